@@ -65,7 +65,11 @@ public sealed class PersistentCall
     }
 }
 
-/// <summary>Listeners (delegates added in code) and persistent calls (methods bound by name), called in that order.</summary>
+/// <summary>
+/// Listeners (delegates added in code) and persistent calls (methods bound by name), called in
+/// that order. A copied object (a template instance) keeps only the bound methods, pointed at the
+/// copy's own objects: templates bind by name, scenes may add code listeners.
+/// </summary>
 public abstract class UIEventBase
 {
     private readonly List<PersistentCall> _persistent = new();

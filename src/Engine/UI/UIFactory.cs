@@ -43,7 +43,10 @@ public static class UIFactory
         var rt = Element(name, parent);
         var canvas = rt.gameObject.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.WorldSpace;
-        rt.sizeDelta = size;
+        // Adding the canvas sized it as a screen canvas; place it back in its parent's space.
+        rt.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.zero, size);
+        rt.localPosition = Vector3.zero;
+        rt.localRotation = Quaternion.identity;
         rt.localScale = new Vector3(worldScale, worldScale, worldScale);
         rt.gameObject.AddComponent<GraphicRaycaster>();
         return canvas;
@@ -110,6 +113,7 @@ public static class UIFactory
         check.raycastTarget = false;
         var text = CreateText(rt, "Label", label, 18, new Vector2(160f, 32f), null, TextAnchor.MiddleLeft);
         ((RectTransform)text.transform).Stretch(36f, 0f, 0f, 0f);
+        text.raycastTarget = true;
         var toggle = rt.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = bg;
         toggle.graphic = check;
