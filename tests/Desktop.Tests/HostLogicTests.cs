@@ -140,3 +140,22 @@ public class DisplayCheckTests
         Assert.Equal(canOpen, DesktopHost.MissingDisplay(Env) is null);
     }
 }
+
+public class AudioDeviceCheckTests
+{
+    [Theory]
+    [InlineData("tcp:host", null, null, false, true)]
+    [InlineData(null, "/run/user/1", "/run/user/1/pulse/native", false, true)]
+    [InlineData(null, "/run/user/1", "/run/user/1/pipewire-0", false, true)]
+    [InlineData(null, "/run/user/1", null, true, true)]
+    [InlineData(null, "/run/user/1", null, false, false)]
+    [InlineData(null, null, null, false, false)]
+    public void AudioIsOnlyTriedWhereADeviceMayBe(string? pulse, string? runtime, string? socket, bool card, bool expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? Env(string n) => n == "PULSE_SERVER" ? pulse : n == "XDG_RUNTIME_DIR" ? runtime : null;
+        bool got = AudioPlayer.MayHaveDevice(Env, d => d == "/dev/snd", f => f == socket,
+            () => card ? new[] { "/dev/snd/controlC0", "/dev/snd/pcmC0D0p" } : new[] { "/dev/snd/seq" });
+        Assert.Equal(expected, got);
+    }
+}
