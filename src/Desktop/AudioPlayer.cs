@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Vanguard.Engine;
 using Log = Vanguard.Engine.Log;
 
 namespace Vanguard.Desktop;
@@ -51,16 +52,105 @@ internal sealed class AudioPlayer : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Array.Empty<string>(); }
     }
 
-    /// <summary>Called once a frame after the engine's frame.</summary>
+    // One loaded sound per clip; each voice plays an alias of it so a clip can sound many times at once.
+    private readonly Dictionary<AudioClip, Sound> _clips = new();
+    private readonly Dictionary<AudioSource, (int serial, Sound voice)> _voices = new();
+    private readonly List<Sound> _oneShots = new();
+    private readonly HashSet<AudioSource> _seen = new();
+
+    /// <summary>Called once a frame after the engine's frame: starts, levels and stops sounds to match the engine.</summary>
     public void Update()
     {
         if (!Available) return;
-        // The engine's audio model (sources, listener, synthesised clips) plugs in here: read the
-        // playing sources and the listener from the engine, start, move and stop sounds to match.
+        var system = EngineSystems.Find<AudioSystem>();
+        if (system is null) { StopAll(); return; }
+        _seen.Clear();
+        foreach (var s in system.playingSources)
+        {
+            _seen.Add(s);
+            if (s.clip is null) continue;
+            if (!_voices.TryGetValue(s, out var v) || v.serial != s.playSerial)
+            {
+                if (_voices.TryGetValue(s, out var old)) Release(old.voice);
+                var voice = Raylib.LoadSoundAlias(SoundOf(s.clip));
+                Raylib.PlaySound(voice);
+                v = (s.playSerial, voice);
+                _voices[s] = v;
+            }
+            else if (!Raylib.IsSoundPlaying(v.voice))
+            {
+                // Resumed after a pause, or a loop that reached its end.
+                if (s.loop || s.time < s.clip.length - 0.05f) Raylib.PlaySound(v.voice);
+            }
+            Raylib.SetSoundVolume(v.voice, s.mute ? 0f : AudioSystem.Gain(s));
+            Raylib.SetSoundPitch(v.voice, MathF.Max(0.05f, MathF.Abs(s.pitch)));
+            Raylib.SetSoundPan(v.voice, 0.5f - AudioSystem.Pan(s) * 0.5f);
+        }
+        foreach (var (source, v) in _voices.ToArray())
+        {
+            if (_seen.Contains(source)) continue;
+            if (source is not null && !source.IsDestroyed && source.isPaused) { Raylib.PauseSound(v.voice); continue; }
+            Release(v.voice);
+            _voices.Remove(source!);
+        }
+        foreach (var shot in system.DrainOneShots())
+        {
+            var voice = Raylib.LoadSoundAlias(SoundOf(shot.clip));
+            Raylib.SetSoundVolume(voice, AudioSystem.Gain(shot));
+            Raylib.SetSoundPitch(voice, MathF.Max(0.05f, MathF.Abs(shot.pitch)));
+            Raylib.PlaySound(voice);
+            _oneShots.Add(voice);
+        }
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            if (Raylib.IsSoundPlaying(_oneShots[i])) continue;
+            Raylib.UnloadSoundAlias(_oneShots[i]);
+            _oneShots.RemoveAt(i);
+        }
+    }
+
+    private unsafe Sound SoundOf(AudioClip clip)
+    {
+        if (_clips.TryGetValue(clip, out var sound)) return sound;
+        var samples = clip.samples;
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++) pcm[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
+        fixed (short* data = pcm)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)(pcm.Length / Math.Max(1, clip.channels)),
+                SampleRate = (uint)clip.frequency,
+                SampleSize = 16,
+                Channels = (uint)Math.Max(1, clip.channels),
+                Data = data,
+            };
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+        _clips[clip] = sound;
+        return sound;
+    }
+
+    private static void Release(Sound voice)
+    {
+        Raylib.StopSound(voice);
+        Raylib.UnloadSoundAlias(voice);
+    }
+
+    private void StopAll()
+    {
+        foreach (var v in _voices.Values) Release(v.voice);
+        _voices.Clear();
+        foreach (var o in _oneShots) Raylib.UnloadSoundAlias(o);
+        _oneShots.Clear();
     }
 
     public void Dispose()
     {
-        if (Available) Raylib.CloseAudioDevice();
+        if (!Available) return;
+        StopAll();
+        foreach (var s in _clips.Values) Raylib.UnloadSound(s);
+        _clips.Clear();
+        Raylib.CloseAudioDevice();
     }
 }
