@@ -85,6 +85,8 @@ internal sealed class DesktopHost : IDisposable
         finally
         {
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            // Folds the store's write-ahead log back into the save file.
+            KeyValueStore.CloseCurrent();
         }
     }
 
