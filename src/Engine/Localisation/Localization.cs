@@ -2,14 +2,6 @@ using System.Text;
 
 namespace Vanguard.Engine;
 
-public enum SystemLanguage
-{
-    Afrikaans, Arabic, Basque, Belarusian, Bulgarian, Catalan, Chinese, Czech, Danish, Dutch, English, Estonian, Faroese,
-    Finnish, French, German, Greek, Hebrew, Hungarian, Icelandic, Indonesian, Italian, Japanese, Korean, Latvian,
-    Lithuanian, Norwegian, Polish, Portuguese, Romanian, Russian, SerboCroatian, Slovak, Slovenian, Spanish, Swedish,
-    Thai, Turkish, Ukrainian, Vietnamese, ChineseSimplified, ChineseTraditional, Persian, Hindi, Unknown,
-}
-
 /// <summary>One term: its text in each language, and an optional touch-screen variant per language.</summary>
 public sealed class TermData
 {
@@ -168,31 +160,8 @@ public static class LocalizationManager
         catch (Exception e) { Runtime.ReportException(e, "OnLocalizeEvent"); }
     }
 
-    /// <summary>The device's language (from the environment; tests and settings may set it).</summary>
-    public static SystemLanguage systemLanguage
-    {
-        get => _deviceOverride ?? FromEnvironment();
-        set => _deviceOverride = value;
-    }
-
-    private static SystemLanguage? _deviceOverride;
-
-    private static SystemLanguage FromEnvironment()
-    {
-        var code = Environment.GetEnvironmentVariable("LC_ALL");
-        if (string.IsNullOrEmpty(code)) code = Environment.GetEnvironmentVariable("LC_MESSAGES");
-        if (string.IsNullOrEmpty(code)) code = Environment.GetEnvironmentVariable("LANG");
-        if (string.IsNullOrEmpty(code) || code is "C" or "POSIX") return SystemLanguage.English;
-        var two = code.Length >= 2 ? code[..2].ToLowerInvariant() : code.ToLowerInvariant();
-        return two switch
-        {
-            "en" => SystemLanguage.English, "ar" => SystemLanguage.Arabic, "fr" => SystemLanguage.French, "ru" => SystemLanguage.Russian,
-            "zh" => SystemLanguage.Chinese, "ja" => SystemLanguage.Japanese, "fa" => SystemLanguage.Persian, "es" => SystemLanguage.Spanish,
-            "pt" => SystemLanguage.Portuguese, "de" => SystemLanguage.German, "tr" => SystemLanguage.Turkish, "it" => SystemLanguage.Italian,
-            "ko" => SystemLanguage.Korean, "nl" => SystemLanguage.Dutch, "pl" => SystemLanguage.Polish, "hi" => SystemLanguage.Hindi,
-            _ => SystemLanguage.Unknown,
-        };
-    }
+    /// <summary>The device's language (the platform's answer).</summary>
+    public static SystemLanguage systemLanguage => Application.systemLanguage;
 
     internal static void Reset()
     {
@@ -201,7 +170,6 @@ public static class LocalizationManager
         _current = "";
         _loaded = false;
         OnLocalizeEvent = null;
-        _deviceOverride = null;
         preferTouchTexts = false;
         ResourcePath = "Localization/Terms";
     }

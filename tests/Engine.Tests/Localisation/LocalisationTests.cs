@@ -57,8 +57,6 @@ public class LocalisationTests
         File.WriteAllText(Path.Combine(root, "Localization", "Terms.csv"), Table);
         Resources.RootFolder = root;
         Assert.Equal("Hello", LocalizationManager.GetTranslation("OnlyEnglish"));
-        LocalizationManager.systemLanguage = SystemLanguage.Persian;
-        Assert.Equal(SystemLanguage.Persian, LocalizationManager.systemLanguage);
     }
 
     [Fact]
