@@ -35,6 +35,7 @@ public sealed class CharacterController : Collider
     public Vector3 velocity { get; private set; }
 
     private float _fallSpeed;
+    private float _feet, _stepLimit;
     private List<ControllerColliderHit> _hits = new();
     private const float Gap = 0.01f;
     private const int MaxSlides = 5;
@@ -87,6 +88,10 @@ public sealed class CharacterController : Collider
         float vertical = motion.y;
         bool wasGrounded = isGrounded;
 
+        // Edges lower than the step offset are ridden over; only a grounded controller steps.
+        _feet = pos.y - hc - r;
+        _stepLimit = wasGrounded ? MathF.Max(0f, stepOffset) : 0f;
+
         // Plain move: sideways, then up or down.
         var plain = pos;
         var plainFlags = CollisionFlags.None;
@@ -98,7 +103,7 @@ public sealed class CharacterController : Collider
 
         // A step: blocked sideways while on the ground, try going up, across and back down.
         float wanted = horizontal.magnitude;
-        if (wasGrounded && stepOffset > 0f && wanted > 1E-5f && (plainFlags & CollisionFlags.Sides) != 0)
+        if (wasGrounded && stepOffset > 0f && wanted > 1E-5f && _hits.Count > hitsBefore)
         {
             var plainGain = Vector3.Dot(plain - startCenter, horizontal / wanted);
             if (plainGain < wanted * 0.9f)
@@ -113,7 +118,7 @@ public sealed class CharacterController : Collider
                 var downFlags = CollisionFlags.None;
                 var landed = Slide(world, across, Vector3.down * (climbed + MathF.Max(0f, -vertical) + Gap), r, hc, sideways: false, ref downFlags, out var ground);
                 var stepGain = Vector3.Dot(landed - startCenter, horizontal / wanted);
-                bool walkable = (downFlags & CollisionFlags.Below) != 0 && ground.y >= MathF.Cos(slopeLimit * Mathf.Deg2Rad) - 1E-4f;
+                bool walkable = (downFlags & CollisionFlags.Below) != 0 && landed.y > startCenter.y - 1E-3f;
                 if (walkable && stepGain > plainGain + 1E-4f)
                 {
                     pos = landed;
@@ -186,14 +191,16 @@ public sealed class CharacterController : Collider
             });
 
             remaining = dir * MathF.Max(0f, dist - travel);
-            // Slopes too steep to walk act as walls for sideways moves.
-            if (sideways && n.y > 0f && n.y < cosLimit)
+            bool steep = n.y > 0f && n.y < cosLimit;
+            bool edge = steep && IsStepEdge(world, hit, n, cosLimit);
+            // Slopes too steep to walk act as walls for sideways moves; low edges are ridden over.
+            if (sideways && steep && !edge)
             {
                 n = new Vector3(n.x, 0f, n.z);
                 n = n.sqrMagnitude > 1E-8f ? n.normalized : -dir;
             }
-            // Keep vertical moves vertical on walkable ground: standing on a slope does not slide.
-            if (!sideways && n.y >= cosLimit && dir.y < 0f) break;
+            // Keep vertical moves vertical on walkable ground and on ledges: standing does not slide.
+            if (!sideways && dir.y < 0f && (n.y >= cosLimit || edge)) break;
 
             if (planeCount < 3) planes[planeCount++] = n;
             remaining = Vector3.ProjectOnPlane(remaining, n);
@@ -207,6 +214,23 @@ public sealed class CharacterController : Collider
             if (Vector3.Dot(remaining, original) <= 0f) break;
         }
         return pos;
+    }
+
+    /// <summary>
+    /// Whether a steep contact is the edge of a walkable top no higher than the step limit above
+    /// the feet (rather than a steep slope): probed with a short ray down just past the contact.
+    /// </summary>
+    private bool IsStepEdge(PhysicsWorld world, in RaycastHit hit, Vector3 n, float cosLimit)
+    {
+        if (_stepLimit <= 0f || hit.point.y - _feet > _stepLimit + 1E-3f) return false;
+        var inward = new Vector3(-n.x, 0f, -n.z);
+        if (inward.sqrMagnitude < 1E-8f) return false;
+        inward = inward.normalized;
+        var f = QueryFilter.Controller;
+        f.Set(CollisionMask(), false, body);
+        Vector3 from = hit.point + inward * 0.02f + Vector3.up * 0.05f;
+        if (!Queries.Ray(f, from, Vector3.down, 0.1f, out var top)) return false;
+        return top.normal.y >= cosLimit && top.point.y - _feet <= _stepLimit + 1E-3f;
     }
 
     private bool Sweep(PhysicsWorld world, Vector3 center, Vector3 dir, float distance, float r, float hc, out RaycastHit hit)

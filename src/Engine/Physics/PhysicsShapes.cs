@@ -401,6 +401,33 @@ internal sealed class MeshTriangleShape : TriangleShape, IColliderShape
 
     public MeshTriangleShape(Collider owner, TriangleMesh mesh, int index) : base(mesh, index) { Owner = owner; }
 
+    // Front faces only, with a little tolerance on the edges so that a ray along a shared edge
+    // or through a shared vertex still strikes one of the triangles.
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero; lambda = 0f;
+        var tri = Mesh.Indices[Index];
+        var vs = Mesh.Vertices;
+        JVector a = vs[tri.IndexA], b = vs[tri.IndexB], c = vs[tri.IndexC];
+        JVector e1 = b - a, e2 = c - a;
+        JVector p = JVector.Cross(direction, e2);
+        float det = JVector.Dot(e1, p);
+        if (det <= 1E-12f) return false;
+        float inv = 1f / det;
+        JVector s = origin - a;
+        float u = JVector.Dot(s, p) * inv;
+        const float eps = 1E-5f;
+        if (u < -eps || u > 1f + eps) return false;
+        JVector q = JVector.Cross(s, e1);
+        float v = JVector.Dot(direction, q) * inv;
+        if (v < -eps || u + v > 1f + eps) return false;
+        float t = JVector.Dot(e2, q) * inv;
+        if (t < 0f) return false;
+        lambda = t;
+        normal = JVector.Normalize(JVector.Cross(e1, e2));
+        return true;
+    }
+
     public Vector3 ClosestPoint(Vector3 world)
     {
         GetWorldVertices(out var a, out var b, out var c);

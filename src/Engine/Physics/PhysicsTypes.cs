@@ -65,11 +65,15 @@ public enum CollisionFlags
 /// <summary>Surface properties of a collider.</summary>
 public sealed class PhysicMaterial
 {
+    // Bodies pick up changed values at the next physics step.
+    internal static int version;
+    private float _dynamicFriction = 0.6f, _staticFriction = 0.6f, _bounciness;
+
     public string name = "";
-    public float dynamicFriction = 0.6f;
-    public float staticFriction = 0.6f;
+    public float dynamicFriction { get => _dynamicFriction; set { _dynamicFriction = value; version++; } }
+    public float staticFriction { get => _staticFriction; set { _staticFriction = value; version++; } }
     /// <summary>0 keeps no speed after an impact, 1 keeps all of it.</summary>
-    public float bounciness;
+    public float bounciness { get => _bounciness; set { _bounciness = value; version++; } }
 
     public PhysicMaterial() { }
     public PhysicMaterial(string name) { this.name = name; }

@@ -630,13 +630,29 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
 
     // ---- the step ----
 
+    private int _materialVersion = -1;
+
     internal void Step(float dt)
     {
         if (disposed || dt <= 0f) return;
         FlushPending();
         j.Gravity = PhysMath.J(Physics.gravity);
+        if (_materialVersion != PhysicMaterial.version)
+        {
+            _materialVersion = PhysicMaterial.version;
+            foreach (var c in colliders)
+                if (c.body is { removed: false } b && b.colliders[0] == c) UpdateMaterial(b);
+        }
 
-        // Before: drag, kinematic moves, joints, wheels, and the velocities that contacts report.
+        // Before: joints and wheels, then forces, drag, kinematic moves and the velocities that contacts report.
+        for (int i = 0; i < joints.Count; i++) joints[i].PrepareStep(this);
+        if (wheels.Count > 0) CountWheels();
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            try { w.Simulate(dt); }
+            catch (Exception e) { Runtime.ReportException(e, "WheelCollider.Simulate"); }
+        }
         for (int i = 0; i < movers.Count; i++)
         {
             var body = movers[i];
@@ -660,8 +676,11 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
                     jb.SetActivationState(true);
                 }
             }
-            else if (jb.IsActive)
+            else
             {
+                if (rb.sleepRequested > 0) rb.sleepRequested--;
+                rb.ApplyPendingForces(dt);
+                if (!jb.IsActive) { body.preVelocity = Vector3.zero; body.preAngularVelocity = Vector3.zero; continue; }
                 float lin = MathF.Max(0f, 1f - rb.drag * dt);
                 float ang = MathF.Max(0f, 1f - rb.angularDrag * dt);
                 if (lin < 1f) jb.Velocity *= lin;
@@ -673,14 +692,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
             }
             body.preVelocity = PhysMath.V(jb.Velocity);
             body.preAngularVelocity = PhysMath.V(jb.AngularVelocity);
-        }
-        for (int i = 0; i < joints.Count; i++) joints[i].PrepareStep(this);
-        if (wheels.Count > 0) CountWheels();
-        for (int i = 0; i < wheels.Count; i++)
-        {
-            var w = wheels[i];
-            try { w.Simulate(dt); }
-            catch (Exception e) { Runtime.ReportException(e, "WheelCollider.Simulate"); }
         }
 
         j.Step(dt, false);

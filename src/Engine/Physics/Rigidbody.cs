@@ -26,6 +26,9 @@ public sealed class Rigidbody : Component
     private bool _detectCollisions = true;
 
     internal bool hasMoveTarget, hasRotateTarget;
+    // Forces and torques of this step, applied by the world just before it steps.
+    internal Vector3 pendingForce, pendingTorque;
+    internal int sleepRequested;
     internal Vector3 moveTarget;
     internal Quaternion rotateTarget;
 
@@ -111,7 +114,7 @@ public sealed class Rigidbody : Component
             _velocity = value;
             if (body is null) return;
             body.jbody.Velocity = PhysMath.J(value);
-            body.jbody.SetActivationState(true);
+            Wake();
         }
     }
 
@@ -124,7 +127,7 @@ public sealed class Rigidbody : Component
             _angularVelocity = value;
             if (body is null) return;
             body.jbody.AngularVelocity = PhysMath.J(value);
-            body.jbody.SetActivationState(true);
+            Wake();
         }
     }
 
@@ -141,9 +144,25 @@ public sealed class Rigidbody : Component
         set => transform.rotation = value;
     }
 
-    public bool IsSleeping() => body is not null && !body.jbody.IsActive;
-    public void Sleep() { if (body is not null) { body.jbody.Velocity = JVector.Zero; body.jbody.AngularVelocity = JVector.Zero; body.jbody.SetActivationState(false); } }
-    public void WakeUp() => body?.jbody.SetActivationState(true);
+    public bool IsSleeping() => body is not null && (sleepRequested > 0 || !body.jbody.IsActive);
+
+    public void Sleep()
+    {
+        if (body is null) return;
+        body.jbody.Velocity = JVector.Zero;
+        body.jbody.AngularVelocity = JVector.Zero;
+        pendingForce = pendingTorque = Vector3.zero;
+        body.jbody.SetActivationState(false);
+        sleepRequested = 2;   // the library puts it to sleep over the next steps
+    }
+
+    public void WakeUp() { sleepRequested = 0; body?.jbody.SetActivationState(true); }
+
+    private void Wake()
+    {
+        sleepRequested = 0;
+        body!.jbody.SetActivationState(true);
+    }
 
     /// <summary>Velocity of the body at a world point.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
@@ -163,11 +182,12 @@ public sealed class Rigidbody : Component
         var jb = body.jbody;
         switch (mode)
         {
-            case ForceMode.Force: jb.AddForce(PhysMath.J(force)); break;
-            case ForceMode.Acceleration: jb.AddForce(PhysMath.J(force * _mass)); break;
-            case ForceMode.Impulse: jb.Velocity += PhysMath.J(force / _mass); jb.SetActivationState(true); break;
-            case ForceMode.VelocityChange: jb.Velocity += PhysMath.J(force); jb.SetActivationState(true); break;
+            case ForceMode.Force: pendingForce += force; break;
+            case ForceMode.Acceleration: pendingForce += force * _mass; break;
+            case ForceMode.Impulse: jb.Velocity += PhysMath.J(Frozen(force / _mass, false)); break;
+            case ForceMode.VelocityChange: jb.Velocity += PhysMath.J(Frozen(force, false)); break;
         }
+        Wake();
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -190,14 +210,12 @@ public sealed class Rigidbody : Component
         var jb = body.jbody;
         switch (mode)
         {
-            case ForceMode.Force: jb.Torque += PhysMath.J(torque); jb.SetActivationState(true); break;
-            case ForceMode.Acceleration: jb.AngularVelocity += PhysMath.J(torque * Time.fixedDeltaTime); jb.SetActivationState(true); break;
-            case ForceMode.Impulse:
-                jb.AngularVelocity += JVector.Transform(PhysMath.J(torque), jb.Data.InverseInertiaWorld);
-                jb.SetActivationState(true);
-                break;
-            case ForceMode.VelocityChange: jb.AngularVelocity += PhysMath.J(torque); jb.SetActivationState(true); break;
+            case ForceMode.Force: pendingTorque += torque; break;
+            case ForceMode.Acceleration: pendingTorque += PhysMath.V(JVector.Transform(PhysMath.J(torque), InertiaWorld(jb))); break;
+            case ForceMode.Impulse: jb.AngularVelocity += PhysMath.J(Frozen(PhysMath.V(JVector.Transform(PhysMath.J(torque), jb.Data.InverseInertiaWorld)), true)); break;
+            case ForceMode.VelocityChange: jb.AngularVelocity += PhysMath.J(Frozen(torque, true)); break;
         }
+        Wake();
     }
 
     public void AddTorque(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddTorque(new Vector3(x, y, z), mode);
@@ -253,6 +271,32 @@ public sealed class Rigidbody : Component
         hasRotateTarget = true;
     }
 
+    private static JSymmetricMatrix InertiaWorld(Jitter2.Dynamics.RigidBody jb)
+        => JSymmetricMatrix.Inverse(jb.Data.InverseInertiaWorld, out var i) ? i : JSymmetricMatrix.Identity;
+
+    /// <summary>Removes the parts along frozen axes.</summary>
+    internal Vector3 Frozen(Vector3 v, bool rotation)
+    {
+        var c = _constraints;
+        if (c == RigidbodyConstraints.None) return v;
+        if ((c & (rotation ? RigidbodyConstraints.FreezeRotationX : RigidbodyConstraints.FreezePositionX)) != 0) v.x = 0f;
+        if ((c & (rotation ? RigidbodyConstraints.FreezeRotationY : RigidbodyConstraints.FreezePositionY)) != 0) v.y = 0f;
+        if ((c & (rotation ? RigidbodyConstraints.FreezeRotationZ : RigidbodyConstraints.FreezePositionZ)) != 0) v.z = 0f;
+        return v;
+    }
+
+    /// <summary>Turns this step's forces into velocity (called by the world before it steps).</summary>
+    internal void ApplyPendingForces(float dt)
+    {
+        if (body is null) return;
+        var jb = body.jbody;
+        if (pendingForce != Vector3.zero)
+            jb.Velocity += PhysMath.J(Frozen(pendingForce / _mass * dt, false));
+        if (pendingTorque != Vector3.zero)
+            jb.AngularVelocity += PhysMath.J(Frozen(PhysMath.V(JVector.Transform(PhysMath.J(pendingTorque * dt), jb.Data.InverseInertiaWorld)), true));
+        pendingForce = pendingTorque = Vector3.zero;
+    }
+
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z);
 
     // ---- engine hooks ----
@@ -275,5 +319,7 @@ public sealed class Rigidbody : Component
     {
         body = null;
         hasMoveTarget = hasRotateTarget = false;
+        pendingForce = pendingTorque = Vector3.zero;
+        sleepRequested = 0;
     }
 }
