@@ -298,6 +298,7 @@ public sealed class CharacterController : Collider
     protected internal override void OnCloned()
     {
         base.OnCloned();
+        _hits = new List<ControllerColliderHit>();
         collisionFlags = CollisionFlags.None;
         velocity = Vector3.zero;
         _fallSpeed = 0f;
