@@ -119,47 +119,81 @@ internal sealed class NavGrid
         float depth = bounds.size.y + 2f;
         float cosSlope = MathF.Cos(Math.Clamp(s.agentSlope, 0f, 89f) * Mathf.Deg2Rad);
 
-        var candidates = new List<IDynamicTreeProxy>();
-        var hits = new List<(float y, bool walkable, Collider c)>();
-        var overlap = new List<IDynamicTreeProxy>();
-        var cellStart = new int[nx * nz];
-        var cellCount = new byte[nx * nz];
-        var xs = new List<int>(); var zs = new List<int>(); var ys = new List<float>();
-        var down = new JVector(0, -1, 0);
-
-        for (int cz = 0; cz < nz; cz++)
+        // Every static shape listed under the cells its bounds cover.
+        var shapes = new List<RigidBodyShape>();
+        foreach (var c in sources)
+            foreach (var sh in c.shapes) shapes.Add(sh);
+        int cells = nx * nz;
+        var bucketStart = new int[cells + 1];
+        var ranges = new (int x0, int x1, int z0, int z1)[shapes.Count];
+        for (int i = 0; i < shapes.Count; i++)
         {
+            var box = shapes[i].WorldBoundingBox;
+            int x0 = Math.Max(0, (int)MathF.Floor((box.Min.X - ox) / cell)), x1 = Math.Min(nx - 1, (int)MathF.Floor((box.Max.X - ox) / cell));
+            int z0 = Math.Max(0, (int)MathF.Floor((box.Min.Z - oz) / cell)), z1 = Math.Min(nz - 1, (int)MathF.Floor((box.Max.Z - oz) / cell));
+            ranges[i] = (x0, x1, z0, z1);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) bucketStart[z * nx + x + 1]++;
+        }
+        for (int i = 0; i < cells; i++) bucketStart[i + 1] += bucketStart[i];
+        var bucket = new int[bucketStart[cells]];
+        var fill = (int[])bucketStart.Clone();
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var (x0, x1, z0, z1) = ranges[i];
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) bucket[fill[z * nx + x]++] = i;
+        }
+
+        // Columns are independent: cast them in parallel.
+        var levels = new float[cells][];
+        Parallel.For(0, nz, () => new List<(float y, bool walkable)>(), (cz, _, hits) =>
+        {
+            var down = new JVector(0, -1, 0);
             for (int cx = 0; cx < nx; cx++)
             {
+                int ci = cz * nx + cx;
+                int b0 = bucketStart[ci], b1 = bucketStart[ci + 1];
+                if (b0 == b1) continue;
                 float x = ox + (cx + 0.5f) * cell, z = oz + (cz + 0.5f) * cell;
                 var origin = new JVector(x, top, z);
-                world.QueryRay(origin, down, candidates);
                 hits.Clear();
-                foreach (var proxy in candidates)
+                for (int k = b0; k < b1; k++)
                 {
-                    if (proxy is not IColliderShape cs || !sources.Contains(cs.Owner) || proxy is not IRayCastable rc) continue;
-                    if (!rc.RayCast(origin, down, out var n, out float lambda) || lambda > depth) continue;
+                    var sh = shapes[bucket[k]];
+                    if (!sh.RayCast(origin, down, out var n, out float lambda) || lambda > depth) continue;
                     float ny = n.LengthSquared() > 0f ? JVector.Normalize(n).Y : 0f;
-                    hits.Add((top - lambda, ny >= cosSlope, cs.Owner));
+                    hits.Add((top - lambda, ny >= cosSlope));
                 }
-                int ci = cz * nx + cx;
-                cellStart[ci] = ys.Count;
                 if (hits.Count == 0) continue;
                 hits.Sort(static (a, b) => b.y.CompareTo(a.y));
+                List<float>? found = null;
                 float lastAccepted = float.PositiveInfinity;
                 for (int h = 0; h < hits.Count; h++)
                 {
-                    var (y, walkable, _) = hits[h];
+                    var (y, walkable) = hits[h];
                     if (!walkable) continue;
                     // Surfaces a hair apart are one floor.
                     if (lastAccepted - y < s.agentClimb * 0.5f) continue;
-                    if (h > 0 && !Clear(world, sources, overlap, x, y, z, s, cell)) continue;
-                    if (cellCount[ci] == byte.MaxValue) break;
-                    xs.Add(cx); zs.Add(cz); ys.Add(y);
-                    cellCount[ci]++;
+                    if (h > 0 && !Clear(shapes, bucket, b0, b1, x, y, z, s, cell)) continue;
+                    (found ??= new List<float>(2)).Add(y);
                     lastAccepted = y;
+                    if (found.Count == byte.MaxValue) break;
                 }
+                if (found is not null) levels[ci] = found.ToArray();
             }
+            return hits;
+        }, _ => { });
+
+        var cellStart = new int[cells];
+        var cellCount = new byte[cells];
+        var xs = new List<int>(); var zs = new List<int>(); var ys = new List<float>();
+        for (int ci = 0; ci < cells; ci++)
+        {
+            cellStart[ci] = ys.Count;
+            if (levels[ci] is not { } l) continue;
+            foreach (var y in l) { xs.Add(ci % nx); zs.Add(ci / nx); ys.Add(y); }
+            cellCount[ci] = (byte)l.Length;
         }
 
         int count = ys.Count;
@@ -169,21 +203,19 @@ internal sealed class NavGrid
     }
 
     // Room to stand: nothing static between a step's height and the agent's height above the floor.
-    private static bool Clear(PhysicsWorld world, HashSet<Collider> sources, List<IDynamicTreeProxy> overlap,
-        float x, float y, float z, NavMeshBuildSettings s, float cell)
+    private static bool Clear(List<RigidBodyShape> shapes, int[] bucket, int b0, int b1, float x, float y, float z, NavMeshBuildSettings s, float cell)
     {
         float r = MathF.Min(0.1f, cell * 0.25f);
         float bottom = y + MathF.Max(s.agentClimb, 0.05f) + r;
         float topY = y + MathF.Max(s.agentHeight, s.agentClimb + 0.2f) - r;
         if (topY < bottom) topY = bottom;
-        var box = new JBoundingBox(new JVector(x - r, bottom - r, z - r), new JVector(x + r, topY + r, z + r));
-        world.QueryBox(box, overlap);
-        if (overlap.Count == 0) return true;
         var capsule = SupportPrimitives.CreateCapsule(r, (topY - bottom) * 0.5f);
         var at = new JVector(x, (bottom + topY) * 0.5f, z);
-        foreach (var proxy in overlap)
+        for (int k = b0; k < b1; k++)
         {
-            if (proxy is not IColliderShape cs || !sources.Contains(cs.Owner) || proxy is not RigidBodyShape rs || rs.RigidBody is not { } body) continue;
+            var rs = shapes[bucket[k]];
+            var box = rs.WorldBoundingBox;
+            if (box.Max.Y < bottom - r || box.Min.Y > topY + r || rs.RigidBody is not { } body) continue;
             if (NarrowPhase.Overlap(capsule, rs, JQuaternion.Identity, body.Orientation, at, body.Position)) return false;
         }
         return true;
@@ -474,7 +506,7 @@ internal sealed class NavGrid
     {
         int dx = Math.Abs(nodeX[n] - gx), dz = Math.Abs(nodeZ[n] - gz);
         // Octile distance, nudged up a hair so ties favour nodes nearer the goal.
-        return (Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz)) * 1.001f;
+        return (Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz)) * 1.5f;
     }
 
     /// <summary>

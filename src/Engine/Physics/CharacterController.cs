@@ -19,6 +19,7 @@ public sealed class CharacterController : Collider
 
     public float slopeLimit = 45f;
     public float stepOffset = 0.3f;
+    /// <summary>Sets the gap kept from what the controller touches (an eighth of it, 2 mm to 2 cm).</summary>
     public float skinWidth = 0.08f;
     /// <summary>Moves shorter than this are ignored.</summary>
     public float minMoveDistance = 0.001f;
@@ -37,7 +38,7 @@ public sealed class CharacterController : Collider
     private float _fallSpeed;
     private float _feet, _stepLimit;
     private List<ControllerColliderHit> _hits = new();
-    private const float Gap = 0.01f;
+    private float Gap => Math.Clamp(skinWidth * 0.125f, 0.002f, 0.02f);
     private const int MaxSlides = 5;
 
     // ---- shape ----

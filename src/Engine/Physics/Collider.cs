@@ -20,6 +20,7 @@ public abstract class Collider : Behaviour
     internal PhysicsBody? body;
     internal List<RigidBodyShape> shapes = new(1);
     internal int layerBit = 1;
+    internal int queryStamp;   // marks a collider already reported by the running overlap query
     // Pose of the collider in its body's frame when its shapes were built (compound children).
     internal Vector3 builtPosition, builtScale;
     internal Quaternion builtRotation = Quaternion.identity;

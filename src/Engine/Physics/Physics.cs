@@ -565,13 +565,22 @@ internal static class Queries
         var r = new Vector3(radius, radius, radius);
         world.QueryBox(new JBoundingBox(PhysMath.J(center - r), PhysMath.J(center + r)), Candidates);
         float r2 = radius * radius;
+        int stamp = NextStamp();
+        var jc = PhysMath.J(center);
         foreach (var proxy in Candidates)
         {
             if (into.Count >= limit) break;
             if (!f.Accept(proxy)) continue;
             var s = (IColliderShape)proxy;
-            if (into.Contains(s.Owner)) continue;
-            if ((s.ClosestPoint(center) - center).sqrMagnitude <= r2) into.Add(s.Owner);
+            var owner = s.Owner;
+            if (owner.queryStamp == stamp) continue;
+            // The corners of the query box are outside the sphere: test the shape's bounds first.
+            var box = proxy.WorldBoundingBox;
+            var nearest = JVector.Max(box.Min, JVector.Min(box.Max, jc));
+            if ((nearest - jc).LengthSquared() > r2) continue;
+            if ((s.ClosestPoint(center) - center).sqrMagnitude > r2) continue;
+            owner.queryStamp = stamp;
+            into.Add(owner);
         }
     }
 
@@ -584,19 +593,25 @@ internal static class Queries
         world.QueryBox(new JBoundingBox(PhysMath.J(center - e), PhysMath.J(center + e)), Candidates);
         var c = PhysMath.J(center);
         var q = PhysMath.J(rotation);
+        int stamp = NextStamp();
         foreach (var proxy in Candidates)
         {
             if (into.Count >= limit) break;
             if (!f.Accept(proxy) || proxy is not RigidBodyShape rs || rs.RigidBody is not { } body) continue;
             var owner = ((IColliderShape)proxy).Owner;
-            if (into.Contains(owner)) continue;
+            if (owner.queryStamp == stamp) continue;
             bool hit = shape.kind switch
             {
                 0 => NarrowPhase.Overlap(SupportPrimitives.CreateSphere(shape.radius), rs, q, body.Orientation, c, body.Position),
                 1 => NarrowPhase.Overlap(SupportPrimitives.CreateCapsule(shape.radius, shape.halfLength), rs, q, body.Orientation, c, body.Position),
                 _ => NarrowPhase.Overlap(SupportPrimitives.CreateBox(PhysMath.J(shape.half)), rs, q, body.Orientation, c, body.Position),
             };
-            if (hit) into.Add(owner);
+            if (!hit) continue;
+            owner.queryStamp = stamp;
+            into.Add(owner);
         }
     }
+
+    private static int _stamp;
+    private static int NextStamp() => ++_stamp == int.MaxValue ? (_stamp = 1) : _stamp;
 }

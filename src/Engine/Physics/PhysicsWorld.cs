@@ -832,8 +832,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
 
         foreach (var (a, b, kind) in events)
         {
-            Dispatch.Trigger(a, b, kind);
-            Dispatch.Trigger(b, a, kind);
+            if (Dispatch.WantsTriggers(a)) Dispatch.Trigger(a, b, kind);
+            if (Dispatch.WantsTriggers(b)) Dispatch.Trigger(b, a, kind);
         }
     }
 
@@ -842,6 +842,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
     private sealed class ContactPair
     {
         public Collider a = null!, b = null!;   // a carries the first shape the pair was seen with
+        public bool wanted;                     // some behaviour on either side hears collisions
         public readonly List<ContactPoint> points = new(4);
         public Vector3 impulseOnB;
         public Vector3 relVelocityBtoA;
@@ -858,22 +859,29 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         for (int i = 0; i < movers.Count; i++)
         {
             var body = movers[i];
-            if (!body.IsDynamic || body.removed) continue;
+            // Sleeping bodies keep their contacts as they were: carried over below.
+            if (!body.IsDynamic || body.removed || !body.jbody.IsActive) continue;
             foreach (var arb in body.jbody.Contacts)
                 if (_seen.Add(arb)) Collect(arb);
         }
 
         var events = new List<(ContactPair pair, int kind)>();
+        foreach (var (key, pair) in _contacts)
+        {
+            if (_contactsNow.ContainsKey(key)) continue;
+            bool alive = pair.a.live && pair.b.live && pair.a.body is { removed: false } ba && pair.b.body is { removed: false } bb;
+            if (!alive) continue;
+            if (!Awake(pair.a.body!) && !Awake(pair.b.body!)) { _contactsNow[key] = pair; continue; }
+            events.Add((pair, 2));
+        }
         foreach (var (key, pair) in _contactsNow)
             events.Add((pair, _contacts.ContainsKey(key) ? 1 : 0));
-        foreach (var (key, pair) in _contacts)
-            if (!_contactsNow.ContainsKey(key) && pair.a.live && pair.b.live && pair.a.body is not null && pair.b.body is not null)
-                events.Add((pair, 2));
         (_contacts, _contactsNow) = (_contactsNow, _contacts);
         _contactsNow.Clear();
 
         foreach (var (pair, kind) in events)
         {
+            if (!pair.wanted) continue;
             Dispatch.Collision(pair.a, pair.b, pair.points, false, pair.relVelocityBtoA, -pair.impulseOnB, kind);
             Dispatch.Collision(pair.b, pair.a, pair.points, true, -pair.relVelocityBtoA, pair.impulseOnB, kind);
         }
@@ -909,16 +917,20 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
                     pair = new ContactPair
                     {
                         a = c1, b = c2,
+                        wanted = Dispatch.WantsCollisions(c1) || Dispatch.WantsCollisions(c2),
                         relVelocityBtoA = PointVelocity(b2, at, pre: true) - PointVelocity(b1, at, pre: true),
                     };
                     _contactsNow[key] = pair;
                 }
+                if (!pair.wanted) return;
             }
             var nAB = ReferenceEquals(pair.a, c1) ? n : -n;
             pair.points.Add(new ContactPoint { point = (p1 + p2) * 0.5f, normal = nAB, separation = separation, _this = pair.a, _other = pair.b });
             pair.impulseOnB += nAB * ct.Impulse;
         }
     }
+
+    private static bool Awake(PhysicsBody b) => b.IsDynamic && b.jbody.IsActive;
 
     private static ref ContactData.Contact Slot(ref ContactData cd, int k)
     {
@@ -963,6 +975,46 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
 internal static class Dispatch
 {
     private static readonly List<GameObject> Targets = new(2);
+    private static readonly Dictionary<Type, (bool triggers, bool collisions)> Listens = new();
+
+    // Which behaviour classes override the callbacks, looked up once per class.
+    private static (bool triggers, bool collisions) Of(Type t)
+    {
+        lock (Listens)
+        {
+            if (Listens.TryGetValue(t, out var v)) return v;
+            static bool Over(Type t, string name, Type arg)
+            {
+                var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, null, new[] { arg }, null);
+                return m is not null && m.DeclaringType != typeof(Behaviour);
+            }
+            v = (Over(t, "OnTriggerEnter", typeof(Collider)) || Over(t, "OnTriggerStay", typeof(Collider)) || Over(t, "OnTriggerExit", typeof(Collider)),
+                 Over(t, "OnCollisionEnter", typeof(Collision)) || Over(t, "OnCollisionStay", typeof(Collision)) || Over(t, "OnCollisionExit", typeof(Collision)));
+            Listens[t] = v;
+            return v;
+        }
+    }
+
+    private static bool Wants(GameObject go, bool collisions)
+    {
+        foreach (var c in go.components)
+            if (c is Behaviour b && !b.destroyed && (collisions ? Of(b.GetType()).collisions : Of(b.GetType()).triggers)) return true;
+        return false;
+    }
+
+    internal static bool WantsCollisions(Collider c)
+    {
+        if (Wants(c.gameObject, true)) return true;
+        var rb = c.body?.rigidbody;
+        return rb is not null && !ReferenceEquals(rb.gameObject, c.gameObject) && Wants(rb.gameObject, true);
+    }
+
+    internal static bool WantsTriggers(Collider c)
+    {
+        if (Wants(c.gameObject, false)) return true;
+        var rb = c.body?.rigidbody;
+        return rb is not null && !ReferenceEquals(rb.gameObject, c.gameObject) && Wants(rb.gameObject, false);
+    }
 
     private static void TargetsOf(Collider c)
     {

@@ -88,6 +88,30 @@ public class ContactTests
         host.Step(3);
         Assert.Equal(count, zone.events.Count);
         Assert.Equal(0, zone.Count("TriggerExit"));
+        zone.GetComponent<BoxCollider>()!.enabled = true;
+        host.Step(2);
+        Assert.Equal(2, zone.Count("TriggerEnter:walker"));
+        walker.gameObject.SetActive(false);
+        count = zone.events.Count;
+        host.Step(3);
+        Assert.Equal(count, zone.events.Count);
+    }
+
+    [Fact]
+    public void CopiesOfABodyGetBodiesOfTheirOwn()
+    {
+        using var host = new TestHost();
+        Build.Ground();
+        var original = Build.Crate(new Vector3(0, 3, 0));
+        original.useGravity = false;
+        var copy = EngineObject.Instantiate(original, new Vector3(3, 3, 0), Quaternion.identity);
+        copy.useGravity = true;
+        Assert.NotSame(original, copy);
+        Assert.True(Physics.Raycast(new Vector3(3, 10, 0), Vector3.down, out var hit));
+        Assert.Same(copy, hit.rigidbody);
+        host.StepSeconds(2f);
+        Assert.InRange(copy.position.y, 0.45f, 0.55f);
+        Assert.Equal(3f, original.position.y, 3);
     }
 
     [Fact]
