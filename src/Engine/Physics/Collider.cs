@@ -152,8 +152,8 @@ public abstract class Collider : Behaviour
     // ---- engine hooks ----
 
     protected internal override void EngineEnable() => PhysicsWorld.Current.AddCollider(this);
-    protected internal override void EngineDisable() => body?.world.RemoveCollider(this);
-    protected internal override void EngineDestroy() => body?.world.RemoveCollider(this);
+    protected internal override void EngineDisable() => (body?.world ?? PhysicsWorld.Active)?.RemoveCollider(this);
+    protected internal override void EngineDestroy() => (body?.world ?? PhysicsWorld.Active)?.RemoveCollider(this);
 
     protected internal override void OnCloned()
     {

@@ -120,9 +120,9 @@ public sealed class Collision
     public Transform transform => _collider.transform;
     public ContactPoint[] contacts => _contacts;
     public int contactCount => _contacts.Length;
-    /// <summary>Velocity of this side relative to the other at the contact, before the step resolved it.</summary>
+    /// <summary>Velocity of the other side relative to this one at the contact, as it was before the step resolved it.</summary>
     public Vector3 relativeVelocity { get; internal set; }
-    /// <summary>Total impulse that kept the two apart during the step.</summary>
+    /// <summary>Total impulse the contact gave this side during the step.</summary>
     public Vector3 impulse { get; internal set; }
 
     public ContactPoint GetContact(int index) => _contacts[index];

@@ -195,11 +195,11 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
     internal void RemoveCollider(Collider c)
     {
         if (c is WheelCollider w) { wheels.Remove(w); w.registered = false; return; }
-        if (c.body is null || c.body.world != this) { c.body = null; return; }
-        colliders.Remove(c);
+        if (c.body is { } b && b.world != this) { c.body = null; return; }
+        // A collider can be registered without a body for a moment (its rigid body went first).
+        if (colliders.Remove(c)) Unwatch(c.transform, null, c);
         triggers.Remove(c);
-        Unwatch(c.transform, null, c);
-        Detach(c);
+        if (c.body is not null) Detach(c);
     }
 
     internal void AddWheel(WheelCollider w)
@@ -269,17 +269,20 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
     {
         var body = c.body;
         if (body is null) return;
-        RemoveShapes(c);
-        body.colliders.Remove(c);
-        c.body = null;
-        DropPairsOf(c);
         if (body.IsStaticHost || body.controller is not null)
         {
+            // The body goes with its only collider; removing it takes its shapes out too.
+            foreach (var s in c.shapes) shapeById.Remove(s.ShapeId);
+            c.shapes.Clear();
             if (body.controller is not null) movers.Remove(body);
             Unwatch(body.transform, body, null);
             DropBody(body);
         }
-        else RebuildBody(body);
+        else RemoveShapes(c);
+        body.colliders.Remove(c);
+        c.body = null;
+        DropPairsOf(c);
+        if (!body.IsStaticHost && body.controller is null) RebuildBody(body);
     }
 
     private void DropBody(PhysicsBody body)

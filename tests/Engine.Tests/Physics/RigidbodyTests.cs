@@ -139,6 +139,44 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void AddingAndRemovingARigidBodyRehomesItsColliders()
+    {
+        using var host = new TestHost();
+        Build.Ground();
+        var box = Build.Box(new Vector3(0, 3, 0), Vector3.one, 0, "box");
+        host.Step(10);
+        Assert.Null(box.attachedRigidbody);
+        Assert.Equal(3f, box.transform.position.y, 3);
+        var rb = box.gameObject.AddComponent<Rigidbody>();
+        Assert.Same(rb, box.attachedRigidbody);
+        host.StepSeconds(0.3f);
+        Assert.True(box.transform.position.y < 2.8f);
+        EngineObject.DestroyImmediate(rb);
+        Assert.Null(box.attachedRigidbody);
+        float held = box.transform.position.y;
+        host.StepSeconds(0.3f);
+        Assert.Equal(held, box.transform.position.y, 3);
+        // Switched off and on again with the body going first: one collider, falling again.
+        var again = box.gameObject.AddComponent<Rigidbody>();
+        box.gameObject.SetActive(false);
+        Assert.False(Physics.Raycast(new Vector3(0, 10, 0), Vector3.down, out var hit) && hit.collider == box);
+        box.gameObject.SetActive(true);
+        Assert.Single(Physics.RaycastAll(new Vector3(0, 10, 0), Vector3.down, 20f), h => h.collider == box);
+        host.StepSeconds(2f);
+        Assert.InRange(again.position.y, 0.45f, 0.55f);
+
+        var bodyFirst = new GameObject("bodyFirst");
+        bodyFirst.transform.position = new Vector3(5, 3, 0);
+        var rb2 = bodyFirst.AddComponent<Rigidbody>();
+        var col2 = bodyFirst.AddComponent<BoxCollider>();
+        for (int i = 0; i < 3; i++) { bodyFirst.SetActive(false); bodyFirst.SetActive(true); }
+        Assert.Equal(1, PhysicsWorld.Active!.colliders.Count(c => c == col2));
+        Assert.Same(rb2, col2.attachedRigidbody);
+        host.StepSeconds(2f);
+        Assert.InRange(rb2.position.y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void HingeKeepsItsAxisAndLimitsAndItsMotorTurnsIt()
     {
         using var host = new TestHost();
