@@ -84,6 +84,7 @@ public sealed class CharacterController : Collider
         var pos = startCenter;
 
         if (enableOverlapRecovery) pos = Depenetrate(world, pos, r, hc);
+        var from = pos;
 
         var horizontal = new Vector3(motion.x, 0f, motion.z);
         float vertical = motion.y;
@@ -106,20 +107,20 @@ public sealed class CharacterController : Collider
         float wanted = horizontal.magnitude;
         if (wasGrounded && stepOffset > 0f && wanted > 1E-5f && _hits.Count > hitsBefore)
         {
-            var plainGain = Vector3.Dot(plain - startCenter, horizontal / wanted);
+            var plainGain = Vector3.Dot(plain - from, horizontal / wanted);
             if (plainGain < wanted * 0.9f)
             {
                 var stepHits = _hits.Count;
                 var stepFlags = CollisionFlags.None;
-                var s = startCenter;
+                var s = from;
                 float up = stepOffset + MathF.Max(0f, vertical);
                 var raised = Slide(world, s, Vector3.up * up, r, hc, sideways: false, ref stepFlags);
                 float climbed = raised.y - s.y;
                 var across = Slide(world, raised, horizontal, r, hc, sideways: true, ref stepFlags);
                 var downFlags = CollisionFlags.None;
                 var landed = Slide(world, across, Vector3.down * (climbed + MathF.Max(0f, -vertical) + Gap), r, hc, sideways: false, ref downFlags, out var ground);
-                var stepGain = Vector3.Dot(landed - startCenter, horizontal / wanted);
-                bool walkable = (downFlags & CollisionFlags.Below) != 0 && landed.y > startCenter.y - 1E-3f;
+                var stepGain = Vector3.Dot(landed - from, horizontal / wanted);
+                bool walkable = (downFlags & CollisionFlags.Below) != 0 && landed.y > from.y - 1E-3f;
                 if (walkable && stepGain > plainGain + 1E-4f)
                 {
                     pos = landed;

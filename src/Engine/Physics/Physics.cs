@@ -312,13 +312,10 @@ internal sealed class QueryFilter
     internal static readonly QueryFilter Queries = new();
     internal static readonly QueryFilter Controller = new();
     internal static readonly QueryFilter Wheels = new();
-    internal static readonly QueryFilter Navigation = new();
 
     internal int mask;
     internal bool triggers;
     internal PhysicsBody? skipBody;
-    /// <summary>Only static colliders (navigation baking).</summary>
-    internal bool staticOnly;
     /// <summary>Sweeps from a character controller block on shapes they start in when moving into them.</summary>
     internal Vector3 sweepDirection;
     internal bool blockOnOverlap;
@@ -341,7 +338,6 @@ internal sealed class QueryFilter
         mask = layerMask;
         triggers = hitTriggers;
         skipBody = skip;
-        staticOnly = false;
         blockOnOverlap = false;
     }
 
@@ -352,9 +348,7 @@ internal sealed class QueryFilter
         if ((mask & c.layerBit) == 0) return false;
         if (!triggers && c.IsTriggerFlag) return false;
         var b = c.body;
-        if (b is null || (skipBody is not null && ReferenceEquals(b, skipBody))) return false;
-        if (staticOnly && !b.IsStaticHost) return false;
-        return true;
+        return b is not null && !(skipBody is not null && ReferenceEquals(b, skipBody));
     }
 
     private bool AcceptSweep(DynamicTree.SweepCastResult result)

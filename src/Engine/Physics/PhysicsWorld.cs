@@ -25,6 +25,7 @@ internal sealed class PhysicsBody
     internal Vector3 preVelocity, preAngularVelocity;
     internal bool removed;
     internal HashSet<PhysicsBody>? noCollide;   // joined bodies that do not collide
+    internal int movedStep = int.MinValue / 2;   // last step before which it was moved by hand
 
     public PhysicsBody(PhysicsWorld world, Transform transform, Rigidbody? rigidbody, CharacterController? controller)
     {
@@ -66,7 +67,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
 
     internal readonly World j;
     internal bool disposed;
-    private readonly INarrowPhaseFilter? _defaultNarrowFilter;
 
     internal readonly List<PhysicsBody> movers = new();          // rigid bodies and controllers
     internal readonly List<Collider> colliders = new();
@@ -90,7 +90,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
     internal PhysicsWorld()
     {
         j = new World { AllowDeactivation = true };
-        _defaultNarrowFilter = j.NarrowPhaseFilter;
         j.BroadPhaseFilter = this;
         j.Gravity = PhysMath.J(Physics.gravity);
         _active = this;
@@ -610,6 +609,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         body.jbody.Orientation = PhysMath.J(t.rotation);
         body.jbody.Position = PhysMath.J(t.position + t.rotation * body.com);
         if (body.rigidbody is not null) body.jbody.SetActivationState(true);
+        body.movedStep = _stepIndex + 1;
     }
 
     private void SyncCollider(Collider c, PhysicsBody body)
@@ -639,6 +639,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
     {
         if (disposed || dt <= 0f) return;
         FlushPending();
+        _stepIndex++;
         j.Gravity = PhysMath.J(Physics.gravity);
         if (_materialVersion != PhysicMaterial.version)
         {
@@ -795,6 +796,11 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         j.DynamicTree.Query(ref sink, origin, direction);
     }
 
+    private int _stepIndex;
+
+    // Bodies that move themselves, or static ones moved by hand since the last step.
+    private bool Moving(PhysicsBody b) => b.IsMover || b.movedStep >= _stepIndex - 1;
+
     private void ReportTriggers()
     {
         _triggerNow.Clear();
@@ -813,7 +819,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
                     var o = os.Owner;
                     var ob = o.body;
                     if (o == t || ob is null || ob == tb || !o.live) continue;
-                    if (!tb.IsMover && !ob.IsMover) continue;
+                    if (!Moving(tb) && !Moving(ob)) continue;
                     if (ReferenceEquals(o.gameObject, t.gameObject)) continue;
                     if (!Physics.LayersCollide(t.gameObject.layer, o.gameObject.layer) || Physics.IsIgnored(t, o)) continue;
                     var key = new PairKey(t, o);
@@ -826,11 +832,16 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         }
 
         var events = new List<(Collider a, Collider b, int kind)>();
+        foreach (var (key, pair) in _triggerPairs)
+        {
+            if (_triggerNow.ContainsKey(key)) continue;
+            if (!pair.a.live || !pair.b.live || pair.a.body is not { removed: false } ba || pair.b.body is not { removed: false } bb) continue;
+            // Neither side moved, so neither was tested: still overlapping.
+            if (!Moving(ba) && !Moving(bb)) { _triggerNow[key] = pair; continue; }
+            events.Add((pair.a, pair.b, 2));
+        }
         foreach (var (key, pair) in _triggerNow)
             events.Add((pair.a, pair.b, _triggerPairs.ContainsKey(key) ? 1 : 0));
-        foreach (var (key, pair) in _triggerPairs)
-            if (!_triggerNow.ContainsKey(key) && pair.a.live && pair.b.live && pair.a.body is not null && pair.b.body is not null)
-                events.Add((pair.a, pair.b, 2));
         (_triggerPairs, _triggerNow) = (_triggerNow, _triggerPairs);
 
         foreach (var (a, b, kind) in events)

@@ -24,6 +24,7 @@ public class ContactTests
     [InlineData("controller", true)]
     [InlineData("kinematic", false)]
     [InlineData("falling", false)]
+    [InlineData("handMoved", false)]
     public void TriggerEnteredAndLeftReportsToBothSides(string mover, bool kinematicZone)
     {
         using var host = new TestHost();
@@ -43,6 +44,9 @@ public class ContactTests
                 rb.isKinematic = true;
                 moving = rb.gameObject;
                 break;
+            case "handMoved":
+                moving = Build.Box(new Vector3(0, 2, 0), new Vector3(0.5f, 0.5f, 0.5f)).gameObject;
+                break;
             default:
                 rb = Build.Ball(new Vector3(0, 6, 5), 0.25f);
                 moving = rb.gameObject;
@@ -54,6 +58,7 @@ public class ContactTests
         {
             if (cc is not null) cc.Move(new Vector3(0, 0, 4f * Time.deltaTime));
             else if (rb is { isKinematic: true }) rb.MovePosition(rb.position + new Vector3(0, 0, 4f * Time.fixedDeltaTime * 0.83f));
+            else if (rb is null) moving.transform.position += new Vector3(0, 0, 4f * Time.deltaTime);
             host.Step();
         }
         foreach (var (r, other) in new[] { (zone, "mover"), (own, "zone") })
