@@ -368,6 +368,52 @@ internal sealed class NavGrid
             r++;
         }
         regionCount = r;
+        // Cell bounds of each region, so searches for one region look only where it is.
+        regionBounds = new (int x0, int z0, int x1, int z1)[r];
+        for (int i = 0; i < r; i++) regionBounds[i] = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
+        for (int n = 0; n < count; n++)
+        {
+            ref var b = ref regionBounds[region[n]];
+            b = (Math.Min(b.x0, nodeX[n]), Math.Min(b.z0, nodeZ[n]), Math.Max(b.x1, nodeX[n]), Math.Max(b.z1, nodeZ[n]));
+        }
+    }
+
+    internal (int x0, int z0, int x1, int z1)[] regionBounds = Array.Empty<(int, int, int, int)>();
+
+    /// <summary>The nearest usable node of one region to a point, scanning only the region's cells.</summary>
+    private int SampleRegion(Vector3 p, float maxDistance, int onlyRegion, out Vector3 point, out float distance)
+    {
+        point = p;
+        distance = float.PositiveInfinity;
+        var (x0, z0, x1, z1) = regionBounds[onlyRegion];
+        int best = NoNode;
+        float bestD2 = maxDistance * maxDistance;
+        for (int z = z0; z <= z1; z++)
+        {
+            float minZ = originZ + z * cell;
+            float dz = p.z < minZ ? minZ - p.z : p.z > minZ + cell ? p.z - minZ - cell : 0f;
+            if (dz * dz > bestD2) continue;
+            for (int x = x0; x <= x1; x++)
+            {
+                int ci = z * nx + x;
+                int count = _cellCount[ci];
+                if (count == 0) continue;
+                float minX = originX + x * cell;
+                float dx = p.x < minX ? minX - p.x : p.x > minX + cell ? p.x - minX - cell : 0f;
+                if (dx * dx + dz * dz > bestD2) continue;
+                for (int k = 0; k < count; k++)
+                {
+                    int m = _cellStart[ci] + k;
+                    if (carved[m] != 0 || region[m] != onlyRegion) continue;
+                    const float inset = 1E-4f;
+                    var q = new Vector3(Math.Clamp(p.x, minX + inset, minX + cell - inset), nodeY[m], Math.Clamp(p.z, minZ + inset, minZ + cell - inset));
+                    float d2 = (q - p).sqrMagnitude;
+                    if (d2 <= bestD2) { bestD2 = d2; best = m; point = q; }
+                }
+            }
+        }
+        if (best != NoNode) distance = MathF.Sqrt(bestD2);
+        return best;
     }
 
     // ---- finding nodes ----
@@ -400,6 +446,14 @@ internal sealed class NavGrid
         if (NodeCount == 0 || !(maxDistance >= 0f)) return NoNode;
         int cx = (int)MathF.Floor((p.x - originX) / cell);
         int cz = (int)MathF.Floor((p.z - originZ) / cell);
+        if (onlyRegion >= 0)
+        {
+            // A region smaller than the rings to search: scan it instead.
+            var (rx0, rz0, rx1, rz1) = regionBounds[onlyRegion];
+            long regionCells = (long)(rx1 - rx0 + 1) * (rz1 - rz0 + 1);
+            float reach = MathF.Min(maxDistance / cell, MathF.Max(nx, nz));
+            if (regionCells <= (long)(4f * reach * reach) + 16) return SampleRegion(p, maxDistance, onlyRegion, out point, out distance);
+        }
         int best = NoNode;
         float bestD2 = maxDistance * maxDistance;
         int maxRing = (int)MathF.Min(MathF.Ceiling(maxDistance / cell) + 1, MathF.Max(nx, nz) + MathF.Max(MathF.Abs(cx), MathF.Abs(cz)) + 1);
