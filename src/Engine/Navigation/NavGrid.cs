@@ -501,6 +501,7 @@ internal sealed class NavGrid
     private bool[] _closed = Array.Empty<bool>();
     private int _stamp;
     private readonly PriorityQueue<int, float> _open = new();
+    internal const int MaxExpansions = 30000;
 
     /// <summary>
     /// A* from one node to another; when the goal cannot be reached, the path ends at the
@@ -523,10 +524,13 @@ internal sealed class NavGrid
         _open.Enqueue(start, Heuristic(start, gx, gz));
         int nearest = start;
         float nearestH = float.PositiveInfinity;
+        int budget = MaxExpansions;
         while (_open.TryDequeue(out int n, out _))
         {
             if (_closed[n]) continue;
             _closed[n] = true;
+            // A search that runs too long stops at the nearest point reached (the path is partial).
+            if (--budget < 0) break;
             if (n == goal) { complete = true; nearest = goal; break; }
             float h = Heuristic(n, gx, gz);
             if (h < nearestH) { nearestH = h; nearest = n; }
