@@ -563,7 +563,8 @@ internal sealed class NavGrid
     private float Heuristic(int n, int gx, int gz)
     {
         int dx = Math.Abs(nodeX[n] - gx), dz = Math.Abs(nodeZ[n] - gz);
-        // Octile distance, nudged up a hair so ties favour nodes nearer the goal.
+        // Octile distance weighted by 1.5: the search heads for the goal and expands far fewer
+        // nodes; pulling the path tight afterwards hides the small detours this can cost.
         return (Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz)) * 1.5f;
     }
 

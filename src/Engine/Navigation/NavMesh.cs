@@ -158,7 +158,8 @@ public static class NavMesh
     /// <summary>
     /// A path from <paramref name="sourcePosition"/> to <paramref name="targetPosition"/>. True when a
     /// complete or partial path was found; the status tells which (partial: the target is elsewhere,
-    /// say on an island). Invalid when the start is not on the walkable surface.
+    /// say on an island, or the search gave up after a very long way round). Invalid when the start
+    /// is not on the walkable surface.
     /// </summary>
     public static bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, int areaMask, NavMeshPath path)
     {
