@@ -1,7 +1,271 @@
+using Microsoft.Data.Sqlite;
+
 namespace Vanguard.Engine;
 
-/// <summary>Saved key-value data. (Filled in by the storage module.)</summary>
-public static class KeyValueStore
+/// <summary>
+/// Saved key-value data in one SQLite file: one table, write-ahead log, every write its own
+/// transaction, so a process killed at any moment keeps every value written before it. Reads come
+/// from an in-memory copy loaded at open. Keys are opaque strings: they only ever reach SQL as
+/// parameters and never become file names.
+/// </summary>
+public sealed class KeyValueStore : IDisposable
 {
-    public static void CloseCurrent() { }
+    /// <summary>Kind of a stored value; a read of another kind answers the default given at the read.</summary>
+    public enum ValueKind { Int = 0, Float = 1, String = 2 }
+
+    private readonly record struct Entry(ValueKind kind, long integer, double real, string? text);
+
+    private const string Schema =
+        "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID";
+
+    private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert, _delete;
+    private bool _writeFailureLogged;
+
+    /// <summary>The file the store lives in.</summary>
+    public string FilePath { get; }
+
+    /// <summary>False when the file could not be opened at all: values then live in memory only.</summary>
+    public bool IsPersistent => _connection is not null;
+
+    /// <summary>Where a broken file was moved to when this store started fresh, if that happened.</summary>
+    public string? MovedAsideTo { get; private set; }
+
+    /// <summary>
+    /// Opens (or creates) the store at <paramref name="filePath"/>. A broken or unreadable file is
+    /// logged, renamed aside with a timestamp, and a fresh store is started in its place.
+    /// </summary>
+    public KeyValueStore(string filePath)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Saved data folder for '{FilePath}' could not be created: {e.Message}");
+        }
+
+        if (TryOpen(out var failure)) return;
+
+        Log.Error($"Saved data file '{FilePath}' is broken or unreadable ({failure}); moving it aside and starting a fresh one");
+        MoveAside();
+        if (TryOpen(out failure)) return;
+
+        Log.Error($"Saved data file '{FilePath}' could not be created ({failure}); values will not outlive this run");
+    }
+
+    private bool TryOpen(out string failure)
+    {
+        failure = "";
+        _cache.Clear();
+        SqliteConnection? conn = null;
+        try
+        {
+            var cs = new SqliteConnectionStringBuilder
+            {
+                DataSource = FilePath,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                Pooling = false,           // one long-lived connection; closing must release the file
+            }.ToString();
+            conn = new SqliteConnection(cs);
+            conn.Open();
+            Exec(conn, "PRAGMA busy_timeout = 2000");
+            Exec(conn, "PRAGMA journal_mode = WAL");
+            // NORMAL in WAL mode: a commit survives the process dying; only a power cut can drop the last few.
+            Exec(conn, "PRAGMA synchronous = NORMAL");
+            using (var check = conn.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                var answer = check.ExecuteScalar() as string;
+                if (!string.Equals(answer, "ok", StringComparison.OrdinalIgnoreCase))
+                    throw new InvalidDataException($"integrity check said: {answer}");
+            }
+            Exec(conn, Schema);
+            using (var read = conn.CreateCommand())
+            {
+                read.CommandText = "SELECT key, kind, value FROM kv";
+                using var r = read.ExecuteReader();
+                while (r.Read())
+                {
+                    var key = r.GetString(0);
+                    var kind = (ValueKind)r.GetInt64(1);
+                    Entry e = kind switch
+                    {
+                        ValueKind.Int => new Entry(kind, r.GetInt64(2), 0, null),
+                        ValueKind.Float => new Entry(kind, 0, r.GetDouble(2), null),
+                        ValueKind.String => new Entry(kind, 0, 0, r.IsDBNull(2) ? "" : r.GetString(2)),
+                        _ => throw new InvalidDataException($"key '{key}' has unknown kind {(int)kind}"),
+                    };
+                    _cache[key] = e;
+                }
+            }
+            _upsert = conn.CreateCommand();
+            _upsert.CommandText =
+                "INSERT INTO kv (key, kind, value) VALUES ($key, $kind, $value) " +
+                "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+            // No declared types: each value binds as what it is (integer, real or text).
+            _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$key" });
+            _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$kind" });
+            _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+            _delete = conn.CreateCommand();
+            _delete.CommandText = "DELETE FROM kv WHERE key = $key";
+            _delete.Parameters.Add(new SqliteParameter { ParameterName = "$key" });
+            _connection = conn;
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException or InvalidCastException
+                                      or FormatException or IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            _upsert?.Dispose(); _upsert = null;
+            _delete?.Dispose(); _delete = null;
+            conn?.Dispose();
+            _cache.Clear();
+            return false;
+        }
+    }
+
+    private static void Exec(SqliteConnection conn, string sql)
+    {
+        using var c = conn.CreateCommand();
+        c.CommandText = sql;
+        c.ExecuteNonQuery();
+    }
+
+    private void MoveAside()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var target = $"{FilePath}.broken-{stamp}";
+        for (int n = 1; File.Exists(target); n++) target = $"{FilePath}.broken-{stamp}-{n}";
+        try
+        {
+            if (File.Exists(FilePath)) File.Move(FilePath, target);
+            foreach (var side in new[] { "-wal", "-shm", "-journal" })
+                if (File.Exists(FilePath + side)) File.Move(FilePath + side, target + side);
+            MovedAsideTo = target;
+            Log.Warning($"Broken saved data kept as '{target}'");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Broken saved data file '{FilePath}' could not be moved aside: {e.Message}");
+        }
+    }
+
+    // ---- reads (from memory) ----
+
+    public bool HasKey(string key) => _cache.ContainsKey(Check(key));
+
+    public int GetInt(string key, int defaultValue = 0)
+        => _cache.TryGetValue(Check(key), out var e) && e.kind == ValueKind.Int ? unchecked((int)e.integer) : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f)
+        => _cache.TryGetValue(Check(key), out var e) && e.kind == ValueKind.Float ? (float)e.real : defaultValue;
+
+    public string GetString(string key, string defaultValue = "")
+        => _cache.TryGetValue(Check(key), out var e) && e.kind == ValueKind.String ? e.text ?? "" : defaultValue;
+
+    /// <summary>The kind a key was last written with, or null when it has no value.</summary>
+    public ValueKind? KindOf(string key) => _cache.TryGetValue(Check(key), out var e) ? e.kind : null;
+
+    /// <summary>Every key with a value, in no particular order.</summary>
+    public IReadOnlyCollection<string> Keys => _cache.Keys;
+
+    // ---- writes (straight to the file, one transaction each) ----
+
+    public void SetInt(string key, int value) => Write(Check(key), new Entry(ValueKind.Int, value, 0, null));
+
+    public void SetFloat(string key, float value) => Write(Check(key), new Entry(ValueKind.Float, 0, value, null));
+
+    public void SetString(string key, string? value) => Write(Check(key), new Entry(ValueKind.String, 0, 0, value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        key = Check(key);
+        if (!_cache.Remove(key)) return;
+        if (_delete is null) return;
+        try
+        {
+            _delete.Parameters["$key"].Value = key;
+            _delete.ExecuteNonQuery();
+        }
+        catch (SqliteException e) { WriteFailed(e); }
+    }
+
+    public void DeleteAll()
+    {
+        _cache.Clear();
+        if (_connection is null) return;
+        try { Exec(_connection, "DELETE FROM kv"); }
+        catch (SqliteException e) { WriteFailed(e); }
+    }
+
+    /// <summary>Every write is already on disk; this folds the log back into the main file.</summary>
+    public void Save()
+    {
+        if (_connection is null) return;
+        try { Exec(_connection, "PRAGMA wal_checkpoint(PASSIVE)"); }
+        catch (SqliteException e) { Log.Warning($"Saved data checkpoint failed: {e.Message}"); }
+    }
+
+    private void Write(string key, Entry e)
+    {
+        _cache[key] = e;
+        if (_upsert is null) return;
+        try
+        {
+            _upsert.Parameters["$key"].Value = key;
+            _upsert.Parameters["$kind"].Value = (long)e.kind;
+            _upsert.Parameters["$value"].Value = e.kind switch
+            {
+                ValueKind.Int => e.integer,
+                ValueKind.Float => e.real,
+                _ => e.text ?? "",
+            };
+            _upsert.ExecuteNonQuery();
+        }
+        catch (SqliteException ex) { WriteFailed(ex); }
+    }
+
+    // A full disk or a file broken underneath us: keep playing from memory, say so once.
+    private void WriteFailed(SqliteException e)
+    {
+        if (_writeFailureLogged) return;
+        _writeFailureLogged = true;
+        Log.Error($"Saved data could not be written to '{FilePath}': {e.Message}");
+    }
+
+    private static string Check(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return key;
+    }
+
+    public void Dispose()
+    {
+        _upsert?.Dispose(); _upsert = null;
+        _delete?.Dispose(); _delete = null;
+        if (_connection is null) return;
+        try { Exec(_connection, "PRAGMA wal_checkpoint(TRUNCATE)"); }
+        catch (SqliteException) { }
+        _connection.Dispose();
+        _connection = null;
+    }
+
+    // ---- the store the game uses ----
+
+    private static KeyValueStore? _current;
+
+    /// <summary>The file the game's store lives in: "saves.db" in the data folder.</summary>
+    public static string CurrentPath => Path.Combine(Application.persistentDataPath, "saves.db");
+
+    /// <summary>The game's store, opened on first use in the current data folder.</summary>
+    public static KeyValueStore Current => _current ??= new KeyValueStore(CurrentPath);
+
+    /// <summary>Closes the game's store; the next use opens it again in the then-current data folder.</summary>
+    public static void CloseCurrent()
+    {
+        var s = _current;
+        _current = null;
+        s?.Dispose();
+    }
 }
