@@ -133,7 +133,7 @@ public sealed class BRWGameDataReader : Behaviour
         if (Table("AdConfigurations_KDQ")?.GetValueOrDefault("InterstitialAdLocations") is not Dictionary<string, object?> places
             || !places.TryGetValue(interstitalLocation.ToString(), out var v))
             return AdsManagerVQM.InterstitalType.videoAd;
-        return v as string switch
+        return (v as string) switch
         {
             "none" => AdsManagerVQM.InterstitalType.none,
             "staticAd" => AdsManagerVQM.InterstitalType.staticAd,
