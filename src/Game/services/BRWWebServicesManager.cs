@@ -19,7 +19,7 @@ public sealed class BRWWebServicesManager : Behaviour
     public string platform = "";
 
     /// <summary>Base address of the economy service, ending in "/".</summary>
-    public static string baseURL => GameSettings.Get("economyBaseURL", "https://economy.vanguard-game.example/");
+    public static string baseURL => GameSettings.EconomyBaseUrl;
 
     public static BRWWebServicesManager Instance => instance != null ? instance! : StartBRWWebServicesManager();
 
