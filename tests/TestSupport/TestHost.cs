@@ -21,6 +21,7 @@ public sealed class TestHost : IDisposable
         DataFolder = Path.Combine(Path.GetTempPath(), "vanguard-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Application.SetDataFolder(DataFolder);
+        Application.LaunchExternally = false;
         Log.ToConsole = false;
         Log.Written += OnLog;
         Runtime.ExceptionRaised += OnException;
