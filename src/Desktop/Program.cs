@@ -1,6 +1,96 @@
+using System.Globalization;
+
 namespace Vanguard.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record HostOptions
+{
+    public string? Scene { get; init; }
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Frames to draw before exiting (with a screenshot: the frame written); null runs until closed.</summary>
+    public int? Frames { get; init; }
+    public string? DataFolder { get; init; }
+    /// <summary>A mission to open directly by its number (a development switch).</summary>
+    public int? Mission { get; init; }
+    public bool ShowHelp { get; init; }
+
+    public const int DefaultScreenshotFrames = 30;
+}
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const string Usage = """
+        Usage: Vanguard [options]
+          --scene NAME         open the scene NAME instead of the start scene
+          --data DIR           keep saved data in DIR instead of the user's data folder
+          --mission N          open mission N directly (sets the mission and its title, then its scene)
+          --screenshot FILE    draw, write the last frame to FILE as PNG and exit
+          --frames N           frames to draw before exiting (with --screenshot: default 30)
+          --help               show this text
+        """;
+
+    public static int Main(string[] args)
+    {
+        if (!TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"Vanguard: {error}");
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        return DesktopHost.Run(options);
+    }
+
+    public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string? error)
+    {
+        options = new HostOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--help": case "-h":
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--scene":
+                    if (Value() is not { Length: > 0 } scene) { error = "--scene needs a scene name"; return false; }
+                    options = options with { Scene = scene };
+                    break;
+                case "--data":
+                    if (Value() is not { Length: > 0 } data) { error = "--data needs a folder"; return false; }
+                    options = options with { DataFolder = data };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } file) { error = "--screenshot needs a file name"; return false; }
+                    options = options with { ScreenshotPath = file };
+                    break;
+                case "--mission":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int mission))
+                    { error = "--mission needs a mission number"; return false; }
+                    options = options with { Mission = mission };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                    { error = "--frames needs a whole number of at least 1"; return false; }
+                    options = options with { Frames = frames };
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return false;
+            }
+        }
+        if (options.ScreenshotPath is not null && options.Frames is null)
+            options = options with { Frames = HostOptions.DefaultScreenshotFrames };
+        return true;
+    }
 }

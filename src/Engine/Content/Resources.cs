@@ -35,6 +35,8 @@ public static class Resources
     {
         if (typeof(T) == typeof(TextAsset)) return LoadText(path) as T;
         if (typeof(T) == typeof(GameObject)) return Templates.Get(path) as T;
+        // A kind may register its provider from its static constructor (sounds do); make sure it has run.
+        if (!Providers.ContainsKey(typeof(T))) System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(T).TypeHandle);
         if (Providers.TryGetValue(typeof(T), out var p)) return p(path) as T;
         Log.Warning($"No resource kind {typeof(T).Name} for '{path}'");
         return null;

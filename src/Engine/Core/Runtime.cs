@@ -344,7 +344,6 @@ internal static class Runtime
         FixedList.Clear(); UpdateList.Clear(); LateList.Clear(); GuiList.Clear();
         StartQueue.Clear(); DestroyQueue.Clear();
         activeScene = new Scene("", -1);
-        ExceptionRaised = null;
     }
 }
 

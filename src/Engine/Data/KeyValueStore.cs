@@ -45,18 +45,25 @@ public sealed class KeyValueStore : IDisposable
             Log.Error($"Saved data folder for '{FilePath}' could not be created: {e.Message}");
         }
 
-        if (TryOpen(out var failure)) return;
+        if (TryOpen(out var failure, out bool damaged)) return;
 
+        if (!damaged)
+        {
+            // Locked by another copy of the game, or no permission: the file may be fine, so leave it be.
+            Log.Error($"Saved data file '{FilePath}' could not be opened ({failure}); values will not outlive this run");
+            return;
+        }
         Log.Error($"Saved data file '{FilePath}' is broken or unreadable ({failure}); moving it aside and starting a fresh one");
         MoveAside();
-        if (TryOpen(out failure)) return;
+        if (TryOpen(out failure, out _)) return;
 
         Log.Error($"Saved data file '{FilePath}' could not be created ({failure}); values will not outlive this run");
     }
 
-    private bool TryOpen(out string failure)
+    private bool TryOpen(out string failure, out bool damaged)
     {
         failure = "";
+        damaged = false;
         _cache.Clear();
         SqliteConnection? conn = null;
         try
@@ -117,6 +124,11 @@ public sealed class KeyValueStore : IDisposable
                                       or FormatException or IOException or UnauthorizedAccessException)
         {
             failure = e.Message;
+            // SQLITE_CORRUPT, SQLITE_NOTADB, a table that is not ours (our fixed SQL fails only on a
+            // foreign schema) or contents we did not write: the file itself is bad. Busy, locked,
+            // permission and I/O errors say nothing about the file's contents.
+            damaged = e is SqliteException { SqliteErrorCode: 1 or 11 or 26 }
+                      || e is InvalidDataException or InvalidCastException or FormatException;
             _upsert?.Dispose(); _upsert = null;
             _delete?.Dispose(); _delete = null;
             conn?.Dispose();

@@ -136,6 +136,7 @@ public class KeyValueStoreTests
     [InlineData("garbage")]
     [InlineData("truncated")]
     [InlineData("foreign table")]
+    [InlineData("foreign columns")]
     public void BrokenFileIsMovedAsideAndAFreshStoreStarts(string damage)
     {
         using var host = new TestHost();
@@ -160,6 +161,16 @@ public class KeyValueStoreTests
                     c.Open();
                     using var cmd = c.CreateCommand();
                     cmd.CommandText = "CREATE TABLE kv (key TEXT PRIMARY KEY, kind INTEGER, value); INSERT INTO kv VALUES ('x', 99, 'y');";
+                    cmd.ExecuteNonQuery();
+                }
+                break;
+            case "foreign columns":
+                File.Delete(path);
+                using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+                {
+                    c.Open();
+                    using var cmd = c.CreateCommand();
+                    cmd.CommandText = "CREATE TABLE kv (name TEXT, data BLOB); INSERT INTO kv VALUES ('x', x'00');";
                     cmd.ExecuteNonQuery();
                 }
                 break;

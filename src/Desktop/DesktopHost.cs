@@ -1,0 +1,211 @@
+using Raylib_cs;
+using Vanguard.Engine;
+using Vanguard.Game;
+using RlColor = Raylib_cs.Color;
+
+namespace Vanguard.Desktop;
+
+/// <summary>
+/// The window and its loop: each frame reads input, runs one engine frame on the real frame time
+/// (the engine runs its fixed steps inside), plays audio and draws the frame from the engine's data.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    public const string Title = "Vanguard";
+    /// <summary>Screenshot runs step a fixed frame so the picture comes out the same each time.</summary>
+    public const float ScreenshotFrameSeconds = 1f / 60f;
+
+    private readonly HostOptions _options;
+    private readonly WorldRenderer _world;
+    private readonly TextPainter _text;
+    private readonly GuiRenderer _gui;
+    private readonly InputMapper _input = new();
+    private readonly AudioPlayer _audio;
+
+    // The drawing sequence of a frame. Each further renderer is one line in one of these lists.
+    // 1. World cameras by depth (WorldRenderer), then inside each camera, after its world:
+    private readonly List<ICameraStage> _cameraStages = new()
+    {
+        // particles and lines: new ParticleRenderer(...),
+        // world-space canvases (health bars): new WorldCanvasRenderer(...),
+    };
+    // 2. Over each camera's finished picture, in its viewport:
+    private readonly List<ICameraEffect> _cameraEffects = new()
+    {
+        // camera effects (fades, flashes): new CameraEffectRenderer(...),
+    };
+    // 3. Over the whole screen, in order; the immediate-mode GUI stays last.
+    private readonly List<IScreenStage> _screenStages;
+
+    private bool _focused = true;
+
+    private DesktopHost(HostOptions options)
+    {
+        _options = options;
+        _world = new WorldRenderer();
+        _text = new TextPainter(new FontCache());
+        _gui = new GuiRenderer(_text) { DrawNamedTexture = _world.DrawTargetTexture };
+        _screenStages = new List<IScreenStage>
+        {
+            // screen-space canvases (HUD, menus): new CanvasRenderer(...),
+            _gui,
+        };
+        _audio = AudioPlayer.Open(wanted: options.ScreenshotPath is null);
+    }
+
+    public static int Run(HostOptions options)
+    {
+        try
+        {
+            if (options.DataFolder is { } data) Application.SetDataFolder(Path.GetFullPath(data));
+            GameScenes.RegisterAll();
+            string scene = options.Mission is int mission ? GameScenes.PrepareMission(mission) : options.Scene ?? GameScenes.StartScene;
+            if (!SceneManager.IsRegistered(scene))
+            {
+                Console.Error.WriteLine($"Vanguard: no scene named '{scene}'. Scenes: {string.Join(", ", SceneManager.RegisteredScenes)}");
+                return 2;
+            }
+
+            if (!OpenWindow(options)) return 1;
+            using var host = new DesktopHost(options);
+            return host.Loop(scene);
+        }
+        catch (ScreenshotException e)
+        {
+            Console.Error.WriteLine($"Vanguard: {e.Message}");
+            return 1;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Vanguard: {e.Message}");
+            Log.Exception(e, "Host");
+            return 1;
+        }
+        finally
+        {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            // Folds the store's write-ahead log back into the save file.
+            KeyValueStore.CloseCurrent();
+        }
+    }
+
+    /// <summary>Why no window can open here, or null. The library crashes instead of failing when it finds no display.</summary>
+    public static string? MissingDisplay(Func<string, string?> environment)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
+        return "no display to open a window on (DISPLAY is not set); run under a desktop session or xvfb-run";
+    }
+
+    private static bool OpenWindow(HostOptions options)
+    {
+        if (MissingDisplay(Environment.GetEnvironmentVariable) is { } why)
+        {
+            Console.Error.WriteLine($"Vanguard: {why}");
+            return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.ScreenshotPath is null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Vanguard: could not open a window (is a display with OpenGL 3.3 available?)");
+            return false;
+        }
+        Raylib.SetWindowMinSize(320, 240);
+        // Escape belongs to the game (pause and back), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(options.ScreenshotPath is not null ? 0 : rate > 0 ? rate : 60);
+        return true;
+    }
+
+    private int Loop(string scene)
+    {
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        SceneManager.LoadNow(scene);
+
+        bool screenshot = _options.ScreenshotPath is not null;
+        int frames = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) { EngineLoop.Quit(); break; }
+            if (EngineLoop.QuitRequested) break;
+            TrackWindow(screenshot);
+
+            float dt = screenshot ? ScreenshotFrameSeconds : Raylib.GetFrameTime();
+            _input.Poll(dt);
+            EngineLoop.Frame(dt);
+            _audio.Update();
+
+            frames++;
+            bool last = _options.Frames is { } n && frames >= n;
+            DrawFrame(last && screenshot ? _options.ScreenshotPath : null);
+            if (last) break;
+        }
+        if (screenshot) Console.WriteLine($"Vanguard: wrote {Path.GetFullPath(_options.ScreenshotPath!)} after {frames} frames");
+        return 0;
+    }
+
+    private void TrackWindow(bool screenshot)
+    {
+        if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (screenshot) return;
+        bool focused = Raylib.IsWindowFocused();
+        if (focused == _focused) return;
+        _focused = focused;
+        if (!focused) InputMapper.ReleaseAll();
+        EngineLoop.ApplicationPause(!focused);
+    }
+
+    private void DrawFrame(string? screenshotPath)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        _world.BeginFrame();
+
+        foreach (var camera in WorldRenderer.CamerasInDrawOrder())
+        {
+            if (!_world.BeginCamera(camera, out var view)) continue;
+            _world.DrawScene(view);
+            foreach (var stage in _cameraStages) stage.Draw(view);
+            if (_cameraEffects.Count > 0)
+            {
+                _world.BeginOverlay(view);
+                foreach (var effect in _cameraEffects) effect.Draw(view);
+            }
+            _world.EndCamera(view);
+        }
+
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        BeginScreen(w, h);
+        foreach (var stage in _screenStages) stage.Draw(w, h);
+
+        if (screenshotPath is not null) Screenshot.Save(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Pixels of the whole window from its top left, no depth test.</summary>
+    private static void BeginScreen(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    public void Dispose()
+    {
+        _audio.Dispose();
+        _text.Dispose();
+        _world.Dispose();
+    }
+}

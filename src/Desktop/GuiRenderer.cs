@@ -1,0 +1,113 @@
+using Raylib_cs;
+using Vanguard.Engine;
+using N = System.Numerics;
+using EngineColor = Vanguard.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Vanguard.Desktop;
+
+/// <summary>Text in the bundled font: wrapped to a width and placed by anchor. Other screen renderers share it.</summary>
+internal sealed class TextPainter : IDisposable
+{
+    private readonly FontCache _fonts;
+
+    public TextPainter(FontCache fonts) { _fonts = fonts; }
+
+    public float Measure(string text, int size)
+    {
+        var font = _fonts.Get(size);
+        return Raylib.MeasureTextEx(font, text, font.BaseSize, 0f).X;
+    }
+
+    public static float LineHeight(int size) => MathF.Ceiling(Math.Max(size, 1) * 1.2f);
+
+    /// <summary>Draws text inside <paramref name="rect"/> (pixels from the top left).</summary>
+    public void Draw(string text, Rect rect, TextAnchor anchor, int size, EngineColor color, bool wrap = true, bool shadow = false)
+    {
+        if (string.IsNullOrEmpty(text) || color.a <= 0f) return;
+        var font = _fonts.Get(size);
+        var lines = TextLayout.Wrap(text, wrap ? rect.width : 0f, s => Raylib.MeasureTextEx(font, s, font.BaseSize, 0f).X);
+        var widths = lines.Select(l => Raylib.MeasureTextEx(font, l, font.BaseSize, 0f).X).ToArray();
+        var spots = TextLayout.Place(rect, anchor, widths, LineHeight(size));
+        var tint = WorldRenderer.ToRl(color);
+        var dark = new RlColor((byte)0, (byte)0, (byte)0, (byte)(tint.A / 2));
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var at = new N.Vector2(spots[i].x, spots[i].y);
+            if (shadow) Raylib.DrawTextEx(font, lines[i], at + new N.Vector2(1, 1), font.BaseSize, 0f, dark);
+            Raylib.DrawTextEx(font, lines[i], at, font.BaseSize, 0f, tint);
+        }
+    }
+
+    public void Dispose() => _fonts.Dispose();
+}
+
+/// <summary>
+/// Draws what the immediate-mode GUI recorded this frame (<see cref="GuiDrawList"/>), in screen pixels
+/// from the top left, over everything else.
+/// </summary>
+internal sealed class GuiRenderer : IScreenStage
+{
+    private const int Padding = 4;
+    private readonly TextPainter _text;
+
+    /// <summary>Draws a named texture into a rectangle; false when it does not know the name (a placeholder is drawn).</summary>
+    public Func<string, Rect, EngineColor, bool>? DrawNamedTexture { get; set; }
+
+    public GuiRenderer(TextPainter text) { _text = text; }
+
+    public void Draw(int screenWidth, int screenHeight)
+    {
+        var commands = GuiDrawList.Commands;
+        for (int i = 0; i < commands.Count; i++) DrawCommand(commands[i]);
+    }
+
+    private void DrawCommand(in GuiCommand c)
+    {
+        var r = c.rect;
+        string text = c.text ?? "";
+        switch (c.kind)
+        {
+            case GuiCommandKind.Label:
+                _text.Draw(text, Inset(r, 2), c.alignment, c.fontSize, c.color, shadow: true);
+                break;
+            case GuiCommandKind.Box:
+                Panel(r, new EngineColor(0.05f, 0.06f, 0.08f, 0.6f * c.color.a), new EngineColor(1f, 1f, 1f, 0.25f * c.color.a));
+                _text.Draw(text, Inset(r, Padding), c.alignment, c.fontSize, c.color);
+                break;
+            case GuiCommandKind.Button:
+            {
+                var mouse = Raylib.GetMousePosition();
+                bool hover = r.Contains(new Vector2(mouse.X, mouse.Y));
+                float shade = hover ? 0.34f : 0.22f;
+                Panel(r, new EngineColor(shade, shade, shade + 0.03f, 0.85f * c.color.a), new EngineColor(1f, 1f, 1f, 0.4f * c.color.a));
+                _text.Draw(text, Inset(r, Padding), TextAnchor.MiddleCenter, c.fontSize, c.color);
+                break;
+            }
+            case GuiCommandKind.Texture:
+                if (c.texture is null || DrawNamedTexture?.Invoke(c.texture, r, c.color) != true)
+                    Panel(r, c.color.WithAlpha(0.35f * c.color.a), c.color);
+                break;
+            case GuiCommandKind.Slider:
+            {
+                // The value is drawn as a share of the track (0 to 1).
+                float t = Math.Clamp(c.value, 0f, 1f);
+                var track = new Rect(r.x, r.y + r.height * 0.5f - 2f, r.width, 4f);
+                Panel(track, new EngineColor(0f, 0f, 0f, 0.5f * c.color.a), new EngineColor(1f, 1f, 1f, 0.3f * c.color.a));
+                float knob = MathF.Max(10f, r.height * 0.8f);
+                var thumb = new Rect(r.x + t * (r.width - knob), r.y + (r.height - knob) * 0.5f, knob, knob);
+                Panel(thumb, new EngineColor(0.8f, 0.8f, 0.82f, c.color.a), new EngineColor(0.2f, 0.2f, 0.2f, c.color.a));
+                break;
+            }
+        }
+    }
+
+    private static Rect Inset(Rect r, float by) => new(r.x + by, r.y + by, MathF.Max(0f, r.width - 2 * by), MathF.Max(0f, r.height - 2 * by));
+
+    private static void Panel(Rect r, EngineColor fill, EngineColor edge)
+    {
+        var rec = new Rectangle(r.x, r.y, r.width, r.height);
+        Raylib.DrawRectangleRec(rec, WorldRenderer.ToRl(fill));
+        Raylib.DrawRectangleLinesEx(rec, 1f, WorldRenderer.ToRl(edge));
+    }
+}

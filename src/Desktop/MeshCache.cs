@@ -1,0 +1,117 @@
+using Raylib_cs;
+using EngineMesh = Vanguard.Engine.Mesh;
+using MeshShape = Vanguard.Engine.MeshShape;
+using Log = Vanguard.Engine.Log;
+
+namespace Vanguard.Desktop;
+
+/// <summary>
+/// The GPU copies of the meshes being drawn. A custom mesh is uploaded again when its version or
+/// its arrays change; copies not drawn for a while are released, so dropped meshes do not pile up.
+/// </summary>
+internal sealed unsafe class MeshCache : IDisposable
+{
+    private const int ReleaseAfterFrames = 600;
+
+    private sealed class Entry
+    {
+        public Mesh gpu;
+        public bool valid;
+        public int version;
+        public object? vertices, triangles, normals, colors;
+        public long lastUsed;
+    }
+
+    private readonly Dictionary<EngineMesh, Entry> _custom = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshShape, Mesh> _primitives = new();
+    private readonly HashSet<string> _reported = new();
+    private long _frame;
+
+    public int Count => _custom.Count + _primitives.Count;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        List<EngineMesh>? stale = null;
+        foreach (var (mesh, e) in _custom)
+            if (_frame - e.lastUsed > ReleaseAfterFrames) (stale ??= new()).Add(mesh);
+        if (stale is null) return;
+        foreach (var mesh in stale)
+        {
+            var e = _custom[mesh];
+            if (e.valid) Raylib.UnloadMesh(e.gpu);
+            _custom.Remove(mesh);
+        }
+    }
+
+    public bool TryGet(EngineMesh mesh, out Mesh gpu)
+    {
+        if (mesh.shape != MeshShape.Custom)
+        {
+            if (!_primitives.TryGetValue(mesh.shape, out gpu))
+            {
+                var data = MeshData.From(PrimitiveGeometry.Build(mesh.shape), out _)!;
+                gpu = Upload(data);
+                _primitives[mesh.shape] = gpu;
+            }
+            return true;
+        }
+
+        if (!_custom.TryGetValue(mesh, out var e))
+        {
+            e = new Entry { version = int.MinValue };
+            _custom[mesh] = e;
+        }
+        e.lastUsed = _frame;
+        if (e.version != mesh.version || !ReferenceEquals(e.vertices, mesh.vertices) || !ReferenceEquals(e.triangles, mesh.triangles)
+            || !ReferenceEquals(e.normals, mesh.normals) || !ReferenceEquals(e.colors, mesh.colors))
+        {
+            if (e.valid) Raylib.UnloadMesh(e.gpu);
+            e.valid = false;
+            e.version = mesh.version;
+            e.vertices = mesh.vertices; e.triangles = mesh.triangles; e.normals = mesh.normals; e.colors = mesh.colors;
+            var data = MeshData.From(mesh, out var problem);
+            if (data is null)
+            {
+                if (mesh.vertices.Length > 0 && _reported.Add(mesh.name + ":" + problem))
+                    Log.Warning($"Mesh '{mesh.name}' is not drawn: {problem}");
+            }
+            else
+            {
+                e.gpu = Upload(data);
+                e.valid = true;
+            }
+        }
+        gpu = e.gpu;
+        return e.valid;
+    }
+
+    private static Mesh Upload(MeshData d)
+    {
+        var m = new Mesh(d.vertexCount, d.triangleCount);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocColors();
+        d.positions.AsSpan().CopyTo(m.VerticesAs<float>());
+        d.normals.AsSpan().CopyTo(m.NormalsAs<float>());
+        d.texcoords.AsSpan().CopyTo(m.TexCoordsAs<float>());
+        d.colors.AsSpan().CopyTo(m.ColorsAs<byte>());
+        if (d.indices is not null)
+        {
+            m.AllocIndices();
+            d.indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _custom.Values) if (e.valid) Raylib.UnloadMesh(e.gpu);
+        foreach (var m in _primitives.Values) Raylib.UnloadMesh(m);
+        _custom.Clear();
+        _primitives.Clear();
+    }
+}

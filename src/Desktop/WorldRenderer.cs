@@ -1,0 +1,344 @@
+using Raylib_cs;
+using Vanguard.Engine;
+using N = System.Numerics;
+using EngineColor = Vanguard.Engine.Color;
+using EngineMaterial = Vanguard.Engine.Material;
+using Camera = Vanguard.Engine.Camera;
+using RlColor = Raylib_cs.Color;
+using RlRenderTexture = Raylib_cs.RenderTexture2D;
+
+namespace Vanguard.Desktop;
+
+/// <summary>Where one camera draws this frame, in framebuffer pixels (origin bottom left).</summary>
+public readonly record struct CameraView(Camera camera, int x, int y, int width, int height,
+    N.Matrix4x4 view, N.Matrix4x4 projection, bool toTexture)
+{
+    public float aspect => height > 0 ? (float)width / height : 1f;
+}
+
+/// <summary>
+/// Draws the world as each camera sees it: the camera's viewport, its clear, then every visible mesh
+/// renderer on a layer the camera looks at, opaque first and see-through ones back to front.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private static readonly EngineMaterial FallbackMaterial = new(new EngineColor(0.8f, 0.8f, 0.8f));
+
+    private readonly MeshCache _meshes = new();
+    private readonly LitShader _shader;
+    private readonly Dictionary<RenderTexture, RlRenderTexture> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Renderer r, float distance)> _transparent = new();
+    private readonly N.Vector4[] _pointPositions = new N.Vector4[LitShader.MaxPointLights];
+    private readonly N.Vector3[] _pointColors = new N.Vector3[LitShader.MaxPointLights];
+    private SceneLighting _lighting;
+
+    public WorldRenderer(bool allowCustomShader = true)
+    {
+        _shader = new LitShader(allowCustomShader);
+    }
+
+    public bool ShaderCompiled => _shader.compiled;
+
+    public void BeginFrame() => _meshes.BeginFrame();
+
+    // ---- what to draw (no drawing calls: the tests use these) ----
+
+    /// <summary>
+    /// Cameras in the order they draw: those that fill a texture first (their picture is shown by
+    /// others), then the screen's cameras by depth.
+    /// </summary>
+    public static Camera[] CamerasInDrawOrder()
+    {
+        var all = Camera.allCameras;
+        return all.Where(c => c.targetTexture is not null).Concat(all.Where(c => c.targetTexture is null)).ToArray();
+    }
+
+    /// <summary>Whether a camera draws this renderer: it is live and on a layer in the camera's culling mask.</summary>
+    public static bool IsVisibleTo(Camera camera, Renderer renderer)
+        => renderer.isActiveAndEnabled && (camera.cullingMask & (1 << renderer.gameObject.layer)) != 0;
+
+    /// <summary>A camera's viewport rectangle in pixels of a target, clipped to it as the engine's cameras are.</summary>
+    public static (int x, int y, int w, int h) ViewportPixels(Rect rect, int targetWidth, int targetHeight)
+    {
+        float x0 = Math.Clamp(rect.xMin, 0f, 1f), x1 = Math.Clamp(rect.xMax, 0f, 1f);
+        float y0 = Math.Clamp(rect.yMin, 0f, 1f), y1 = Math.Clamp(rect.yMax, 0f, 1f);
+        int px = (int)MathF.Round(x0 * targetWidth), py = (int)MathF.Round(y0 * targetHeight);
+        return (px, py, (int)MathF.Round(x1 * targetWidth) - px, (int)MathF.Round(y1 * targetHeight) - py);
+    }
+
+    /// <summary>False when the bounding sphere lies wholly outside the camera's view volume.</summary>
+    public static bool InView(Camera camera, float aspect, Vector3 centre, float radius)
+    {
+        var t = camera.transform;
+        var local = Quaternion.Inverse(t.rotation) * (centre - t.position);
+        if (local.z + radius < camera.nearClipPlane || local.z - radius > camera.farClipPlane) return false;
+        if (camera.orthographic)
+        {
+            float h = camera.orthographicSize, w = h * aspect;
+            return MathF.Abs(local.x) <= w + radius && MathF.Abs(local.y) <= h + radius;
+        }
+        float ty = MathF.Tan(camera.fieldOfView * Mathf.Deg2Rad * 0.5f), tx = ty * aspect;
+        return MathF.Abs(local.x) <= local.z * tx + radius * MathF.Sqrt(1f + tx * tx)
+            && MathF.Abs(local.y) <= local.z * ty + radius * MathF.Sqrt(1f + ty * ty);
+    }
+
+    /// <summary>The lights that reach what this camera sees: the brightest directional light and the strongest nearby point lights.</summary>
+    public static (Light? sun, List<Light> points) ChooseLights(Vector3 viewer, int maxPoints = LitShader.MaxPointLights)
+    {
+        Light? sun = null;
+        float best = 0f;
+        var points = new List<(Light l, float score)>();
+        foreach (var l in Light.enabledLights)
+        {
+            if (!l.isActiveAndEnabled || l.intensity <= 0f) continue;
+            float strength = l.intensity * MathF.Max(l.color.r, MathF.Max(l.color.g, l.color.b));
+            if (l.type == LightType.Directional)
+            {
+                if (strength > best) { best = strength; sun = l; }
+            }
+            else
+            {
+                float d = Vector3.Distance(viewer, l.transform.position);
+                points.Add((l, strength / (1f + d / MathF.Max(l.range, 0.01f))));
+            }
+        }
+        return (sun, points.OrderByDescending(p => p.score).Take(maxPoints).Select(p => p.l).ToList());
+    }
+
+    // ---- drawing ----
+
+    /// <summary>Sets up a camera's target, viewport, clear and matrices; false when it has nothing to draw into.</summary>
+    public bool BeginCamera(Camera camera, out CameraView view)
+    {
+        view = default;
+        int targetW = Raylib.GetRenderWidth(), targetH = Raylib.GetRenderHeight();
+        bool toTexture = false;
+        if (camera.targetTexture is { } rt)
+        {
+            if (rt.width <= 0 || rt.height <= 0) return false;
+            var target = TargetFor(rt);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(target);
+            targetW = rt.width; targetH = rt.height; toTexture = true;
+        }
+        var (x, y, w, h) = ViewportPixels(camera.rect, targetW, targetH);
+        if (w <= 0 || h <= 0)
+        {
+            if (toTexture) Raylib.EndTextureMode();
+            return false;
+        }
+        float aspect = (float)w / h;
+        view = new CameraView(camera, x, y, w, h,
+            RaylibSpace.View(camera.transform.position, camera.transform.rotation),
+            RaylibSpace.Projection(camera, aspect), toTexture);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Clear(camera, w, h);
+        Rlgl.SetMatrixProjection(view.projection);
+        Rlgl.SetMatrixModelView(view.view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        return true;
+    }
+
+    private static void Clear(Camera camera, int w, int h)
+    {
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                var bg = ToRl(camera.backgroundColor);
+                Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Skybox:
+                ClearDepthOnly();
+                DrawSky(w, h);
+                break;
+            case CameraClearFlags.Depth:
+                ClearDepthOnly();
+                break;
+        }
+    }
+
+    private static void ClearDepthOnly()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>The sky: a vertical gradient from the zenith colour down to the horizon colour.</summary>
+    private static void DrawSky(int w, int h)
+    {
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(RenderSettings.skyColor), ToRl(RenderSettings.skyHorizonColor));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Draws every visible mesh renderer for the camera set up by <see cref="BeginCamera"/>.</summary>
+    public void DrawScene(in CameraView view)
+    {
+        var camera = view.camera;
+        var camPos = camera.transform.position;
+        PrepareLighting(camPos);
+        _shader.SetScene(_lighting, RaylibSpace.Point(camPos));
+
+        _transparent.Clear();
+        var renderers = Renderer.enabledRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r is not MeshRenderer || !IsVisibleTo(camera, r)) continue;
+            var b = r.bounds;
+            if (!InView(camera, view.aspect, b.center, b.extents.x)) continue;
+            var m = r.sharedMaterial ?? FallbackMaterial;
+            if (m.color.a < 0.999f) { _transparent.Add((r, (b.center - camPos).sqrMagnitude)); continue; }
+            DrawRenderer(r, m, camPos);
+        }
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => b.distance.CompareTo(a.distance));
+            Rlgl.DisableDepthMask();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            foreach (var (r, _) in _transparent) DrawRenderer(r, r.sharedMaterial ?? FallbackMaterial, camPos);
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    private void DrawRenderer(Renderer r, EngineMaterial m, Vector3 camPos)
+    {
+        var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
+        if (mesh is null || !_meshes.TryGet(mesh, out var gpu)) return;
+        var t = r.transform;
+        var model = RaylibSpace.Model(t);
+
+        var colour = m.color;
+        if (!_shader.compiled && !m.unlit) colour = ShadeOnCpu(colour, m.emissionColor, Vector3.Distance(camPos, t.position));
+        _shader.SetSurface(ToRl(colour), new N.Vector3(m.emissionColor.r, m.emissionColor.g, m.emissionColor.b), m.unlit);
+
+        // A mirrored object (an odd number of negative scales) turns its faces inside out.
+        var s = t.lossyScale;
+        bool mirrored = s.x * s.y * s.z < 0f;
+        if (mirrored) Rlgl.SetCullFace(0);
+        Raylib.DrawMesh(gpu, _shader.material, model);
+        if (mirrored) Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>Switches a camera's viewport to a pixel grid from its top left with no depth test, for effects over its picture.</summary>
+    public void BeginOverlay(in CameraView view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, view.width, view.height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    public void EndCamera(in CameraView view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableScissorTest();
+        if (view.toTexture) Raylib.EndTextureMode();
+    }
+
+    /// <summary>The texture a camera with a target draws into, for whatever shows it (the minimap image).</summary>
+    public bool TryGetTargetTexture(RenderTexture target, out Texture2D texture)
+    {
+        texture = default;
+        if (!_targets.TryGetValue(target, out var rt)) return false;
+        texture = rt.Texture;
+        return true;
+    }
+
+    /// <summary>The same by the render texture's name, as interface images name it.</summary>
+    public bool TryGetTargetTexture(string name, out Texture2D texture)
+    {
+        foreach (var (rt, target) in _targets)
+            if (rt.name == name) { texture = target.Texture; return true; }
+        texture = default;
+        return false;
+    }
+
+    /// <summary>Draws a camera's texture into a screen rectangle (pixels from the top left); false when no camera fills that name.</summary>
+    public bool DrawTargetTexture(string name, Rect r, EngineColor tint)
+    {
+        if (!TryGetTargetTexture(name, out var tex)) return false;
+        // Render textures come out upside down, so read them from the bottom row up.
+        var source = new Rectangle(0, 0, tex.Width, -tex.Height);
+        Raylib.DrawTexturePro(tex, source, new Rectangle(r.x, r.y, r.width, r.height), N.Vector2.Zero, 0f, ToRl(tint));
+        return true;
+    }
+
+    private RlRenderTexture TargetFor(RenderTexture rt)
+    {
+        if (!_targets.TryGetValue(rt, out var target))
+        {
+            target = Raylib.LoadRenderTexture(rt.width, rt.height);
+            _targets[rt] = target;
+        }
+        return target;
+    }
+
+    private void PrepareLighting(Vector3 viewer)
+    {
+        var (sun, points) = ChooseLights(viewer);
+        var l = new SceneLighting
+        {
+            lightDirection = sun is null ? new N.Vector3(0, -1, 0) : N.Vector3.Normalize(RaylibSpace.Direction(sun.transform.forward)),
+            lightColor = sun is null ? N.Vector3.Zero : Rgb(sun.color) * sun.intensity,
+            ambient = Rgb(RenderSettings.ambientLight),
+            fogMode = RenderSettings.fog ? (int)RenderSettings.fogMode : 0,
+            fogColor = Rgb(RenderSettings.fogColor),
+            fogParams = new N.Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity),
+            pointCount = points.Count,
+            pointPositionRange = _pointPositions,
+            pointColor = _pointColors,
+        };
+        for (int i = 0; i < points.Count; i++)
+        {
+            var p = RaylibSpace.Point(points[i].transform.position);
+            _pointPositions[i] = new N.Vector4(p, points[i].range);
+            _pointColors[i] = Rgb(points[i].color) * points[i].intensity;
+        }
+        _lighting = l;
+    }
+
+    /// <summary>Without our shader: the colour under the light from straight above, and the fog at the object's distance.</summary>
+    private EngineColor ShadeOnCpu(EngineColor c, EngineColor emission, float distance)
+    {
+        var light = _lighting.ambient + _lighting.lightColor * MathF.Max(-_lighting.lightDirection.Y, 0.35f);
+        var rgb = new N.Vector3(c.r, c.g, c.b) * light + Rgb(emission);
+        if (_lighting.fogMode == (int)FogMode.Linear)
+        {
+            float span = MathF.Max(_lighting.fogParams.Y - _lighting.fogParams.X, 1E-4f);
+            float keep = Math.Clamp((_lighting.fogParams.Y - distance) / span, 0f, 1f);
+            rgb = N.Vector3.Lerp(_lighting.fogColor, rgb, keep);
+        }
+        return new EngineColor(rgb.X, rgb.Y, rgb.Z, c.a);
+    }
+
+    private static N.Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
+
+    public static RlColor ToRl(EngineColor c) => new(MeshData.ToByte(c.r), MeshData.ToByte(c.g), MeshData.ToByte(c.b), MeshData.ToByte(c.a));
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
+        _targets.Clear();
+        _shader.Dispose();
+    }
+}
