@@ -1,3 +1,4 @@
+using System.Collections;
 using Vanguard.Engine;
 
 namespace Vanguard.Game;
@@ -16,17 +17,27 @@ public sealed class AdRewardPopup : Behaviour
     public GameObject? popUp;
     /// <summary>The text the popup shows.</summary>
     public string rewardText = "";
+    public AudioClip? rewardSound;
+    /// <summary>The audio source on the popup's own object.</summary>
+    public AudioSource? source;
     public GameObject? claimAnimatorObject;
     /// <summary>Medals waiting for the claim animation to end.</summary>
     public int _medals;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        source = GetComponent<AudioSource>();
+    }
+
+    private static bool SoundOn => Prefs.GetInt("soundfx", 0) == 1;
     protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     private static bool MissionRunning => GUIManagerInGame.Instance is { } hud && hud.stateGame == GUIManagerInGame.GamePlayState.GAME;
 
     public void ShowPopup(GameState.AdRewardType reward, int quantity, bool disable)
     {
+        StartCoroutine(PlayRewardSound());
         if (MissionRunning) Time.timeScale = 0f;
         foreach (var image in rewardImages) if (image != null) image.SetActive(false);
         rewardText = TypeAndAmount(reward, quantity);
@@ -34,6 +45,15 @@ public sealed class AdRewardPopup : Behaviour
         if (index < rewardImages.Count && rewardImages[index] is { } picture && picture != null) picture.SetActive(true);
         if (popUp != null) popUp.SetActive(true);
         if (disable) Invoke(nameof(HidePopup), 3f);
+    }
+
+    // Real time: the popup holds a running mission still.
+    private IEnumerator PlayRewardSound()
+    {
+        yield return new WaitForSecondsRealtime(0.1f);
+        if (source == null) yield break;
+        source.clip = rewardSound;
+        if (SoundOn) source.Play();
     }
 
     public void HidePopup()
@@ -45,6 +65,11 @@ public sealed class AdRewardPopup : Behaviour
     public void ShowAchievementReward(GameState.AdRewardType reward, int quantity)
     {
         _medals = quantity;
+        if (SoundOn && source != null)
+        {
+            source.clip = rewardSound;
+            source.Play();
+        }
         PlayClaimAnimation();
     }
 
