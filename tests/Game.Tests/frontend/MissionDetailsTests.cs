@@ -62,7 +62,7 @@ public class MissionDetailsTests
         using var host = new TestHost();
         var c = Catalogue(host, Chapter(0), Mission("k_Peochar_M1", 1) + bad + Mission("k_Peochar_M2", 1));
         Assert.Single(c.missionsList);
-        Assert.True(host.LogLines.Any(l => l.level == LogLevel.Error && l.text.Contains("Mission catalogue")));
+        Assert.Contains(host.LogLines, l => l.level == LogLevel.Error && l.text.Contains("Mission catalogue"));
     }
 
     [Fact]
