@@ -21,11 +21,16 @@ public class Transform : Component, IEnumerable<Transform>
 
     public bool hasChanged { get; set; }
 
+    // Physics watches the transforms of bodies and colliders so that moving one by hand moves its body.
+    internal bool watched;
+    internal static Action<Transform>? WatchedMoved;
+
     internal void ResetAfterCopy()
     {
         _parent = null;
         children = new List<Transform>();
         _dirty = true;
+        watched = false;
     }
 
     public Transform? parent
@@ -236,13 +241,24 @@ public class Transform : Component, IEnumerable<Transform>
     }
 
     // A dirty transform always has dirty descendants (a child refreshes its parents first),
-    // so marking can stop at any node that is dirty already.
+    // so marking can stop at any node that is dirty already. A watched transform hears every
+    // change of its own, and a parent's change once until its world values are read again.
     private void MarkDirty()
+    {
+        hasChanged = true;
+        if (watched) WatchedMoved?.Invoke(this);
+        if (_dirty) return;
+        _dirty = true;
+        foreach (var c in children) c.MarkDirtyFromParent();
+    }
+
+    private void MarkDirtyFromParent()
     {
         hasChanged = true;
         if (_dirty) return;
         _dirty = true;
-        foreach (var c in children) c.MarkDirty();
+        if (watched) WatchedMoved?.Invoke(this);
+        foreach (var c in children) c.MarkDirtyFromParent();
     }
 
     private void Refresh()

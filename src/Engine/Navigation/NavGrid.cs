@@ -1,0 +1,573 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Vanguard.Engine;
+
+/// <summary>
+/// The baked walkable surface of a scene: a 2.5D grid of square cells, each holding the walkable
+/// levels (heights) found in its column. Nodes link to the nodes of the 8 neighbouring cells they
+/// can step to; connected nodes share a region. Edges are pulled in by the agent radius.
+/// </summary>
+internal sealed class NavGrid
+{
+    internal const int NoNode = -1;
+    private static readonly int[] Dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
+    private static readonly int[] Dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
+
+    internal readonly NavMeshBuildSettings settings;
+    internal readonly float cell;
+    internal readonly float originX, originZ;
+    internal readonly int nx, nz;
+    // Per cell: first node and count (levels sorted from the top down).
+    private readonly int[] _cellStart;
+    private readonly byte[] _cellCount;
+    // Per node.
+    internal readonly int[] nodeX, nodeZ;
+    internal readonly float[] nodeY;
+    internal readonly int[] region;
+    internal readonly int[] links;     // 8 a node
+    internal readonly int[] carved;    // obstacles covering the node
+    internal int regionCount;
+    internal int NodeCount => nodeY.Length;
+
+    private NavGrid(NavMeshBuildSettings settings, float cell, float ox, float oz, int nx, int nz,
+        int[] cellStart, byte[] cellCount, int[] x, int[] z, float[] y, int[] links)
+    {
+        this.settings = settings;
+        this.cell = cell;
+        originX = ox; originZ = oz;
+        this.nx = nx; this.nz = nz;
+        _cellStart = cellStart; _cellCount = cellCount;
+        nodeX = x; nodeZ = z; nodeY = y;
+        this.links = links;
+        region = new int[y.Length];
+        carved = new int[y.Length];
+        Regions();
+    }
+
+    internal static NavGrid Empty(NavMeshBuildSettings s)
+        => new(s, MathF.Max(0.05f, s.cellSize), 0, 0, 0, 0, Array.Empty<int>(), Array.Empty<byte>(),
+            Array.Empty<int>(), Array.Empty<int>(), Array.Empty<float>(), Array.Empty<int>());
+
+    internal Vector3 Position(int n) => new(originX + (nodeX[n] + 0.5f) * cell, nodeY[n], originZ + (nodeZ[n] + 0.5f) * cell);
+
+    internal bool Usable(int n) => n >= 0 && carved[n] == 0;
+
+    internal int Link(int n, int dir) => links[n * 8 + dir];
+
+    internal bool CellOf(float x, float z, out int cx, out int cz)
+    {
+        cx = (int)MathF.Floor((x - originX) / cell);
+        cz = (int)MathF.Floor((z - originZ) / cell);
+        return cx >= 0 && cz >= 0 && cx < nx && cz < nz;
+    }
+
+    // ---- baking ----
+
+    /// <summary>Whether a collider is part of the static world the grid is baked from.</summary>
+    internal static bool IsStaticWorld(Collider c, int layerMask)
+    {
+        if (c.IsTriggerFlag || c is CharacterController || c is WheelCollider) return false;
+        if ((layerMask & (1 << c.gameObject.layer)) == 0) return false;
+        if (c.body is not { } b || b.IsDynamic) return false;
+        for (var t = c.transform; t is not null; t = t.parent)
+            foreach (var comp in t.gameObject.components)
+                if (comp is NavMeshAgent || comp is CharacterController) return false;
+        return true;
+    }
+
+    internal static NavGrid Bake(NavMeshBuildSettings s)
+    {
+        var world = PhysicsWorld.Active;
+        if (world is null || world.disposed) return Empty(s);
+        world.FlushPending();
+        var sources = new HashSet<Collider>(ReferenceEqualityComparer.Instance);
+        Bounds bounds = default;
+        bool any = false;
+        foreach (var c in world.colliders)
+        {
+            if (!IsStaticWorld(c, s.layerMask)) continue;
+            sources.Add(c);
+            var b = c.bounds;
+            if (!any) { bounds = b; any = true; }
+            else bounds.Encapsulate(b);
+        }
+        if (s.bounds is { } limit)
+        {
+            if (!any) return Empty(s);
+            var mn = Vector3.Max(bounds.min, limit.min);
+            var mx = Vector3.Min(bounds.max, limit.max);
+            if (mn.x >= mx.x || mn.z >= mx.z) return Empty(s);
+            bounds = new Bounds((mn + mx) * 0.5f, mx - mn);
+        }
+        if (!any) return Empty(s);
+
+        float cell = MathF.Max(0.05f, s.cellSize);
+        int nx = Math.Max(1, (int)MathF.Ceiling(bounds.size.x / cell));
+        int nz = Math.Max(1, (int)MathF.Ceiling(bounds.size.z / cell));
+        const long MaxCells = 4_000_000;
+        while ((long)nx * nz > MaxCells)
+        {
+            cell *= 1.5f;
+            nx = Math.Max(1, (int)MathF.Ceiling(bounds.size.x / cell));
+            nz = Math.Max(1, (int)MathF.Ceiling(bounds.size.z / cell));
+        }
+        if (cell > s.cellSize * 1.01f) Log.Warning($"Navigation grid too fine for the scene; baked with {cell:F2} m cells");
+        float ox = bounds.min.x, oz = bounds.min.z;
+        float top = bounds.max.y + 1f;
+        float depth = bounds.size.y + 2f;
+        float cosSlope = MathF.Cos(Math.Clamp(s.agentSlope, 0f, 89f) * Mathf.Deg2Rad);
+
+        var candidates = new List<IDynamicTreeProxy>();
+        var hits = new List<(float y, bool walkable, Collider c)>();
+        var overlap = new List<IDynamicTreeProxy>();
+        var cellStart = new int[nx * nz];
+        var cellCount = new byte[nx * nz];
+        var xs = new List<int>(); var zs = new List<int>(); var ys = new List<float>();
+        var down = new JVector(0, -1, 0);
+
+        for (int cz = 0; cz < nz; cz++)
+        {
+            for (int cx = 0; cx < nx; cx++)
+            {
+                float x = ox + (cx + 0.5f) * cell, z = oz + (cz + 0.5f) * cell;
+                var origin = new JVector(x, top, z);
+                world.QueryRay(origin, down, candidates);
+                hits.Clear();
+                foreach (var proxy in candidates)
+                {
+                    if (proxy is not IColliderShape cs || !sources.Contains(cs.Owner) || proxy is not IRayCastable rc) continue;
+                    if (!rc.RayCast(origin, down, out var n, out float lambda) || lambda > depth) continue;
+                    float ny = n.LengthSquared() > 0f ? JVector.Normalize(n).Y : 0f;
+                    hits.Add((top - lambda, ny >= cosSlope, cs.Owner));
+                }
+                int ci = cz * nx + cx;
+                cellStart[ci] = ys.Count;
+                if (hits.Count == 0) continue;
+                hits.Sort(static (a, b) => b.y.CompareTo(a.y));
+                float lastAccepted = float.PositiveInfinity;
+                for (int h = 0; h < hits.Count; h++)
+                {
+                    var (y, walkable, _) = hits[h];
+                    if (!walkable) continue;
+                    // Surfaces a hair apart are one floor.
+                    if (lastAccepted - y < s.agentClimb * 0.5f) continue;
+                    if (h > 0 && !Clear(world, sources, overlap, x, y, z, s, cell)) continue;
+                    if (cellCount[ci] == byte.MaxValue) break;
+                    xs.Add(cx); zs.Add(cz); ys.Add(y);
+                    cellCount[ci]++;
+                    lastAccepted = y;
+                }
+            }
+        }
+
+        int count = ys.Count;
+        var grid0 = new NavGrid(s, cell, ox, oz, nx, nz, cellStart, cellCount, xs.ToArray(), zs.ToArray(), ys.ToArray(), new int[count * 8]);
+        grid0.Link(count);
+        return grid0.Eroded();
+    }
+
+    // Room to stand: nothing static between a step's height and the agent's height above the floor.
+    private static bool Clear(PhysicsWorld world, HashSet<Collider> sources, List<IDynamicTreeProxy> overlap,
+        float x, float y, float z, NavMeshBuildSettings s, float cell)
+    {
+        float r = MathF.Min(0.1f, cell * 0.25f);
+        float bottom = y + MathF.Max(s.agentClimb, 0.05f) + r;
+        float topY = y + MathF.Max(s.agentHeight, s.agentClimb + 0.2f) - r;
+        if (topY < bottom) topY = bottom;
+        var box = new JBoundingBox(new JVector(x - r, bottom - r, z - r), new JVector(x + r, topY + r, z + r));
+        world.QueryBox(box, overlap);
+        if (overlap.Count == 0) return true;
+        var capsule = SupportPrimitives.CreateCapsule(r, (topY - bottom) * 0.5f);
+        var at = new JVector(x, (bottom + topY) * 0.5f, z);
+        foreach (var proxy in overlap)
+        {
+            if (proxy is not IColliderShape cs || !sources.Contains(cs.Owner) || proxy is not RigidBodyShape rs || rs.RigidBody is not { } body) continue;
+            if (NarrowPhase.Overlap(capsule, rs, JQuaternion.Identity, body.Orientation, at, body.Position)) return false;
+        }
+        return true;
+    }
+
+    private float ClimbLimit(bool diagonal)
+    {
+        float slope = MathF.Tan(Math.Clamp(settings.agentSlope, 0f, 80f) * Mathf.Deg2Rad) * cell * (diagonal ? 1.4143f : 1f) * 1.05f;
+        return MathF.Max(settings.agentClimb, slope);
+    }
+
+    /// <summary>Links each node to the nearest level of each neighbouring cell within climbing reach.</summary>
+    private void Link(int count)
+    {
+        float straight = ClimbLimit(false), diagonal = ClimbLimit(true);
+        for (int n = 0; n < count; n++)
+        {
+            for (int d = 0; d < 8; d++)
+            {
+                links[n * 8 + d] = NoNode;
+                int cx = nodeX[n] + Dx[d], cz = nodeZ[n] + Dz[d];
+                if (cx < 0 || cz < 0 || cx >= nx || cz >= nz) continue;
+                links[n * 8 + d] = Nearest(cx, cz, nodeY[n], d < 4 ? straight : diagonal);
+            }
+        }
+        // Diagonals only where both straight moves are open too: no cutting corners.
+        for (int n = 0; n < count; n++)
+            for (int d = 4; d < 8; d++)
+            {
+                int l = links[n * 8 + d];
+                if (l == NoNode) continue;
+                int a = StraightFor(d, 0), b = StraightFor(d, 1);
+                if (links[n * 8 + a] == NoNode || links[n * 8 + b] == NoNode) links[n * 8 + d] = NoNode;
+            }
+    }
+
+    private static int StraightFor(int diagonalDir, int which)
+    {
+        // 4: (+1,+1), 5: (+1,-1), 6: (-1,+1), 7: (-1,-1); straight: 0 +x, 1 -x, 2 +z, 3 -z
+        return diagonalDir switch
+        {
+            4 => which == 0 ? 0 : 2,
+            5 => which == 0 ? 0 : 3,
+            6 => which == 0 ? 1 : 2,
+            _ => which == 0 ? 1 : 3,
+        };
+    }
+
+    private int Nearest(int cx, int cz, float y, float limit)
+    {
+        int ci = cz * nx + cx;
+        int best = NoNode;
+        float bestD = limit + 1E-4f;
+        for (int k = 0; k < _cellCount[ci]; k++)
+        {
+            int m = _cellStart[ci] + k;
+            float d = MathF.Abs(nodeY[m] - y);
+            if (d <= bestD) { bestD = d; best = m; }
+        }
+        return best;
+    }
+
+    /// <summary>A copy without the nodes nearer than the agent radius to an edge.</summary>
+    private NavGrid Eroded()
+    {
+        int count = NodeCount;
+        if (count == 0 || settings.agentRadius <= 0f) return this;
+        var dist = new float[count];
+        Array.Fill(dist, float.PositiveInfinity);
+        var heap = new PriorityQueue<int, float>();
+        for (int n = 0; n < count; n++)
+        {
+            for (int d = 0; d < 4; d++)
+                if (links[n * 8 + d] == NoNode) { dist[n] = cell * 0.5f; break; }
+            if (dist[n] < float.PositiveInfinity) heap.Enqueue(n, dist[n]);
+        }
+        while (heap.TryDequeue(out int n, out float dn))
+        {
+            if (dn > dist[n]) continue;
+            for (int d = 0; d < 8; d++)
+            {
+                int m = links[n * 8 + d];
+                if (m == NoNode) continue;
+                float nd = dn + (d < 4 ? cell : cell * 1.4142f);
+                if (nd < dist[m]) { dist[m] = nd; heap.Enqueue(m, nd); }
+            }
+        }
+        float keep = settings.agentRadius - 1E-4f;
+        var map = new int[count];
+        var xs = new List<int>(); var zs = new List<int>(); var ys = new List<float>();
+        var cellStart = new int[nx * nz];
+        var cellCount = new byte[nx * nz];
+        for (int ci = 0; ci < nx * nz; ci++)
+        {
+            cellStart[ci] = ys.Count;
+            for (int k = 0; k < _cellCount[ci]; k++)
+            {
+                int n = _cellStart[ci] + k;
+                if (dist[n] < keep) { map[n] = NoNode; continue; }
+                map[n] = ys.Count;
+                xs.Add(nodeX[n]); zs.Add(nodeZ[n]); ys.Add(nodeY[n]);
+                cellCount[ci]++;
+            }
+        }
+        var newLinks = new int[ys.Count * 8];
+        for (int n = 0; n < count; n++)
+        {
+            int m = map[n];
+            if (m == NoNode) continue;
+            for (int d = 0; d < 8; d++)
+            {
+                int l = links[n * 8 + d];
+                newLinks[m * 8 + d] = l == NoNode ? NoNode : map[l];
+            }
+        }
+        var grid = new NavGrid(settings, cell, originX, originZ, nx, nz, cellStart, cellCount, xs.ToArray(), zs.ToArray(), ys.ToArray(), newLinks);
+        // Diagonals need both straight moves after erosion too.
+        for (int n = 0; n < grid.NodeCount; n++)
+            for (int d = 4; d < 8; d++)
+            {
+                if (newLinks[n * 8 + d] == NoNode) continue;
+                if (newLinks[n * 8 + StraightFor(d, 0)] == NoNode || newLinks[n * 8 + StraightFor(d, 1)] == NoNode) newLinks[n * 8 + d] = NoNode;
+            }
+        grid.Regions();
+        return grid;
+    }
+
+    private void Regions()
+    {
+        int count = NodeCount;
+        Array.Fill(region, -1);
+        var stack = new Stack<int>();
+        int r = 0;
+        for (int s = 0; s < count; s++)
+        {
+            if (region[s] >= 0) continue;
+            region[s] = r;
+            stack.Push(s);
+            while (stack.Count > 0)
+            {
+                int n = stack.Pop();
+                for (int d = 0; d < 8; d++)
+                {
+                    int m = links[n * 8 + d];
+                    if (m == NoNode || region[m] >= 0) continue;
+                    region[m] = r;
+                    stack.Push(m);
+                }
+            }
+            r++;
+        }
+        regionCount = r;
+    }
+
+    // ---- finding nodes ----
+
+    /// <summary>The level of a cell nearest in height to <paramref name="y"/>, usable only.</summary>
+    internal int LevelAt(int cx, int cz, float y, float maxDy)
+    {
+        if (cx < 0 || cz < 0 || cx >= nx || cz >= nz) return NoNode;
+        int ci = cz * nx + cx;
+        int best = NoNode;
+        float bestD = maxDy;
+        for (int k = 0; k < _cellCount[ci]; k++)
+        {
+            int m = _cellStart[ci] + k;
+            if (carved[m] != 0) continue;
+            float d = MathF.Abs(nodeY[m] - y);
+            if (d <= bestD) { bestD = d; best = m; }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The nearest usable point of the surface within <paramref name="maxDistance"/> (optionally
+    /// only in one region): the node's cell clamped around the query point, at the node's height.
+    /// </summary>
+    internal int Sample(Vector3 p, float maxDistance, int onlyRegion, out Vector3 point, out float distance)
+    {
+        point = p;
+        distance = float.PositiveInfinity;
+        if (NodeCount == 0 || !(maxDistance >= 0f)) return NoNode;
+        int cx = (int)MathF.Floor((p.x - originX) / cell);
+        int cz = (int)MathF.Floor((p.z - originZ) / cell);
+        int best = NoNode;
+        float bestD2 = maxDistance * maxDistance;
+        int maxRing = (int)MathF.Min(MathF.Ceiling(maxDistance / cell) + 1, MathF.Max(nx, nz) + MathF.Max(MathF.Abs(cx), MathF.Abs(cz)) + 1);
+        for (int ring = 0; ring <= maxRing; ring++)
+        {
+            // The nearest any cell of this ring can be.
+            float ringMin = MathF.Max(0f, (ring - 1) * cell);
+            if (ringMin * ringMin > bestD2) break;
+            for (int dz = -ring; dz <= ring; dz++)
+            {
+                int z = cz + dz;
+                if (z < 0 || z >= nz) continue;
+                bool edgeRow = dz == -ring || dz == ring;
+                for (int dx = -ring; dx <= ring; dx += edgeRow ? 1 : 2 * Math.Max(ring, 1))
+                {
+                    int x = cx + dx;
+                    if (x >= 0 && x < nx)
+                    {
+                        int ci = z * nx + x;
+                        for (int k = 0; k < _cellCount[ci]; k++)
+                        {
+                            int m = _cellStart[ci] + k;
+                            if (carved[m] != 0 || (onlyRegion >= 0 && region[m] != onlyRegion)) continue;
+                            float minX = originX + x * cell, minZ = originZ + z * cell;
+                            // Strictly inside the cell, so the point maps back to this node.
+                            const float inset = 1E-4f;
+                            var q = new Vector3(Math.Clamp(p.x, minX + inset, minX + cell - inset), nodeY[m], Math.Clamp(p.z, minZ + inset, minZ + cell - inset));
+                            float d2 = (q - p).sqrMagnitude;
+                            if (d2 <= bestD2) { bestD2 = d2; best = m; point = q; }
+                        }
+                    }
+                    if (ring == 0) break;
+                }
+            }
+        }
+        if (best != NoNode) distance = MathF.Sqrt(bestD2);
+        return best;
+    }
+
+    // ---- paths ----
+
+    private int[] _g = Array.Empty<int>();        // stamps
+    private float[] _cost = Array.Empty<float>();
+    private int[] _parent = Array.Empty<int>();
+    private bool[] _closed = Array.Empty<bool>();
+    private int _stamp;
+    private readonly PriorityQueue<int, float> _open = new();
+
+    /// <summary>
+    /// A* from one node to another; when the goal cannot be reached, the path ends at the
+    /// explored node nearest to it and <paramref name="complete"/> is false.
+    /// </summary>
+    internal List<int>? Search(int start, int goal, out bool complete)
+    {
+        complete = false;
+        int count = NodeCount;
+        if (_g.Length != count)
+        {
+            _g = new int[count]; _cost = new float[count]; _parent = new int[count]; _closed = new bool[count];
+            _stamp = 0;
+        }
+        if (++_stamp == int.MaxValue) { Array.Clear(_g); _stamp = 1; }
+        int stamp = _stamp;
+        _open.Clear();
+        int gx = nodeX[goal], gz = nodeZ[goal];
+        _g[start] = stamp; _cost[start] = 0f; _parent[start] = NoNode; _closed[start] = false;
+        _open.Enqueue(start, Heuristic(start, gx, gz));
+        int nearest = start;
+        float nearestH = float.PositiveInfinity;
+        while (_open.TryDequeue(out int n, out _))
+        {
+            if (_closed[n]) continue;
+            _closed[n] = true;
+            if (n == goal) { complete = true; nearest = goal; break; }
+            float h = Heuristic(n, gx, gz);
+            if (h < nearestH) { nearestH = h; nearest = n; }
+            float cn = _cost[n];
+            for (int d = 0; d < 8; d++)
+            {
+                int m = links[n * 8 + d];
+                if (m == NoNode || carved[m] != 0) continue;
+                float c = cn + (d < 4 ? 1f : 1.41421356f) + MathF.Abs(nodeY[m] - nodeY[n]) / cell;
+                if (_g[m] == stamp)
+                {
+                    if (_closed[m] || c >= _cost[m]) continue;
+                }
+                else { _g[m] = stamp; _closed[m] = false; }
+                _cost[m] = c;
+                _parent[m] = n;
+                _open.Enqueue(m, c + Heuristic(m, gx, gz));
+            }
+        }
+        var path = new List<int>();
+        for (int n = nearest; n != NoNode; n = _parent[n])
+        {
+            path.Add(n);
+            if (n == start) break;
+        }
+        path.Reverse();
+        return path;
+    }
+
+    private float Heuristic(int n, int gx, int gz)
+    {
+        int dx = Math.Abs(nodeX[n] - gx), dz = Math.Abs(nodeZ[n] - gz);
+        // Octile distance, nudged up a hair so ties favour nodes nearer the goal.
+        return (Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz)) * 1.001f;
+    }
+
+    /// <summary>
+    /// Walks the straight line from a point on node <paramref name="from"/> towards <paramref name="to"/>
+    /// across the cells it crosses, following links. Returns the node reached: the one under
+    /// <paramref name="to"/> when the line is clear, else the last one before the blocked edge.
+    /// </summary>
+    internal bool Walk(int from, Vector3 a, Vector3 to, out int reached, out Vector3 stop)
+    {
+        reached = from;
+        stop = a;
+        int cx = nodeX[from], cz = nodeZ[from];
+        // Start from inside the node's own cell.
+        float ax = Math.Clamp((a.x - originX) / cell, cx + 1E-4f, cx + 1f - 1E-4f);
+        float az = Math.Clamp((a.z - originZ) / cell, cz + 1E-4f, cz + 1f - 1E-4f);
+        float bx = (to.x - originX) / cell, bz = (to.z - originZ) / cell;
+        int tx = (int)MathF.Floor(bx), tz = (int)MathF.Floor(bz);
+        float dx = bx - ax, dz = bz - az;
+        int sx = dx > 0 ? 1 : dx < 0 ? -1 : 0;
+        int sz = dz > 0 ? 1 : dz < 0 ? -1 : 0;
+        float tMaxX = sx == 0 ? float.PositiveInfinity : ((sx > 0 ? cx + 1 - ax : ax - cx) / MathF.Abs(dx));
+        float tMaxZ = sz == 0 ? float.PositiveInfinity : ((sz > 0 ? cz + 1 - az : az - cz) / MathF.Abs(dz));
+        float tDX = sx == 0 ? float.PositiveInfinity : 1f / MathF.Abs(dx);
+        float tDZ = sz == 0 ? float.PositiveInfinity : 1f / MathF.Abs(dz);
+        int n = from;
+        int guard = Math.Abs(tx - cx) + Math.Abs(tz - cz) + 4;
+        while ((cx != tx || cz != tz) && guard-- > 0)
+        {
+            float t;
+            int dir;
+            if (MathF.Abs(tMaxX - tMaxZ) < 1E-6f)
+            {
+                t = tMaxX;
+                dir = sx > 0 ? (sz > 0 ? 4 : 5) : (sz > 0 ? 6 : 7);
+                tMaxX += tDX; tMaxZ += tDZ;
+                cx += sx; cz += sz;
+            }
+            else if (tMaxX < tMaxZ)
+            {
+                t = tMaxX;
+                dir = sx > 0 ? 0 : 1;
+                tMaxX += tDX;
+                cx += sx;
+            }
+            else
+            {
+                t = tMaxZ;
+                dir = sz > 0 ? 2 : 3;
+                tMaxZ += tDZ;
+                cz += sz;
+            }
+            int m = links[n * 8 + dir];
+            if (m == NoNode || carved[m] != 0)
+            {
+                // Stop just inside the last open cell.
+                float tt = MathF.Max(0f, MathF.Min(t, 1f) - 1E-3f);
+                stop = new Vector3(originX + (ax + dx * tt) * cell, nodeY[n], originZ + (az + dz * tt) * cell);
+                reached = n;
+                return false;
+            }
+            n = m;
+        }
+        reached = n;
+        stop = new Vector3(to.x, nodeY[n], to.z);
+        return cx == tx && cz == tz;
+    }
+
+    /// <summary>Corners of a node path pulled tight: each kept corner is the last one seen in a straight line.</summary>
+    internal List<Vector3> Smooth(List<int> path, Vector3 start, Vector3 end)
+    {
+        var corners = new List<Vector3>(8) { start };
+        if (path.Count == 0) { corners.Add(end); return corners; }
+        int anchorNode = path[0];
+        Vector3 anchor = start;
+        int last = path.Count - 1;
+        int i = 1;
+        while (i <= last)
+        {
+            // Furthest node visible from the anchor.
+            int furthest = i;
+            for (int k = i; k <= last; k++)
+            {
+                Vector3 target = k == last ? end : Position(path[k]);
+                if (Walk(anchorNode, anchor, target, out int reached, out _) && reached == path[k]) furthest = k;
+                else if (k > furthest + 6) break;
+            }
+            if (furthest == last) break;
+            anchorNode = path[furthest];
+            anchor = Position(anchorNode);
+            corners.Add(anchor);
+            i = furthest + 1;
+        }
+        corners.Add(end);
+        return corners;
+    }
+}

@@ -1,0 +1,313 @@
+using Jitter2.LinearMath;
+using JHinge = Jitter2.Dynamics.Constraints.HingeJoint;
+using Jitter2.Dynamics.Constraints;
+
+namespace Vanguard.Engine;
+
+/// <summary>
+/// A ray-cast wheel of the rigid body above it. Each physics step it casts down its suspension
+/// (the object's -Y) from <see cref="center"/>, pushes the body up with its spring and damper,
+/// and applies the tyre's drive, brake and side grip at the contact. It touches nothing itself.
+/// </summary>
+public sealed class WheelCollider : Collider
+{
+    public Vector3 center;
+    public float radius = 0.5f;
+    public float suspensionDistance = 0.3f;
+    public JointSpring suspensionSpring = new() { spring = 35000f, damper = 4500f, targetPosition = 0.5f };
+    /// <summary>How far above the bottom of the wheel the forces act.</summary>
+    public float forceAppPointDistance;
+    public float mass = 20f;
+    public float wheelDampingRate = 0.25f;
+    public WheelFrictionCurve forwardFriction = new() { extremumSlip = 0.4f, extremumValue = 1f, asymptoteSlip = 0.8f, asymptoteValue = 0.5f, stiffness = 1f };
+    public WheelFrictionCurve sidewaysFriction = new() { extremumSlip = 0.2f, extremumValue = 1f, asymptoteSlip = 0.5f, asymptoteValue = 0.75f, stiffness = 1f };
+
+    /// <summary>Drive torque in newton metres (negative drives backwards).</summary>
+    public float motorTorque;
+    public float brakeTorque;
+    /// <summary>Steering angle in degrees about the object's up axis.</summary>
+    public float steerAngle;
+
+    internal bool registered;
+    private bool _grounded;
+    private WheelHit _hit;
+    private float _travel;
+    private float _lastCompression;
+    private float _omega;       // radians a second
+    private float _spinExtra;   // spin beyond rolling when the tyre slips
+    private float _spinAngle;   // degrees, for the drawn pose
+    private float _forwardSlip, _sidewaysSlip;
+    internal int siblings = 1;
+
+    public bool isGrounded => _grounded;
+    /// <summary>Wheel speed in revolutions a minute.</summary>
+    public float rpm => _omega * 60f / (2f * MathF.PI);
+    public float sprungMass => FindBody()?.mass / MathF.Max(1, siblings) ?? 0f;
+
+    public void ConfigureVehicleSubsteps(float speedThreshold, int stepsBelowThreshold, int stepsAboveThreshold) { }
+
+    public bool GetGroundHit(out WheelHit hit)
+    {
+        hit = _hit;
+        return _grounded;
+    }
+
+    /// <summary>Where the wheel is drawn: down its suspension, steered and spun.</summary>
+    public void GetWorldPose(out Vector3 pos, out Quaternion quat)
+    {
+        var t = transform;
+        float scale = ScaleY();
+        pos = t.TransformPoint(center) - t.up * (_grounded ? _travel : suspensionDistance * scale);
+        quat = Quaternion.AngleAxis(steerAngle, t.up) * t.rotation * Quaternion.Euler(_spinAngle, 0f, 0f);
+    }
+
+    private float ScaleY()
+    {
+        float s = MathF.Abs(transform.lossyScale.y);
+        return s > 1E-6f ? s : 1f;
+    }
+
+    internal Rigidbody? FindBody()
+    {
+        for (var t = transform; t is not null; t = t.parent)
+            foreach (var comp in t.gameObject.components)
+                if (comp is Rigidbody rb && rb.live && !rb.destroyed) return rb;
+        return null;
+    }
+
+    internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, List<Jitter2.Collision.Shapes.RigidBodyShape> into) { }
+
+    internal void Simulate(float dt)
+    {
+        if (!live || !registered) return;
+        var rb = FindBody();
+        if (rb?.body is not { } body || rb.isKinematic)
+        {
+            _grounded = false;
+            return;
+        }
+        var t = transform;
+        Vector3 up = t.up;
+        Vector3 pivot = t.TransformPoint(center);
+        float scale = ScaleY();
+        float r = MathF.Max(1E-3f, radius * scale);
+        float susp = MathF.Max(0f, suspensionDistance * scale);
+        float inertia = MathF.Max(1E-3f, 0.5f * mass * r * r);
+
+        var f = QueryFilter.Wheels;
+        f.Set(Physics.GetLayerCollisionMask(gameObject.layer), false, body);
+        _grounded = Queries.Ray(f, pivot, -up, susp + r, out var ground);
+        if (!_grounded)
+        {
+            _lastCompression = 0f;
+            _travel = susp;
+            _hit = default;
+            // Spinning freely: the motor speeds it up, brakes and bearings slow it.
+            _omega += motorTorque / inertia * dt;
+            float slow = (brakeTorque / inertia + wheelDampingRate) * dt;
+            _omega = MathF.Abs(_omega) <= slow ? 0f : _omega - MathF.Sign(_omega) * slow;
+            _spinExtra = 0f;
+            _forwardSlip = _sidewaysSlip = 0f;
+            _spinAngle = (_spinAngle + _omega * dt * Mathf.Rad2Deg) % 360f;
+            return;
+        }
+
+        // Suspension: pushes only, from its rest point at targetPosition along the travel.
+        _travel = Math.Clamp(ground.distance - r, 0f, susp);
+        float compression = susp - _travel;
+        float compressionSpeed = (compression - _lastCompression) / dt;
+        _lastCompression = compression;
+        float load = suspensionSpring.spring * (compression - suspensionSpring.targetPosition * susp) + suspensionSpring.damper * compressionSpeed;
+        if (ground.distance - r < 0f) load += suspensionSpring.spring * 4f * (r - ground.distance);   // bottomed out
+        load = MathF.Max(0f, load);
+        Vector3 wheelCenter = pivot - up * _travel;
+        Vector3 at = wheelCenter - up * MathF.Max(0f, r - forceAppPointDistance) * 0.5f;
+        rb.AddForceAtPosition(up * load, at);
+
+        // Tyre frame on the ground.
+        Vector3 n = ground.normal;
+        Vector3 fwd = Vector3.ProjectOnPlane(Quaternion.AngleAxis(steerAngle, up) * t.forward, n);
+        fwd = fwd.sqrMagnitude > 1E-8f ? fwd.normalized : t.forward;
+        Vector3 side = Vector3.Cross(n, fwd).normalized;
+        Vector3 v = rb.GetPointVelocity(ground.point);
+        float vf = Vector3.Dot(v, fwd), vs = Vector3.Dot(v, side);
+        float share = rb.mass / MathF.Max(1, siblings);
+
+        // Drive and brake along the tyre, limited by grip.
+        float grip = load * forwardFriction.Evaluate(MathF.Max(MathF.Abs(_forwardSlip), forwardFriction.extremumSlip));
+        float drive = motorTorque / r;
+        float stop = -vf * share / dt;
+        float brake = Math.Clamp(stop, -brakeTorque / r, brakeTorque / r);
+        float fx = drive + brake;
+        float fxApplied = Math.Clamp(fx, -grip, grip);
+        float es = MathF.Max(forwardFriction.extremumSlip, 1E-3f);
+        _forwardSlip = grip > 1E-3f
+            ? (MathF.Abs(fx) <= grip ? fx / grip * es : MathF.Sign(fx) * (es + (MathF.Abs(fx) - grip) / grip))
+            : 0f;
+
+        // Side grip takes out part of the sideways sliding each step.
+        float sideGrip = load * sidewaysFriction.Evaluate(MathF.Max(MathF.Abs(_sidewaysSlip), sidewaysFriction.extremumSlip));
+        float sideStop = -vs * share * 0.5f / dt;
+        float fy = Math.Clamp(sideStop, -sideGrip, sideGrip);
+        float ss = MathF.Max(sidewaysFriction.extremumSlip, 1E-3f);
+        _sidewaysSlip = sideGrip > 1E-3f
+            ? (MathF.Abs(sideStop) <= sideGrip ? -sideStop / sideGrip * ss : -MathF.Sign(sideStop) * (ss + (MathF.Abs(sideStop) - sideGrip) / sideGrip))
+            : 0f;
+
+        rb.AddForceAtPosition(fwd * fxApplied + side * fy, at);
+
+        // Wheel speed: rolling, plus spin while the drive overpowers the grip.
+        if (MathF.Abs(fx) > grip && MathF.Abs(drive) > 0f) _spinExtra += (MathF.Abs(fx) - grip) * MathF.Sign(fx) * r / inertia * dt;
+        else _spinExtra *= MathF.Max(0f, 1f - 10f * dt);
+        _spinExtra = Math.Clamp(_spinExtra, -500f, 500f);
+        _omega = vf / r + _spinExtra;
+        _spinAngle = (_spinAngle + _omega * dt * Mathf.Rad2Deg) % 360f;
+
+        _hit = new WheelHit
+        {
+            _collider = ground.collider, point = ground.point, normal = n, forwardDir = fwd, sidewaysDir = side,
+            force = load, forwardSlip = _forwardSlip, sidewaysSlip = _sidewaysSlip,
+        };
+    }
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        registered = false;
+        _grounded = false;
+        _omega = _spinExtra = _spinAngle = 0f;
+    }
+}
+
+/// <summary>Common settings of joints between a rigid body and another (or the world).</summary>
+public abstract class Joint : Component
+{
+    private Rigidbody? _connected;
+    public Rigidbody? connectedBody { get => _connected; set { _connected = value; dirty = true; } }
+    /// <summary>Joint point in this object's space.</summary>
+    public Vector3 anchor;
+    /// <summary>Joint axis in this object's space.</summary>
+    public Vector3 axis = Vector3.right;
+    public bool autoConfigureConnectedAnchor = true;
+    public Vector3 connectedAnchor;
+    public float breakForce = float.PositiveInfinity;
+    public float breakTorque = float.PositiveInfinity;
+    /// <summary>Whether the two joined bodies still collide with each other.</summary>
+    public bool enableCollision;
+
+    internal bool dirty = true;
+}
+
+/// <summary>
+/// A hinge about <see cref="Joint.axis"/> through <see cref="Joint.anchor"/>, optionally limited in
+/// angle and driven by a motor. Made in the world at the next physics step.
+/// </summary>
+public sealed class HingeJoint : Joint
+{
+    private bool _useLimits;
+    private JointLimits _limits;
+    public bool useLimits { get => _useLimits; set { _useLimits = value; _limitsDirty = true; } }
+    public JointLimits limits { get => _limits; set { _limits = value; _limitsDirty = true; } }
+    public bool useMotor;
+    public JointMotor motor;
+    public bool useSpring;
+    public JointSpring spring;
+
+    private JHinge? _joint;
+    private PhysicsBody? _b1, _b2;
+    private Jitter2.Dynamics.RigidBody? _j2;
+    private bool _limitsDirty;
+    private Vector3 _axisWorldAtStart;
+
+    /// <summary>Angle of the hinge in degrees from where it was made.</summary>
+    public float angle => _joint is { } j ? j.HingeAngle.Angle.Degree : 0f;
+
+    /// <summary>Relative turning speed about the axis, degrees a second.</summary>
+    public float velocity
+    {
+        get
+        {
+            if (_joint is null || _b1 is null) return 0f;
+            Vector3 w1 = PhysMath.V(_b1.jbody.AngularVelocity);
+            Vector3 w2 = _j2 is not null ? PhysMath.V(_j2.AngularVelocity) : Vector3.zero;
+            return Vector3.Dot(w1 - w2, transform.TransformDirection(axis).normalized) * Mathf.Rad2Deg;
+        }
+    }
+
+    protected internal override void EngineEnable() => PhysicsWorld.Current.AddJoint(this);
+    protected internal override void EngineDisable() => PhysicsWorld.Active?.RemoveJoint(this);
+    protected internal override void EngineDestroy() => PhysicsWorld.Active?.RemoveJoint(this);
+
+    protected internal override void OnCloned()
+    {
+        _joint = null; _b1 = _b2 = null; _j2 = null; dirty = true;
+    }
+
+    internal void Detached()
+    {
+        if (_joint is not null && _b1 is { removed: false } && !_b1.world.disposed)
+        {
+            try { _joint.Remove(); } catch (InvalidOperationException) { }
+        }
+        Unpair();
+        _joint = null;
+        _b1 = _b2 = null;
+        _j2 = null;
+        dirty = true;
+    }
+
+    private void Unpair()
+    {
+        if (_b1 is not null && _b2 is not null)
+        {
+            _b1.noCollide?.Remove(_b2);
+            _b2.noCollide?.Remove(_b1);
+        }
+    }
+
+    internal void PrepareStep(PhysicsWorld world)
+    {
+        var rb = GetComponent<Rigidbody>();
+        var b1 = rb?.body;
+        var b2 = connectedBody is { } cb && cb ? cb.body : null;
+        if (b1 is null || b1.removed || (connectedBody is not null && b2 is null))
+        {
+            if (_joint is not null) Detached();
+            return;
+        }
+        var j2 = b2?.jbody ?? world.j.NullBody;
+        if (dirty || _joint is null || !ReferenceEquals(_b1, b1) || !ReferenceEquals(_j2, j2))
+        {
+            Detached();
+            dirty = false;
+            var center = transform.TransformPoint(anchor);
+            _axisWorldAtStart = transform.TransformDirection(axis).normalized;
+            if (_axisWorldAtStart.sqrMagnitude < 0.5f) _axisWorldAtStart = transform.right;
+            var limit = _useLimits ? AngularLimit.FromDegree(_limits.min, _limits.max) : AngularLimit.Full;
+            _joint = new JHinge(world.j, b1.jbody, j2, PhysMath.J(center), PhysMath.J(_axisWorldAtStart), limit, JointDrive.Motor);
+            _b1 = b1; _b2 = b2; _j2 = j2;
+            _limitsDirty = false;
+            if (!enableCollision && b2 is not null)
+            {
+                (b1.noCollide ??= new()).Add(b2);
+                (b2.noCollide ??= new()).Add(b1);
+            }
+        }
+        if (_limitsDirty)
+        {
+            _joint.HingeAngle.Limit = _useLimits ? AngularLimit.FromDegree(_limits.min, _limits.max) : AngularLimit.Full;
+            _limitsDirty = false;
+        }
+        var m = _joint.Motor!;
+        if (useMotor)
+        {
+            m.TargetVelocity = motor.targetVelocity * Mathf.Deg2Rad;
+            m.MaximumTorque = MathF.Max(0f, motor.force);
+        }
+        else
+        {
+            m.TargetVelocity = 0f;
+            m.MaximumTorque = 0f;
+        }
+    }
+}
