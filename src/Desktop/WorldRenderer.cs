@@ -6,6 +6,7 @@ using EngineMaterial = Vanguard.Engine.Material;
 using Camera = Vanguard.Engine.Camera;
 using RlColor = Raylib_cs.Color;
 using RlRenderTexture = Raylib_cs.RenderTexture2D;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Vanguard.Desktop;
 

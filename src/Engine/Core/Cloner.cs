@@ -24,6 +24,8 @@ internal static class Cloner
             var root = CopyObject(source, map, copies);
             root.name = source.name + "(Clone)";
             foreach (var c in copies) Remap(c, map);
+            object RemapOne(object o) => o is EngineObject e && map.TryGetValue(e, out var m) ? m : o;
+            foreach (var c in copies) c.OnClonedRemap(RemapOne);
             var t = root.transform;
             if (position is Vector3 p && rotation is Quaternion r)
             {

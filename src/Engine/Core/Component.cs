@@ -20,6 +20,9 @@ public abstract class Component : EngineObject
     /// <summary>Engine components that hold outside state (physics bodies, sounds) clear it here on a copy.</summary>
     protected internal virtual void OnCloned() { }
 
+    /// <summary>After a copy is complete: <paramref name="remap"/> turns a reference to the original hierarchy into the copy's (others pass through), for references held inside plain objects.</summary>
+    protected internal virtual void OnClonedRemap(Func<object, object> remap) { }
+
     // Engine-level hooks for components that register with an engine system when live.
     protected internal virtual void EngineAwake() { }
     protected internal virtual void EngineEnable() { }

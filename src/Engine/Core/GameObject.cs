@@ -17,7 +17,8 @@ public sealed class GameObject : EngineObject
 
     public GameObject(string name) : this(name, true) { }
 
-    public GameObject(string name, params Type[] componentTypes) : this(name, true)
+    public GameObject(string name, params Type[] componentTypes)
+        : this(name, true, Array.IndexOf(componentTypes, typeof(RectTransform)) >= 0 ? new RectTransform() : null)
     {
         foreach (var t in componentTypes) AddComponent(t);
     }
@@ -74,14 +75,31 @@ public sealed class GameObject : EngineObject
 
     // ---- components ----
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponentInstance(new T());
+    public T AddComponent<T>() where T : Component, new()
+        => typeof(Transform).IsAssignableFrom(typeof(T)) ? (T)AddComponent(typeof(T)) : (T)AddComponentInstance(new T());
 
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a component type");
         if (type == typeof(Transform)) return _transform;
+        if (type == typeof(RectTransform)) return EnsureRectTransform();
         return AddComponentInstance((Component)Activator.CreateInstance(type)!);
+    }
+
+    /// <summary>An interface object needs a rect transform; a plain one is replaced in place (children and parent kept).</summary>
+    internal RectTransform EnsureRectTransform()
+    {
+        if (_transform is RectTransform rt) return rt;
+        var old = _transform;
+        rt = new RectTransform();
+        rt.Attach(this);
+        rt.TakeOver(old);
+        components[components.IndexOf(old)] = rt;
+        _transform = rt;
+        old.destroyed = true;
+        rt.SyncFromLocalPosition();
+        return rt;
     }
 
     internal Component AddComponentInstance(Component c)

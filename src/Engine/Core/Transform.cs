@@ -78,6 +78,7 @@ public class Transform : Component, IEnumerable<Transform>
             }
         }
         MarkDirty();
+        ParentAssigned(worldPositionStays);
         if (gameObject is { } go) Runtime.ParentChanged(go, oldParent?.gameObject);
     }
 
@@ -139,7 +140,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     // ---- local values ----
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); LocalPositionAssigned(); } }
     public Quaternion localRotation { get => _localRotation; set { _localRotation = value.normalized; MarkDirty(); } }
     public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
     public Vector3 localEulerAngles { get => _localRotation.eulerAngles; set => localRotation = Quaternion.Euler(value); }
@@ -149,7 +150,7 @@ public class Transform : Component, IEnumerable<Transform>
     public Vector3 position
     {
         get { Refresh(); return _worldPosition; }
-        set { _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value); MarkDirty(); }
+        set { _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value); MarkDirty(); LocalPositionAssigned(); }
     }
 
     public Quaternion rotation
@@ -171,7 +172,35 @@ public class Transform : Component, IEnumerable<Transform>
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
 
-    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { _localPosition = p; _localRotation = r.normalized; MarkDirty(); }
+    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { _localPosition = p; _localRotation = r.normalized; MarkDirty(); LocalPositionAssigned(); }
+
+    // ---- hooks for rect transforms, which keep their anchored layout as the truth ----
+
+    /// <summary>Called after code assigned the local or world position.</summary>
+    internal virtual void LocalPositionAssigned() { }
+
+    /// <summary>Called after the parent changed.</summary>
+    internal virtual void ParentAssigned(bool worldPositionStays) { }
+
+    /// <summary>Sets the local position without the assignment hook (layout writes it).</summary>
+    internal void SetLocalPositionFromLayout(Vector3 p) { _localPosition = p; MarkDirty(); }
+
+    /// <summary>Takes over the place of <paramref name="old"/>: its local values, parent slot and children.</summary>
+    internal void TakeOver(Transform old)
+    {
+        _localPosition = old._localPosition; _localRotation = old._localRotation; _localScale = old._localScale;
+        _parent = old._parent;
+        if (_parent is not null)
+        {
+            int i = _parent.children.IndexOf(old);
+            if (i >= 0) _parent.children[i] = this; else _parent.children.Add(this);
+        }
+        children = old.children;
+        foreach (var c in children) c._parent = this;
+        old.children = new List<Transform>();
+        old._parent = null;
+        MarkDirty();
+    }
 
     public Vector3 TransformPoint(Vector3 p)
     {
