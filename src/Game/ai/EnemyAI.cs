@@ -8,6 +8,7 @@ public sealed class EnemyAI : Behaviour
     public enum EnemyState { Idle = 0, Attack = 1, LookAround = 2, Shoot = 3, Patrol = 4, SuicideAttack = 5 }
 
     /// <summary>Grenade settings of one soldier.</summary>
+    [Serializable]
     public sealed class GrenadeConfig
     {
         public bool grenadeEnabled;

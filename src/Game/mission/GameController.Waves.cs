@@ -55,7 +55,13 @@ public sealed partial class GameController
                     var copy = Instantiate(template, position, Quaternion.identity);
                     if (rotation is Vector3 r) copy.transform.localEulerAngles = r;
                     if (Mission == 9) copy.transform.localScale = new Vector3(1.75f, 1.75f, 1.75f);
-                    AssignEnemyProperties(copy, record);
+                    try { AssignEnemyProperties(copy, record); }
+                    catch (FormatException)
+                    {
+                        // An enemy whose record is broken is not left standing half set up.
+                        DestroyImmediate(copy);
+                        throw;
+                    }
                     generatedInThisWave++;
                     last = copy;
                 }

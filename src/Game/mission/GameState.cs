@@ -59,6 +59,7 @@ public sealed class GameState
     }
 
     /// <summary>One sector of an endless mission: a reference point and its interchangeable waves.</summary>
+    [Serializable]
     public sealed class SectorData
     {
         public Vector3 cornerPosition;

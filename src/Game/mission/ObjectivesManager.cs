@@ -6,6 +6,7 @@ namespace Vanguard.Game;
 public sealed class ObjectivesManager : Behaviour
 {
     /// <summary>One objective: its text and the label shown on the map.</summary>
+    [Serializable]
     public sealed class MissionObjective
     {
         public string objective = "";

@@ -14,7 +14,8 @@ public sealed class WeaponProperties
     {
         if (instance is not null) return instance;
         instance = new WeaponProperties();
-        instance.weaponsConfiguration = PropertyList.Load("Plists/WeaponsConfigurations") ?? new Dictionary<string, object>();
+        var file = PropertyList.Load("Plists/WeaponsConfigurations");
+        instance.weaponsConfiguration = file?.GetValueOrDefault("Weapons") as Dictionary<string, object> ?? new Dictionary<string, object>();
         return instance;
     }
 }

@@ -32,7 +32,8 @@ public class StoryScenesTests
             .Concat(GameObject.FindGameObjectsWithTag("EnemySniper")).Where(g => g.name.EndsWith("(Clone)")).ToArray();
         Assert.Equal(firstWave.Count, spawned.Length);
         Assert.Equal(gc.enemyWaves.Sum(w => ((List<object>)w).Count), GameController.enemiesShouldDie);
-        Assert.Empty(host.LogLines.Where(l => l.level == LogLevel.Error));
+        var errors = host.LogLines.Where(l => l.level == LogLevel.Error).Select(l => l.text).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
     [Fact]
