@@ -45,7 +45,8 @@ public sealed class SceneLayout
     {
         var look = D(d["look"]);
         var size = (List<object?>)d["size"]!;
-        ApplyLook(look);
+        facingYaw = d.GetValueOrDefault("facingYaw") is { } fy ? F(fy) : 180f;
+        ApplyLook(look, facingYaw);
 
         var world = new GameObject("World");
         LocationKit.Ground(F(size[0]), F(size[1]), C(look["ground"])).transform.SetParent(world.transform, true);
@@ -85,7 +86,6 @@ public sealed class SceneLayout
             else starts[name] = Point(startsRoot, name, V(value));
         }
         startRotation = d.GetValueOrDefault("startRotation") is { } sr ? F(sr) : 180f;
-        facingYaw = d.GetValueOrDefault("facingYaw") is { } fy ? F(fy) : 180f;
 
         int g = 0;
         foreach (var group in L(d, "waypointGroups"))
@@ -130,7 +130,8 @@ public sealed class SceneLayout
         return t;
     }
 
-    private static void ApplyLook(Dictionary<string, object?> look)
+    /// <summary>Sky, fog, ambient light and the sun; the sun's heading is taken from the player's, so the scene in front of him is lit.</summary>
+    private static void ApplyLook(Dictionary<string, object?> look, float facingYaw)
     {
         RenderSettings.skyColor = C(look["sky"]);
         RenderSettings.skyHorizonColor = C(look["horizon"]);
@@ -147,6 +148,6 @@ public sealed class SceneLayout
         light.type = LightType.Directional;
         light.color = C(look["sun"]);
         light.intensity = 1.1f;
-        sun.transform.rotation = Quaternion.Euler(F(sunAngles[0]), F(sunAngles[1]), 0f);
+        sun.transform.rotation = Quaternion.Euler(F(sunAngles[0]), facingYaw + F(sunAngles[1]), 0f);
     }
 }

@@ -49,8 +49,8 @@ public static class PlayerRig
         weapons.transform.SetParent(eye.transform, false);
         weapons.AddComponent<PlayerWeapons>();
         var gunMetal = LocationKit.Paint(new Color(0.12f, 0.12f, 0.13f), "Gun");
-        LocationKit.Part(weapons.transform, "Gun", PrimitiveType.Cube, new Vector3(0.22f, -0.2f, 0.45f), new Vector3(0.07f, 0.1f, 0.5f), gunMetal, PlayerLayer, collider: false);
-        LocationKit.Part(weapons.transform, "Grip", PrimitiveType.Cube, new Vector3(0.22f, -0.28f, 0.33f), new Vector3(0.05f, 0.14f, 0.06f), gunMetal, PlayerLayer, collider: false);
+        LocationKit.Part(weapons.transform, "Gun", PrimitiveType.Cube, new Vector3(0.26f, -0.26f, 0.62f), new Vector3(0.05f, 0.07f, 0.45f), gunMetal, PlayerLayer, collider: false);
+        LocationKit.Part(weapons.transform, "Grip", PrimitiveType.Cube, new Vector3(0.26f, -0.33f, 0.5f), new Vector3(0.04f, 0.1f, 0.05f), gunMetal, PlayerLayer, collider: false);
         return root;
     }
 }
