@@ -194,8 +194,25 @@ def mission(key, waves): CONFIG[key] = {"Terrorists": waves}
 
 # ---------------------------------------------------------------- the story scenes
 
+# The objective lists of the story scenes (the objectives manager trims them per mission).
+OBJECTIVES = {
+    "PeocharScene": ["Destroy the gun posts on the ridges", "Protect the transport helicopter", "Clear the landing zone"],
+    "PeocharScene2": ["Clear the village entrance", "Push through the main street", "Secure the village square",
+                      "Take out the RPG shooters", "Eliminate all enemies in the village"],
+    "PeocharScene3": ["Destroy the supply depots", "Clear the valley road", "Eliminate all enemies"],
+    "PeocharScene4": ["Find the labs in the hills", "Destroy all enemy ammunition supplies", "Eliminate all enemies"],
+    "StormcrestScene1": ["Secure the mountain pass", "Clear the bunkers above the road", "Take out the RPG shooters", "Eliminate all enemies"],
+    "StormcrestScene2": ["Break the armoured line", "Take out the RPG shooters", "Eliminate all enemies"],
+    "StormcrestScene3": ["Storm the depot", "Destroy the weapon stores", "Eliminate all enemies"],
+    "StormcrestScene4": ["Climb to the summit arsenal", "Destroy the weapon stores", "Eliminate all enemies"],
+    "LadhaScene1": ["Hold the high ground", "Watch the gorge", "Eliminate the RPG shooters", "Eliminate all enemies"],
+    "LadhaScene2": ["Enter the compound", "Clear the buildings", "Eliminate the insurgent command"],
+    "Tutorial": ["Shoot the targets", "Finish the training"],
+}
+
 def story_scene(name, theme, seed, start_key, yaw, depth=220, size=520):
     L = Layout(name, theme, [size, size], seed)
+    L.d["objectives"] = OBJECTIVES.get(name, [])
     origin = [0, 0, 0]
     fr = Frame(origin, yaw)
     # every start point exists in every scene, the mission's own at the origin

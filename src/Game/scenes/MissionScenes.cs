@@ -30,6 +30,8 @@ public static class MissionScenes
         var managers = new GameObject("Managers");
         var objectives = new GameObject("ObjectivesManager").AddComponent<ObjectivesManager>();
         objectives.transform.SetParent(managers.transform, false);
+        foreach (var text in layout.objectives)
+            objectives.missionObjectives.Add(new ObjectivesManager.MissionObjective { objective = text, inMapObjective = text });
         var hud = new GameObject("GUIManagerInGame").AddComponent<GUIManagerInGame>();
         hud.transform.SetParent(managers.transform, false);
         if (layout.stores.Count > 0)

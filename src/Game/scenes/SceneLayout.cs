@@ -15,6 +15,7 @@ public sealed class SceneLayout
     public readonly List<Transform> coverPoints = new();
     public readonly List<WeaponRepository> stores = new();
     public readonly Dictionary<string, GameObject> objects = new();
+    public readonly List<string> objectives = new();
     public float startRotation = 180f;
     public float facingYaw = 180f;
 
@@ -112,6 +113,8 @@ public sealed class SceneLayout
             store.SetActive(false);
             stores.Add(store.AddComponent<WeaponRepository>());
         }
+
+        foreach (var o in L(d, "objectives")) objectives.Add((string)o!);
 
         foreach (var o in L(d, "objects"))
         {

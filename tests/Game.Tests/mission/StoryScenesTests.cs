@@ -37,10 +37,15 @@ public class StoryScenesTests
     }
 
     [Fact]
-    public void MissionTwoHasTheWavesItsObjectivesNeed()
+    public void MissionTwoHasTheWavesAndObjectivesItsRulesNeed()
     {
         using var host = new TestHost();
-        var waves = (List<object>)GetInstance().GetLevelData("k_Peochar_M2")!["Terrorists"];
-        Assert.True(waves.Count >= 4);
+        MissionScenes.RegisterAll();
+        GetInstance().currentMission = AllMissions.k_Peochar_M2;
+        host.LoadScene("PeocharScene2");
+        host.Step();
+        Assert.True(GameController.Instance!.totalWaves >= 4);
+        Assert.True(ObjectivesManager.Instance!.missionObjectives.Count >= 5);
+        Assert.True(ObjectivesManager.Instance.bazookas > 0);
     }
 }
