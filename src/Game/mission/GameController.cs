@@ -384,6 +384,16 @@ public sealed partial class GameController : Behaviour
 
     public void unlocksGuns() { }
 
+    /// <summary>Plays a story video from the data folder full screen with hidden controls, then restores time.</summary>
+    public System.Collections.IEnumerator PlayVideoFromStorage(string videoName)
+    {
+        var path = "file://" + Application.persistentDataPath + "/" + videoName + ".mp4";
+        var playback = Handheld.PlayFullScreenMovie(path, Color.black, FullScreenMovieControlMode.Hidden);
+        yield return playback;
+        yield return new WaitForSeconds(1f);
+        Time.timeScale = 1f;
+    }
+
     // ---- begin ----
 
     public void BeginMission(float wait)
@@ -534,6 +544,7 @@ public sealed partial class GameController : Behaviour
                 n.targetPlayer = true; n.targetTag = "Player"; n.attackRange = 999f; n.GoToAttack();
             }
         }
+        if (soundEffectIndex >= 0) LevelSoundManager.Instance?.PlayLevelASoundEffect(soundEffectIndex, true, 1f);
     }
 
     protected override void Update()
