@@ -27,13 +27,13 @@ internal sealed class DesktopHost : IDisposable
     // 1. World cameras by depth (WorldRenderer), then inside each camera, after its world:
     private readonly List<ICameraStage> _cameraStages = new()
     {
-        // particles and lines: new ParticleRenderer(...),
-        // world-space canvases (health bars): new WorldCanvasRenderer(...),
+        new ParticleRenderer(),
+        new WorldCanvasRenderer(),
     };
     // 2. Over each camera's finished picture, in its viewport:
     private readonly List<ICameraEffect> _cameraEffects = new()
     {
-        // camera effects (fades, flashes): new CameraEffectRenderer(...),
+        new EffectsRenderer(),
     };
     // 3. Over the whole screen, in order; the immediate-mode GUI stays last.
     private readonly List<IScreenStage> _screenStages;
@@ -48,7 +48,8 @@ internal sealed class DesktopHost : IDisposable
         _gui = new GuiRenderer(_text) { DrawNamedTexture = _world.DrawTargetTexture };
         _screenStages = new List<IScreenStage>
         {
-            // screen-space canvases (HUD, menus): new CanvasRenderer(...),
+            new CanvasRenderer(_text, _world),
+            new VideoRenderer(_text),
             _gui,
         };
         _audio = AudioPlayer.Open(wanted: options.ScreenshotPath is null);
@@ -204,6 +205,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        foreach (var stage in _screenStages.Concat<object>(_cameraStages).OfType<IDisposable>()) stage.Dispose();
         _audio.Dispose();
         _text.Dispose();
         _world.Dispose();

@@ -58,33 +58,82 @@ internal sealed class GuiRenderer : IScreenStage
 
     public void Draw(int screenWidth, int screenHeight)
     {
-        var commands = GuiDrawList.Commands;
-        for (int i = 0; i < commands.Count; i++) DrawCommand(commands[i]);
+        // Lower GUI depths draw over higher ones; equal depths keep their order.
+        foreach (var c in GuiDrawList.InDrawingOrder())
+        {
+            if (c.clip is Rect clip) Clip.Push(clip);
+            if (MathF.Abs(c.rotation) > 0.01f) DrawTurned(c);
+            else DrawCommand(c);
+            if (c.clip is Rect) Clip.Pop();
+        }
     }
+
+    /// <summary>A command turned about its top-left corner: drawn unturned about the centre it ends up at.</summary>
+    private void DrawTurned(GuiCommand c)
+    {
+        var r = c.rect;
+        float a = c.rotation * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        float hx = r.width * 0.5f, hy = r.height * 0.5f;
+        var centre = new Vector2(c.pivot.x + hx * cos - hy * sin, c.pivot.y + hx * sin + hy * cos);
+        var unturned = new Rect(centre.x - hx, centre.y - hy, r.width, r.height);
+        SpritePainter.Turned(unturned, -c.rotation, rr => { var moved = c; moved.rect = rr; DrawCommand(moved); });
+    }
+
+    private static int Size(in GuiCommand c) => c.pixelFontSize > 0f ? Math.Max(1, (int)MathF.Round(c.pixelFontSize)) : c.fontSize;
+
+    private static bool DrawTex(Texture? t, Rect r, Rect uv, EngineColor tint)
+        => t is not null && CanvasRenderer.SharedSprites?.DrawTexture(t, r, uv.width > 0f ? uv : new Rect(0f, 0f, 1f, 1f), tint) == true;
 
     private void DrawCommand(in GuiCommand c)
     {
         var r = c.rect;
         string text = c.text ?? "";
+        int size = Size(c);
         switch (c.kind)
         {
             case GuiCommandKind.Label:
-                _text.Draw(text, Inset(r, 2), c.alignment, c.fontSize, c.color, shadow: true);
+                _text.Draw(text, Inset(r, 2), c.alignment, size, c.color, shadow: true);
                 break;
             case GuiCommandKind.Box:
-                Panel(r, new EngineColor(0.05f, 0.06f, 0.08f, 0.6f * c.color.a), new EngineColor(1f, 1f, 1f, 0.25f * c.color.a));
-                _text.Draw(text, Inset(r, Padding), c.alignment, c.fontSize, c.color);
+                if (!DrawTex(c.background, r, default, c.backgroundColor))
+                    Panel(r, new EngineColor(0.05f, 0.06f, 0.08f, 0.6f * c.color.a), new EngineColor(1f, 1f, 1f, 0.25f * c.color.a));
+                DrawTex(c.textureRef, Inset(r, Padding), default, c.color);
+                _text.Draw(text, Inset(r, Padding), c.alignment, size, c.color);
                 break;
             case GuiCommandKind.Button:
             {
-                var mouse = Raylib.GetMousePosition();
-                bool hover = r.Contains(new Vector2(mouse.X, mouse.Y));
-                float shade = hover ? 0.34f : 0.22f;
-                Panel(r, new EngineColor(shade, shade, shade + 0.03f, 0.85f * c.color.a), new EngineColor(1f, 1f, 1f, 0.4f * c.color.a));
-                _text.Draw(text, Inset(r, Padding), TextAnchor.MiddleCenter, c.fontSize, c.color);
+                if (!DrawTex(c.background, r, default, c.backgroundColor))
+                {
+                    float shade = c.state == 2 ? 0.45f : c.state == 1 ? 0.34f : 0.22f;
+                    Panel(r, new EngineColor(shade, shade, shade + 0.03f, 0.85f * c.color.a), new EngineColor(1f, 1f, 1f, 0.4f * c.color.a));
+                }
+                DrawTex(c.textureRef, Inset(r, Padding), default, c.color);
+                _text.Draw(text, Inset(r, Padding), TextAnchor.MiddleCenter, size, c.color);
+                break;
+            }
+            case GuiCommandKind.Toggle:
+            {
+                float box = MathF.Min(r.height, 16f);
+                var b = new Rect(r.x, r.y + (r.height - box) * 0.5f, box, box);
+                Panel(b, new EngineColor(0.15f, 0.15f, 0.17f, 0.85f * c.color.a), new EngineColor(1f, 1f, 1f, 0.5f * c.color.a));
+                if (c.value > 0.5f) Raylib.DrawRectangleRec(new Rectangle(b.x + 3, b.y + 3, b.width - 6, b.height - 6), WorldRenderer.ToRl(c.color));
+                _text.Draw(text, new Rect(r.x + box + 6f, r.y, MathF.Max(0f, r.width - box - 6f), r.height), TextAnchor.MiddleLeft, size, c.color);
+                break;
+            }
+            case GuiCommandKind.TextField:
+            {
+                Panel(r, new EngineColor(0.95f, 0.95f, 0.95f, 0.9f * c.backgroundColor.a), new EngineColor(0.3f, 0.3f, 0.3f, c.backgroundColor.a));
+                var ink = new EngineColor(0.1f, 0.1f, 0.1f, c.color.a);
+                _text.Draw(text, Inset(r, Padding), TextAnchor.MiddleLeft, size, ink, wrap: false);
+                if (c.state == 2 && (int)(Raylib.GetTime() * 2) % 2 == 0)
+                {
+                    float w = _text.Measure(text, size);
+                    Raylib.DrawRectangleRec(new Rectangle(r.x + Padding + w + 1, r.y + 4, 2, MathF.Max(0f, r.height - 8)), WorldRenderer.ToRl(ink));
+                }
                 break;
             }
             case GuiCommandKind.Texture:
+                if (DrawTex(c.textureRef, r, c.texCoords, c.color)) break;
                 if (c.texture is null || DrawNamedTexture?.Invoke(c.texture, r, c.color) != true)
                     Panel(r, c.color.WithAlpha(0.35f * c.color.a), c.color);
                 break;
@@ -94,7 +143,7 @@ internal sealed class GuiRenderer : IScreenStage
                 float t = Math.Clamp(c.value, 0f, 1f);
                 var track = new Rect(r.x, r.y + r.height * 0.5f - 2f, r.width, 4f);
                 Panel(track, new EngineColor(0f, 0f, 0f, 0.5f * c.color.a), new EngineColor(1f, 1f, 1f, 0.3f * c.color.a));
-                float knob = MathF.Max(10f, r.height * 0.8f);
+                float knob = c.thumbSize > 0f ? MathF.Max(6f, c.thumbSize) : MathF.Max(10f, r.height * 0.8f);
                 var thumb = new Rect(r.x + t * (r.width - knob), r.y + (r.height - knob) * 0.5f, knob, knob);
                 Panel(thumb, new EngineColor(0.8f, 0.8f, 0.82f, c.color.a), new EngineColor(0.2f, 0.2f, 0.2f, c.color.a));
                 break;

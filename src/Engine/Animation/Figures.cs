@@ -222,7 +222,7 @@ public static class Figures
         // a positive one back; about z, negative takes the left arm outwards, positive the right.
         var hold = new Pose("hold")
             .Part("RightArm", -35f, 0f, 5f).Part("RightForeArm", -60f, 0f, 0f)
-            .Part("LeftArm", -45f, 0f, -10f).Part("LeftForeArm", -70f, 20f, 0f);
+            .Part("LeftArm", -45f, 0f, 20f).Part("LeftForeArm", -70f, 0f, 20f);
         lib.Add("stand").CopyFrom(hold).Swing("Spine", 1.2f, 0f, 0f).Cycles(1f);
         lib.Add("walk").CopyFrom(hold)
             .Swing("LeftLeg", 25f, 0f, 0f).Swing("RightLeg", 25f, 0f, 0f, 0.5f)
@@ -237,7 +237,7 @@ public static class Figures
             .SwingShift("Hips", 0f, 0.05f, 0f);
         var aim = new Pose("aimArms")
             .Part("RightArm", -80f, 0f, 10f).Part("RightForeArm", -10f, 0f, 0f)
-            .Part("LeftArm", -75f, 0f, -35f).Part("LeftForeArm", -25f, 35f, 0f).Part("Head", 8f, 0f, 0f);
+            .Part("LeftArm", -75f, 0f, 30f).Part("LeftForeArm", -20f, 0f, 25f).Part("Head", 8f, 0f, 0f);
         lib.Add("aim").CopyFrom(aim).Part("LeftLeg", -10f, 0f, 0f).Part("RightLeg", 8f, 0f, 0f);
         lib.Add("fire").CopyFrom(aim).Part("LeftLeg", -10f, 0f, 0f).Part("RightLeg", 8f, 0f, 0f)
             .Swing("Spine", -3f, 0f, 0f).Swing("RightArm", 4f, 0f, 0f).Cycles(1f);

@@ -112,12 +112,13 @@ public sealed class TrailRenderer : Renderer
 
     protected internal override void EngineEnable()
     {
+        base.EngineEnable();
         if (!Live.Contains(this)) Live.Add(this);
         EngineSystems.Get<EffectsSystem>();
     }
 
-    protected internal override void EngineDisable() => Live.Remove(this);
-    protected internal override void EngineDestroy() => Live.Remove(this);
+    protected internal override void EngineDisable() { base.EngineDisable(); Live.Remove(this); }
+    protected internal override void EngineDestroy() { base.EngineDestroy(); Live.Remove(this); }
 
     protected internal override void OnCloned()
     {

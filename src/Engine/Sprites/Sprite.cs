@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Vanguard.Engine;
 
 /// <summary>Shapes a sprite layer can be drawn as.</summary>
@@ -49,6 +47,9 @@ public sealed class Sprite
     public readonly List<SpriteLayer> layers = new();
     /// <summary>True for the labelled stand-in made for a name nobody defined.</summary>
     public bool isPlaceholder { get; internal set; }
+
+    // The resource loader runs this before it first looks for sprites by name.
+    static Sprite() => Resources.RegisterProvider<Sprite>(Sprites.Get);
 
     public Sprite(string name, float width = 64f, float height = 64f)
     {
@@ -175,17 +176,5 @@ public static class Sprites
         Defined.Clear();
         Placeholders.Clear();
         Families.Clear();
-    }
-
-    // Registers the sprite, texture and font kinds with the resource loader when the engine loads.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterWithResources()
-    {
-        Resources.RegisterProvider<Sprite>(Get);
-        Resources.RegisterProvider<Texture2D>(Texture2D.Named);
-        Resources.RegisterProvider<Texture>(n => Texture2D.Named(n));
-        Resources.RegisterProvider<Font>(n => new Font(n));
     }
 }

@@ -20,6 +20,8 @@ public abstract class Texture
 
     private static readonly ConditionalWeakTable<RenderTexture, RenderTextureView> Views = new();
 
+    static Texture() => Resources.RegisterProvider<Texture>(n => Texture2D.Named(n));
+
     public static implicit operator Texture(RenderTexture rt) => Views.GetValue(rt, r => new RenderTextureView(r));
 
     /// <summary>The camera target behind this texture, when it is one.</summary>
@@ -47,7 +49,11 @@ public sealed class Texture2D : Texture
     private static readonly Dictionary<string, Texture2D> ByName = new(StringComparer.Ordinal);
     private static readonly ConditionalWeakTable<Sprite, Texture2D> SpriteTextures = new();
 
-    static Texture2D() => StaticReset.Register(() => ByName.Clear());
+    static Texture2D()
+    {
+        StaticReset.Register(() => ByName.Clear());
+        Resources.RegisterProvider<Texture2D>(Named);
+    }
 
     /// <summary>What a named texture shows; null for pixel textures.</summary>
     public Sprite? drawing { get; private set; }
@@ -145,6 +151,8 @@ public sealed class Texture2D : Texture
 /// <summary>A font by name; the host picks the face, the engine only estimates sizes.</summary>
 public sealed class Font
 {
+    static Font() => Resources.RegisterProvider<Font>(n => new Font(n));
+
     public string name;
     public int fontSize = 16;
     public Font(string name) { this.name = name; }

@@ -108,8 +108,11 @@ public sealed class RectTransform : Transform
 
     internal override void ParentAssigned(bool worldPositionStays)
     {
-        if (worldPositionStays) LocalPositionAssigned();
-        else Relayout(true);
+        if (!worldPositionStays) { Relayout(true); return; }
+        // Stays where it is on screen; its rectangle may follow the new parent, so the children follow it.
+        LocalPositionAssigned();
+        foreach (var c in children)
+            if (c is RectTransform rc) rc.Relayout(true);
     }
 
     /// <summary>Takes the layout values from where the object already sits (after a plain transform was replaced).</summary>

@@ -11,6 +11,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
+<<<<<<< HEAD
         MissionScenes.RegisterAll();
     }
 
@@ -32,5 +33,8 @@ public static class GameScenes
         gs.isInTutorial = gs.currentMission == GameState.AllMissions.k_Tutorial;
         gs.missionStartStatus = GameState.MissionStartStatus.mss_FreshStart;
         return gs.SceneName(mission);
+=======
+        SceneManager.Register(CanvasDemoScene.Name, CanvasDemoScene.Build);
+>>>>>>> main
     }
 }

@@ -253,17 +253,27 @@ public class AnimatorTests
         using var host = new TestHost();
         var clip = new AnimationClip("Show", 1f)
             .Curve<CanvasGroup>("", "alpha", AnimationCurve.Linear(0f, 0f, 1f, 1f))
+            .Curve<RectTransform>("", "anchoredPosition.y", AnimationCurve.Linear(0f, -200f, 1f, 0f))
+            .Curve<Image>("Glow", "color.a", AnimationCurve.Linear(0f, 1f, 1f, 0f))
+            .Curve<Transform>("Glow", "localScale.x", AnimationCurve.Linear(0f, 1f, 1f, 2f))
             .AddEvent(1f, "Shown");
         var c = new AnimatorController();
         c.AddState("Show", clip).loop = false;
-        var go = new GameObject("panel");
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var panel = UIFactory.CreatePanel(canvas.transform, "Panel");
+        var go = panel.gameObject;
+        var glow = UIFactory.CreateImage(panel.transform, "Glow", Color.white, new Vector2(10, 10));
         var group = go.AddComponent<CanvasGroup>();
         var receiver = go.AddComponent<Receiver>();
         go.AddComponent<Animator>().runtimeAnimatorController = c;
         host.StepSeconds(0.5f);
         Assert.Equal(0.5f, group.alpha, 1);
+        Assert.Equal(-100f, panel.rectTransform.anchoredPosition.y, 0);
+        Assert.Equal(0.5f, glow.color.a, 1);
+        Assert.Equal(1.5f, glow.transform.localScale.x, 1);
         host.StepSeconds(1f);
         Assert.Equal(1f, group.alpha, 2);
+        Assert.Equal(0f, panel.rectTransform.anchoredPosition.y, 1);
         Assert.Equal(1, receiver.calls);
     }
 

@@ -1,0 +1,165 @@
+using Raylib_cs;
+using Vanguard.Engine;
+using N = System.Numerics;
+using EngineColor = Vanguard.Engine.Color;
+
+namespace Vanguard.Desktop;
+
+/// <summary>
+/// Draws particles as soft dots facing the camera (or stretched along their motion), and line and
+/// trail renderers as camera-facing ribbons, inside each camera's view after its world: tested
+/// against the depth of the world but not writing it, blended over it.
+/// </summary>
+internal sealed class ParticleRenderer : ICameraStage, IDisposable
+{
+    private Raylib_cs.Texture2D? _softDot;
+
+    /// <summary>A soft round dot, made on first use.</summary>
+    private Raylib_cs.Texture2D SoftDot()
+    {
+        if (_softDot is { } t) return t;
+        var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        _softDot = tex;
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        if (_softDot is { } t) Raylib.UnloadTexture(t);
+        _softDot = null;
+    }
+
+    private static bool Sees(Camera cam, Component c) => (cam.cullingMask & (1 << c.gameObject.layer)) != 0;
+
+    public void Draw(in CameraView view)
+    {
+        var cam = view.camera;
+        var systems = ParticleSystem.allSystems;
+        var lines = Renderer.enabledRenderers;
+        var trails = TrailRenderer.allTrails;
+        if (systems.Count == 0 && trails.Count == 0 && !lines.Any(r => r is LineRenderer)) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        var right = RaylibSpace.Direction(cam.transform.right);
+        var up = RaylibSpace.Direction(cam.transform.up);
+        var eye = RaylibSpace.Point(cam.transform.position);
+
+        var dot = SoftDot();
+        foreach (var ps in systems)
+        {
+            if (ps.IsDestroyed || !ps.isActiveAndEnabled || !Sees(cam, ps) || ps.particleCount == 0) continue;
+            var r = ps.GetComponent<ParticleSystemRenderer>();
+            if (r is not null && !r.enabled) continue;
+            var tint = r?.sharedMaterial?.color ?? EngineColor.white;
+            bool stretch = r?.renderMode == ParticleSystemRenderMode.Stretch;
+            Rlgl.SetTexture(dot.Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var pos = RaylibSpace.Point(ps.WorldPosition(p));
+                float size = ps.CurrentSize(p);
+                if (r is not null && r.maxParticleSize > 0f)
+                {
+                    float dist = N.Vector3.Distance(pos, eye);
+                    float maxWorld = r.maxParticleSize * 2f * dist * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
+                    size = MathF.Min(size, maxWorld);
+                }
+                var col = SpritePainter.Rl(ps.CurrentColor(p) * tint);
+                N.Vector3 ax, ay;
+                if (stretch && p.velocity.sqrMagnitude > 1E-6f)
+                {
+                    var v = ps.main.simulationSpace == ParticleSystemSimulationSpace.Local ? ps.transform.TransformDirection(p.velocity) : p.velocity;
+                    var dir = N.Vector3.Normalize(RaylibSpace.Direction(v));
+                    var side = N.Vector3.Cross(dir, N.Vector3.Normalize(eye - pos));
+                    if (side.LengthSquared() < 1E-8f) side = right;
+                    ax = N.Vector3.Normalize(side) * size * 0.5f;
+                    ay = dir * size * 0.5f * MathF.Max(1f, r!.lengthScale + r.velocityScale * v.magnitude);
+                }
+                else
+                {
+                    float a = p.rotation * Mathf.Deg2Rad, cos = MathF.Cos(a), sin = MathF.Sin(a);
+                    ax = (right * cos + up * sin) * size * 0.5f;
+                    ay = (up * cos - right * sin) * size * 0.5f;
+                }
+                Quad(pos, ax, ay, col);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+
+        foreach (var renderer in lines)
+        {
+            if (renderer is not LineRenderer line || !line.isActiveAndEnabled || !Sees(cam, line) || line.positionCount < 2) continue;
+            var pts = line.WorldPositions().Select(RaylibSpace.Point).ToArray();
+            if (line.loop) pts = pts.Append(pts[0]).ToArray();
+            var tint = line.sharedMaterial?.color ?? EngineColor.white;
+            Ribbon(pts, eye, i => line.WidthAt(i / (float)(pts.Length - 1)), i => line.ColorAt(i / (float)(pts.Length - 1)) * tint);
+        }
+
+        foreach (var trail in trails)
+        {
+            if (trail.IsDestroyed || !trail.isActiveAndEnabled || !Sees(cam, trail) || trail.positionCount < 2) continue;
+            int n = trail.positionCount;
+            var pts = new N.Vector3[n];
+            for (int i = 0; i < n; i++) pts[i] = RaylibSpace.Point(trail.GetPosition(i));
+            var tint = trail.sharedMaterial?.color ?? EngineColor.white;
+            float life = MathF.Max(trail.time, 1E-4f);
+            // Age runs from the head (0) to the tail (1).
+            Ribbon(pts, eye, i => trail.WidthAt(Math.Clamp(trail.GetPointAge(i) / life, 0f, 1f)),
+                i => trail.ColorAt(Math.Clamp(trail.GetPointAge(i) / life, 0f, 1f)) * tint);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Quad(N.Vector3 c, N.Vector3 ax, N.Vector3 ay, Raylib_cs.Color col)
+    {
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(0f, 0f); V(c - ax + ay);
+        Rlgl.TexCoord2f(0f, 1f); V(c - ax - ay);
+        Rlgl.TexCoord2f(1f, 1f); V(c + ax - ay);
+        Rlgl.TexCoord2f(1f, 0f); V(c + ax + ay);
+    }
+
+    private static void V(N.Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    private static void Ribbon(N.Vector3[] pts, N.Vector3 eye, Func<int, float> width, Func<int, EngineColor> colour)
+    {
+        // Plain colour: the library's white texture, not the particles' dot.
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        for (int i = 0; i + 1 < pts.Length; i++)
+        {
+            var a = pts[i];
+            var b = pts[i + 1];
+            var dir = b - a;
+            if (dir.LengthSquared() < 1E-10f) continue;
+            var sa = Side(dir, eye - a) * (width(i) * 0.5f);
+            var sb = Side(dir, eye - b) * (width(i + 1) * 0.5f);
+            var ca = SpritePainter.Rl(colour(i));
+            var cb = SpritePainter.Rl(colour(i + 1));
+            Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); V(a - sa);
+            Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); V(b - sb);
+            Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); V(b + sb);
+            Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); V(a + sa);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static N.Vector3 Side(N.Vector3 dir, N.Vector3 toEye)
+    {
+        var s = N.Vector3.Cross(dir, toEye);
+        if (s.LengthSquared() < 1E-10f) s = N.Vector3.Cross(dir, N.Vector3.UnitY);
+        return N.Vector3.Normalize(s);
+    }
+}
