@@ -11,7 +11,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
-<<<<<<< HEAD
+        SceneManager.Register(CanvasDemoScene.Name, CanvasDemoScene.Build);
         MissionScenes.RegisterAll();
     }
 
@@ -33,8 +33,5 @@ public static class GameScenes
         gs.isInTutorial = gs.currentMission == GameState.AllMissions.k_Tutorial;
         gs.missionStartStatus = GameState.MissionStartStatus.mss_FreshStart;
         return gs.SceneName(mission);
-=======
-        SceneManager.Register(CanvasDemoScene.Name, CanvasDemoScene.Build);
->>>>>>> main
     }
 }
