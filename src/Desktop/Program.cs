@@ -10,6 +10,8 @@ public sealed record HostOptions
     /// <summary>Frames to draw before exiting (with a screenshot: the frame written); null runs until closed.</summary>
     public int? Frames { get; init; }
     public string? DataFolder { get; init; }
+    /// <summary>A mission to open directly by its number (a development switch).</summary>
+    public int? Mission { get; init; }
     public bool ShowHelp { get; init; }
 
     public const int DefaultScreenshotFrames = 30;
@@ -21,6 +23,7 @@ public static class Program
         Usage: Vanguard [options]
           --scene NAME         open the scene NAME instead of the start scene
           --data DIR           keep saved data in DIR instead of the user's data folder
+          --mission N          open mission N directly (sets the mission and its title, then its scene)
           --screenshot FILE    draw, write the last frame to FILE as PNG and exit
           --frames N           frames to draw before exiting (with --screenshot: default 30)
           --help               show this text
@@ -70,6 +73,11 @@ public static class Program
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } file) { error = "--screenshot needs a file name"; return false; }
                     options = options with { ScreenshotPath = file };
+                    break;
+                case "--mission":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int mission))
+                    { error = "--mission needs a mission number"; return false; }
+                    options = options with { Mission = mission };
                     break;
                 case "--frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)

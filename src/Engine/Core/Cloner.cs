@@ -10,7 +10,7 @@ namespace Vanguard.Engine;
 /// </summary>
 internal static class Cloner
 {
-    private enum FieldKind { Skip, EngineRef, EngineList, EngineArray, PlainList, PlainArray, Dictionary, ObjectRef }
+    private enum FieldKind { Skip, EngineRef, EngineList, EngineArray, PlainList, PlainArray, Dictionary, ObjectRef, Record }
 
     private static readonly Dictionary<Type, (FieldInfo field, FieldKind kind)[]> FieldCache = new();
 
@@ -95,57 +95,84 @@ internal static class Cloner
     }
 
     private static void Remap(Component c, Dictionary<EngineObject, EngineObject> map)
+        => RemapFields(c, map, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));
+
+    private static void RemapFields(object target, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> records)
     {
-        foreach (var (field, kind) in FieldsOf(c.GetType()))
+        foreach (var (field, kind) in FieldsOf(target.GetType()))
         {
-            var value = field.GetValue(c);
+            var value = field.GetValue(target);
             if (value is null) continue;
             switch (kind)
             {
                 case FieldKind.EngineRef:
-                case FieldKind.ObjectRef:
-                    if (value is EngineObject eo && map.TryGetValue(eo, out var mapped)) field.SetValue(c, mapped);
-                    else if (kind == FieldKind.ObjectRef) field.SetValue(c, CopyCollection(value, map));
+                    if (value is EngineObject eo && map.TryGetValue(eo, out var mapped)) field.SetValue(target, mapped);
                     break;
+                case FieldKind.ObjectRef:
+                case FieldKind.Record:
                 case FieldKind.EngineList:
                 case FieldKind.PlainList:
                 case FieldKind.EngineArray:
                 case FieldKind.PlainArray:
                 case FieldKind.Dictionary:
-                    field.SetValue(c, CopyCollection(value, map));
+                    field.SetValue(target, CopyValue(value, map, records));
                     break;
             }
         }
     }
 
-    private static object CopyCollection(object value, Dictionary<EngineObject, EngineObject> map)
+    /// <summary>
+    /// The value a copy gets: engine objects inside the copied hierarchy map to their copies,
+    /// lists, arrays and dictionaries are new, and data records marked [Serializable] (settings objects
+    /// held by components) are copied field by field, so copies never share them. Everything else
+    /// (meshes, materials, clips, controllers, singletons) stays shared.
+    /// </summary>
+    private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> records)
     {
         switch (value)
         {
+            case null:
+                return null;
+            case EngineObject e:
+                return map.TryGetValue(e, out var m) ? m : e;
             case Array arr:
             {
                 var copy = (Array)arr.Clone();
-                for (int i = 0; i < copy.Length; i++)
-                    if (copy.GetValue(i) is EngineObject e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                for (int i = 0; i < copy.Length; i++) copy.SetValue(CopyValue(copy.GetValue(i), map, records), i);
                 return copy;
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list)
-                    copy.Add(item is EngineObject e && map.TryGetValue(e, out var m) ? m : item);
+                foreach (var item in list) copy.Add(CopyValue(item, map, records));
                 return copy;
             }
             case IDictionary dict when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
             {
                 var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
-                foreach (DictionaryEntry entry in dict) copy[entry.Key] = entry.Value;
+                foreach (DictionaryEntry entry in dict) copy[entry.Key] = CopyValue(entry.Value, map, records);
                 return copy;
             }
             default:
-                return value;
+                if (!IsDataRecord(value.GetType())) return value;
+                if (records.TryGetValue(value, out var done)) return done;
+                var record = MemberwiseCloneMethod.Invoke(value, null)!;
+                records[value] = record;
+                RemapFields(record, map, records);
+                return record;
         }
     }
+
+    private static readonly MethodInfo MemberwiseCloneMethod =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    // Only classes marked [Serializable] are copied by value: singletons and services a component
+    // points at stay shared.
+    private static bool IsDataRecord(Type t)
+        => t.IsClass && t.IsDefined(typeof(SerializableAttribute), false) && !t.IsArray && !t.IsGenericType && t != typeof(string)
+           && !typeof(EngineObject).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t)
+           && t.Assembly != typeof(object).Assembly
+           && !(t.Namespace?.StartsWith("System", StringComparison.Ordinal) ?? false);
 
     private static (FieldInfo, FieldKind)[] FieldsOf(Type type)
     {
@@ -153,7 +180,7 @@ internal static class Cloner
         {
             if (FieldCache.TryGetValue(type, out var cached)) return cached;
             var list = new List<(FieldInfo, FieldKind)>();
-            for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(Transform); t = t.BaseType)
+            for (var t = type; t is not null && t != typeof(object) && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(Transform); t = t.BaseType)
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
@@ -171,6 +198,7 @@ internal static class Cloner
     {
         if (typeof(EngineObject).IsAssignableFrom(ft)) return FieldKind.EngineRef;
         if (ft == typeof(object)) return FieldKind.ObjectRef;
+        if (IsDataRecord(ft)) return FieldKind.Record;
         if (ft.IsArray)
             return typeof(EngineObject).IsAssignableFrom(ft.GetElementType()) ? FieldKind.EngineArray : FieldKind.PlainArray;
         if (ft.IsGenericType)

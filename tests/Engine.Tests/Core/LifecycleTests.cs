@@ -136,6 +136,8 @@ public class LifecycleTests
             holder.target = head.transform;
             holder.points.Add(head.transform);
             holder.numbers.Add(3);
+            holder.settings = new Settings { range = 5f };
+            holder.shared = new SharedService();
             return root;
         });
         var a = EngineObject.Instantiate(template, new Vector3(10, 0, 0), Quaternion.identity);
@@ -145,6 +147,11 @@ public class LifecycleTests
         Assert.Same(a.transform.Find("head"), ha.target);
         Assert.Same(a.transform.Find("head"), ha.points[0]);
         Assert.NotSame(ha.numbers, hb.numbers);
+        // Serializable records are copied by value; anything else stays shared.
+        Assert.NotSame(ha.settings, hb.settings);
+        ha.settings.range = 9f;
+        Assert.Equal(5f, hb.settings.range);
+        Assert.Same(ha.shared, hb.shared);
         Assert.Equal(new Vector3(10, 1.7f, 0), ha.target!.position);
         Assert.Equal("Enemy", a.tag);
         Assert.Equal(13, a.layer);
@@ -152,8 +159,15 @@ public class LifecycleTests
         Assert.True(ha.sawTarget);
     }
 
+    [Serializable]
+    private sealed class Settings { public float range; }
+
+    private sealed class SharedService { }
+
     private sealed class RefHolder : Behaviour
     {
+        public Settings settings = new();
+        public SharedService? shared;
         public Transform? target;
         public List<Transform> points = new();
         public List<int> numbers = new();

@@ -1,0 +1,9 @@
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// <summary>The sniper: holds his post and fires single aimed shots from far away.</summary>
+public sealed class EnemySniperAI : Behaviour
+{
+    public float damage, damageX, fireRate, hitPoints = 100f, accuracy, shootRange;
+}

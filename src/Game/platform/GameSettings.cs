@@ -1,0 +1,78 @@
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// <summary>
+/// Settings of the game that are not part of the play: store links, support address, the web
+/// services' addresses and accounts, and the ad units. Read from the resource "Settings/GameSettings"
+/// (JSON) when present, so a build can point at other servers without code changes. Every service
+/// host lives here and nowhere else.
+/// </summary>
+public static class GameSettings
+{
+    private static Dictionary<string, object?>? _values;
+    private static bool _loaded;
+    private static readonly Dictionary<string, string> Overrides = new(StringComparer.Ordinal);
+
+    static GameSettings() => StaticReset.Register(() => { _values = null; _loaded = false; Overrides.Clear(); });
+
+    public static string GooglePlayUrl => Get("googlePlayURL", "https://play.google.com/store/apps/details?id=com.vanguard.shooter");
+    public static string AppleAppStoreUrl => Get("appleAppStoreURL", "https://apps.apple.com/app/vanguard-shooter/id0000000000");
+    public static string SupportEmail => Get("supportEmail", "support@vanguard-game.example");
+
+    // ---- web services ----
+
+    /// <summary>Base address of the economy service, ending in "/".</summary>
+    public static string EconomyBaseUrl => Get("economyBaseURL", "https://economy.vanguard-game.example/");
+
+    /// <summary>Scheme, host and port of the leaderboard service (port 8090), without a trailing "/".</summary>
+    public static string LeaderboardServiceUrl => Get("leaderboardServiceURL", "http://leaderboard.vanguard-game.example:8090").TrimEnd('/');
+
+    /// <summary>Scheme, host and port of the tournament service (port 8080), without a trailing "/".</summary>
+    public static string TournamentServiceUrl => Get("tournamentServiceURL", "http://tournament.vanguard-game.example:8080").TrimEnd('/');
+
+    /// <summary>Account the tournament requests are signed for (12 printable characters).</summary>
+    public static string TournamentAccountName => Get("tournamentAccountName", "vanguard-ws1");
+
+    /// <summary>
+    /// The tournament account's password (12 printable characters). Only its digest leaves the
+    /// device; it is never logged.
+    /// </summary>
+    public static string TournamentAccountPassword => Get("tournamentAccountPassword", "Vq7#kd2Lm9xT");
+
+    /// <summary>Client id of the tournament account (15 decimal digits).</summary>
+    public static string TournamentClientId => Get("tournamentClientId", "100000000000001");
+
+    /// <summary>The name the desktop's games service signs the local player in with.</summary>
+    public static string LocalPlayerName => Get("localPlayerName", "Player");
+
+    // ---- ad networks ----
+
+    public static string AdBannerTopUnit => Get("adBannerTopUnit", "vanguard-banner-top");
+    public static string AdBannerLeftUnit => Get("adBannerLeftUnit", "vanguard-banner-left");
+    public static string AdBannerRightUnit => Get("adBannerRightUnit", "vanguard-banner-right");
+    public static string AdInterstitialUnit => Get("adInterstitialUnit", "vanguard-interstitial");
+    public static string AdInterstitialStaticUnit => Get("adInterstitialStaticUnit", "vanguard-interstitial-static");
+    public static string AdRewardedUnit => Get("adRewardedUnit", "vanguard-rewarded");
+    public static string VideoAdsGameIdAndroid => Get("videoAdsGameIdAndroid", "1000001");
+
+    /// <summary>A setting by name, or the fallback when neither an override nor the resource has it.</summary>
+    public static string Get(string name, string fallback)
+    {
+        if (Overrides.TryGetValue(name, out var forced)) return forced;
+        if (!_loaded)
+        {
+            _loaded = true;
+            var text = Resources.LoadText("Settings/GameSettings")?.text;
+            if (text is not null)
+            {
+                try { _values = Json.Parse(text) as Dictionary<string, object?>; }
+                catch (FormatException e) { Log.Error("Settings/GameSettings is malformed: " + e.Message); }
+            }
+        }
+        return _values is not null && _values.TryGetValue(name, out var v) && v is string s && s.Length > 0 ? s : fallback;
+    }
+
+    /// <summary>Sets a setting for this run (tools and tests point the clients at other servers this way).</summary>
+    public static void Set(string name, string value) => Overrides[name] = value;
+}

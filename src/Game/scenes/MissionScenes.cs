@@ -1,0 +1,73 @@
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// <summary>
+/// The mission scenes: each is its layout plus the player rig, the mission controller with its
+/// start points, waypoints and enemy templates, the objectives and the in-mission HUD.
+/// </summary>
+public static class MissionScenes
+{
+    /// <summary>Scenes built from their layouts, in mission order.</summary>
+    public static readonly string[] StoryScenes =
+    {
+        "PeocharScene", "PeocharScene2", "PeocharScene3", "PeocharScene4",
+        "StormcrestScene1", "StormcrestScene2", "StormcrestScene3", "StormcrestScene4", "LadhaScene1", "LadhaScene2",
+    };
+
+    public static void RegisterAll()
+    {
+        PlayerRig.Register();
+        EnemyTemplates.Register();
+        foreach (var name in StoryScenes) SceneManager.Register(name, () => Build(name));
+    }
+
+    /// <summary>Builds one mission scene; returns its controller (also when parts of the layout were bad).</summary>
+    public static GameController Build(string sceneName)
+    {
+        var layout = SceneLayout.Build(sceneName) ?? new SceneLayout();
+
+        var managers = new GameObject("Managers");
+        var objectives = new GameObject("ObjectivesManager").AddComponent<ObjectivesManager>();
+        objectives.transform.SetParent(managers.transform, false);
+        foreach (var text in layout.objectives)
+            objectives.missionObjectives.Add(new ObjectivesManager.MissionObjective { objective = text, inMapObjective = text });
+        var hud = new GameObject("GUIManagerInGame").AddComponent<GUIManagerInGame>();
+        hud.transform.SetParent(managers.transform, false);
+        if (layout.stores.Count > 0)
+        {
+            var stores = new GameObject("WeaponRepositoryManager").AddComponent<WeaponRepositoryManager>();
+            stores.transform.SetParent(managers.transform, false);
+            stores.weaponObjects.AddRange(layout.stores);
+        }
+        var minimapRoot = new GameObject(GameController.MinimapRootName);
+        minimapRoot.transform.SetParent(managers.transform, false);
+
+        var rig = Templates.Instantiate(PlayerRig.TemplateName, Vector3.zero, Quaternion.identity)!;
+        var body = rig.transform.Find("Player")!.gameObject;
+
+        // The controller is switched on last, so its set-up sees the whole scene.
+        var go = new GameObject("GameController");
+        go.SetActive(false);
+        go.transform.SetParent(managers.transform, false);
+        var gc = go.AddComponent<GameController>();
+        gc.player = body;
+        gc.player1 = body;
+        gc.playerupper = rig.transform.Find("PlayerUpper")!.gameObject;
+        gc.cam11 = body.transform.Find("MainCamera")!.gameObject;
+        gc.weapon1 = gc.cam11.transform.Find("WeaponRig")!.gameObject;
+        gc.playerStartPos = layout.starts.GetValueOrDefault("playerStartPos");
+        gc.playerStartPosDark = layout.starts.GetValueOrDefault("playerStartPosDark");
+        gc.playerStartPos3 = layout.starts.GetValueOrDefault("playerStartPos3");
+        gc.playerStartPos4 = layout.starts.GetValueOrDefault("playerStartPos4");
+        gc.playerStartPB1 = layout.starts.GetValueOrDefault("playerStartPB1");
+        gc.playerStartPB2 = layout.starts.GetValueOrDefault("playerStartPB2");
+        gc.playerTempPos = layout.starts.GetValueOrDefault("playerTempPos");
+        gc.playerStartPos5Plus.AddRange(layout.startPlus);
+        gc.startRotation = layout.startRotation;
+        gc.wayPoints.AddRange(layout.firstWaypoints);
+        gc.terrorists.AddRange(EnemyTemplates.All());
+        go.SetActive(true);
+        return gc;
+    }
+}

@@ -1,0 +1,156 @@
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// <summary>
+/// Builds the static part of a mission scene from its layout resource "Scenes/&lt;name&gt;": ground,
+/// hills, houses, props, roads, start points, patrol routes, cover points and stores, and the
+/// scene's light and fog. The enemy waves of the game configuration were placed on the same layout.
+/// </summary>
+public sealed class SceneLayout
+{
+    public readonly Dictionary<string, Transform> starts = new();
+    public readonly List<Transform> startPlus = new();
+    public readonly List<WaypointScript> firstWaypoints = new();
+    public readonly List<Transform> coverPoints = new();
+    public readonly List<WeaponRepository> stores = new();
+    public readonly Dictionary<string, GameObject> objects = new();
+    public readonly List<string> objectives = new();
+    public float startRotation = 180f;
+    public float facingYaw = 180f;
+
+    /// <summary>Reads and builds the layout; null (with a log line) when the resource is missing or malformed.</summary>
+    public static SceneLayout? Build(string sceneName)
+    {
+        var text = Resources.LoadText("Scenes/" + sceneName)?.text;
+        if (text is null) { Log.Error($"Scene layout \"Scenes/{sceneName}\" is missing"); return null; }
+        Dictionary<string, object?> d;
+        try { d = Json.ParseObject(text); }
+        catch (FormatException e) { Log.Error($"Scene layout \"Scenes/{sceneName}\" is malformed: {e.Message}"); return null; }
+        var layout = new SceneLayout();
+        try { layout.BuildFrom(d); }
+        catch (Exception e) when (e is FormatException or InvalidCastException or KeyNotFoundException or NullReferenceException)
+        {
+            Log.Error($"Scene layout \"Scenes/{sceneName}\" has a bad entry: {e.Message}");
+        }
+        return layout;
+    }
+
+    private static float F(object? o) => Convert.ToSingle(o, System.Globalization.CultureInfo.InvariantCulture);
+    private static Vector3 V(object? o) { var l = (List<object?>)o!; return new Vector3(F(l[0]), F(l[1]), F(l[2])); }
+    private static Color C(object? o) { var l = (List<object?>)o!; return new Color(F(l[0]), F(l[1]), F(l[2])); }
+    private static List<object?> L(Dictionary<string, object?> d, string k) => d.GetValueOrDefault(k) as List<object?> ?? new List<object?>();
+    private static Dictionary<string, object?> D(object? o) => (Dictionary<string, object?>)o!;
+
+    private void BuildFrom(Dictionary<string, object?> d)
+    {
+        var look = D(d["look"]);
+        var size = (List<object?>)d["size"]!;
+        facingYaw = d.GetValueOrDefault("facingYaw") is { } fy ? F(fy) : 180f;
+        ApplyLook(look, facingYaw);
+
+        var world = new GameObject("World");
+        LocationKit.Ground(F(size[0]), F(size[1]), C(look["ground"])).transform.SetParent(world.transform, true);
+        foreach (var h in L(d, "hills"))
+        {
+            var hill = D(h);
+            LocationKit.Hill(V(hill["pos"]), F(hill["radius"]), F(hill["height"]), C(look["hill"])).transform.SetParent(world.transform, true);
+        }
+        foreach (var b in L(d, "buildings"))
+        {
+            var e = D(b);
+            var kind = (string)e["kind"]!;
+            var go = kind == "ridge"
+                ? LocationKit.Ridge(V(e["pos"]), F(e["yaw"]), V(e["size"]), C(look["hill"]))
+                : LocationKit.House(V(e["pos"]), F(e["yaw"]), V(e["size"]), C(look["wall"]), C(look["roof"]));
+            go.transform.SetParent(world.transform, true);
+        }
+        foreach (var p in L(d, "props"))
+        {
+            var e = D(p);
+            LocationKit.Prop((string)e["kind"]!, V(e["pos"]), F(e["yaw"]), C(look["tree"])).transform.SetParent(world.transform, true);
+        }
+        foreach (var r in L(d, "roads"))
+        {
+            var pts = (List<object?>)r!;
+            for (int i = 0; i + 1 < pts.Count; i++) LocationKit.Road(V(pts[i]), V(pts[i + 1])).transform.SetParent(world.transform, true);
+        }
+
+        var startsRoot = new GameObject("StartPoints").transform;
+        foreach (var (name, value) in D(d["starts"]))
+        {
+            if (name == "playerStartPos5Plus")
+            {
+                int i = 0;
+                foreach (var p in (List<object?>)value!) startPlus.Add(Point(startsRoot, $"playerStartPos5Plus{i++}", V(p)));
+            }
+            else starts[name] = Point(startsRoot, name, V(value));
+        }
+        startRotation = d.GetValueOrDefault("startRotation") is { } sr ? F(sr) : 180f;
+
+        int g = 0;
+        foreach (var group in L(d, "waypointGroups"))
+        {
+            var parent = new GameObject($"WaypointGroup{g++}").transform;
+            int i = 0;
+            WaypointScript? first = null;
+            foreach (var p in (List<object?>)group!)
+            {
+                var wp = Point(parent, $"Waypoint{i++}", V(p)).gameObject.AddComponent<WaypointScript>();
+                first ??= wp;
+            }
+            if (first is not null) firstWaypoints.Add(first);
+        }
+
+        var coverRoot = new GameObject("CoverPoints").transform;
+        int c = 0;
+        foreach (var p in L(d, "coverPoints")) coverPoints.Add(Point(coverRoot, $"CoverPoint{c++}", V(p)));
+
+        foreach (var s in L(d, "stores"))
+        {
+            var e = D(s);
+            var store = LocationKit.Store(V(e["pos"]));
+            store.SetActive(false);
+            stores.Add(store.AddComponent<WeaponRepository>());
+        }
+
+        foreach (var o in L(d, "objectives")) objectives.Add((string)o!);
+
+        foreach (var o in L(d, "objects"))
+        {
+            var e = D(o);
+            var go = new GameObject((string)e["name"]!) { tag = e.GetValueOrDefault("tag") as string ?? "Untagged" };
+            go.transform.position = V(e["pos"]);
+            objects[go.name] = go;
+        }
+    }
+
+    private static Transform Point(Transform parent, string name, Vector3 p)
+    {
+        var t = new GameObject(name).transform;
+        t.SetParent(parent, false);
+        t.position = p;
+        return t;
+    }
+
+    /// <summary>Sky, fog, ambient light and the sun; the sun's heading is taken from the player's, so the scene in front of him is lit.</summary>
+    private static void ApplyLook(Dictionary<string, object?> look, float facingYaw)
+    {
+        RenderSettings.skyColor = C(look["sky"]);
+        RenderSettings.skyHorizonColor = C(look["horizon"]);
+        RenderSettings.ambientLight = C(look["ambient"]);
+        var fog = (List<object?>)look["fog"]!;
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Linear;
+        RenderSettings.fogStartDistance = F(fog[0]);
+        RenderSettings.fogEndDistance = F(fog[1]);
+        RenderSettings.fogColor = C(fog[2]);
+        var sunAngles = (List<object?>)look["sunAngles"]!;
+        var sun = new GameObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.color = C(look["sun"]);
+        light.intensity = 1.1f;
+        sun.transform.rotation = Quaternion.Euler(F(sunAngles[0]), facingYaw + F(sunAngles[1]), 0f);
+    }
+}

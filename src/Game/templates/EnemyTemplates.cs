@@ -1,0 +1,121 @@
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// <summary>
+/// The enemy templates the mission controller's list names by index: ordinary soldiers (0, 1, 2, 4),
+/// the suicide bomber (3), the mounted gunner (5), the sniper (6), the bazooka soldier (7) and cover
+/// soldiers (8 to 11). Soldiers carry their body colliders on layer 13, their root on layer 22 and
+/// their head on layer 26.
+/// </summary>
+public static class EnemyTemplates
+{
+    public const int BodyLayer = 13;
+    public const int EnemyLayer = 22;
+    public const int HeadLayer = 26;
+
+    public static readonly string[] Names =
+    {
+        "Enemy/Soldier", "Enemy/SoldierB", "Enemy/SoldierC", "Enemy/Bomber", "Enemy/SoldierD",
+        "Enemy/Gunner", "Enemy/Sniper", "Enemy/Bazooka", "Enemy/Cover", "Enemy/CoverB", "Enemy/CoverC", "Enemy/CoverStory",
+    };
+
+    public static void Register()
+    {
+        Templates.Register(Names[0], () => Soldier("Soldier", new Color(0.33f, 0.36f, 0.22f)));
+        Templates.Register(Names[1], () => Soldier("SoldierB", new Color(0.4f, 0.34f, 0.24f)));
+        Templates.Register(Names[2], () => Soldier("SoldierC", new Color(0.28f, 0.3f, 0.3f)));
+        Templates.Register(Names[3], Bomber);
+        Templates.Register(Names[4], () => Soldier("SoldierD", new Color(0.36f, 0.3f, 0.2f)));
+        Templates.Register(Names[5], Gunner);
+        Templates.Register(Names[6], Sniper);
+        Templates.Register(Names[7], Bazooka);
+        Templates.Register(Names[8], () => Cover("Cover", new Color(0.3f, 0.34f, 0.2f)));
+        Templates.Register(Names[9], () => Cover("CoverB", new Color(0.38f, 0.32f, 0.22f)));
+        Templates.Register(Names[10], () => Cover("CoverC", new Color(0.26f, 0.28f, 0.28f)));
+        Templates.Register(Names[11], () => Cover("CoverStory", new Color(0.42f, 0.38f, 0.3f)));
+    }
+
+    /// <summary>The twelve templates in index order, for the mission controller.</summary>
+    public static List<GameObject> All() => Names.Select(n => Templates.Get(n)!).ToList();
+
+    private static GameObject Figure(string name, Color uniform, string tag)
+    {
+        var root = new GameObject(name) { tag = tag, layer = EnemyLayer };
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.45f;
+        capsule.height = 1.8f;
+        capsule.center = new Vector3(0f, 0.9f, 0f);
+        var cloth = LocationKit.Paint(uniform, "Uniform");
+        var skin = LocationKit.Paint(new Color(0.72f, 0.55f, 0.42f), "Skin");
+        var t = root.transform;
+        var torso = LocationKit.Part(t, "Spine", PrimitiveType.Cube, new Vector3(0f, 1.15f, 0f), new Vector3(0.5f, 0.65f, 0.28f), cloth, BodyLayer);
+        torso.tag = "Flesh";
+        foreach (var side in new[] { -1f, 1f })
+        {
+            LocationKit.Part(t, side < 0 ? "LeftLeg" : "RightLeg", PrimitiveType.Cube, new Vector3(0.13f * side, 0.42f, 0f), new Vector3(0.2f, 0.84f, 0.22f), cloth, BodyLayer).tag = "Flesh";
+            LocationKit.Part(t, side < 0 ? "LeftArm" : "RightArm", PrimitiveType.Cube, new Vector3(0.33f * side, 1.15f, 0.08f), new Vector3(0.14f, 0.6f, 0.16f), cloth, BodyLayer).tag = "Flesh";
+        }
+        LocationKit.Part(t, "Head", PrimitiveType.Sphere, new Vector3(0f, 1.65f, 0f), new Vector3(0.3f, 0.32f, 0.3f), skin, HeadLayer).tag = "Flesh";
+        LocationKit.Part(t, "Helmet", PrimitiveType.Sphere, new Vector3(0f, 1.75f, 0f), new Vector3(0.34f, 0.18f, 0.34f), cloth, HeadLayer, collider: false);
+        LocationKit.Part(t, "Rifle", PrimitiveType.Cube, new Vector3(0.18f, 1.1f, 0.4f), new Vector3(0.06f, 0.08f, 0.8f), LocationKit.Paint(new Color(0.1f, 0.1f, 0.1f), "Gun"), EnemyLayer, collider: false);
+        var marker = LocationKit.Part(t, "EnemyMarker", PrimitiveType.Sphere, new Vector3(0f, 2.3f, 0f), new Vector3(0.25f, 0.25f, 0.25f), new Material(new Color(1f, 0.2f, 0.15f)) { unlit = true }, EnemyLayer, collider: false);
+        marker.SetActive(false);
+        root.AddComponent<qm_MiniMapItem>();
+        return root;
+    }
+
+    private static GameObject Soldier(string name, Color uniform)
+    {
+        var root = Figure(name, uniform, "EnemySoldier");
+        root.AddComponent<CharacterDamage>();
+        root.AddComponent<NPCAttack>();
+        root.AddComponent<EnemyAI>().enemyMarker = root.transform.Find("EnemyMarker")!.gameObject;
+        return root;
+    }
+
+    private static GameObject Bomber()
+    {
+        var root = Soldier("Bomber", new Color(0.45f, 0.38f, 0.3f));
+        root.AddComponent<GrenadeScript>();
+        LocationKit.Part(root.transform, "Vest", PrimitiveType.Cube, new Vector3(0f, 1.1f, 0.16f), new Vector3(0.46f, 0.4f, 0.08f), LocationKit.Paint(new Color(0.6f, 0.1f, 0.08f), "Explosives"), BodyLayer, collider: false);
+        return root;
+    }
+
+    private static GameObject Cover(string name, Color uniform)
+    {
+        var root = Figure(name, uniform, "EnemySoldier");
+        root.AddComponent<CharacterDamage>();
+        root.AddComponent<NPCAttack>();
+        root.AddComponent<EnemyAINew>().enemyMarker = root.transform.Find("EnemyMarker")!.gameObject;
+        return root;
+    }
+
+    private static GameObject Bazooka()
+    {
+        var root = Cover("Bazooka", new Color(0.34f, 0.3f, 0.26f));
+        root.GetComponent<EnemyAINew>()!.bazookaEnemy = true;
+        root.AddComponent<BazookaFire>();
+        LocationKit.Part(root.transform, "Launcher", PrimitiveType.Cylinder, new Vector3(0.25f, 1.45f, 0.1f), new Vector3(0.14f, 0.55f, 0.14f), LocationKit.Paint(new Color(0.25f, 0.28f, 0.2f), "Launcher"), EnemyLayer, collider: false)
+            .transform.localRotation = Quaternion.Euler(90f, 0f, 0f);
+        return root;
+    }
+
+    private static GameObject Gunner()
+    {
+        var root = Figure("Gunner", new Color(0.3f, 0.32f, 0.24f), "EnemyGunner");
+        var g = root.AddComponent<EnemyGunnerAI>();
+        g.enemyMarker = root.transform.Find("EnemyMarker")!.gameObject;
+        var metal = LocationKit.Paint(new Color(0.15f, 0.15f, 0.16f), "Gun");
+        LocationKit.Part(root.transform, "Tripod", PrimitiveType.Cylinder, new Vector3(0f, 0.5f, 0.9f), new Vector3(0.12f, 0.5f, 0.12f), metal, LocationKit.WorldLayer);
+        LocationKit.Part(root.transform, "MachineGun", PrimitiveType.Cube, new Vector3(0f, 1.05f, 1f), new Vector3(0.12f, 0.14f, 1.2f), metal, EnemyLayer, collider: false);
+        return root;
+    }
+
+    private static GameObject Sniper()
+    {
+        var root = Figure("Sniper", new Color(0.4f, 0.36f, 0.26f), "EnemySniper");
+        root.AddComponent<EnemySniperAI>();
+        return root;
+    }
+}

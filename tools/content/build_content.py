@@ -1,0 +1,427 @@
+#!/usr/bin/env python3
+"""
+Builds the game's authored content from one description, so scenes and enemy waves agree:
+  src/Game/Resources/Scenes/<scene>.json          scene layouts (ground, buildings, props, start
+                                                  points, waypoint routes, cover points, stores)
+  src/Game/Resources/Plists/GameConfigurations.plist   enemy waves of every mission and the presets
+Run from the repository root: python3 tools/content/build_content.py
+Positions are deterministic (seeded), so a rerun reproduces the same files.
+"""
+import json, math, os, random
+from xml.sax.saxutils import escape
+import presets
+
+ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
+RES = os.path.join(ROOT, "src", "Game", "Resources")
+
+def fmt(v):
+    if isinstance(v, float):
+        s = f"{v:.2f}".rstrip("0").rstrip(".")
+        return s if s not in ("-0", "") else "0"
+    return str(v)
+
+def vec(p): return ",".join(fmt(round(c, 2)) for c in p)
+
+# ---------------------------------------------------------------- property list writer
+
+def plist(value, indent=0):
+    t = "\t" * indent
+    if isinstance(value, dict):
+        out = [t + "<dict>"]
+        for k, v in value.items():
+            out.append(t + "\t<key>" + escape(k) + "</key>")
+            out.append(plist(v, indent + 1))
+        return "\n".join(out + [t + "</dict>"])
+    if isinstance(value, list):
+        if not value: return t + "<array/>"
+        return "\n".join([t + "<array>"] + [plist(v, indent + 1) for v in value] + [t + "</array>"])
+    if value is None: return t + "<string></string>"
+    return t + "<string>" + escape(fmt(value)) + "</string>"
+
+def write_plist(path, root):
+    head = ('<?xml version="1.0" encoding="UTF-8"?>\n'
+            '<!DOCTYPE plist PUBLIC "-//Apple//DTD PLIST 1.0//EN" "http://www.apple.com/DTDs/PropertyList-1.0.dtd">\n'
+            '<plist version="1.0">\n')
+    with open(path, "w", encoding="utf-8") as f:
+        f.write(head + plist(root) + "\n</plist>\n")
+
+# ---------------------------------------------------------------- battlefield frames
+
+class Frame:
+    """Battle frame of a scene: u across (right of the player), v forward from the start point."""
+    def __init__(self, origin, yaw):
+        self.origin, self.yaw = origin, yaw
+        r = math.radians(yaw)
+        self.f = (math.sin(r), math.cos(r))
+        self.r = (math.cos(r), -math.sin(r))
+    def world(self, u, v, y=0.0):
+        x = self.origin[0] + self.r[0] * u + self.f[0] * v
+        z = self.origin[2] + self.r[1] * u + self.f[1] * v
+        return [round(x, 2), round(y, 2), round(z, 2)]
+    def world_yaw(self, local_yaw): return (self.yaw + local_yaw) % 360
+
+THEMES = {
+    # ground colour, sky, horizon, fog (start, end, colour), ambient, sun colour and direction (pitch, yaw)
+    "valley":   {"ground": [0.55, 0.47, 0.33], "hill": [0.5, 0.42, 0.3], "sky": [0.45, 0.62, 0.85], "horizon": [0.8, 0.78, 0.72],
+                 "fog": [60, 420, [0.78, 0.76, 0.7]], "ambient": [0.42, 0.4, 0.38], "sun": [1.0, 0.95, 0.85], "sunAngles": [50, 30],
+                 "wall": [0.72, 0.62, 0.47], "roof": [0.45, 0.35, 0.26], "tree": [0.25, 0.4, 0.2]},
+    "snow":     {"ground": [0.86, 0.88, 0.9], "hill": [0.78, 0.8, 0.84], "sky": [0.55, 0.65, 0.8], "horizon": [0.85, 0.88, 0.92],
+                 "fog": [40, 320, [0.85, 0.87, 0.9]], "ambient": [0.5, 0.52, 0.56], "sun": [0.95, 0.97, 1.0], "sunAngles": [35, 120],
+                 "wall": [0.55, 0.52, 0.5], "roof": [0.3, 0.3, 0.33], "tree": [0.15, 0.3, 0.2]},
+    "desert":   {"ground": [0.78, 0.66, 0.45], "hill": [0.72, 0.58, 0.4], "sky": [0.5, 0.68, 0.9], "horizon": [0.9, 0.84, 0.7],
+                 "fog": [120, 900, [0.9, 0.84, 0.7]], "ambient": [0.45, 0.42, 0.36], "sun": [1.0, 0.93, 0.78], "sunAngles": [60, 200],
+                 "wall": [0.82, 0.72, 0.55], "roof": [0.6, 0.5, 0.38], "tree": [0.35, 0.42, 0.22]},
+    "jungle":   {"ground": [0.3, 0.45, 0.22], "hill": [0.26, 0.4, 0.2], "sky": [0.5, 0.66, 0.8], "horizon": [0.7, 0.78, 0.72],
+                 "fog": [30, 220, [0.6, 0.7, 0.62]], "ambient": [0.38, 0.42, 0.36], "sun": [1.0, 0.96, 0.86], "sunAngles": [55, 60],
+                 "wall": [0.55, 0.5, 0.4], "roof": [0.35, 0.28, 0.2], "tree": [0.15, 0.35, 0.12]},
+    "night":    {"ground": [0.16, 0.2, 0.14], "hill": [0.14, 0.17, 0.12], "sky": [0.04, 0.06, 0.12], "horizon": [0.1, 0.12, 0.18],
+                 "fog": [15, 140, [0.06, 0.08, 0.12]], "ambient": [0.18, 0.2, 0.26], "sun": [0.5, 0.55, 0.75], "sunAngles": [40, 300],
+                 "wall": [0.35, 0.33, 0.3], "roof": [0.22, 0.2, 0.18], "tree": [0.08, 0.16, 0.08]},
+    "port":     {"ground": [0.45, 0.45, 0.47], "hill": [0.4, 0.4, 0.42], "sky": [0.5, 0.65, 0.82], "horizon": [0.75, 0.8, 0.84],
+                 "fog": [20, 150, [0.39, 0.55, 0.53]], "ambient": [0.42, 0.44, 0.46], "sun": [1.0, 0.96, 0.9], "sunAngles": [45, 150],
+                 "wall": [0.6, 0.3, 0.22], "roof": [0.3, 0.35, 0.45], "tree": [0.2, 0.35, 0.2]},
+    "tunnel":   {"ground": [0.3, 0.28, 0.26], "hill": [0.28, 0.26, 0.24], "sky": [0.08, 0.08, 0.09], "horizon": [0.12, 0.12, 0.13],
+                 "fog": [10, 90, [0.1, 0.1, 0.1]], "ambient": [0.3, 0.28, 0.26], "sun": [0.6, 0.55, 0.45], "sunAngles": [70, 0],
+                 "wall": [0.4, 0.38, 0.35], "roof": [0.3, 0.28, 0.26], "tree": [0.2, 0.2, 0.18]},
+}
+
+class Layout:
+    def __init__(self, name, theme, size, seed):
+        self.name, self.theme, self.size = name, theme, size
+        self.rng = random.Random(seed)
+        self.d = {"name": name, "theme": theme, "look": THEMES[theme], "size": size, "hills": [], "buildings": [], "props": [],
+                  "roads": [], "starts": {}, "waypointGroups": [], "coverPoints": [], "objects": [], "stores": []}
+        self.occupied = []   # (x, z, radius) kept clear of overlaps
+    def clear(self, p, radius):
+        return all((p[0] - x) ** 2 + (p[2] - z) ** 2 >= (radius + r) ** 2 for x, z, r in self.occupied)
+    def occupy(self, p, radius): self.occupied.append((p[0], p[2], radius))
+    def building(self, kind, p, yaw, size, colour=None):
+        self.d["buildings"].append({"kind": kind, "pos": p, "yaw": round(yaw, 1), "size": size, **({"colour": colour} if colour else {})})
+        self.occupy(p, max(size[0], size[2]) * 0.75)
+    def prop(self, kind, p, yaw=0.0, size=None):
+        e = {"kind": kind, "pos": p, "yaw": round(yaw, 1)}
+        if size: e["size"] = size
+        self.d["props"].append(e)
+        self.occupy(p, 1.2 if kind != "tree" else 1.5)
+    def save(self):
+        os.makedirs(os.path.join(RES, "Scenes"), exist_ok=True)
+        with open(os.path.join(RES, "Scenes", self.name + ".json"), "w", encoding="utf-8") as f:
+            json.dump(self.d, f, indent=1)
+
+def ring_of_hills(L, radius, count, height):
+    for i in range(count):
+        a = 2 * math.pi * i / count + L.rng.uniform(-0.1, 0.1)
+        L.d["hills"].append({"pos": [round(math.cos(a) * radius, 1), 0, round(math.sin(a) * radius, 1)],
+                             "radius": round(L.rng.uniform(0.35, 0.5) * radius, 1), "height": round(height * L.rng.uniform(0.7, 1.3), 1)})
+
+# ---------------------------------------------------------------- one battlefield
+
+def battlefield(L, fr, depth, street=True, houses=10, width=60, cover=14):
+    """Houses along a forward street, crates and walls for cover, trees at the sides."""
+    if street:
+        L.d["roads"].append([fr.world(0, -10), fr.world(0, depth + 20)])
+    for i in range(houses):
+        side = -1 if i % 2 == 0 else 1
+        v = 35 + (i // 2) * (depth - 40) / max(1, houses // 2)
+        u = side * L.rng.uniform(14, 20)
+        size = [round(L.rng.uniform(7, 11), 1), round(L.rng.uniform(4, 7), 1), round(L.rng.uniform(7, 10), 1)]
+        p = fr.world(u, v)
+        if L.clear(p, 6): L.building("house", p, fr.world_yaw(0), size)
+    for i in range(cover):
+        u = L.rng.uniform(-width / 2, width / 2)
+        v = L.rng.uniform(25, depth)
+        p = fr.world(u, v)
+        if not L.clear(p, 2.5): continue
+        kind = L.rng.choice(["crate", "crate", "wall", "sandbags", "barrel"])
+        L.prop(kind, p, fr.world_yaw(L.rng.choice([0, 90])))
+        if kind in ("crate", "wall", "sandbags"):
+            back = fr.world(u, v + 1.8)
+            L.d["coverPoints"].append(back)
+    for i in range(30):
+        u = L.rng.choice([-1, 1]) * L.rng.uniform(width / 2 + 10, width / 2 + 60)
+        v = L.rng.uniform(-20, depth + 40)
+        p = fr.world(u, v)
+        if L.clear(p, 2): L.prop("tree", p, L.rng.uniform(0, 360))
+
+def spawn_spots(L, fr, count, v_min, v_max, width, radius=1.6):
+    spots, tries = [], 0
+    while len(spots) < count and tries < 4000:
+        tries += 1
+        p = fr.world(L.rng.uniform(-width / 2, width / 2), L.rng.uniform(v_min, v_max))
+        if L.clear(p, radius) and all((p[0] - q[0]) ** 2 + (p[2] - q[2]) ** 2 > 9 for q in spots):
+            spots.append(p)
+    for p in spots: L.occupy(p, 0.8)
+    return spots
+
+def patrol_route(L, fr, v, width=20):
+    pts = [fr.world(-width / 2, v), fr.world(width / 2, v), fr.world(width / 2, v + 12), fr.world(-width / 2, v + 12)]
+    L.d["waypointGroups"].append(pts)
+    return len(L.d["waypointGroups"]) - 1
+
+# ---------------------------------------------------------------- waves
+
+def rec(difficulty, p, yaw=None, **flags):
+    r = {"difficulty": difficulty, "position": vec(p)}
+    if yaw is not None: r["rotation"] = vec([0, yaw, 0])
+    for k, v in flags.items(): r[k] = v
+    return r
+
+def make_waves(L, fr, plan, depth, width=50, target="Player", yaw_to_player=True):
+    """plan: list of waves, each a list of preset names; '+p' suffix patrols, '+g' throws grenades."""
+    waves = []
+    for wi, wave in enumerate(plan):
+        v0 = 30 + wi * (depth - 40) / max(1, len(plan))
+        v1 = v0 + (depth - 40) / max(1, len(plan)) + 25
+        spots = spawn_spots(L, fr, len(wave), v0, v1, width)
+        records = []
+        for name, p in zip(wave, spots):
+            base, _, opt = name.partition("+")
+            yaw = fr.world_yaw(180) if yaw_to_player else None
+            flags = {"targetTag": target}
+            if "p" in opt:
+                flags["doPatrol"] = ""
+                flags["wayPointIndex"] = str(patrol_route(L, fr, (v0 + v1) / 2))
+            if "g" in opt: flags["canThrowGrenade"] = ""
+            if "s" in opt: flags.update({"isStatic": "1", "staticType": L.rng.choice(["standingShooter", "sittingShooter"])})
+            records.append(rec(base, p, yaw, **flags))
+        if len(records) < len(wave): raise SystemExit(f"{L.name}: no room for wave {wi}")
+        waves.append(records)
+    return waves
+
+CONFIG = {}
+
+def mission(key, waves): CONFIG[key] = {"Terrorists": waves}
+
+# ---------------------------------------------------------------- the story scenes
+
+# The objective lists of the story scenes (the objectives manager trims them per mission).
+OBJECTIVES = {
+    "PeocharScene": ["Destroy the gun posts on the ridges", "Protect the transport helicopter", "Clear the landing zone"],
+    "PeocharScene2": ["Clear the village entrance", "Push through the main street", "Secure the village square",
+                      "Take out the RPG shooters", "Eliminate all enemies in the village"],
+    "PeocharScene3": ["Destroy the supply depots", "Clear the valley road", "Eliminate all enemies"],
+    "PeocharScene4": ["Find the labs in the hills", "Destroy all enemy ammunition supplies", "Eliminate all enemies"],
+    "StormcrestScene1": ["Secure the mountain pass", "Clear the bunkers above the road", "Take out the RPG shooters", "Eliminate all enemies"],
+    "StormcrestScene2": ["Break the armoured line", "Take out the RPG shooters", "Eliminate all enemies"],
+    "StormcrestScene3": ["Storm the depot", "Destroy the weapon stores", "Eliminate all enemies"],
+    "StormcrestScene4": ["Climb to the summit arsenal", "Destroy the weapon stores", "Eliminate all enemies"],
+    "LadhaScene1": ["Hold the high ground", "Watch the gorge", "Eliminate the RPG shooters", "Eliminate all enemies"],
+    "LadhaScene2": ["Enter the compound", "Clear the buildings", "Eliminate the insurgent command"],
+    "Tutorial": ["Shoot the targets", "Finish the training"],
+}
+
+def story_scene(name, theme, seed, start_key, yaw, depth=220, size=520):
+    L = Layout(name, theme, [size, size], seed)
+    L.d["objectives"] = OBJECTIVES.get(name, [])
+    origin = [0, 0, 0]
+    fr = Frame(origin, yaw)
+    # every start point exists in every scene, the mission's own at the origin
+    for k in ["playerStartPos", "playerStartPosDark", "playerStartPos3", "playerStartPos4", "playerStartPB1", "playerStartPB2", "playerTempPos"]:
+        L.d["starts"][k] = origin if k == start_key else fr.world(-6, -6)
+    plus = [fr.world(6, -6), fr.world(6, -8), fr.world(6, -10)]
+    if start_key.startswith("playerStartPos5Plus"):
+        plus[int(start_key[-2])] = origin
+    L.d["starts"]["playerStartPos5Plus"] = plus
+    L.d["startRotation"] = 180.0
+    L.d["facingYaw"] = yaw
+    ring_of_hills(L, size * 0.55, 14, 45 if theme != "desert" else 30)
+    L.occupy(origin, 6)
+    return L, fr
+
+def build_story():
+    # 1: gunship over the valley; gunners on the ridges aim at the gunship ("Target2"), cover soldiers below.
+    L, fr = story_scene("PeocharScene", "valley", 101, "playerStartPos", 180, depth=320)
+    battlefield(L, fr, 320, houses=8, width=120)
+    L.d["objects"] += [{"name": "Cobra", "tag": "Target2", "kind": "helicopterPad", "pos": fr.world(0, 5, 0)},
+                       {"name": "Mi17", "tag": "Target3", "kind": "helicopterPad", "pos": fr.world(-25, 15, 0)}]
+    waves = make_waves(L, fr, [["Gunner1", "Gunner1", "Cover1", "Cover1"], ["Gunner2", "Gunner2", "Cover2", "Cover2", "Gunner1"],
+                               ["Gunner2", "Gunner3", "Cover2", "Cover3", "Gunner2"], ["Gunner3", "Gunner3", "Cover3", "Cover3", "Gunner2", "Gunner3"]],
+                       320, width=120, target="Target2")
+    mission("k_Peochar_M1", waves); L.save()
+
+    # 2: the village on foot: four waves, rocket teams in the last two.
+    L, fr = story_scene("PeocharScene2", "valley", 102, "playerStartPos5Plus[0]", 180)
+    battlefield(L, fr, 220, houses=12)
+    mission("k_Peochar_M2", make_waves(L, fr, [["Normal1", "Normal1+p", "Cover1"], ["Normal2", "Cover1", "Cover2", "Normal1+p"],
+                                             ["Cover2", "Bazooka1", "Normal2", "Static1+gs"], ["Cover3", "Bazooka1", "Normal3", "Cover2", "Static2+g"]], 220))
+    L.save()
+
+    # 3: supply depots, one store appears with each wave.
+    L, fr = story_scene("PeocharScene3", "valley", 103, "playerStartPos5Plus[1]", 90)
+    battlefield(L, fr, 240, houses=10)
+    waves = make_waves(L, fr, [["Normal1", "Cover1", "Normal1+p"], ["Normal2", "Cover2", "Cover1"], ["Cover2", "Normal2", "Static1+g", "Cover2"],
+                               ["Cover3", "Normal3", "Cover2", "Normal2"]], 240)
+    for i in range(len(waves)):
+        L.d["stores"].append({"pos": fr.world(L.rng.choice([-22, 22]), 45 + i * 50), "group": i})
+    mission("k_Peochar_M3", waves); L.save()
+
+    # 4: the labs in the hills: stores come in pairs.
+    L, fr = story_scene("PeocharScene4", "valley", 104, "playerStartPos5Plus[2]", 180)
+    battlefield(L, fr, 240, houses=8)
+    waves = make_waves(L, fr, [["Normal1", "Cover1", "Normal2"], ["Cover1", "Normal2", "Cover2"], ["Cover2", "Normal2", "Static2+g"],
+                               ["Cover2", "Cover3", "Normal3"], ["Cover3", "Normal3", "Cover3", "Static3+g"], ["Cover3", "Cover4", "Normal4", "Bazooka1"]], 240)
+    for i in range(3):
+        for j in range(2):
+            L.d["stores"].append({"pos": fr.world(-24 + 48 * j, 60 + i * 60), "group": i})
+    mission("k_Peochar_M4", waves); L.save()
+
+    # 5: the mountain pass.
+    L, fr = story_scene("StormcrestScene1", "snow", 105, "playerStartPos5Plus[0]", 180)
+    battlefield(L, fr, 230, houses=6, width=70)
+    mission("k_Stormcrest_M1", make_waves(L, fr, [["Normal1", "Cover1", "Cover1"], ["Cover2", "Normal2", "Bazooka1"],
+                                                ["Cover2", "Cover2", "Static2+g", "Normal2+p"], ["Cover3", "Bazooka1", "Cover3", "Normal3"]], 230, width=70))
+    L.save()
+
+    # 6: the tank mission on the plateau: gunners and cover soldiers across open ground.
+    L, fr = story_scene("StormcrestScene2", "snow", 106, "playerStartPos5Plus[1]", 180, depth=260)
+    battlefield(L, fr, 260, houses=4, width=110, cover=20)
+    mission("k_Stormcrest_M2", make_waves(L, fr, [["Gunner1", "Cover1", "Cover1", "Bazooka1"], ["Gunner2", "Cover2", "Cover2", "Gunner1"],
+                                                ["Gunner2", "Gunner2", "Cover3", "Bazooka1", "Cover2"]], 260, width=110))
+    L.save()
+
+    # 7 and 8: depots with a store per wave.
+    for key, scene, seed, yaw in [("k_Stormcrest_M3", "StormcrestScene3", 107, 55), ("k_Stormcrest_M4", "StormcrestScene4", 108, 180)]:
+        L, fr = story_scene(scene, "snow", seed, "playerStartPos5Plus[0]", yaw)
+        battlefield(L, fr, 240, houses=8, width=70)
+        waves = make_waves(L, fr, [["Normal2", "Cover1", "Cover2"], ["Cover2", "Normal2", "Static2+g"], ["Cover2", "Cover3", "Normal3", "Bazooka1"],
+                                   ["Cover3", "Cover3", "Normal3", "Static3+g"], ["Cover4", "Cover3", "Normal4", "Bazooka1"]], 240, width=70)
+        for i in range(len(waves)):
+            L.d["stores"].append({"pos": fr.world(L.rng.choice([-20, 20]), 50 + i * 40), "group": i})
+        mission(key, waves); L.save()
+
+    # 9: the long watch over the gorge: everything is far away (soldiers are scaled up in this mission).
+    L, fr = story_scene("LadhaScene1", "desert", 109, "playerStartPos5Plus[0]", 180, size=1200)
+    L.d["buildings"].append({"kind": "ridge", "pos": fr.world(0, -4, 0), "yaw": fr.world_yaw(0), "size": [40, 6, 16]})
+    battlefield(L, fr, 460, houses=10, width=160, cover=24)
+    waves = []
+    for plan in [["Cover1", "Cover1", "Bazooka1"], ["Cover2", "Cover2", "Bazooka1", "Cover1"], ["Cover2", "Cover3", "Bazooka1", "Bazooka1"]]:
+        spots = spawn_spots(L, fr, len(plan), 260, 440, 160)
+        waves.append([rec(n, p, fr.world_yaw(180), targetTag="Player") for n, p in zip(plan, spots)])
+    mission("k_Ladha_M1", waves); L.save()
+
+    # 10: the compound.
+    L, fr = story_scene("LadhaScene2", "desert", 110, "playerStartPos5Plus[0]", 180)
+    battlefield(L, fr, 230, houses=14, width=80)
+    mission("k_Ladha_M2", make_waves(L, fr, [["Normal2", "Cover2", "Cover2"], ["Cover2", "Normal3", "Bazooka1", "Static3+g"],
+                                           ["Cover3", "Cover3", "Normal3", "Suicide1"], ["Cover3", "Cover4", "Bazooka1", "Normal4", "Suicide2"],
+                                           ["Cover99", "Cover4", "Normal5", "Bazooka1"]], 230, width=80))
+    L.save()
+
+def build_training():
+    L, fr = story_scene("Tutorial", "valley", 100, "playerStartPos", 180, depth=120, size=300)
+    battlefield(L, fr, 120, houses=2, width=40, cover=6)
+    spots = spawn_spots(L, fr, 6, 25, 90, 30)
+    mission("k_Tutorial", [[rec("Normal1", p, fr.world_yaw(180), isTutorial="") for p in spots[:3]],
+                           [rec("Normal1", p, fr.world_yaw(180), isTutorial="") for p in spots[3:]]])
+    L.save()
+
+# ---------------------------------------------------------------- the ground missions' scenes
+
+GROUND = {
+    # scene: (theme, seed, missions)
+    "GamePlay1": ("jungle", 201, [14, 15, 29, 50]),
+    "GamePlay2": ("desert", 202, [24, 25]),
+    "GamePlay3": ("night", 203, [23, 31, 32]),
+    "GamePlay4": ("night", 204, [20, 21, 22, 30, 51]),
+    "GamePlay5": ("tunnel", 205, [18, 19, 28, 33, 34]),
+    "GamePlay6": ("jungle", 206, [16, 17, 26, 27, 35, 36, 37]),
+    "GamePlay7": ("port", 207, [38, 39, 40, 41, 42, 43, 44, 52]),
+    "GamePlay8": ("night", 208, [45, 46, 47, 48, 49, 53]),
+}
+MISSION_KEYS = {14: "k_JungleDay_Easy", 15: "k_JungleDay_Hostages", 16: "k_PathwayToTunnel_Part1", 17: "k_PathwayToTunnel_Part2",
+    18: "k_TunnelBombs", 19: "k_TunnelDark", 20: "k_JungleNight_First", 21: "k_JungleNight_Sniper", 22: "k_JungleNight_Getaway",
+    23: "k_CompoundNight_Boss", 24: "k_CompoundDay_Gunners", 25: "k_CompoundDay_Bombers", 26: "k_PathwayBackwards_Part1",
+    27: "k_PathwayBackwards_Part2", 28: "k_TunnelHostages_Legendary", 29: "k_JungleDaySniper_Legendary",
+    30: "k_JungleNightStealth_Legendary", 31: "k_CompoundNight_StealthHostage", 32: "k_CompoundNight_Documents",
+    33: "k_TunnelCollection", 34: "k_TunnelDestruction", 35: "k_PathwayRescue_Hostage", 36: "k_PathwayDocuments",
+    37: "k_PathwayBlockage", 38: "k_SeaPortFirst", 39: "k_SeaPortSecond", 40: "k_SeaPortCollection", 41: "k_SeaPortSniper",
+    42: "k_SeaPortEnemySnipers", 43: "k_SeaPortSniper2", 44: "k_SeaPortEnemyBazookas", 45: "k_SeaPortNight_CarGunners",
+    46: "k_SeaPortNight_CarProtect", 47: "k_SeaPortNight_Flares", 48: "k_SeaPortNight_Thunder", 49: "k_SeaPortNight_Escape",
+    50: "k_JungleDay_Endless", 51: "k_JungleNight_Endless", 52: "k_SeaPort_Endless", 53: "k_SeaPortNight_Endless"}
+
+# The mission start point of each ground mission, and its starting yaw.
+def start_of(m):
+    if m in (14, 19, 20, 25, 31, 39, 47): return "playerStartPosDark"
+    if m in (17, 22, 28, 29, 32, 40, 48, 52): return "playerStartPos3"
+    if m in (30, 41, 45, 51): return "playerStartPos4"
+    if m in (26, 35, 36): return "playerStartPB1"
+    if m == 27: return "playerStartPB2"
+    if m in (42, 49): return "playerStartPos5Plus[0]"
+    if m == 43: return "playerStartPos5Plus[1]"
+    if m == 44: return "playerStartPos5Plus[2]"
+    return "playerStartPos"
+
+YAW = {16: 55, 37: 55, 17: 45, 18: 330, 33: 330, 34: 330, 19: 235, 20: 155, 21: 50, 22: 200, 23: 210, 26: 240, 35: 240, 36: 240,
+       27: 300, 28: 5, 30: 270, 32: 270, 40: 270, 42: 270, 51: 270, 31: 150, 38: -90, 41: -90, 45: -90, 48: -90, 53: -90,
+       39: 180, 43: 0, 44: 0, 46: 0, 52: 0, 47: 80, 49: 90}
+
+def plan_for(m):
+    """Waves of a ground mission by what the mission is about."""
+    r = random.Random(m)
+    if m in (21, 29, 41, 42, 43):        # snipers
+        return [["Sniper1", "Normal2", "Sniper1"], ["Sniper2", "Cover2", "Sniper2"], ["Sniper3", "Sniper2", "Cover3"]]
+    if m in (24, 45):                     # gunners
+        return [["Gunner1", "Normal2", "Gunner1"], ["Gunner2", "Cover2", "Gunner2", "Normal2"], ["Gunner3", "Gunner2", "Cover3"], ["Gunner3", "Gunner4"]]
+    if m == 25:                           # bombers
+        return [["Suicide1", "Normal2", "Suicide1"], ["Suicide2", "Suicide2", "Normal3", "Suicide1"], ["Suicide3", "Suicide2", "Cover3"]]
+    if m in (30, 31):                     # stealth
+        return [["Stealth1", "Stealth1+p", "Stealth2"], ["Stealth2", "Stealth3+p", "Stealth2"], ["Stealth3", "Stealth4", "Stealth99"]]
+    if m == 44:                           # rocket teams
+        return [["Bazooka1", "Cover2", "Bazooka1"], ["Bazooka1", "Cover3", "Bazooka1", "Cover2"], ["Bazooka1", "Bazooka1", "Cover3"]]
+    waves = []
+    for w in range(r.randint(3, 5)):
+        tier = min(4, 1 + w)
+        pool = [f"Normal{tier}", f"Normal{max(1, tier - 1)}+p", f"Cover{tier}", f"Static{tier}+g", "Cover2"]
+        waves.append([r.choice(pool) for _ in range(r.randint(3, 5))])
+    return waves
+
+def build_ground():
+    for scene, (theme, seed, missions) in GROUND.items():
+        L = Layout(scene, theme, [600, 600], seed)
+        L.d["startRotation"] = 180.0
+        # each start point is on its own side of the map, facing into the middle along the mission's yaw
+        frames = {}
+        starts = {}
+        names = ["playerStartPos", "playerStartPosDark", "playerStartPos3", "playerStartPos4", "playerStartPB1", "playerStartPB2", "playerTempPos"]
+        for i, k in enumerate(names):
+            a = 2 * math.pi * i / len(names)
+            starts[k] = [round(math.cos(a) * 140, 1), 0, round(math.sin(a) * 140, 1)]
+        starts["playerStartPos5Plus"] = [[round(math.cos(a) * 140, 1), 0, round(math.sin(a) * 140, 1)] for a in (2.2, 3.3, 4.4)]
+        L.d["starts"] = starts
+        for p in [starts[k] for k in names] + starts["playerStartPos5Plus"]: L.occupy(p, 6)
+        ring_of_hills(L, 330, 16, 40)
+        for m in missions:
+            key = start_of(m)
+            origin = starts["playerStartPos5Plus"][int(key[-2])] if key.startswith("playerStartPos5Plus") else starts[key]
+            yaw = YAW.get(m, 180)
+            fr = Frame(origin, yaw)
+            frames[m] = fr
+            if m < 50:
+                battlefield(L, fr, 150, houses=4, width=50, cover=8)
+                mission(MISSION_KEYS[m], make_waves(L, fr, plan_for(m), 150))
+            else:
+                sectors = []
+                for s in range(3):
+                    sfr = Frame([round(math.cos(s * 2.1) * 200, 1), 0, round(math.sin(s * 2.1) * 200, 1)], s * 120)
+                    battlefield(L, sfr, 60, street=False, houses=2, width=40, cover=6)
+                    waves = []
+                    for w in range(3):
+                        spots = spawn_spots(L, sfr, 6, 10, 70, 44)
+                        waves.append([rec("CoverE", p, sfr.world_yaw(180)) for p in spots])
+                    sectors.append({"cornerPosition": vec(sfr.origin), "Terrorists": waves})
+                CONFIG[MISSION_KEYS[m]] = {"Sectors": sectors}
+        L.save()
+
+def main():
+    build_training()
+    build_story()
+    build_ground()
+    root = dict(CONFIG)
+    p = presets.presets()
+    root["TerroristsProperties"] = p
+    os.makedirs(os.path.join(RES, "Plists"), exist_ok=True)
+    write_plist(os.path.join(RES, "Plists", "GameConfigurations.plist"), root)
+    print(f"{len(CONFIG)} missions, {len(p)} presets")
+
+if __name__ == "__main__":
+    main()
