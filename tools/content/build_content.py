@@ -170,8 +170,10 @@ def make_waves(L, fr, plan, depth, width=50, target="Player", yaw_to_player=True
     """plan: list of waves, each a list of preset names; '+p' suffix patrols, '+g' throws grenades."""
     waves = []
     for wi, wave in enumerate(plan):
-        v0 = 30 + wi * (depth - 40) / max(1, len(plan))
-        v1 = v0 + (depth - 40) / max(1, len(plan)) + 25
+        # The first wave waits close by, so the player meets it soon; later ones further on.
+        step = (depth - 30) / max(1, len(plan))
+        v0 = 16 + wi * step
+        v1 = v0 + step + 14
         spots = spawn_spots(L, fr, len(wave), v0, v1, width)
         records = []
         for name, p in zip(wave, spots):

@@ -39,27 +39,33 @@ public static class EnemyTemplates
     /// <summary>The twelve templates in index order, for the mission controller.</summary>
     public static List<GameObject> All() => Names.Select(n => Templates.Get(n)!).ToList();
 
-    private static GameObject Figure(string name, Color uniform, string tag)
+    private static GameObject Figure(string name, Color uniform, string tag, GunKind gun = GunKind.Rifle)
     {
-        var root = new GameObject(name) { tag = tag, layer = EnemyLayer };
+        var root = Figures.BuildSoldier(name, uniform, Figures.DefaultSkin * 0.85f + new Color(0, 0, 0, 0.15f), new Color(0.22f, 0.2f, 0.16f), gun);
+        root.tag = tag;
+        root.layer = EnemyLayer;
         var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.45f;
+        capsule.radius = 0.4f;
         capsule.height = 1.8f;
         capsule.center = new Vector3(0f, 0.9f, 0f);
-        var cloth = LocationKit.Paint(uniform, "Uniform");
-        var skin = LocationKit.Paint(new Color(0.72f, 0.55f, 0.42f), "Skin");
-        var t = root.transform;
-        var torso = LocationKit.Part(t, "Spine", PrimitiveType.Cube, new Vector3(0f, 1.15f, 0f), new Vector3(0.5f, 0.65f, 0.28f), cloth, BodyLayer);
-        torso.tag = "Flesh";
-        foreach (var side in new[] { -1f, 1f })
-        {
-            LocationKit.Part(t, side < 0 ? "LeftLeg" : "RightLeg", PrimitiveType.Cube, new Vector3(0.13f * side, 0.42f, 0f), new Vector3(0.2f, 0.84f, 0.22f), cloth, BodyLayer).tag = "Flesh";
-            LocationKit.Part(t, side < 0 ? "LeftArm" : "RightArm", PrimitiveType.Cube, new Vector3(0.33f * side, 1.15f, 0.08f), new Vector3(0.14f, 0.6f, 0.16f), cloth, BodyLayer).tag = "Flesh";
-        }
-        LocationKit.Part(t, "Head", PrimitiveType.Sphere, new Vector3(0f, 1.65f, 0f), new Vector3(0.3f, 0.32f, 0.3f), skin, HeadLayer).tag = "Flesh";
-        LocationKit.Part(t, "Helmet", PrimitiveType.Sphere, new Vector3(0f, 1.75f, 0f), new Vector3(0.34f, 0.18f, 0.34f), cloth, HeadLayer, collider: false);
-        LocationKit.Part(t, "Rifle", PrimitiveType.Cube, new Vector3(0.18f, 1.1f, 0.4f), new Vector3(0.06f, 0.08f, 0.8f), LocationKit.Paint(new Color(0.1f, 0.1f, 0.1f), "Gun"), EnemyLayer, collider: false);
-        var marker = LocationKit.Part(t, "EnemyMarker", PrimitiveType.Sphere, new Vector3(0f, 2.3f, 0f), new Vector3(0.25f, 0.25f, 0.25f), new Material(new Color(1f, 0.2f, 0.15f)) { unlit = true }, EnemyLayer, collider: false);
+        // What the player's shots strike: the body on layer 13, the head on layer 26.
+        var spine = root.transform.FindDeep("Spine")!;
+        var body = new GameObject("BodyHit") { layer = BodyLayer, tag = "Flesh" };
+        body.transform.SetParent(spine, false);
+        var box = body.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, 0.1f, 0f);
+        box.size = new Vector3(0.5f, 1.1f, 0.3f);
+        var legs = new GameObject("LegsHit") { layer = BodyLayer, tag = "Flesh" };
+        legs.transform.SetParent(root.transform.FindDeep("Hips")!, false);
+        var legBox = legs.AddComponent<BoxCollider>();
+        legBox.center = new Vector3(0f, -0.45f, 0f);
+        legBox.size = new Vector3(0.36f, 0.9f, 0.24f);
+        var head = new GameObject("HeadHit") { layer = HeadLayer, tag = "Flesh" };
+        head.transform.SetParent(root.transform.FindDeep("Head")!, false);
+        var sphere = head.AddComponent<SphereCollider>();
+        sphere.center = new Vector3(0f, 0.15f, 0f);
+        sphere.radius = 0.15f;
+        var marker = LocationKit.Part(root.transform, "EnemyMarker", PrimitiveType.Sphere, new Vector3(0f, 2.3f, 0f), new Vector3(0.25f, 0.25f, 0.25f), new Material(new Color(1f, 0.2f, 0.15f)) { unlit = true }, EnemyLayer, collider: false);
         marker.SetActive(false);
         root.AddComponent<qm_MiniMapItem>();
         return root;
@@ -78,13 +84,13 @@ public static class EnemyTemplates
     {
         var root = Soldier("Bomber", new Color(0.45f, 0.38f, 0.3f));
         root.AddComponent<GrenadeScript>();
-        LocationKit.Part(root.transform, "Vest", PrimitiveType.Cube, new Vector3(0f, 1.1f, 0.16f), new Vector3(0.46f, 0.4f, 0.08f), LocationKit.Paint(new Color(0.6f, 0.1f, 0.08f), "Explosives"), BodyLayer, collider: false);
+        LocationKit.Part(root.transform.FindDeep("Spine")!, "Explosives", PrimitiveType.Cube, new Vector3(0f, 0.25f, 0.14f), new Vector3(0.42f, 0.34f, 0.08f), LocationKit.Paint(new Color(0.6f, 0.1f, 0.08f), "Explosives"), BodyLayer, collider: false);
         return root;
     }
 
-    private static GameObject Cover(string name, Color uniform)
+    private static GameObject Cover(string name, Color uniform, GunKind gun = GunKind.Rifle)
     {
-        var root = Figure(name, uniform, "EnemySoldier");
+        var root = Figure(name, uniform, "EnemySoldier", gun);
         root.AddComponent<CharacterDamage>();
         root.AddComponent<NPCAttack>();
         root.AddComponent<EnemyAINew>().enemyMarker = root.transform.Find("EnemyMarker")!.gameObject;
@@ -93,17 +99,15 @@ public static class EnemyTemplates
 
     private static GameObject Bazooka()
     {
-        var root = Cover("Bazooka", new Color(0.34f, 0.3f, 0.26f));
+        var root = Cover("Bazooka", new Color(0.34f, 0.3f, 0.26f), GunKind.Bazooka);
         root.GetComponent<EnemyAINew>()!.bazookaEnemy = true;
         root.AddComponent<BazookaFire>();
-        LocationKit.Part(root.transform, "Launcher", PrimitiveType.Cylinder, new Vector3(0.25f, 1.45f, 0.1f), new Vector3(0.14f, 0.55f, 0.14f), LocationKit.Paint(new Color(0.25f, 0.28f, 0.2f), "Launcher"), EnemyLayer, collider: false)
-            .transform.localRotation = Quaternion.Euler(90f, 0f, 0f);
         return root;
     }
 
     private static GameObject Gunner()
     {
-        var root = Figure("Gunner", new Color(0.3f, 0.32f, 0.24f), "EnemyGunner");
+        var root = Figure("Gunner", new Color(0.3f, 0.32f, 0.24f), "EnemyGunner", GunKind.Pistol);
         var g = root.AddComponent<EnemyGunnerAI>();
         g.enemyMarker = root.transform.Find("EnemyMarker")!.gameObject;
         var metal = LocationKit.Paint(new Color(0.15f, 0.15f, 0.16f), "Gun");
@@ -114,7 +118,7 @@ public static class EnemyTemplates
 
     private static GameObject Sniper()
     {
-        var root = Figure("Sniper", new Color(0.4f, 0.36f, 0.26f), "EnemySniper");
+        var root = Figure("Sniper", new Color(0.4f, 0.36f, 0.26f), "EnemySniper", GunKind.Sniper);
         root.AddComponent<EnemySniperAI>();
         return root;
     }
