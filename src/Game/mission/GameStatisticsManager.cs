@@ -18,6 +18,8 @@ public sealed class GameStatisticsManager : Behaviour
     public float totalKillPointsLegendary, totalTimePlayedLegendary;
     public int totalMedals, totalCash;
     public float totalTimePlayedCurrentLevel;
+    /// <summary>Shots the player fired in this level (counted by the gun in hand).</summary>
+    public int shotsFiredCurrentLevel;
 
     /// <summary>Success cash of each mission, at index catalogue number - 1.</summary>
     public int[] missionCashOnSuccess = Array.Empty<int>();
