@@ -170,11 +170,13 @@ public static class PlayerRig
     private static void Arm(WeaponBehavior w, AllGuns gun)
     {
         var kind = KindOf(gun);
+        // Every gun comes with its clip loaded (clamped to the clip size when first raised).
+        w.bulletsLeft = 999;
         switch (gun)
         {
             case AllGuns.Unarmed: w.unarmed = true; w.canZoom = false; w.droppable = false; w.addsToTotalWeaps = false; break;
             case AllGuns.Katana_1 or AllGuns.Katana_2: w.isGrenade = true; w.unarmed = true; w.droppable = false; w.addsToTotalWeaps = false; break;
-            case AllGuns.Knife or AllGuns.Katana: w.meleeSwingDelay = 0.35f; w.bulletsPerClip = 1; w.bulletsToReload = 1; w.range = 2.2f; w.fireRate = 0.6f; w.droppable = false; w.addsToTotalWeaps = false; break;
+            case AllGuns.Knife or AllGuns.Katana: w.haveWeapon = gun == AllGuns.Knife; w.meleeSwingDelay = 0.35f; w.bulletsPerClip = 1; w.bulletsToReload = 1; w.range = 2.2f; w.fireRate = 0.6f; w.droppable = false; w.addsToTotalWeaps = false; break;
         }
         switch (kind)
         {
