@@ -18,6 +18,8 @@ public sealed class FPSController : Behaviour
     public float breathHolderValtarget = 1f, breathHolderVal = 1f;
     public Quaternion originalRotation = Quaternion.identity;
     public Vector3 localCameraRotationOffset;
+    /// <summary>View climb of the gun's recoil, in degrees; it settles back by <see cref="recoilRecovery"/> a second.</summary>
+    public float recoilX, recoilY, recoilRecovery = 8f;
 
     /// <summary>The look setting when none is saved.</summary>
     public const float DefaultSensitivity = 1f;
@@ -71,13 +73,20 @@ public sealed class FPSController : Behaviour
         rotationYtemp = Mathf.Clamp(rotationYtemp, minimumY, maximumY);
 
         // Pitch up is a turn about the left axis, i.e. a negative turn about right.
-        transform.localRotation = originalRotation * Quaternion.AngleAxis(rotationX, Vector3.up) * Quaternion.AngleAxis(-(rotationY + stunY), Vector3.right);
+        float settle = MathF.Min(1f, recoilRecovery * Time.deltaTime);
+        recoilX -= recoilX * settle;
+        recoilY -= recoilY * settle;
+        float pitch = Mathf.Clamp(rotationY + stunY + recoilY, minimumY, maximumY);
+        transform.localRotation = originalRotation * Quaternion.AngleAxis(rotationX + recoilX, Vector3.up) * Quaternion.AngleAxis(-pitch, Vector3.right);
         breathHolderVal += (breathHolderValtarget - breathHolderVal) / 10f;
         rotationXtemp = mouseUsed ? rotationXtemp : rotationX;
         rotationYtemp = mouseUsed ? rotationYtemp : rotationY;
     }
 
     private static float Wrap(float a) => a < -360f ? a + 360f : a > 360f ? a - 360f : a;
+
+    /// <summary>One shot's climb: up and to the side, settling back on its own.</summary>
+    public void AddRecoil(float up, float side) { recoilY += up; recoilX += side; }
 
     public void Holdbreath(float value) => breathHolderValtarget = value;
     public void Stun(float value) => stunY = value;

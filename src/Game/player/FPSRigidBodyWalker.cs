@@ -103,7 +103,7 @@ public sealed class FPSRigidBodyWalker : Behaviour
         if (cameraObj is not null && !cameraObj.transform.IsChildOf(transform))
             transform.rotation = Quaternion.Euler(0f, cameraObj.transform.eulerAngles.y, 0f);
 
-        bool alive = FPSPlayerComponent is null || FPSPlayerComponent.hitPoints > 1f;
+        bool alive = FPSPlayerComponent is null || FPSPlayerComponent.hitPoints >= 1f;
         if ((grounded || Time.time < airTime + 0.3f) && alive)
         {
             float strafe = MathF.Abs(inputX) > 0.5f && MathF.Abs(inputY) > 0.5f ? diagonalStrafeAmt : 1f;

@@ -397,7 +397,7 @@ public sealed partial class WeaponBehavior : Behaviour
                 recoilY += upKick * 0.125f * viewClimbUp;
                 recoilX += viewClimbRight + side * 0.25f * viewClimbSide;
             }
-            if (MouseLookComponent is { } look) { look.rotationYtemp += recoilY; look.rotationXtemp += recoilX; recoilX = recoilY = 0f; }
+            if (MouseLookComponent is { } look) { look.AddRecoil(recoilY, recoilX); recoilX = recoilY = 0f; }
         }
     }
 

@@ -1,0 +1,50 @@
+using Vanguard.Engine;
+using Vanguard.TestSupport;
+
+namespace Vanguard.Game.Tests.Player;
+
+/// <summary>A scripted soldier: walks to a point, turns to a box, empties a magazine into it and reloads.</summary>
+public class OnFootRunTests
+{
+    [Fact]
+    public void WalkTurnFireAMagazineAndReload()
+    {
+        using var host = new TestHost();
+        var f = FootFixture.Spawn(Vector3.zero);
+        var box = FootFixture.Box(new Vector3(12f, 1.6f, 5f), new Vector3(2f, 3.2f, 2f));
+        host.StepSeconds(2.5f);
+
+        // Walk forward to about z = 5.
+        host.Hold(KeyCode.W);
+        Assert.True(host.StepUntil(() => f.Body.transform.position.z >= 5f, 3f));
+        host.Release(KeyCode.W);
+        host.Step(2);
+        Assert.InRange(f.Body.transform.position.z, 5f, 5.3f);
+        Assert.InRange(f.Body.transform.position.x, -0.05f, 0.05f);
+
+        // Turn right a quarter by the mouse.
+        for (int i = 0; i < 20; i++) { Input.InputFeed.AddMouseMotion(new Vector2(30f, 0f)); host.Step(1); }
+        host.StepSeconds(0.5f);
+        var eye = f.Eye.transform;
+        Assert.True(Vector3.Angle(eye.forward, Vector3.right) < 3f, $"looking along {eye.forward}");
+        Assert.True(f.Gun.hitObject);
+
+        // Empty the magazine into the box.
+        var gun = f.Gun;
+        int clip = gun.bulletsPerClip, reserve = gun.ammo;
+        Assert.Equal(clip, gun.bulletsLeft);
+        host.Hold(KeyCode.Return);
+        Assert.True(host.StepUntil(() => gun.bulletsLeft == 0, 10f));
+        host.Release(KeyCode.Return);
+        host.Step(2);
+        Assert.Equal(clip, box.hits);
+        Assert.Equal(clip * gun.damage, box.damage, 1);
+
+        // The empty gun reloads by itself from the reserve.
+        Assert.True(host.StepUntil(() => gun.bulletsLeft == clip, gun.reloadTime + 1f));
+        Assert.Equal(reserve - clip, gun.ammo);
+        host.Tap(KeyCode.R);
+        host.StepSeconds(gun.reloadTime + 0.5f);
+        Assert.Equal(reserve - clip, gun.ammo);
+    }
+}
