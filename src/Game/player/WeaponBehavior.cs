@@ -54,8 +54,8 @@ public sealed partial class WeaponBehavior : Behaviour
     public bool showAimingCrosshair = true, droppable = true, addsToTotalWeaps = true, dropWillDupe;
     public bool canZoom = true;
     public float zoomFOV = 55f;
-    public float weaponUnzoomXPosition = 0.2f, weaponUnzoomYPosition = -0.25f, weaponUnzoomZPosition = 0.45f;
-    public float weaponZoomXPosition, weaponZoomYPosition = -0.15f, weaponZoomZPosition = 0.35f;
+    public float weaponUnzoomXPosition = 0.14f, weaponUnzoomYPosition = -0.17f, weaponUnzoomZPosition = 0.45f;
+    public float weaponZoomXPosition = -0.12f, weaponZoomYPosition = -0.02f, weaponZoomZPosition = 0.25f;
     public float weaponSprintXPosition = 0.1f, weaponSprintYPosition = -0.05f, weaponSprintZPosition;
     public bool PistolSprintAnim;
     public bool canShoot = true, shooting, sprintAnimState, sprintState;

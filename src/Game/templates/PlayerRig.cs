@@ -135,7 +135,7 @@ public static class PlayerRig
         var kind = KindOf(gun);
         var arms = Figures.BuildArms(Sleeve, Figures.DefaultSkin, null);
         arms.transform.SetParent(slot.transform, false);
-        arms.transform.localPosition = new Vector3(-0.12f, 0.12f, -0.2f);
+        arms.transform.localPosition = new Vector3(-0.12f, 0.12f, -0.32f);
         var w = slot.AddComponent<WeaponBehavior>();
         w.playerObj = body;
         w.weaponObj = holderObj;
