@@ -29,6 +29,9 @@ public sealed class FPSInputController : Behaviour
     protected override void Update()
     {
         if (FPSmotor is null) return;
+        // The mouse turns the view during play; paused or failed, it is free for the menus.
+        bool playing = !GUIManagerInGame.missionfailed && InputControl.InGame;
+        Cursor.lockState = playing ? CursorLockMode.Locked : CursorLockMode.None;
         if (GUIManagerInGame.missionfailed) { FPSmotor.mouseDirection = Vector2.zero; FPSmotor.mouseUsed = true; return; }
         if (!InputControl.InGame) return;
 
@@ -74,6 +77,8 @@ public sealed class FPSInputController : Behaviour
         FPSmotor.mouseDirection = direction;
         FPSmotor.mouseUsed = false;
     }
+
+    protected override void OnDisable() => Cursor.lockState = CursorLockMode.None;
 
     public void EnablePanning() => enablePanning = true;
     public void PanSecIDAssign() { }

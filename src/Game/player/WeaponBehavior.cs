@@ -422,8 +422,7 @@ public sealed partial class WeaponBehavior : Behaviour
     {
         if (!isSprinting || sprintingAndShooting) return;
         sprintingAndShooting = true;
-        if (sec <= 0f) shootInSprint = true;
-        else StartCoroutine(ShootAfter(sec));
+        StartCoroutine(ShootAfter(sec));
     }
 
     public void ResetSprintShootVariables()
