@@ -94,6 +94,7 @@ public sealed partial class WeaponBehavior : Behaviour
     public InputControl? InputComponent;
     public FPSController? MouseLookComponent;
     public Transform? mainCamTransform;
+    public Transform? knifeLeftLimit, knifeRightLimit;
     /// <summary>Recoil the look takes up: degrees of climb and of drift to the right.</summary>
     public float recoilY, recoilX;
 
@@ -148,6 +149,8 @@ public sealed partial class WeaponBehavior : Behaviour
         ammo = maxAmmo;
         bulletsToReload = Math.Clamp(bulletsToReload, 0, bulletsPerClip);
         if (unarmed || IsMelee) canZoom = false;
+        knifeLeftLimit = GameObject.Find("KnifeLeftLimit")?.transform ?? mainCamTransform;
+        knifeRightLimit = GameObject.Find("KnifeRightLimit")?.transform ?? mainCamTransform;
     }
 
     private static bool MissionIsJet => GameState.GetInstance().IsAirMission();
@@ -325,9 +328,15 @@ public sealed partial class WeaponBehavior : Behaviour
             }
             else
             {
+                // A blade sweeps: from the eye, from both edges of the swing, and a straight ray.
                 float r = (playerObj?.GetComponent<CapsuleCollider>()?.radius ?? 0.4f) / 3f;
-                if (Physics.SphereCast(rayOrigin, r, direction, out var a, range, bulletMask, QueryTriggerInteraction.Ignore)) HitObject(direction, a);
-                if (Physics.Raycast(rayOrigin, direction, out var b, range, bulletMask, QueryTriggerInteraction.Ignore)) HitObject(direction, b);
+                float reach = direction.magnitude > range ? range : direction.magnitude;
+                if (Physics.SphereCast(rayOrigin, r, direction.normalized, out var a, reach, bulletMask, QueryTriggerInteraction.Ignore)) HitObject(direction, a);
+                var left = knifeLeftLimit ?? cam;
+                var right = knifeRightLimit ?? cam;
+                if (Physics.SphereCast(left.position, r, left.forward, out var l, reach, bulletMask, QueryTriggerInteraction.Ignore)) HitObject(direction, l);
+                if (Physics.SphereCast(right.position, r, right.forward, out var rr, reach, bulletMask, QueryTriggerInteraction.Ignore)) HitObject(direction, rr);
+                if (Physics.Raycast(rayOrigin, direction.normalized, out var b, reach, bulletMask, QueryTriggerInteraction.Ignore)) HitObject(direction, b);
             }
         }
     }

@@ -95,3 +95,48 @@ public class SightsTests
         Assert.False(f.Weapons.throwGrenade);
     }
 }
+
+public class MeleeAndTunnelTests
+{
+    [Fact]
+    public void AKnifeSwingStrikesWhatIsWithinReachWithTheKnifeKillDamage()
+    {
+        using var host = new TestHost();
+        var f = FootFixture.Spawn(Vector3.zero);
+        var near = FootFixture.Box(new Vector3(0f, 1.6f, 1.5f), new Vector3(1f, 1f, 0.5f));
+        host.StepSeconds(2.5f);
+        host.Tap(KeyCode.Q);
+        host.StepSeconds(1f);
+        host.Tap(KeyCode.Q);
+        host.StepSeconds(1f);
+        Assert.Equal(PlayerWeapons.KnifeSlot, f.Weapons.currentWeapon);
+        int before = f.Gun.bulletsLeft;
+        host.Tap(KeyCode.Return);
+        host.StepSeconds(1f);
+        Assert.InRange(near.hits, 1, 4);
+        Assert.Equal(near.hits * PlayerWeapons.KnifeDamage, near.damage, 1);
+        Assert.Equal(before, f.Gun.bulletsLeft);
+
+        // Out of reach nothing is struck.
+        near.transform.position = new Vector3(0f, 1.6f, 4f);
+        near.hits = 0;
+        host.StepSeconds(0.2f);
+        host.Tap(KeyCode.Return);
+        host.StepSeconds(1f);
+        Assert.Equal(0, near.hits);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void InTheDarkTunnelOnlyTheGogglesSaveThePlayer(bool goggles, bool dies)
+    {
+        using var host = new TestHost();
+        var f = FootFixture.Spawn(Vector3.zero, mission: AllMissions.k_TunnelDark);
+        host.StepSeconds(2.5f);
+        if (goggles) host.Tap(KeyCode.N);
+        host.StepSeconds(17f);
+        Assert.Equal(dies, f.Player.hitPoints < 1f);
+        Assert.Equal(goggles, f.Weapons.switchGoggle);
+    }
+}
