@@ -44,6 +44,7 @@ public sealed class PlayerWeapons : Behaviour
     public bool switchGoggle;
     public bool isTunnel;
     public string notifyGren = "Empty";
+    public AudioClip? changesnd;
     public GameObject? grenadeEmptyNotifier;
     private bool smokeThrow;
     private bool started;
@@ -216,6 +217,8 @@ public sealed class PlayerWeapons : Behaviour
             held.StopReload();
         }
         switchTime = Now - Time.deltaTime;
+        if (PastStartUp && WeaponBehavior.SoundOn && changesnd is not null && mainCamTransform is not null)
+            AudioSource.PlayClipAtPoint(changesnd, mainCamTransform.position);
         if (PastStartUp)
         {
             if (IronsightsComponent is not null) IronsightsComponent.switchMove = target.IsMelee ? -1.2f : -0.4f;

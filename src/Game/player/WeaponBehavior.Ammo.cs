@@ -31,6 +31,7 @@ public sealed partial class WeaponBehavior
         if (!trigger) { cantFireState = true; waterFireState = false; return; }
         if (bulletsLeft <= 0 && ammo <= 0 && canShoot && cantFireState)
         {
+            if (SoundOn && noammoSnd is not null) otherfx?.PlayOneShot(noammoSnd);
             shooting = false;
             cantFireState = false;
         }
@@ -46,6 +47,7 @@ public sealed partial class WeaponBehavior
 
         lastZoomState = FPSPlayerComponent is { zoomed: true };
         FPSPlayerComponent?.Unzoom();
+        if (!ShellByShell) PlayReloadSound(reloadSnd, Time.timeScale);
         SetReloading(true);
         reloadStartTime = Now;
         burstState = false;
@@ -80,15 +82,25 @@ public sealed partial class WeaponBehavior
             reloadEndTime = Now;
             // The next shell follows after its own step time.
             StartCoroutine("Reload");
+            PlayReloadSound(reloadSnd, GameRandom.Range(0.95f, 1f) * Time.timeScale);
         }
         else
         {
+            PlayReloadSound(reloadLastSnd ?? reloadSnd, GameRandom.Range(0.95f, 1f) * Time.timeScale);
             reloadLastStartTime = Now;
             reloadEndTime = Now;
             SetReloading(false);
             bulletsReloaded = 0;
             RestoreZoom();
         }
+    }
+
+    private void PlayReloadSound(AudioClip? clip, float pitch)
+    {
+        if (!SoundOn || otherfx is null || clip is null) return;
+        otherfx.clip = clip;
+        otherfx.pitch = pitch;
+        otherfx.Play();
     }
 
     private void RestoreZoom()

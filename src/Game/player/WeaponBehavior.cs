@@ -95,6 +95,12 @@ public sealed partial class WeaponBehavior : Behaviour
     public FPSController? MouseLookComponent;
     public Transform? mainCamTransform;
     public Transform? knifeLeftLimit, knifeRightLimit;
+    public AudioSource[] aSources = Array.Empty<AudioSource>();
+    public AudioSource? firefx, otherfx;
+    public AudioClip? fireSnd, reloadSnd, reloadLastSnd, noammoSnd, readySnd;
+
+    /// <summary>The player's own sounds play only with the sound setting on, and never from inside an aircraft.</summary>
+    internal static bool SoundOn => Prefs.GetInt("soundfx", 0) == 1 && !GameState.GetInstance().IsAirMission();
     /// <summary>Recoil the look takes up: degrees of climb and of drift to the right.</summary>
     public float recoilY, recoilX;
 
@@ -112,6 +118,7 @@ public sealed partial class WeaponBehavior : Behaviour
         if (Time.timeSinceLevelLoad > 2f && PlayerWeaponsComponent is { switching: true })
         {
             StopReload();
+            if (SoundOn && readySnd is not null) otherfx?.PlayOneShot(readySnd);
             startTime = Now - Time.deltaTime;
         }
     }
@@ -149,6 +156,9 @@ public sealed partial class WeaponBehavior : Behaviour
         ammo = maxAmmo;
         bulletsToReload = Math.Clamp(bulletsToReload, 0, bulletsPerClip);
         if (unarmed || IsMelee) canZoom = false;
+        aSources = (weaponObj ?? gameObject).GetComponents<AudioSource>();
+        firefx = aSources.Length > 0 ? aSources[0] : null;
+        otherfx = aSources.Length > 1 ? aSources[1] : null;
         knifeLeftLimit = GameObject.Find("KnifeLeftLimit")?.transform ?? mainCamTransform;
         knifeRightLimit = GameObject.Find("KnifeRightLimit")?.transform ?? mainCamTransform;
     }
@@ -240,6 +250,11 @@ public sealed partial class WeaponBehavior : Behaviour
         AmmoCounters.magazinebullets = bulletsLeft;
         AmmoCounters.totalbullets = ammo;
         AmmoCounters.totalbulletsPerMagazine = bulletsPerClip;
+        if (AdButtonScheduling.Instance is { } ads)
+        {
+            int total = bulletsLeft + ammo;
+            if (total >= 0 && total < 0.1f * maxAmmo) ads.TriggerLowAmmo(); else ads.UnTriggerLowAmmo();
+        }
         if (unarmed) return;
         bool alive = FPSPlayerComponent is null || FPSPlayerComponent.hitPoints >= 1f;
         if (!alive) return;
@@ -271,7 +286,12 @@ public sealed partial class WeaponBehavior : Behaviour
         if (bulletsLeft <= 0 || (semiAuto && semiState) || lastReload || Now - shootStartTime < fireRate) return;
         if (FPSWalkerComponent is { holdingBreath: true } w && (!fireableUnderwater || w.lowerGunForSwim))
         {
-            if (cantFireState) { cantFireState = false; waterFireState = true; }
+            if (cantFireState)
+            {
+                if (SoundOn && noammoSnd is not null) otherfx?.PlayOneShot(noammoSnd);
+                cantFireState = false;
+                waterFireState = true;
+            }
             return;
         }
         if (Reloading)
@@ -295,6 +315,11 @@ public sealed partial class WeaponBehavior : Behaviour
     public IEnumerator FireOneShot()
     {
         if (!canShoot) yield break;
+        if (SoundOn && firefx is not null && fireSnd is not null)
+        {
+            firefx.pitch = GameRandom.Range(0.96f, 1f) * Time.timeScale;
+            firefx.PlayOneShot(fireSnd, 0.9f);
+        }
         hitCount = 0;
         if (IsMelee)
         {

@@ -61,6 +61,10 @@ public static class PlayerRig
         weapons.weaponObj = holder;
         weapons.cameraObj = eye;
         weapons.mainCamera = eye;
+        weapons.changesnd = AudioClip.Synthesise("weapon_switch");
+        // The holder's two sources: shots on the first, reloads and clicks on the second.
+        holder.AddComponent<AudioSource>();
+        holder.AddComponent<AudioSource>();
 
         var gunCamObj = new GameObject(WeaponCameraName);
         gunCamObj.transform.SetParent(holder.transform, false);
@@ -140,6 +144,12 @@ public static class PlayerRig
         w.playerObj = body;
         w.weaponObj = holderObj;
         w.weaponMesh = arms;
+        string sound = gun.ToString().ToLowerInvariant();
+        w.fireSnd = AudioClip.Synthesise(kind is GunKind.Knife or GunKind.Katana ? sound + "_knife_slash" : sound + "_gunshot");
+        w.reloadSnd = AudioClip.Synthesise(sound + "_reload");
+        w.reloadLastSnd = AudioClip.Synthesise(sound + "_reload_bolt");
+        w.noammoSnd = AudioClip.Synthesise(sound + "_dry_click");
+        w.readySnd = AudioClip.Synthesise(sound + "_draw");
         if (kind is GunKind k)
         {
             var model = Figures.BuildGun(k, ColourOf(gun));

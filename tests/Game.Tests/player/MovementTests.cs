@@ -43,12 +43,16 @@ public class MovementTests
         Assert.True(f.Body.transform.position.z + f.Walker.capsuleRadius <= 3.86f);
     }
 
-    [Fact]
-    public void WWalksAndShiftSprints()
+    [Theory]
+    [InlineData(100f)]
+    [InlineData(1f)]
+    public void WWalksAndShiftSprints(float hitPoints)
     {
         using var host = new TestHost();
         var f = FootFixture.Spawn(Vector3.zero);
         host.Step(3);
+        // A player on his last hit point is still alive and runs like any other.
+        f.Player.hitPoints = hitPoints;
         host.Hold(KeyCode.W);
         host.StepSeconds(1f);
         Assert.False(f.Walker.sprintActive);
