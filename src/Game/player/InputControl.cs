@@ -11,6 +11,8 @@ public sealed class InputControl : Behaviour
     public FPSPlayer? player;
     public bool fireHold, fireButtonDown, zoomHold, jumpPress, grenadePress, smokePress, nightPress, reloadPress;
     public bool sprintHold, crouchHold, proneHold, jumpHold;
+    /// <summary>The fire-mode button (the middle mouse button on the desktop).</summary>
+    public bool fireModePress;
     public float mouseWheel;
     /// <summary>Left at 0: walking comes from the movement translation, the walker only pushes a sprint.</summary>
     public float moveX, moveY;
@@ -41,6 +43,7 @@ public sealed class InputControl : Behaviour
         // The right button aims: it holds the zoom input the player's zoom toggle reads.
         if (Input.GetMouseButtonDown(1)) ZoomDown();
         else if (Input.GetMouseButtonUp(1)) ZoomUp();
+        fireModePress = Input.GetMouseButton(2);
         if (Input.GetKeyDown(KeyCode.N)) NightVisionYes();
         else if (Input.GetKeyUp(KeyCode.N)) NightVisionNo();
     }

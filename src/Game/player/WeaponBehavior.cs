@@ -191,6 +191,20 @@ public sealed partial class WeaponBehavior : Behaviour
             StartCoroutine("Reload");
         }
 
+        // The fire-mode button (read each frame, so a short press is never missed).
+        bool modePress = InputComponent is { fireModePress: true };
+        if (!modePress) fireModeState = true;
+        else if (fireModeState && fireModeSelectable && canShoot && !Reloading)
+        {
+            fireModeState = false;
+            burstState = false;
+            burstShotsFired = 0;
+            if (burstAndAuto) burstFire = !burstFire;
+            else semiAuto = !semiAuto;
+            if (SoundOn && noammoSnd is not null) otherfx?.PlayOneShot(noammoSnd);
+            muzzleFlashReduction = projectileCount > 1 ? 2f : semiAuto ? 3.5f : 6.5f;
+        }
+
         if (!triggerHeld || waterFireState) { semiState = false; burstHold = false; }
         else if (!burstFire && !semiAuto) Fire();
         else if (burstFire && !burstState && !burstHold) { burstState = true; burstHold = true; }

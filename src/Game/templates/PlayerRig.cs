@@ -195,7 +195,7 @@ public static class PlayerRig
             case GunKind.Sniper: w.semiAuto = true; w.reloadTime = 2.2f; w.zoomFOV = 20f; w.weaponZoomXPosition = 0f; break;
             case GunKind.MachineGun: w.reloadTime = 3f; w.zoomFOV = 40f; w.useViewClimb = true; break;
             case GunKind.Smg: w.useViewClimb = true; w.viewClimbUp = 0.6f; break;
-            case GunKind.Rifle: w.useViewClimb = true; w.useRecoilIncrease = true; break;
+            case GunKind.Rifle: w.useViewClimb = true; w.useRecoilIncrease = true; w.fireModeSelectable = true; break;
         }
         if (gun is AllGuns.M4 or AllGuns.M4_1) { w.burstFire = true; w.burstAndAuto = true; w.fireModeSelectable = true; }
     }

@@ -58,6 +58,14 @@ public class WeaponTests
         Assert.Equal(f.Gun.burstShots, ShotsWhileHeld(host, f, 1.5f));
         Assert.Equal(f.Gun.burstShots, ShotsWhileHeld(host, f, 1.5f));
 
+        // The fire-mode button turns the burst into automatic fire and back.
+        host.Tap(KeyCode.Mouse2);
+        Assert.False(f.Gun.burstFire);
+        f.Gun.fireRate = 0.1f;
+        Assert.InRange(ShotsWhileHeld(host, f, 1f), 10, 11);
+        host.Tap(KeyCode.Mouse2);
+        Assert.True(f.Gun.burstFire);
+
         Take(host, f, AllGuns.M1911);
         f.Gun.bulletsLeft = f.Gun.bulletsPerClip;
         Assert.Equal(1, ShotsWhileHeld(host, f, 1.5f));
