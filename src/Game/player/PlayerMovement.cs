@@ -124,6 +124,8 @@ public sealed class JoystickEvent : Behaviour
     public void On_JoystickMove(MovingJoystick move)
     {
         if (move.joystickName != StickName || FPSWalkerComponent is null) return;
+        // A stick the keys drive is the keyboard's: it walks through the movement reader, where Shift is the sprint.
+        if (Input.GetAxisRaw("Vertical") != 0f || Input.GetAxisRaw("Horizontal") != 0f) return;
         FPSWalkerComponent.moving = true;
         FPSWalkerComponent.inputY = 1f;
         float y = MathF.Abs(move.joystickAxis.y);

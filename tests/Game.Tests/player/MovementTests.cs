@@ -86,3 +86,34 @@ public class MovementTests
         Assert.Equal(100f, f.Player.hitPoints);
     }
 }
+
+public class JoystickTests
+{
+    [Fact]
+    public void TheOnScreenStickSprintsFromSevenTenthsButKeysDoNot()
+    {
+        using var host = new TestHost();
+        var f = FootFixture.Spawn(Vector3.zero);
+        var stick = new GameObject("JoystickHolder").AddComponent<JoystickEvent>();
+        host.Step(3);
+        var move = new MovingJoystick { joystickName = JoystickEvent.StickName, joystickAxis = new Vector2(0f, 0.8f) };
+        stick.On_JoystickMove(move);
+        Assert.True(f.Walker.sprintActive);
+        stick.On_JoystickMoveEnd(move);
+        Assert.False(f.Walker.sprintActive);
+        Assert.False(f.Walker.moving);
+        move.joystickAxis = new Vector2(0f, 0.3f);
+        stick.On_JoystickMove(move);
+        Assert.False(f.Walker.sprintActive);
+        Assert.True(f.Walker.moving);
+        stick.On_JoystickMove(new MovingJoystick { joystickName = "Other", joystickAxis = new Vector2(0f, 1f) });
+        Assert.False(f.Walker.sprintActive);
+        // With W held the keys walk; the stick they drive does not sprint.
+        host.Hold(KeyCode.W);
+        host.Step(1);
+        stick.On_JoystickMove(new MovingJoystick { joystickName = JoystickEvent.StickName, joystickAxis = new Vector2(0f, 0.8f) });
+        host.Step(1);
+        Assert.False(f.Walker.sprintActive);
+        host.Release(KeyCode.W);
+    }
+}

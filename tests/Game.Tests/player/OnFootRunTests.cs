@@ -48,3 +48,44 @@ public class OnFootRunTests
         Assert.Equal(reserve - clip, gun.ammo);
     }
 }
+
+public class OnFootInMissionTests
+{
+    [Fact]
+    public void InMissionTwoThePlayerWalksTurnsAndFires()
+    {
+        using var host = new TestHost();
+        MissionScenes.RegisterAll();
+        GameState.GetInstance().currentMission = GameState.AllMissions.k_Peochar_M2;
+        host.LoadScene("PeocharScene2");
+        host.StepSeconds(2.5f);
+        var gc = GameController.Instance!;
+        Assert.True(gc.missionBegun);
+        var body = gc.player1!.transform;
+        var eye = gc.cam11!.transform;
+        var start = body.position;
+        float yaw = eye.eulerAngles.y;
+
+        host.Hold(KeyCode.W);
+        host.StepSeconds(1f);
+        host.Release(KeyCode.W);
+        host.Step(2);
+        var walked = body.position - start;
+        Assert.InRange(new Vector3(walked.x, 0f, walked.z).magnitude, 4f, 5.2f);
+        // Along the way the eye looks.
+        Assert.True(Vector3.Angle(new Vector3(walked.x, 0f, walked.z), new Vector3(eye.forward.x, 0f, eye.forward.z)) < 5f);
+        Assert.True(Vector3.Distance(eye.position, body.position + Vector3.up * 1.65f) < 0.05f);
+
+        for (int i = 0; i < 10; i++) { Input.InputFeed.AddMouseMotion(new Vector2(30f, 0f)); host.Step(1); }
+        host.StepSeconds(0.5f);
+        Assert.InRange(Mathf.DeltaAngle(yaw, eye.eulerAngles.y), 40f, 50f);
+
+        var gun = gc.weapon1!.GetComponent<PlayerWeapons>()!.CurrentWeaponBehaviorComponent!;
+        int loaded = gun.bulletsLeft;
+        host.Hold(KeyCode.Return);
+        host.StepSeconds(0.5f);
+        host.Release(KeyCode.Return);
+        Assert.True(gun.bulletsLeft < loaded);
+        Assert.True(GameStatisticsManager.Instance is null || GameStatisticsManager.Instance.shotsFiredCurrentLevel == loaded - gun.bulletsLeft);
+    }
+}
