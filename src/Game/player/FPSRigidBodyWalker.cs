@@ -193,25 +193,30 @@ public sealed class FPSRigidBodyWalker : Behaviour
         return (feet + Vector3.up * (r + 0.3f), feet + Vector3.up * MathF.Max(r + 0.3f, capsuleHeight - r));
     }
 
+    /// <summary>Ledges up to this height are stepped onto rather than bumped into.</summary>
+    public float stepHeight = 0.3f;
+
     private void FallBy(float dy)
     {
         var feet = transform.position;
-        const float probe = 0.5f;
+        float rs = capsuleRadius * 0.9f;
+        // The probe starts above any ledge the sideways sweep let the feet into.
+        float probe = stepHeight + rs + 0.01f;
         var origin = feet + Vector3.up * probe;
-        float reach = probe + MathF.Max(0f, -dy) + Skin;
-        bool hitGround = Physics.SphereCast(origin, capsuleRadius * 0.9f, Vector3.down, out var hit, reach, clipMask, QueryTriggerInteraction.Ignore);
-        if (dy <= 0f && hitGround)
+        float reach = probe - rs + MathF.Max(0f, -dy) + Skin;
+        float groundY = float.NegativeInfinity;
+        if (Physics.SphereCast(origin, rs, Vector3.down, out var hit, reach, clipMask, QueryTriggerInteraction.Ignore))
+            groundY = origin.y - hit.distance - rs;
+        // The sphere touches at its rim on slopes; a ray finds the ground under the feet.
+        if (Physics.Raycast(origin, Vector3.down, out var ray, probe + MathF.Max(0f, -dy) + Skin, clipMask, QueryTriggerInteraction.Ignore))
         {
-            float groundY = origin.y - hit.distance - capsuleRadius * 0.9f;
-            // The sphere touches at its rim on slopes; a ray finds the ground under the feet.
-            if (Physics.Raycast(origin, Vector3.down, out var ray, reach + 1f, clipMask, QueryTriggerInteraction.Ignore))
-            {
-                groundY = MathF.Max(groundY, ray.point.y);
-                rayTooSteep = Vector3.Angle(ray.normal, Vector3.up) > slopeLimit;
-            }
-            transform.position = new Vector3(feet.x, MathF.Max(groundY, feet.y + dy), feet.z);
-            if (transform.position.y <= groundY + Skin) Land();
-            else grounded = false;
+            groundY = MathF.Max(groundY, ray.point.y);
+            rayTooSteep = Vector3.Angle(ray.normal, Vector3.up) > slopeLimit;
+        }
+        if (dy <= 0f && groundY > float.NegativeInfinity && feet.y + dy <= groundY + Skin)
+        {
+            transform.position = new Vector3(feet.x, groundY, feet.z);
+            Land();
             return;
         }
         transform.position = feet + Vector3.up * dy;

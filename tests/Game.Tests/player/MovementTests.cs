@@ -117,3 +117,32 @@ public class JoystickTests
         host.Release(KeyCode.W);
     }
 }
+
+public class StepTests
+{
+    [Fact]
+    public void ALowLedgeIsSteppedOntoAndAHighOneStopsTheWalk()
+    {
+        using var host = new TestHost();
+        var f = FootFixture.Spawn(Vector3.zero);
+        var low = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        low.layer = LocationKit.WorldLayer;
+        low.transform.position = new Vector3(0f, 0.125f, 4.5f);
+        low.transform.localScale = new Vector3(4f, 0.25f, 3f);
+        var high = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        high.layer = LocationKit.WorldLayer;
+        high.transform.position = new Vector3(0f, 0.5f, 7f);
+        high.transform.localScale = new Vector3(4f, 1f, 2f);
+        host.Step(3);
+        host.Hold(KeyCode.W);
+        host.StepSeconds(0.75f);
+        Assert.InRange(f.Body.transform.position.z, 3.1f, 4.9f);
+        Assert.Equal(0.25f, f.Body.transform.position.y, 2);
+        host.StepSeconds(2f);
+        host.Release(KeyCode.W);
+        host.Step(5);
+        Assert.Equal(0.25f, f.Body.transform.position.y, 2);
+        Assert.True(f.Body.transform.position.z + f.Walker.capsuleRadius <= 6.01f);
+        Assert.Equal(100f, f.Player.hitPoints);
+    }
+}
