@@ -101,6 +101,21 @@ public class WeaponTests
     }
 
     [Fact]
+    public void NoReloadRunsInTheFirstTwoSecondsOfALevel()
+    {
+        using var host = new TestHost();
+        var f = FootFixture.Spawn(Vector3.zero);
+        host.StepSeconds(0.8f);
+        var gun = f.Gun;
+        gun.bulletsLeft = 3;
+        int reserve = gun.ammo;
+        host.Tap(KeyCode.R);
+        host.StepSeconds(gun.reloadTime + 0.1f);
+        Assert.Equal(3, gun.bulletsLeft);
+        Assert.Equal(reserve, gun.ammo);
+    }
+
+    [Fact]
     public void AnEmptyClipReloadsByItselfAndTheLastShellPauseRefusesFire()
     {
         using var host = new TestHost();
