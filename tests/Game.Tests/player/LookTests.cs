@@ -1,0 +1,48 @@
+using Vanguard.Engine;
+using Vanguard.TestSupport;
+using static Vanguard.Game.GameState;
+
+namespace Vanguard.Game.Tests.Player;
+
+public class LookTests
+{
+    [Fact]
+    public void PitchStopsAtSixtyDegreesAndTheSettingScalesTheTurn()
+    {
+        using var host = new TestHost();
+        Prefs.SetFloat("Sensitivity", 2f);
+        var f = FootFixture.Spawn(Vector3.zero);
+        var look = f.Eye.GetComponent<FPSController>()!;
+        host.StepSeconds(2.5f);
+        for (int i = 0; i < 30; i++) { Input.InputFeed.AddMouseMotion(new Vector2(0f, 200f)); host.Step(1); }
+        host.StepSeconds(0.5f);
+        Assert.Equal(60f, look.rotationY, 2);
+        Assert.True(f.Eye.transform.forward.y > 0.8f);
+        Assert.Equal(2f, look.sensitivityXMult);
+        // While firing the look slows to the setting over 2.8.
+        f.Input.FireDown();
+        host.Step(2);
+        Assert.Equal(2f / 2.8f, look.sensitivityXMult, 4);
+        f.Input.FireUp();
+        host.Step(2);
+        Assert.Equal(2f, look.sensitivityXMult);
+    }
+
+    [Fact]
+    public void AZoomedSniperTurnsSlowerByItsFieldOfView()
+    {
+        using var host = new TestHost();
+        var f = FootFixture.Spawn(Vector3.zero);
+        var look = f.Eye.GetComponent<FPSController>()!;
+        host.StepSeconds(2.5f);
+        f.Slot(AllGuns.Sniper).haveWeapon = true;
+        f.Weapons.StartCoroutine(f.Weapons.SelectWeapon((int)AllGuns.Sniper));
+        host.StepSeconds(1.2f);
+        // Hold the view still: the sights would ease it on.
+        f.Body.GetComponent<Ironsights>()!.enabled = false;
+        f.Player.zoomed = true;
+        f.Eye.GetComponent<Camera>()!.fieldOfView = 25.5f;
+        host.Step(1);
+        Assert.Equal(FPSController.DefaultSensitivity * 25.5f / 60f, look.sensitivityXMult, 2);
+    }
+}
