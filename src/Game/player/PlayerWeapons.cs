@@ -288,7 +288,12 @@ public sealed class PlayerWeapons : Behaviour
                 deadDropped = true;
                 DropWeapon(currentWeapon);
             }
-            else if (input.mouseWheel > 0f || (dropWeapon && totalWeapons > 0))
+            else if (Input.mouseScrollDelta.y < 0f)
+            {
+                // The wheel turned back: the previous gun, but never around a locked loadout.
+                if (GS.shouldAllowWeaponSwitch) SelectPrevious();
+            }
+            else if (input.mouseWheel > 0f || Input.mouseScrollDelta.y > 0f || (dropWeapon && totalWeapons > 0))
             {
                 // The next-weapon command; the cycle it runs honours a locked loadout.
                 input.mouseWheel = 0f;

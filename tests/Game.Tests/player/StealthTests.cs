@@ -30,3 +30,21 @@ public class StealthTests
         Assert.Equal(alarm, gc.alarmRaised);
     }
 }
+
+public class DeathDropTests
+{
+    [Fact]
+    public void AtDeathTheGunInHandIsDroppedAndTheHandsAreEmpty()
+    {
+        using var host = new TestHost();
+        var f = FootFixture.Spawn(Vector3.zero);
+        host.StepSeconds(2.5f);
+        var held = f.Gun;
+        f.Player.ApplyDamage(150f, false);
+        host.StepSeconds(1f);
+        Assert.True(f.Weapons.deadDropped);
+        Assert.False(held.haveWeapon);
+        Assert.Equal(PlayerWeapons.UnarmedSlot, f.Weapons.currentWeapon);
+        Assert.Equal(AllGuns.Unarmed, GameState.GetInstance().currentWeapon);
+    }
+}

@@ -148,7 +148,22 @@ public class WeaponTests
             Assert.Equal((int)gs.primaryWeapon, f.Weapons.currentWeapon);
             Assert.Equal(gs.primaryWeapon, gs.currentWeapon);
         }
+        foreach (var wheel in new[] { 1f, -1f })
+        {
+            Input.InputFeed.AddWheel(new Vector2(0f, wheel));
+            host.StepSeconds(1f);
+            Assert.Equal((int)gs.primaryWeapon, f.Weapons.currentWeapon);
+        }
         gs.shouldAllowWeaponSwitch = true;
+        Input.InputFeed.AddWheel(new Vector2(0f, -1f));
+        host.StepSeconds(1f);
+        Assert.Equal((int)gs.secondaryWeapon, f.Weapons.currentWeapon);
+        Input.InputFeed.AddWheel(new Vector2(0f, 1f));
+        host.StepSeconds(1f);
+        Assert.Equal(PlayerWeapons.KnifeSlot, f.Weapons.currentWeapon);
+        host.Tap(KeyCode.Q);
+        host.StepSeconds(1f);
+        Assert.Equal((int)gs.primaryWeapon, f.Weapons.currentWeapon);
         host.Tap(KeyCode.Q);
         host.StepSeconds(1f);
         Assert.Equal((int)gs.secondaryWeapon, f.Weapons.currentWeapon);
