@@ -16,6 +16,7 @@ public sealed class FPSInputController : Behaviour
     /// <summary>Pixels of mouse motion to one unit of the look drag.</summary>
     public float mouseScale = 0.01f;
     private readonly Dictionary<int, Vector2> lastPos = new();
+    private int settleFrames;
 
     protected override void Awake() => FPSmotor = GetComponent<FPSController>();
 
@@ -31,11 +32,14 @@ public sealed class FPSInputController : Behaviour
         if (FPSmotor is null) return;
         // The mouse turns the view during play; paused or failed, it is free for the menus.
         bool playing = !GUIManagerInGame.missionfailed && InputControl.InGame;
+        // Capturing the pointer recentres it; the jump that may show up as motion is no look.
+        if (playing && Cursor.lockState != CursorLockMode.Locked) settleFrames = 3;
         Cursor.lockState = playing ? CursorLockMode.Locked : CursorLockMode.None;
         if (GUIManagerInGame.missionfailed) { FPSmotor.mouseDirection = Vector2.zero; FPSmotor.mouseUsed = true; return; }
         if (!InputControl.InGame) return;
 
         var mouse = Input.mousePositionDelta;
+        if (settleFrames > 0) { settleFrames--; mouse = Vector2.zero; }
         if (Input.touchCount == 0 || mouse != Vector2.zero)
         {
             FPSmotor.mouseDirection = new Vector2(mouse.x, mouse.y) * mouseScale;

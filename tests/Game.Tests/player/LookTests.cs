@@ -29,6 +29,21 @@ public class LookTests
     }
 
     [Fact]
+    public void ThePointersJumpWhenItIsCapturedTurnsNothing()
+    {
+        using var host = new TestHost();
+        var f = FootFixture.Spawn(Vector3.zero);
+        var look = f.Eye.GetComponent<FPSController>()!;
+        host.Step(1);
+        Input.InputFeed.AddMouseMotion(new Vector2(640f, -360f));
+        host.Step(1);
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+        host.Step(5);
+        Assert.Equal(0f, look.rotationX, 3);
+        Assert.Equal(0f, look.rotationY, 3);
+    }
+
+    [Fact]
     public void AZoomedSniperTurnsSlowerByItsFieldOfView()
     {
         using var host = new TestHost();
