@@ -146,3 +146,26 @@ public class StepTests
         Assert.Equal(100f, f.Player.hitPoints);
     }
 }
+
+public class DrowningTests
+{
+    [Fact]
+    public void HoldingBreathTooLongCostsSevenEveryOneAndThreeQuarterSeconds()
+    {
+        using var host = new TestHost();
+        var f = FootFixture.Spawn(Vector3.zero);
+        host.Step(3);
+        f.Walker.holdingBreath = true;
+        host.StepSeconds(10.5f);
+        Assert.True(f.Walker.drowning);
+        Assert.Equal(100f, f.Player.hitPoints);
+        host.StepSeconds(5f);
+        Assert.Equal(93f, f.Player.hitPoints);
+        host.StepSeconds(1.8f);
+        Assert.Equal(86f, f.Player.hitPoints);
+        f.Walker.holdingBreath = false;
+        host.StepSeconds(3f);
+        Assert.False(f.Walker.drowning);
+        Assert.Equal(86f, f.Player.hitPoints);
+    }
+}

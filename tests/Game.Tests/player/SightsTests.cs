@@ -134,7 +134,13 @@ public class MeleeAndTunnelTests
         using var host = new TestHost();
         var f = FootFixture.Spawn(Vector3.zero, mission: AllMissions.k_TunnelDark);
         host.StepSeconds(2.5f);
-        if (goggles) host.Tap(KeyCode.N);
+        if (goggles)
+        {
+            host.Tap(KeyCode.N);
+            host.StepSeconds(4f);
+            // In this tunnel the goggles cannot be taken off again.
+            host.Tap(KeyCode.N);
+        }
         host.StepSeconds(17f);
         Assert.Equal(dies, f.Player.hitPoints < 1f);
         Assert.Equal(goggles, f.Weapons.switchGoggle);
