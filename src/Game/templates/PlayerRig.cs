@@ -84,6 +84,11 @@ public static class PlayerRig
         origin.transform.SetParent(holder.transform, false);
         origin.transform.localPosition = new Vector3(0.2f, 0f, 0.5f);
         weapons.grenOrigin = origin.transform;
+        var goggles = new GameObject("NightVision");
+        goggles.SetActive(false);
+        goggles.transform.SetParent(holder.transform, false);
+        goggles.AddComponent<NightVisionOverlay>().view = cam;
+        weapons.nightVision = goggles;
 
         body.AddComponent<InputControl>();
         body.AddComponent<FPSPlayer>();

@@ -144,5 +144,6 @@ public class MeleeAndTunnelTests
         host.StepSeconds(17f);
         Assert.Equal(dies, f.Player.hitPoints < 1f);
         Assert.Equal(goggles, f.Weapons.switchGoggle);
+        Assert.Equal(goggles, CameraEffects.Of(f.Eye.GetComponent<Camera>()) is { nightVision: true });
     }
 }
