@@ -236,7 +236,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Switches a camera's viewport to a pixel grid from its top left with no depth test, for effects over its picture.</summary>
-    public void BeginOverlay(in CameraView view)
+    public static void BeginOverlay(in CameraView view)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
