@@ -14,4 +14,6 @@ public sealed class LevelSoundManager : Behaviour
     public void PlayLevelAVoiceOver(int index, float wait) { }
     public void PlayLevelASoundEffect(int index, bool loop, float wait) { }
     public void PlayBackGroundMusic() { }
+    public void PauseBackGroundMusic() { }
+    public void StopLevelSoundEffect() { }
 }
