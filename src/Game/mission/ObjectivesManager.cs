@@ -37,8 +37,8 @@ public sealed class ObjectivesManager : Behaviour
     protected override void Awake()
     {
         Instance = this;
-        notifier = GameObject.FindWithTag("Objective")?.GetComponent<PowerUpNotifier>();
-        notificiationAlert = GameObject.FindWithTag("Notification")?.GetComponent<PowerUpNotifier>();
+        notifier ??= GameObject.FindWithTag("Objective")?.GetComponent<PowerUpNotifier>();
+        notificiationAlert ??= GameObject.FindWithTag("Notification")?.GetComponent<PowerUpNotifier>();
     }
 
     protected override void OnDestroy() { if (Instance == this) Instance = null; }
@@ -54,7 +54,12 @@ public sealed class ObjectivesManager : Behaviour
 
     private void RemoveAt(int index)
     {
-        if (index >= 0 && index < missionObjectives.Count) missionObjectives.RemoveAt(index);
+        if (index >= 0 && index < missionObjectives.Count)
+        {
+            missionObjectives[index].inMapText?.gameObject.SetActive(false);
+            missionObjectives[index].inMapComplete?.gameObject.SetActive(false);
+            missionObjectives.RemoveAt(index);
+        }
         else Log.Warning($"Objective list of {GS.currentMission} has no entry {index} to remove");
     }
 

@@ -32,8 +32,7 @@ public static class MissionScenes
         objectives.transform.SetParent(managers.transform, false);
         foreach (var text in layout.objectives)
             objectives.missionObjectives.Add(new ObjectivesManager.MissionObjective { objective = text, inMapObjective = text });
-        var hud = new GameObject("GUIManagerInGame").AddComponent<GUIManagerInGame>();
-        hud.transform.SetParent(managers.transform, false);
+        var hud = MissionHud.Build(objectives);
         if (layout.stores.Count > 0)
         {
             var stores = new GameObject("WeaponRepositoryManager").AddComponent<WeaponRepositoryManager>();
@@ -67,6 +66,7 @@ public static class MissionScenes
         gc.startRotation = layout.startRotation;
         gc.wayPoints.AddRange(layout.firstWaypoints);
         gc.terrorists.AddRange(EnemyTemplates.All());
+        hud.miniMap = minimapRoot;
         go.SetActive(true);
         return gc;
     }
