@@ -14,7 +14,8 @@ public sealed partial class GUIManagerInGame
     /// </summary>
     public bool AllKilled()
     {
-        if (GameController.Instance is { } gc && gc.enemyWaves.Count == 0 && !GS.IsAirMission())
+        bool noWaves = GameController.enemiesShouldDie <= 0 || GameController.Instance is { enemyWaves.Count: 0 };
+        if (noWaves && !GS.IsAirMission())
         {
             if (!loggedNoWaves) { loggedNoWaves = true; Log.Warning($"Mission {GS.currentMission} has no waves loaded: it cannot be won on kills"); }
             return false;
