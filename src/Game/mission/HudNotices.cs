@@ -40,6 +40,7 @@ public sealed class PowerUpNotifier : Behaviour
             return;
         }
         if (PickedFlag) return;
+        pendingNumber++;   // a pre-empting notice still waiting is older than this one
         ok(text);
     }
 
