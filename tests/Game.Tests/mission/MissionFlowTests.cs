@@ -181,3 +181,20 @@ public class MissionFlowTests
         Assert.Equal(1f, Time.timeScale);
     }
 }
+
+/// <summary>The picture fixture of the pause panel.</summary>
+public class HudPreviewSceneTests
+{
+    [Fact]
+    public void PausePreviewPausesMissionTwoOnceItPlays()
+    {
+        using var host = new TestHost();
+        MissionScenes.RegisterAll();
+        host.LoadScene(HudPreviewScene.Name);
+        host.StepSeconds(3f);
+        Assert.Equal(GUIManagerInGame.GamePlayState.PAUSE, GUIManagerInGame.Instance!.stateGame);
+        Assert.Equal(AllMissions.k_Peochar_M2, GetInstance().currentMission);
+        Assert.True(GUIManagerInGame.Instance!.pausePanelObj!.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+    }
+}
