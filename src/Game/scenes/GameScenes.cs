@@ -13,6 +13,7 @@ public static class GameScenes
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
         SceneManager.Register(CanvasDemoScene.Name, CanvasDemoScene.Build);
         MissionScenes.RegisterAll();
+        FrontendScenes.RegisterAll();
     }
 
     /// <summary>
