@@ -76,6 +76,23 @@ public static class FrontendScenes
         new GameObject("AdsManager").AddComponent<AdsManagerVQM>();
     }
 
+    /// <summary>A dusk sky in bands over a mountain range, the menu's and splash's backdrop.</summary>
+    private static void Backdrop(Transform parent)
+    {
+        for (int i = 0; i < 12; i++)
+        {
+            float t = i / 11f;
+            var band = UIFactory.CreateImage(parent, "Sky" + i.ToString(Invariant.Culture), new Color(0.55f - 0.4f * t, 0.35f - 0.2f * t, 0.22f, 1f), new Vector2(1280f, 60f), new Vector2(0f, -330f + i * 60f));
+            band.raycastTarget = false;
+        }
+        if (!Sprites.Has("Splash/Ridge"))
+            Sprites.Define("Splash/Ridge", 512, 128).Add(SpriteShape.Triangle, new Color(0.12f, 0.13f, 0.1f), new Rect(0f, 0f, 0.45f, 1f))
+                .Add(SpriteShape.Triangle, new Color(0.1f, 0.11f, 0.09f), new Rect(0.3f, 0f, 0.4f, 0.8f))
+                .Add(SpriteShape.Triangle, new Color(0.14f, 0.15f, 0.11f), new Rect(0.6f, 0f, 0.4f, 0.95f));
+        var ridge = UIFactory.CreateImage(parent, "Ridge", Color.white, new Vector2(1400f, 320f), new Vector2(0f, -200f), Sprites.Get("Splash/Ridge"));
+        ridge.raycastTarget = false;
+    }
+
     // ---- SplashScene ----
 
     public static void BuildSplash()
@@ -83,14 +100,14 @@ public static class FrontendScenes
         Camera2D(Color.black);
         new GameObject("Managers Maker").AddComponent<ManagersDontDestroyOnLoad>();
         var canvas = Canvas("SplashCanvas");
-        FullPanel(canvas.transform, "Background", new Color(0.05f, 0.06f, 0.05f, 1f));
+        Backdrop(canvas.transform);
         Sprites.Define("Splash/Emblem", 256, 256).Add(SpriteShape.Circle, Olive).Add(SpriteShape.Star, Sand, new Rect(0.2f, 0.2f, 0.6f, 0.6f));
         UIFactory.CreateImage(canvas.transform, "Emblem", Color.white, new Vector2(220f, 220f), new Vector2(0f, 90f), Sprites.Get("Splash/Emblem"));
         var title = Label(canvas.transform, "Title", "VANGUARD", 72, new Vector2(0f, -90f), new Vector2(900f, 100f), colour: Sand);
         title.fontStyle = FontStyle.Bold;
         Label(canvas.transform, "Subtitle", "SPECIAL FORCES", 28, new Vector2(0f, -160f), new Vector2(900f, 40f));
         var completion = Label(canvas.transform, "Completion", "", 20, new Vector2(0f, -300f), new Vector2(600f, 30f));
-        Label(canvas.transform, "Version", "v" + CurrentBundleVersion.version + " (" + CurrentBundleCode.bundleCode + ")", 16, new Vector2(560f, -335f), new Vector2(200f, 30f), TextAnchor.MiddleRight);
+        Label(canvas.transform, "Version", "v" + CurrentBundleVersion.version + " (" + CurrentBundleCode.bundleCode + ")", 16, new Vector2(520f, -335f), new Vector2(220f, 30f), TextAnchor.MiddleRight);
 
         var go = new GameObject("Splash");
         var splash = go.AddComponent<SplashScreen>();
@@ -270,7 +287,7 @@ public static class FrontendScenes
 
         var canvas = Canvas("MenuCanvas");
         var root = canvas.transform;
-        FullPanel(root, "Background", new Color(0.12f, 0.14f, 0.1f, 1f));
+        Backdrop(root);
 
         BuildMainScreen(root, gui);
         var lm = BuildMissionSelect(root, gui);

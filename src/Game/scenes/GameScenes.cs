@@ -6,7 +6,7 @@ namespace Vanguard.Game;
 public static class GameScenes
 {
     /// <summary>The scene the game opens with.</summary>
-    public const string StartScene = DemoScene.Name;
+    public const string StartScene = FrontendScenes.Splash;
 
     public static void RegisterAll()
     {
