@@ -312,13 +312,17 @@ public static class FrontendScenes
         Btn(main.transform, "Quit", "QUIT", new Vector2(0f, y - 225f), new Vector2(320f, 60f), () => { gui.ButtonClick(); gui.ShowQuitDialogue(); }, Grey);
         Btn(main.transform, "Rate", "RATE US", new Vector2(-520f, -310f), new Vector2(180f, 48f), () => { gui.ButtonClick(); gui.Rate(); }, Grey);
         Btn(main.transform, "MoreGames", "MORE GAMES", new Vector2(-320f, -310f), new Vector2(180f, 48f), () => { gui.ButtonClick(); gui.OpenOtherGame(0); }, Grey);
-        var mode = Panel(main.transform, "Mode", new Vector2(480f, 300f), new Vector2(260f, 80f), Dark);
+        var mode = Btn(main.transform, "Mode", "", new Vector2(480f, 300f), new Vector2(260f, 80f), () =>
+        {
+            gui.ButtonClick();
+            if (GameState.GetInstance().currentGameMode == "Heroic") gui.LegendaryModeSelected(); else gui.HeroicModeSelected();
+        }, Dark);
         Label(mode.transform, "Caption", "MODE", 16, new Vector2(0f, 22f), new Vector2(240f, 24f));
         gui.gameModeText = Label(mode.transform, "Name", "Heroic", 28, new Vector2(0f, -10f), new Vector2(240f, 36f), colour: Sand);
         var wallet = Panel(main.transform, "Wallet", new Vector2(-480f, 300f), new Vector2(260f, 80f), Dark);
         Label(wallet.transform, "Caption", "CASH", 16, new Vector2(0f, 22f), new Vector2(240f, 24f));
         gui.starsText = Label(wallet.transform, "Cash", "0", 28, new Vector2(0f, -10f), new Vector2(240f, 36f), colour: Sand);
-        var pointer = Label(main.transform, "GraphicsPointer", "TIP: LOWER THE GRAPHICS IN SETTINGS FOR SMOOTHER PLAY", 18, new Vector2(0f, -310f), new Vector2(640f, 30f), colour: Sand);
+        var pointer = Label(main.transform, "GraphicsPointer", "TIP: LOWER THE GRAPHICS IN SETTINGS FOR SMOOTHER PLAY", 18, new Vector2(200f, -310f), new Vector2(560f, 30f), colour: Sand);
         gui.firstTimeOptimizingPointer = pointer.gameObject;
         gui.soldierImage = Panel(root, "Soldier", new Vector2(460f, -60f), new Vector2(8f, 8f), new Color(0f, 0f, 0f, 0f));
     }

@@ -123,3 +123,40 @@ public class FrontEndRoadsTests
         NoErrors(host);
     }
 }
+
+/// <summary>Escape runs the open screen's own back or close action.</summary>
+public class MenuEscapeTests
+{
+    [Fact]
+    public void EscapeClosesTheOpenScreenStepByStep()
+    {
+        using var host = new TestHost();
+        GameScenes.RegisterAll();
+        host.LoadScene(FrontendScenes.Menu);
+        host.Step(3);
+        var gui = GUIManager.Instance!;
+        host.PressButton("MenuCanvas/MainMenu/Play");
+        host.Step(2);
+        host.PressButton("MenuCanvas/MissionSelect/Chapters/Chapter1");
+        Assert.True(LevelManager.Instance!.chapterSelected);
+        host.Tap(KeyCode.Escape);
+        Assert.False(LevelManager.Instance.chapterSelected);
+        Assert.True(gui.mapGui!.activeSelf);
+        host.Tap(KeyCode.Escape);
+        Assert.False(gui.mapGui.activeSelf);
+        Assert.True(gui.mainGui!.activeSelf);
+
+        host.PressButton("MenuCanvas/MainMenu/Campaign");
+        host.PressButton("MenuCanvas/ChapterMap/Pages/Strip/Page1/Mission2");
+        Assert.True(LevelManager.Instance.descriptionanel!.activeSelf);
+        host.Tap(KeyCode.Escape);
+        Assert.False(LevelManager.Instance.descriptionanel.activeSelf);
+        host.Tap(KeyCode.Escape);
+        Assert.False(gui.levelSelectionScreen!.activeSelf);
+
+        host.Tap(KeyCode.Escape);
+        Assert.True(gui.quitMenuObj!.activeSelf);
+        host.Tap(KeyCode.Escape);
+        Assert.False(gui.quitMenuObj.activeSelf);
+    }
+}
