@@ -9,7 +9,7 @@ namespace Vanguard.Game;
 public static class FrontendScenes
 {
     public const string Splash = "SplashScene", Video = "VideoScene", Menu = "Menu 1", VideoGameplay = "VideoSceneGameplay",
-        GameIntro = "GameIntro", MissionIntro = "MissionIntro";
+        GameIntro = "GameIntro", MissionIntro = "MissionIntro", GameComplete = "GameComplete";
 
     private static readonly Color Dark = new(0.07f, 0.08f, 0.07f, 0.96f);
     private static readonly Color Olive = new(0.24f, 0.3f, 0.18f, 0.95f);
@@ -23,6 +23,7 @@ public static class FrontendScenes
         SceneManager.Register(Menu, BuildMenu);
         SceneManager.Register(VideoGameplay, BuildVideoGameplay);
         SceneManager.Register(GameIntro, BuildGameIntro);
+        SceneManager.Register(GameComplete, BuildGameComplete);
         SceneManager.Register(MissionIntro, BuildMissionIntro);
         Resources.RegisterProvider<Sprite[]>(path => path == MissionMaps.SheetPath ? MissionMaps.Sheet() : null);
     }
@@ -158,7 +159,12 @@ public static class FrontendScenes
 
     // ---- GameIntro ----
 
-    public static void BuildGameIntro()
+    public static void BuildGameIntro() => BuildStory(false);
+
+    /// <summary>The end-of-game scene: the same sequence with the closing story, then back to the start.</summary>
+    public static void BuildGameComplete() => BuildStory(true);
+
+    private static void BuildStory(bool gameEnd)
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
@@ -168,7 +174,13 @@ public static class FrontendScenes
         var manager = new GameObject("IntroManager").AddComponent<IntroManager>();
         manager.voiceOverSource = manager.gameObject.AddComponent<AudioSource>();
         manager.musicSource = new GameObject("Music").AddComponent<AudioSource>();
-        (string title, string line)[] story =
+        manager.gameEndScene = gameEnd;
+        (string title, string line)[] story = gameEnd ? new[]
+        {
+            ("MARCH 2010", "The last enemy jets are down and the northern skies are quiet."),
+            ("THE VALLEYS", "Peochar, Stormcrest and Ladha are back in friendly hands."),
+            ("MISSION COMPLETE", "Thank you for serving with the Vanguard."),
+        } : new[]
         {
             ("MAY 2009", "Militants have taken the Peochar valley and cut the roads to the border towns."),
             ("THE ORDER", "Special forces are sent in: gunships first, then commandos on foot."),
@@ -196,6 +208,7 @@ public static class FrontendScenes
         manager.panelAnimator.enabled = false;
         var skip = Btn(canvas.transform, "Skip", "SKIP", new Vector2(560f, -320f), new Vector2(140f, 48f), manager.StartGame, Grey);
         skip.gameObject.AddComponent<Animator>();
+        skip.gameObject.SetActive(false);
         manager.skipBtn = skip.gameObject;
         cam.AddComponent<CutSceneCamControl>().cameras = new[] { camera };
     }

@@ -160,3 +160,23 @@ public class MenuEscapeTests
         Assert.False(gui.quitMenuObj.activeSelf);
     }
 }
+
+public class GameCompleteTests
+{
+    [Fact]
+    public void TheEndOfGameStoryReturnsToTheSplashThreeSecondsAfterItEnds()
+    {
+        using var host = new TestHost();
+        GameScenes.RegisterAll();
+        host.LoadScene(FrontendScenes.GameComplete);
+        host.Step();
+        var intro = GameObject.Find("IntroManager")!.GetComponent<IntroManager>()!;
+        Assert.False(GameObject.Find("IntroCanvas/Skip") is not null);
+        intro.StartGame();
+        host.StepSeconds(2.9f);
+        Assert.Equal(FrontendScenes.GameComplete, SceneManager.GetActiveScene().name);
+        host.StepSeconds(0.2f);
+        Assert.Equal(FrontendScenes.Splash, SceneManager.GetActiveScene().name);
+        Assert.Equal(0, Prefs.GetInt("IntroWatched"));
+    }
+}
