@@ -50,6 +50,7 @@ public sealed class SplashScreen : Behaviour
     protected override void Start()
     {
         AnalyticsManager.GetInstance().AppLaunchedWithBundleCode();
+        GUIManager.ApplyStoredQuality();
         Invoke(nameof(StartVideoLoadingFromStreamingAssets), 2f);
         completionText?.gameObject.SetActive(false);
     }

@@ -76,10 +76,12 @@ public sealed class GUIManager : Behaviour
         }
         else firstTimeOptimizingPointer?.SetActive(false);
         if (Prefs.GetString("userNameGooglePlay").Length > 0) registerHerePointer?.SetActive(false);
-        if (Prefs.HasKey("playerprofile")) playerProfileScreen?.SetActive(false);
+        if (Prefs.HasKey("playerprofile")) { SelectProfile(); playerProfileScreen?.SetActive(false); }
         else playerProfileScreen?.SetActive(playerProfileScreen is not null);
 
         Banner(false);
+        DebugInit();
+        UpdateQuestsCount();
         missionVideoAvailed = false;
         shopVideoAvailed = false;
 
@@ -97,10 +99,12 @@ public sealed class GUIManager : Behaviour
             gunpannelGui?.SetActive(false);
             LevelManager.Instance?.OpenMissionSelection();
             Invoke(nameof(ShowMapGui), 1f);
+            CheckTournamentsAndShowButton();
         }
         else ShowMainMenu();
 
         Time.timeScale = 1f;
+        ApplyStoredQuality();
         GameStatisticsManager.Instance?.LoadStats();
         if (gs.currentGameMode == "Heroic") { HeroicClicked(); HeroicModeSelected(); }
         else { LegendaryClicked(); LegendaryModeSelected(); }
@@ -123,6 +127,9 @@ public sealed class GUIManager : Behaviour
         else if (mainGui is { activeSelf: true }) ShowQuitDialogue();
     }
 
+    /// <summary>Draws with the stored graphics choice ("Quality" 1 is low) from the first screen on.</summary>
+    public static void ApplyStoredQuality() => QualitySettings.SetQualityLevel(Prefs.GetInt("Quality") == 1 ? 0 : 1);
+
     private static void SettingsBack()
     {
         if (SettingsManager.Instance is { } s) s.backToMainMenu();
@@ -140,7 +147,27 @@ public sealed class GUIManager : Behaviour
         mapGuiWorld?.SetActive(false);
         Settingobject?.SetActive(false);
         gunpannelGui?.SetActive(false);
+        CheckTournamentsAndShowButton();
     }
+
+    // ---- shells: the profile, statistics, shop, tutorial and tournament screens plug in here ----
+
+    /// <summary>Fills the statistics texts of a mode (statistics screen).</summary>
+    public void UpdateStatsFunc(GameState.GameMode mode) { }
+    /// <summary>Applies the saved player profile (profile screen).</summary>
+    public void SelectProfile() { }
+    /// <summary>Prepares the debug tools (debug panel).</summary>
+    public void DebugInit() { }
+    /// <summary>Refreshes the quests badge (achievements).</summary>
+    public void UpdateQuestsCount() { }
+    /// <summary>The rewarded video's mission unlock (profile and progress).</summary>
+    public void ForceUnlockNextMission() { }
+    /// <summary>Lets the tournament code show or hide its menu button.</summary>
+    public void CheckTournamentsAndShowButton() { }
+    /// <summary>Tells the menu tutorial that the mission select was reached.</summary>
+    public void TutorialCompleteDone() { }
+    /// <summary>Opens the shop screen (weapon shop).</summary>
+    public void ShowShopMenu() => shopGui?.SetActive(true);
 
     public void ShowMenu(string strBtn)
     {
@@ -156,7 +183,7 @@ public sealed class GUIManager : Behaviour
             case "gun":
                 HideSettings(); HideMapGui(); HideStatsGui();
                 mainGui?.SetActive(false);
-                shopGui?.SetActive(true);
+                ShowShopMenu();
                 if (BannerOn(Loc.GunStore)) Banner(false);
                 break;
             case "setting":
@@ -214,6 +241,7 @@ public sealed class GUIManager : Behaviour
         {
             AnalyticsManager.GetInstance().FunnelTutorialWithStep(9, "select_missions");
             Prefs.SetInt("TutorialComplete", 1);
+            TutorialCompleteDone();
         }
     }
 
@@ -301,12 +329,14 @@ public sealed class GUIManager : Behaviour
 
     public void HeroicClicked()
     {
+        UpdateStatsFunc(GameState.GameMode.Heroic);
         HeroicSelected?.SetActive(true); Heroic?.SetActive(false);
         LegendarySelected?.SetActive(false); Legendary?.SetActive(true);
     }
 
     public void LegendaryClicked()
     {
+        UpdateStatsFunc(GameState.GameMode.Legendary);
         HeroicSelected?.SetActive(false); Heroic?.SetActive(true);
         LegendarySelected?.SetActive(true); Legendary?.SetActive(false);
     }

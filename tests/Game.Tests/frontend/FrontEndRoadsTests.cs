@@ -180,3 +180,48 @@ public class GameCompleteTests
         Assert.Equal(0, Prefs.GetInt("IntroWatched"));
     }
 }
+
+public class MainMenuTests
+{
+    [Fact]
+    public void LegendaryNeedsEveryHeroicMissionAndTheStoreLinkIsTheAndroidPage()
+    {
+        using var host = new TestHost();
+        GameScenes.RegisterAll();
+        Application.LaunchExternally = false;
+        GameState.GetInstance().currentGameMode = "Legendary";
+        Prefs.SetInt("MissionsCompleted", 5);
+        host.LoadScene(FrontendScenes.Menu);
+        host.Step(2);
+        var gui = GUIManager.Instance!;
+        Assert.True(gui.ModeErrorNotificationObject!.activeSelf);
+        Assert.Equal("Legendary", GameState.GetInstance().currentGameMode);
+        host.Tap(KeyCode.Escape);
+        Assert.False(gui.ModeErrorNotificationObject.activeSelf);
+        host.PressButton("MenuCanvas/MainMenu/Mode");
+        Assert.Equal("Heroic", GameState.GetInstance().currentGameMode);
+        Assert.Equal("Heroic", Prefs.GetString("Stonegate_GameMode"));
+        host.PressButton("MenuCanvas/MainMenu/Rate");
+        Assert.Contains(GameState.GetInstance().googlePlayURL, Application.OpenedUrls);
+    }
+
+    [Fact]
+    public void SettingsOpenWithTheStoredGraphicsAndCloseBackToTheMenu()
+    {
+        using var host = new TestHost();
+        GameScenes.RegisterAll();
+        Prefs.SetInt("Quality", 1);
+        host.LoadScene(FrontendScenes.Menu);
+        host.Step(2);
+        var gui = GUIManager.Instance!;
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        gui.ShowSetting();
+        host.Step(2);
+        Assert.Equal(1, SettingsManager.Instance!.GraphicsFlagValue);
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        Assert.False(gui.mainGui!.activeSelf);
+        SettingsManager.Instance.backToMainMenu();
+        Assert.True(gui.mainGui.activeSelf);
+        Assert.False(gui.Settingobject!.activeSelf);
+    }
+}
