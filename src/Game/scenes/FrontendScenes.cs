@@ -497,13 +497,13 @@ public static class FrontendScenes
             page.Place(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(p * 1000f, 0f), new Vector2(1000f, 0f));
             lm.chapters.Add(page.gameObject);
             lm.missionRects.Add(page);
-            var bg = UIFactory.CreateImage(page, "Background", new Color(0.2f + 0.04f * p, 0.25f, 0.17f, 1f), new Vector2(980f, 400f), new Vector2(500f, 0f), MissionMaps.Sheet()[p]);
+            var bg = UIFactory.CreateImage(page, "Background", new Color(0.2f + 0.04f * p, 0.25f, 0.17f, 1f), new Vector2(980f, 400f), Vector2.zero, MissionMaps.Sheet()[p]);
             bg.raycastTarget = false;
             lm.chapterBGImage.Add(bg.gameObject);
             for (int k = 0; k < pages[p].Length; k++)
             {
                 int mission = pages[p][k];
-                var pos = new Vector2(150f + k * 230f, (k % 2 == 0 ? 60f : -60f));
+                var pos = new Vector2(-350f + k * 230f, (k % 2 == 0 ? 60f : -60f));
                 var b = Btn(page, "Mission" + mission.ToString(Invariant.Culture), mission.ToString(Invariant.Culture), pos, new Vector2(84f, 84f),
                     () => { gui.MissionSelect(); lm.SelectMission(mission); lm.PopUpSelectionPanel(); });
                 if (b.targetGraphic is Image bi) { bi.sprite = lm.unlocked; bi.color = Color.white; }
