@@ -172,8 +172,18 @@ public static class FrontendScenes
         camera.backgroundColor = Color.black;
         var canvas = Canvas("IntroCanvas");
         var manager = new GameObject("IntroManager").AddComponent<IntroManager>();
-        manager.voiceOverSource = manager.gameObject.AddComponent<AudioSource>();
-        manager.musicSource = new GameObject("Music").AddComponent<AudioSource>();
+        var voiceGo = new GameObject("VoiceOver");
+        voiceGo.SetActive(false);
+        manager.voiceOverSource = voiceGo.AddComponent<AudioSource>();
+        manager.voiceOverSource.playOnAwake = false;
+        manager.voiceOverSource.clip = AudioClip.Synthesise(gameEnd ? "outro_voice" : "intro_voice");
+        voiceGo.SetActive(true);
+        var musicGo = new GameObject("Music");
+        musicGo.SetActive(false);
+        manager.musicSource = musicGo.AddComponent<AudioSource>();
+        manager.musicSource.clip = AudioClip.Synthesise("story_theme_music");
+        manager.musicSource.loop = true;
+        musicGo.SetActive(true);
         manager.gameEndScene = gameEnd;
         (string title, string line)[] story = gameEnd ? new[]
         {
@@ -305,8 +315,17 @@ public static class FrontendScenes
         BuildMainScreen(root, gui);
         var lm = BuildMissionSelect(root, gui);
         BuildChapterMap(root, gui, lm);
-        BuildSettings(root, gui);
+        var settings = BuildSettings(root, gui);
         BuildDialogs(root, gui);
+
+        // The menu music plays while "music" reads 1; the settings panel shows and hides it.
+        var music = new GameObject("MenuMusic");
+        music.SetActive(false);
+        var source = music.AddComponent<AudioSource>();
+        source.clip = AudioClip.Synthesise("menu_theme_music");
+        source.loop = true;
+        settings.bgmusic = music;
+        music.SetActive(Prefs.GetInt("music") == 1);
 
         menuGo.SetActive(true);
     }
@@ -556,7 +575,7 @@ public static class FrontendScenes
         offMark = Label(b.transform, "Off", off, 20, Vector2.zero, new Vector2(190f, 40f), colour: new Color(0.7f, 0.7f, 0.7f)).gameObject;
     }
 
-    private static void BuildSettings(Transform root, GUIManager gui)
+    private static SettingsManager BuildSettings(Transform root, GUIManager gui)
     {
         var settings = FullPanel(root, "Settings", Dark);
         gui.Settingobject = settings;
@@ -608,6 +627,7 @@ public static class FrontendScenes
         loading.SetActive(false);
         sm.loadingPanel = loading;
         settings.SetActive(false);
+        return sm;
     }
 
     private static void BuildDialogs(Transform root, GUIManager gui)

@@ -225,3 +225,25 @@ public class MainMenuTests
         Assert.False(gui.Settingobject!.activeSelf);
     }
 }
+
+public class StoryIntroTests
+{
+    [Fact]
+    public void SilentSettingsMuteTheStoryButItsPicturesStillAdvance()
+    {
+        using var host = new TestHost();
+        GameScenes.RegisterAll();
+        Prefs.SetInt("soundfx", 2);
+        host.LoadScene(FrontendScenes.GameIntro);
+        host.Step(2);
+        var intro = GameObject.Find("IntroManager")!.GetComponent<IntroManager>()!;
+        Assert.True(intro.voiceOverSource!.mute);
+        Assert.True(intro.musicSource!.mute);
+        Assert.True(intro.skipBtn!.activeSelf);
+        host.StepSeconds(3.6f);
+        Assert.Equal(1, intro.currentObject);
+        Assert.True(intro.animationObjects[1].activeSelf);
+        host.Tap(KeyCode.Escape);
+        Assert.Equal(FrontendScenes.MissionIntro, SceneManager.GetActiveScene().name);
+    }
+}
