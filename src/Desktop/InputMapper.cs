@@ -46,6 +46,8 @@ internal sealed class InputMapper
     private readonly KeyCode[] _managed;
     private readonly bool[] _wanted = new bool[(int)KeyCode.Mouse6 + 1];
     private bool _locked;
+    // Frames whose mouse motion is dropped after the cursor was locked: the warp to the centre is not a look.
+    private int _settleFrames;
     private bool _hidden;
 
     public InputMapper()
@@ -132,7 +134,9 @@ internal sealed class InputMapper
         if (_locked)
         {
             // A locked cursor stays at the centre and reports only its motion.
-            Input.InputFeed.AddMouseMotion(ToEngineMotion(Raylib.GetMouseDelta()));
+            var delta = Raylib.GetMouseDelta();
+            if (_settleFrames > 0) _settleFrames--;
+            else Input.InputFeed.AddMouseMotion(ToEngineMotion(delta));
         }
         else
         {
@@ -158,6 +162,7 @@ internal sealed class InputMapper
             if (_locked)
             {
                 Raylib.DisableCursor();
+                _settleFrames = 2;
                 // Report the centre without it counting as motion.
                 var centre = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
                 var jump = centre - (Vector2)Input.mousePosition;
