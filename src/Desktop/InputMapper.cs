@@ -48,6 +48,7 @@ internal sealed class InputMapper
     private bool _locked;
     // Frames whose mouse motion is dropped after the cursor was locked: the warp to the centre is not a look.
     private int _settleFrames;
+    private bool _mouseSeen;
     private bool _hidden;
 
     public InputMapper()
@@ -140,7 +141,14 @@ internal sealed class InputMapper
         }
         else
         {
-            Input.InputFeed.SetMousePosition(ToEngineScreen(Raylib.GetMousePosition(), h));
+            var position = ToEngineScreen(Raylib.GetMousePosition(), h);
+            if (!_mouseSeen)
+            {
+                // The first reading places the pointer; it is not a motion from the corner.
+                _mouseSeen = true;
+                Input.InputFeed.AddMouseMotion(-(position - (Vector2)Input.mousePosition));
+            }
+            Input.InputFeed.SetMousePosition(position);
         }
         if (look != N.Vector2.Zero) Input.InputFeed.AddMouseMotion(ToEngineMotion(look));
 
