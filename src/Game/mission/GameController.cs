@@ -546,9 +546,4 @@ public sealed partial class GameController : Behaviour
         }
         if (soundEffectIndex >= 0) LevelSoundManager.Instance?.PlayLevelASoundEffect(soundEffectIndex, true, 1f);
     }
-
-    protected override void Update()
-    {
-        DebugBool = GS.shouldFinishLevel;
-    }
 }
