@@ -23,6 +23,8 @@ public class FrontEndRulesTests
         using var host = Host();
         var c = MissionDetails.GetInstance();
         for (int m = 1; m <= 13; m++) Assert.Equal(m, c.GetMissionNumberFromEnum((AllMissions)m));
+        var sheet = Resources.Load<Sprite[]>(MissionMaps.SheetPath)!;
+        Assert.All(c.missionsList, m => Assert.InRange(m.SpriteNo, 1, sheet.Length));
         // Past the story missions the two numbers part: the launch saves the catalogue position.
         // With the first two entries swapped the numbers part: the launch saves and follows the catalogue position.
         var second = c.missionsList[1];
