@@ -113,6 +113,9 @@ public sealed class LevelManager : Behaviour
         if (GUIManager.Instance is { msnSelect: { } clip }) btnClick = clip;
         missionsCompleted = Prefs.GetInt("MissionsCompleted");
         missionsCompletedLegendary = Prefs.GetInt("MissionsCompletedLegendary");
+        StartCoroutine(StatementRoutine());
+        int n = missionsCompletedLegendary == 13 ? 11 : missionsCompletedLegendary - 1;
+        if (n is >= 0 and <= 11) GunSetupLegendary(n);
         missionScrollerMultiple?.LoadMissions();
         missionScroller?.LoadMissions();
         RefreshChapterButtons();
@@ -387,6 +390,22 @@ public sealed class LevelManager : Behaviour
     public void Reset() { }
     public void CheckAndUpdateChapterLockState() => RefreshChapterButtons();
     public void GunSetup(int num) { }
+
+    /// <summary>Length of the Legendary mission list the position walks.</summary>
+    public const int LegendaryListLength = 13;
+
+    /// <summary>Moves the Legendary list position (nothing reads it yet).</summary>
+    public void GunSetupLegendary(int n)
+    {
+        if (n == 1) { if (levelIndex < LegendaryListLength - 2) levelIndex++; }
+        else if (n == -1) { if (levelIndex >= 2) levelIndex--; }
+        else if (n >= 2) levelIndex += n;
+        tmpSec = 0.33f;
+        StartCoroutine(WaitOneStep());
+    }
+
+    private static IEnumerator WaitOneStep() { yield return new WaitForFixedUpdate(); }
+    private static IEnumerator StatementRoutine() { yield return new WaitForSeconds(0.33f); }
 
     private void Refresh()
     {

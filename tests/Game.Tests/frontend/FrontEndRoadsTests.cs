@@ -247,3 +247,23 @@ public class StoryIntroTests
         Assert.Equal(FrontendScenes.MissionIntro, SceneManager.GetActiveScene().name);
     }
 }
+
+public class MenuBannerTests
+{
+    [Theory]
+    [InlineData("map", true)]
+    [InlineData("stats", true)]
+    [InlineData("setting", false)]
+    public void EachScreenAsksTheEconomyTableWhetherItShowsTheBanner(string screen, bool shown)
+    {
+        using var host = new TestHost();
+        GameScenes.RegisterAll();
+        host.LoadScene(FrontendScenes.Menu);
+        host.Step(2);
+        host.LogLines.Clear();
+        GUIManager.Instance!.ShowMenu(screen);
+        var last = host.LogLines.Last(l => l.text is "Show Banner" or "Hide BannerSSS").text;
+        Assert.Equal(shown ? "Show Banner" : "Hide BannerSSS", last);
+        Assert.Equal(shown && screen == "map", host.Logged("showBanner"));
+    }
+}

@@ -23,6 +23,8 @@ public class FrontEndRulesTests
         using var host = Host();
         var c = MissionDetails.GetInstance();
         for (int m = 1; m <= 13; m++) Assert.Equal(m, c.GetMissionNumberFromEnum((AllMissions)m));
+        var sheet = Resources.Load<Sprite[]>(MissionMaps.SheetPath)!;
+        Assert.All(c.missionsList, m => Assert.InRange(m.SpriteNo, 1, sheet.Length));
         // Past the story missions the two numbers part: the launch saves the catalogue position.
         // With the first two entries swapped the numbers part: the launch saves and follows the catalogue position.
         var second = c.missionsList[1];
@@ -272,5 +274,38 @@ public class FrontEndRulesTests
         host.Tap(KeyCode.Alpha5);
         host.Step();
         Assert.True(cams[2].enabled);
+    }
+
+    [Theory]
+    [InlineData(2, "20")]
+    [InlineData(1, "10")]
+    [InlineData(7, "70")]
+    [InlineData(36, "360")]
+    public void TheCompletionFigureIsTenTimesTheProgressCount(int done, string shown)
+    {
+        using var host = Host();
+        Prefs.SetInt("MissionsCompleted", done);
+        var lm = BareLevelManager();
+        lm.PercentageCompletion = new GameObject("C").AddComponent<Text>();
+        host.Step(2);
+        Assert.Equal(shown, lm.PercentageCompletion.text);
+    }
+
+    [Fact]
+    public void PagingStopsAtTheEndsAndBriefsTheFirstMissionOfThePage()
+    {
+        using var host = Host();
+        var lm = BareLevelManager();
+        lm.missionTitle = new GameObject("T").AddComponent<Text>();
+        host.Step();
+        lm.MoveRight();
+        Assert.Equal(0, lm.chapterIndex);
+        Assert.Equal("Air Assault", lm.missionTitle.text);
+        for (int i = 0; i < 4; i++) lm.MoveLeft();
+        Assert.Equal(3, lm.chapterIndex);
+        Assert.Equal("Ground Attack", lm.missionTitle.text);
+        Assert.Equal(AllMissions.k_AirMission_M1, GetInstance().currentMission);
+        lm.SelectMission(14);
+        Assert.Equal("Ground Attack", lm.missionTitle.text);
     }
 }
