@@ -25,6 +25,7 @@ public sealed class EnemyAINew : Behaviour
     public float coverTime;
     public float minCoverPercentage;
     public bool isStaticEnemy;
+    public GameState.EnemyDifficulty enemyDifficulty;
     public StaticType staticEnemyType = StaticType.standingShooter;
     public float viewAngle = 360f;
     public bool overrideDefaultCoverLogic;
