@@ -32,7 +32,7 @@ public class EndRulesTests
             if (bombManager)
             {
                 f.bombs = new GameObject("Bombs").AddComponent<BombManager>();
-                f.bombs.bombs.Add(new GameObject("Bomb").AddComponent<Bomb>());
+                f.bombs.bombs.Add(new GameObject("Bomb").AddComponent<BombScript>());
             }
             f.destructibles = new GameObject("Destructibles").AddComponent<DestructibleManager>();
             f.destructibles.totalDestructibles = 2;
@@ -147,6 +147,10 @@ public class EndRulesTests
     [InlineData("tank allies", 1f, true)]
     [InlineData("friendly car", 2f, true)]
     [InlineData("player jet", 2f, true)]
+    [InlineData("bomb", 0f, true)]
+    [InlineData("demolition timer", 2f, true)]
+    [InlineData("protected target", 2f, true)]
+    [InlineData("boss escape", 0f, true)]
     [InlineData("helicopter", 3f, false)]
     [InlineData("fuel", 0f, false)]
     [InlineData("collateral", 0f, false)]
@@ -165,6 +169,10 @@ public class EndRulesTests
             case "friendly car": { var c = go.AddComponent<CarDamage>(); c.friendly = true; c.Hit(5000f); break; }
             case "player jet": go.AddComponent<StrafeKit.GameManager>().PlayerJetLost(); break;
             case "helicopter": go.AddComponent<HeliDamage>().ApplyDamage(5000f); break;
+            case "bomb": go.AddComponent<BombScript>().ForceExplode(); break;
+            case "demolition timer": f.destructibles.TimerOut(); break;
+            case "protected target": { var t = go.AddComponent<TargetScript>(); t.ApplyDamage(t.health); t.ApplyDamage(1f); break; }
+            case "boss escape": go.AddComponent<BossAI>().ReachedEndOfEscape(); break;
             case "fuel": go.AddComponent<FuleController>().RunOut(); break;
             case "collateral": go.AddComponent<Missilecollision>().TooMuchCollateral(); break;
         }
@@ -179,6 +187,7 @@ public class EndRulesTests
         Assert.Equal(setsFlag, GUIManagerInGame.missionfailed);
         if (entry == "hostage") Assert.Contains(ObjectivesManager.Instance!.notices, n => n.text == "You Killed The Hostage!");
         if (entry == "friendly car") Assert.Contains(ObjectivesManager.Instance!.notices, n => n.text == "Vehicle has been destroyed");
+        if (entry == "demolition timer") Assert.Contains(ObjectivesManager.Instance!.notices, n => n.text == "You ran out of time!");
         if (entry == "collateral") Assert.True(f.hud.TooMuchCollateralDemage);
     }
 

@@ -58,7 +58,7 @@ public class WaveRulesTests
                 f.bombs = new GameObject("Bombs").AddComponent<BombManager>();
                 for (int w = 0; w < Waves; w++)
                 {
-                    var b = new GameObject("Bomb" + w) { tag = "C4" }.AddComponent<Bomb>();
+                    var b = new GameObject("Bomb" + w) { tag = "C4" }.AddComponent<BombScript>();
                     b.waveNumber = w;
                     f.bombs.bombs.Add(b);
                 }
@@ -362,6 +362,26 @@ public class WaveRulesTests
         Assert.Same(f.hostages.hostages[0].transform, soldier.target);
         Assert.Equal("Hostage", soldier.targetTag);
         Assert.False(soldier.targetPlayer);
+    }
+
+    [Fact]
+    public void EndlessMissionTakesItsNextWaveFromTheFarthestSector()
+    {
+        using var host = new TestHost();
+        var f = Build(host, AllMissions.k_JungleDay_Endless);
+        var gc = f.gc;
+        List<object> Waves(int n) => Enumerable.Range(0, n).Select(_ => (object)new List<object>()).ToList();
+        gc.endlessData.Clear();
+        gc.endlessData.Add(new SectorData { cornerPosition = new Vector3(40, 0, 0), randomWaves = Waves(2) });
+        gc.endlessData.Add(new SectorData { cornerPosition = new Vector3(0, 0, 70), randomWaves = Waves(3) });
+        gc.endlessData.Add(new SectorData { cornerPosition = new Vector3(-70, 0, 0), randomWaves = Waves(1) });   // as far: not strictly
+        gc.totalWaves = 999;
+        gc.enemiesInCurrentWave = 3;
+        GameController.waveIndexCounter = 3;
+        host.Step();
+        Assert.Equal(1, gc.currentWaveIndex);
+        Assert.Same(gc.endlessData[1].randomWaves, gc.enemyWaves);
+        Assert.Equal(0, GameController.waveIndexCounter);
     }
 
     [Fact]
