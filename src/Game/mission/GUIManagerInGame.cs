@@ -314,13 +314,18 @@ public sealed partial class GUIManagerInGame : Behaviour
         if (GameObject.Find("Player")?.GetComponent<FPSPlayer>() is { } fps) fps.enabled = false;
     }
 
-    /// <summary>The one-time success sequence (rewards, saved progress); filled by the results code.</summary>
+    /// <summary>Raised once, on the first frame of SUCCESS, after the success sequence.</summary>
     public event Action? FirstSuccessFrame;
-    /// <summary>The one-time failure sequence; filled by the results code.</summary>
+    /// <summary>Raised once, on the first frame of FAILED, after the failure sequence.</summary>
     public event Action? FirstFailedFrame;
 
-    private void OnFirstSuccessFrame() => FirstSuccessFrame?.Invoke();
-    private void OnFirstFailedFrame() => FirstFailedFrame?.Invoke();
+    /// <summary>The one-time success sequence (rewards, progress keys); the results code implements it.</summary>
+    partial void SuccessSequence();
+    /// <summary>The one-time failure sequence (statistics, tips); the results code implements it.</summary>
+    partial void FailureSequence();
+
+    private void OnFirstSuccessFrame() { SuccessSequence(); FirstSuccessFrame?.Invoke(); }
+    private void OnFirstFailedFrame() { FailureSequence(); FirstFailedFrame?.Invoke(); }
 
     private bool CloseAdReward()
     {

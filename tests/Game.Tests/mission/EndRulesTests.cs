@@ -223,4 +223,54 @@ public class EndRulesTests
         if (list.Count > 0) Assert.Equal(list[0].enumValue, gs.currentMission);
         else Assert.True(host.Logged("has no level 1"));
     }
+
+    [Fact]
+    public void NextPastTheCatalogueKeepsTheMissionAndSaysWhy()
+    {
+        using var host = new TestHost();
+        var f = Build(host, AllMissions.k_Stormcrest_M1);
+        var gs = GetInstance();
+        gs.lastMission = 1000;
+        Prefs.SetInt("currentLevel", 500);
+        f.hud.Next();
+        Assert.Equal(501, Prefs.GetInt("currentLevel", 0));
+        Assert.Equal(AllMissions.k_Stormcrest_M1, gs.currentMission);
+        Assert.True(host.Logged("has no level 501"));
+    }
+
+    [Theory]
+    [InlineData(GUIManagerInGame.GamePlayState.GAME)]
+    [InlineData(GUIManagerInGame.GamePlayState.PAUSE)]
+    [InlineData(GUIManagerInGame.GamePlayState.SETTINGS)]
+    [InlineData(GUIManagerInGame.GamePlayState.FAILED)]
+    [InlineData(GUIManagerInGame.GamePlayState.SUCCESS)]
+    public void BackspaceRetriesFromEveryState(GUIManagerInGame.GamePlayState state)
+    {
+        using var host = new TestHost();
+        var f = Build(host, AllMissions.k_Stormcrest_M1);
+        SceneManager.Register("StormcrestScene1", () => { });
+        f.hud.stateGame = state;
+        Time.timeScale = 0f;
+        host.Hold(KeyCode.Backspace);
+        host.Step();
+        host.Release(KeyCode.Backspace);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(MissionStartStatus.mss_NormalRestart, GetInstance().missionStartStatus);
+        Assert.Equal("StormcrestScene1", SceneManager.GetActiveScene().name);   // mission 5's scene
+    }
+
+    [Fact]
+    public void ResultSequencesRunOnceOnTheirFirstFrame()
+    {
+        using var host = new TestHost();
+        var f = Build(host, AllMissions.k_Stormcrest_M1);
+        int successes = 0, failures = 0;
+        f.hud.FirstSuccessFrame += () => successes++;
+        f.hud.FirstFailedFrame += () => failures++;
+        f.hud.stateGame = GUIManagerInGame.GamePlayState.SUCCESS;
+        host.Step(5);
+        f.hud.stateGame = GUIManagerInGame.GamePlayState.FAILED;
+        host.Step(5);
+        Assert.Equal((1, 1), (successes, failures));
+    }
 }

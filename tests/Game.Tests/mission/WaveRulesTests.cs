@@ -385,6 +385,28 @@ public class WaveRulesTests
     }
 
     [Fact]
+    public void SpottersShowTheCoverSoldiersAndGunners()
+    {
+        using var host = new TestHost();
+        var f = Build(host, AllMissions.k_Stormcrest_M1);
+        var cover = new GameObject("cover").AddComponent<EnemyAINew>();
+        var icon = cover.gameObject.AddComponent<qm_MiniMapItem>();
+        icon.hideIcon = true;
+        cover.enemyMarker = new GameObject("marker");
+        cover.enemyMarker.SetActive(false);
+        var gunner = new GameObject("gunner").AddComponent<EnemyGunnerAI>();
+        var gunnerIcon = gunner.gameObject.AddComponent<qm_MiniMapItem>();
+        gunnerIcon.hideIcon = true;
+        f.gc.EnableSpotter();
+        Assert.True(f.gc.spotterEnabled);
+        Assert.False(icon.hideIcon || gunnerIcon.hideIcon);
+        Assert.False(cover.enemyMarker.activeSelf);
+        f.gc.EnableSpotterForPeochar();
+        Assert.True(f.gc.spotterEnabledPeochar);
+        Assert.True(cover.enemyMarker.activeSelf);
+    }
+
+    [Fact]
     public void AirStrikeIsAcceptedTwiceWithThreePlanesEach()
     {
         using var host = new TestHost();
