@@ -339,6 +339,7 @@ public sealed partial class GUIManagerInGame : Behaviour
     public void PauseBtn()
     {
         if (GCtl?.missionBegun != true || stateGame != GamePlayState.GAME) return;
+        AdsManagerVQM.Instance?.GamePaused();
         pauseBtnObj?.SetActive(false);
         joystick?.SetActive(false);
         gameover = true; resume = false; pause = true;
@@ -451,6 +452,7 @@ public sealed partial class GUIManagerInGame : Behaviour
     public void Retry()
     {
         GS.missionStartStatus = GameState.MissionStartStatus.mss_NormalRestart;
+        AdsManagerVQM.Instance?.ShowGameWinAd();
         RetryFunctionality();
     }
 
@@ -463,6 +465,8 @@ public sealed partial class GUIManagerInGame : Behaviour
         }
         GS.missionStartStatus = GameState.MissionStartStatus.mss_SavedRestart;
         RetryFunctionality();
+        if (AdsManagerVQM.Instance is { } ads && ads.IncentiveVideoAvailable())
+            ads.ShowRewardedAd(ads.RewardedVideoPlacements, GameState.AdRewardType.none, "rewardedVideo", 0);
     }
 
     public void RetryFunctionality()

@@ -304,7 +304,8 @@ public sealed partial class GameController
     private void ReleaseHostages()
     {
         if (Mission is not (15 or 28 or 31 or 35)) return;
-        if (waveIndexCounter != enemiesInCurrentWave || HostageManager.Instance is not { } hm) return;
+        // "At least", as for the wave itself: kills from outside the wave may have pushed the counter past it.
+        if (waveIndexCounter < enemiesInCurrentWave || HostageManager.Instance is not { } hm) return;
         if (hm.AllHostagesSavedForWave(hm.currentWave)) return;
         foreach (var h in hm.CurrentWaveHostages())
             if (h.TiedUp) h.ReleaseHostage();

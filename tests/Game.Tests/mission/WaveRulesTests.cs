@@ -232,6 +232,17 @@ public class WaveRulesTests
     }
 
     [Fact]
+    public void HostagesAreReleasedAlsoWhenOutsideKillsPassTheWaveSize()
+    {
+        using var host = new TestHost();
+        var f = Build(host, AllMissions.k_JungleDay_Hostages, hostages: true);
+        f.hostages!.ActivateHostages(0);
+        GameController.waveIndexCounter = f.gc.enemiesInCurrentWave + 2;
+        host.Step();
+        Assert.False(f.hostages.hostages[0].TiedUp);
+    }
+
+    [Fact]
     public void MissionThirtyFiveWaitsForHostagesOnlyInWaveZero()
     {
         using var host = new TestHost();
