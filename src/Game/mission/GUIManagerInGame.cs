@@ -241,7 +241,7 @@ public sealed partial class GUIManagerInGame : Behaviour
 
     private void PauseFrame()
     {
-        LevelSoundManager.Instance?.PauseBackGroundMusic();
+        LevelSoundManager.Instance?.PauseBgMusic();
         HidePlayControls();
         pausePanelObj?.SetActive(true);
         successFailedPanelObj?.SetActive(false);
@@ -255,7 +255,7 @@ public sealed partial class GUIManagerInGame : Behaviour
 
     private void SettingsFrame()
     {
-        LevelSoundManager.Instance?.PauseBackGroundMusic();
+        LevelSoundManager.Instance?.PauseBgMusic();
         HidePlayControls();
         settingsPanel?.SetActive(true);
         successFailedPanelObj?.SetActive(false);
@@ -271,7 +271,7 @@ public sealed partial class GUIManagerInGame : Behaviour
     {
         heliController?.DisableHudIndicators();
         if (Input.GetKeyUp(KeyCode.Escape) && CloseAdReward()) ButtonClick();
-        LevelSoundManager.Instance?.PauseBackGroundMusic();
+        LevelSoundManager.Instance?.PauseBgMusic();
         if (first) OnFirstFailedFrame();
         HidePlayControls();
         pausePanelObj?.SetActive(false);
@@ -291,7 +291,7 @@ public sealed partial class GUIManagerInGame : Behaviour
     {
         if (heliController is not null) { heliController.DisableHudIndicators(); heliController.IsShooting = false; }
         if (Input.GetKeyUp(KeyCode.Escape)) CloseAdReward();
-        LevelSoundManager.Instance?.PauseBackGroundMusic();
+        LevelSoundManager.Instance?.PauseBgMusic();
         gameover = true;
         HidePlayControls();
         pausePanelObj?.SetActive(false);

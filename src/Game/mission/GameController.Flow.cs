@@ -148,7 +148,7 @@ public sealed partial class GameController
                 {
                     WaveObject(currentWaveIndex)?.SetActive(true);
                     ArrowOn(WaveObject(currentWaveIndex));
-                    LevelSoundManager.Instance?.StopLevelSoundEffect();
+                    LevelSoundManager.Instance?.StopLevelASoundEffect();
                     VoiceOver(2, 3f);
                     Objective(1);
                     Notice(ObjectiveText(2), 2f);

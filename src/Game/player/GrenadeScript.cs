@@ -6,4 +6,8 @@ namespace Vanguard.Game;
 public sealed class GrenadeScript : Behaviour
 {
     public float radius = 8f;
+    /// <summary>Who threw it: the player's throw origin when he did.</summary>
+    public Transform? player;
+    /// <summary>Thrown by the player's hand.</summary>
+    public bool grenade;
 }

@@ -40,6 +40,7 @@ public static class MissionScenes
             stores.transform.SetParent(managers.transform, false);
             stores.weaponObjects.AddRange(layout.stores);
         }
+        LevelSoundManager.Build(sceneName).transform.SetParent(managers.transform, false);
         var minimapRoot = new GameObject(GameController.MinimapRootName);
         minimapRoot.transform.SetParent(managers.transform, false);
 

@@ -1,0 +1,85 @@
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// <summary>
+/// On the main camera: keeps the eye on the player's body, adds the shot kick, the strafe roll and
+/// the landing dip, and after death carries the view to a death view. Its <see cref="playerObj"/>
+/// and <see cref="weaponObj"/> are how the rest of the game reaches the player and his weapons.
+/// </summary>
+public sealed class CameraKick : Behaviour
+{
+    public GameObject? gun, playerObj, weaponObj;
+    public Transform? myTransform, playerObjTransform;
+    public FPSRigidBodyWalker? FPSWalkerComponent;
+    public Ironsights? IronsightsComponent;
+    public FPSPlayer? FPSPlayerComponent;
+    public float CameraYawAmt, CameraPitchAmt, CameraRollAmt;
+    public float returnSpeed = 4f;
+    public bool landState;
+    public float landStartTime, landElapsedTime, landTime = 0.35f, landAmt = 20f, landValue, gunDown;
+    /// <summary>Height of the eye above the body's feet.</summary>
+    public float eyeHeight = 1.65f;
+    public float dampOriginX, dampOriginY;
+    public float camSmoothSpeed = 0.075f, strafeRollAmt;
+    public float deadTimer = 10f, deadTimer1 = 10f;
+    public int index;
+    public bool dead, dead1;
+    public Transform? deathTransform, deathTransform0;
+    public bool leanState;
+    private Vector3 kick;
+    private bool wasGrounded = true;
+
+    protected override void Start()
+    {
+        myTransform = transform;
+        playerObjTransform = playerObj?.transform;
+        FPSWalkerComponent = playerObj?.GetComponent<FPSRigidBodyWalker>();
+        IronsightsComponent = playerObj?.GetComponent<Ironsights>();
+        FPSPlayerComponent = playerObj?.GetComponent<FPSPlayer>();
+    }
+
+    /// <summary>One shot's kick: pitch up and a sideways jolt that ease back.</summary>
+    public void AddKick(float up, float side) => kick += new Vector3(-up, side, 0f) * 0.1f;
+
+    protected override void LateUpdate()
+    {
+        if (playerObjTransform is null || myTransform is null) return;
+        float dt = Time.deltaTime;
+        var walker = FPSWalkerComponent;
+
+        if (walker is not null)
+        {
+            if (walker.grounded && !wasGrounded) { landState = true; landStartTime = Time.time; }
+            wasGrounded = walker.grounded;
+        }
+        if (landState)
+        {
+            landElapsedTime = Time.time - landStartTime;
+            landValue = landElapsedTime < landTime * 0.5f ? landValue - landAmt * 0.005f * dt : Mathf.MoveTowards(landValue, 0f, landAmt * 0.005f * dt);
+            if (landElapsedTime > landTime) { landState = false; landValue = 0f; }
+        }
+        gunDown = landValue * 0.5f;
+        if (IronsightsComponent is not null) IronsightsComponent.jumpAmt = gunDown;
+
+        if (dead && (deathTransform ?? deathTransform0) is { } view)
+        {
+            myTransform.position = Vector3.Lerp(myTransform.position, view.position, MathF.Min(1f, deadTimer1 * dt * 0.1f));
+            myTransform.rotation = Quaternion.Slerp(myTransform.rotation, view.rotation, MathF.Min(1f, deadTimer1 * dt * 0.1f));
+        }
+        else if (!myTransform.IsChildOf(playerObjTransform))
+        {
+            // Once the eye hangs off the upper body, it follows the feet here.
+            myTransform.position = playerObjTransform.position + new Vector3(dampOriginX, eyeHeight + dampOriginY + landValue, 0f);
+        }
+
+        kick = Vector3.Lerp(kick, Vector3.zero, MathF.Min(1f, returnSpeed * dt));
+        if (kick.sqrMagnitude > 1e-8f) myTransform.rotation = myTransform.rotation * Quaternion.Euler(kick.x, kick.y, 0f);
+
+        if (weaponObj is not null && weaponObj.transform.parent != myTransform)
+        {
+            weaponObj.transform.position = myTransform.position;
+            weaponObj.transform.rotation = myTransform.rotation;
+        }
+    }
+}

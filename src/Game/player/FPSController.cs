@@ -1,0 +1,95 @@
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// <summary>The look: turns its object by the drag (touch) or the mouse, at the saved sensitivity.</summary>
+public sealed class FPSController : Behaviour
+{
+    public GameObject? playerObj;
+    public InputControl? InputComponent;
+    public Vector2 mouseDirection;
+    public bool mouseUsed = true;
+    public bool Noise;
+    public float sensitivityXMult = 1f, sensitivityYMult = 1f, sensitivityX = 15f, sensitivityY = 15f;
+    public float minimumX = -360f, maximumX = 360f, minimumY = -60f, maximumY = 60f;
+    public float delayMouse = 3f, noiseX = 0.1f, noiseY = 0.1f;
+    public float rotationX, rotationY, rotationXtemp, rotationYtemp;
+    public float noisedeltaX, noisedeltaY, stunY;
+    public float breathHolderValtarget = 1f, breathHolderVal = 1f;
+    public Quaternion originalRotation = Quaternion.identity;
+    public Vector3 localCameraRotationOffset;
+    /// <summary>View climb of the gun's recoil, in degrees; it settles back by <see cref="recoilRecovery"/> a second.</summary>
+    public float recoilX, recoilY, recoilRecovery = 8f;
+
+    /// <summary>The look setting when none is saved.</summary>
+    public const float DefaultSensitivity = 1f;
+
+    public static float SavedSensitivity => Prefs.GetFloat("Sensitivity", DefaultSensitivity);
+
+    protected override void Start()
+    {
+        playerObj ??= GameObject.FindWithTag("Player");
+        InputComponent ??= playerObj?.GetComponent<InputControl>();
+        originalRotation = transform.localRotation;
+    }
+
+    protected override void Update()
+    {
+        if (!InputControl.InGame || GameController.Instance is { missionBegun: false }) return;
+        stunY -= stunY / 20f;
+
+        float zoomFactor = 1f;
+        var gs = GameState.GetInstance();
+        if ((gs.CurrentWeaponIsSniper() || gs.CurrentWeaponIsMachineGun()) && playerObj?.GetComponent<FPSPlayer>() is { zoomed: true }
+            && Camera.main is { } cam)
+            zoomFactor = cam.fieldOfView / 60f;
+        float setting = SavedSensitivity;
+        float sens = InputComponent is { fireHold: true } ? setting / 2.8f : setting * zoomFactor;
+        sensitivityXMult = sensitivityYMult = sens;
+
+        if (Noise)
+        {
+            float t = Time.time;
+            noisedeltaX += (noiseX * MathF.Cos(t) * GameRandom.Range(-10, 10) / 5f - noisedeltaX) / 100f;
+            noisedeltaY += (noiseY * MathF.Sin(t) * GameRandom.Range(-10, 10) / 5f - noisedeltaY) / 100f;
+        }
+
+        if (!mouseUsed)
+        {
+            rotationX = rotationXtemp + mouseDirection.x * sensitivityX * sensitivityXMult * Time.deltaTime + noisedeltaX * breathHolderVal;
+            rotationY = rotationYtemp - mouseDirection.y * sensitivityY * sensitivityYMult * Time.deltaTime + noisedeltaY * breathHolderVal;
+        }
+        else
+        {
+            rotationXtemp += mouseDirection.x * sensitivityX * sensitivityXMult + noisedeltaX * breathHolderVal;
+            rotationYtemp += mouseDirection.y * sensitivityY * sensitivityYMult + noisedeltaY * breathHolderVal;
+            rotationX += (rotationXtemp - rotationX) / delayMouse;
+            rotationY += (rotationYtemp - rotationY) / delayMouse;
+        }
+
+        if (rotationX >= 360f || rotationX <= -360f) { rotationX = 0f; rotationXtemp = 0f; }
+        rotationX = Mathf.Clamp(Wrap(rotationX), minimumX, maximumX);
+        rotationY = Mathf.Clamp(Wrap(rotationY), minimumY, maximumY);
+        rotationYtemp = Mathf.Clamp(rotationYtemp, minimumY, maximumY);
+
+        // Pitch up is a turn about the left axis, i.e. a negative turn about right.
+        float settle = MathF.Min(1f, recoilRecovery * Time.deltaTime);
+        recoilX -= recoilX * settle;
+        recoilY -= recoilY * settle;
+        float pitch = Mathf.Clamp(rotationY + stunY + recoilY, minimumY, maximumY);
+        transform.localRotation = originalRotation * Quaternion.AngleAxis(rotationX + recoilX, Vector3.up) * Quaternion.AngleAxis(-pitch, Vector3.right);
+        breathHolderVal += (breathHolderValtarget - breathHolderVal) / 10f;
+        rotationXtemp = mouseUsed ? rotationXtemp : rotationX;
+        rotationYtemp = mouseUsed ? rotationYtemp : rotationY;
+    }
+
+    private static float Wrap(float a) => a < -360f ? a + 360f : a > 360f ? a - 360f : a;
+
+    /// <summary>One shot's climb: up and to the side, settling back on its own.</summary>
+    public void AddRecoil(float up, float side) { recoilY += up; recoilX += side; }
+
+    public void Holdbreath(float value) => breathHolderValtarget = value;
+    public void Stun(float value) => stunY = value;
+    public void Aim(bool flag) => mouseUsed = flag;
+    public void CameraForceRotation(Vector3 angles) => localCameraRotationOffset = angles;
+}

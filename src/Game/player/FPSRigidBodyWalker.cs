@@ -1,0 +1,250 @@
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// <summary>
+/// The player's body on foot: ground test, gravity, jumps, landings, falls and their damage, the
+/// sprint push with its stamina, and drowning. The body is moved kinematically by capsule sweeps,
+/// so neither the walk translation nor the sprint push ever carries it through a wall.
+/// </summary>
+public sealed class FPSRigidBodyWalker : Behaviour
+{
+    public InputControl? InputComponent;
+    public FPSPlayer? FPSPlayerComponent;
+    public GameObject? cameraObj;
+
+    public float inputX, inputY, inputXSmoothed, inputYSmoothed;
+    public float InputXLerpSpeed, InputYLerpSpeed, InputLerpSpeed = 3f;
+    public float walkSpeed = 4f, sprintSpeed = 9f, swimSpeed = 4f, climbSpeed = 4f, speed = 4f;
+    public float jumpSpeed = 3f;
+    public int gravity = 15, maxVelocityChange = 5, slopeLimit = 50;
+    public bool limitedSprint = true;
+    public float staminaForSprint = 5f, staminaForSprintAmt, sprintRegenTime = 3f;
+    public bool sprintRegenWait = true, staminaDepleted;
+    public float limitStrafeSpeed = 0.7071f, diagonalStrafeAmt = 0.6f, backwardSpeedPercentage = 0.35f, strafeSpeedPercentage = 0.8f;
+    public float zoomSpeedPercentage = 0.6f, speedAmtX = 1f, speedAmtY = 1f, zoomSpeedAmt = 1f;
+    public bool zoomSpeed;
+    public bool grounded, rayTooSteep;
+    public Vector3 moveDirection, velocity;
+    public float airTime, fallStartLevel, fallingDistance;
+    public bool falling;
+    public float fallDamageThreshold = 5.5f, fallDamageMultiplier = 2f;
+    public bool jumping, jumpBtn = true;
+    public float jumpTimer, landStartTime = -10f, antiBunnyHopFactor = 0.35f;
+    public bool canRun = true, sprintActive, cancelSprint;
+    public float sprintStopTime, sprintStart = -2f;
+    public bool sprintStopState = true;
+    public bool moving;
+    public bool hideWeapon, holdingObject, lowerGunForClimb = true, lowerGunForSwim = true, lowerGunForHold = true;
+    public bool inWater, swimming, belowWater, holdingBreath, canWaterJump = true, drowning;
+    public float diveStartTime, drownStartTime, holdBreathDuration = 15f, drownDamage = 7f;
+    public bool crouched, prone, proneMove, climbing;
+    public float capsuleRadius = 0.4f, capsuleHeight = 1.8f, playerHeightMod = 1f, standingCamHeight = 0.9f, crouchingCamHeight = 0.45f;
+    /// <summary>What the body stands on and bumps into: everything but the player's own layer, ignored rays and water volumes.</summary>
+    public int clipMask = ~((1 << PlayerRig.PlayerLayer) | (1 << 2));
+
+    private const float Skin = 0.02f;
+    private float lastDrownHit;
+
+    protected override void Start()
+    {
+        InputComponent ??= GetComponent<InputControl>();
+        FPSPlayerComponent ??= GetComponent<FPSPlayer>();
+        staminaForSprintAmt = staminaForSprint;
+        if (GetComponent<CapsuleCollider>() is { } cap) { capsuleRadius = cap.radius; capsuleHeight = cap.height * playerHeightMod; }
+        if (GetComponent<Rigidbody>() is { } rb) { rb.isKinematic = true; rb.constraints = RigidbodyConstraints.FreezeRotation; }
+    }
+
+    private static bool MissionRunning => GameController.Instance is not { } gc || gc.missionBegun;
+
+    protected override void Update()
+    {
+        if (!MissionRunning || GUIManagerInGame.missionfailed) return;
+        moving = MathF.Abs(inputY) > 0.15f || MathF.Abs(inputX) > 0.15f;
+        var input = InputComponent;
+        if (grounded && !jumping && input is { jumpPress: true } && FPSPlayerComponent is not { zoomed: true } && jumpBtn
+            && !crouched && !prone && !belowWater && !climbing && canWaterJump && Time.time > landStartTime + antiBunnyHopFactor)
+        {
+            jumpTimer = Time.time;
+            velocity.y = MathF.Sqrt(2f * jumpSpeed * gravity);
+            jumping = true;
+            grounded = false;
+            jumpBtn = false;
+        }
+        if (input is { jumpPress: false } && Time.time > landStartTime + antiBunnyHopFactor) jumpBtn = true;
+        if (grounded && jumping && Time.time > jumpTimer + 0.05f) jumping = false;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Time.timeScale <= 0f || !MissionRunning) return;
+        float dt = Time.fixedDeltaTime;
+        var input = InputComponent;
+
+        inputY = sprintActive ? 1f : input?.moveY ?? 0f;
+        if (sprintActive) inputYSmoothed = 1f;
+        inputX = input?.moveX ?? 0f;
+        float lerp = swimming ? 3f : InputLerpSpeed;
+        inputXSmoothed = Mathf.Lerp(inputXSmoothed, inputX, lerp * dt);
+        inputYSmoothed = Mathf.Lerp(inputYSmoothed, inputY, lerp * dt);
+
+        hideWeapon = (holdingBreath && lowerGunForSwim) || (climbing && lowerGunForClimb) || (holdingObject && lowerGunForHold);
+
+        float height = transform.position.y;
+        if (!grounded)
+        {
+            if (!falling) { falling = true; fallStartLevel = height; airTime = Time.time; }
+            fallingDistance = fallStartLevel - height;
+        }
+
+        UpdateSprint(dt);
+
+        // The body faces where the look faces (only once the camera no longer hangs under the body).
+        if (cameraObj is not null && !cameraObj.transform.IsChildOf(transform))
+            transform.rotation = Quaternion.Euler(0f, cameraObj.transform.eulerAngles.y, 0f);
+
+        bool alive = FPSPlayerComponent is null || FPSPlayerComponent.hitPoints >= 1f;
+        if ((grounded || Time.time < airTime + 0.3f) && alive)
+        {
+            float strafe = MathF.Abs(inputX) > 0.5f && MathF.Abs(inputY) > 0.5f ? diagonalStrafeAmt : 1f;
+            moveDirection = transform.TransformDirection(new Vector3(inputXSmoothed, 0f, inputYSmoothed)) * (strafe * speed * speedAmtX * speedAmtY * zoomSpeedAmt);
+            var change = moveDirection - new Vector3(velocity.x, 0f, velocity.z);
+            change.x = Mathf.Clamp(change.x, -maxVelocityChange, maxVelocityChange);
+            change.z = Mathf.Clamp(change.z, -maxVelocityChange, maxVelocityChange);
+            velocity += new Vector3(change.x, 0f, change.z);
+        }
+
+        if (!swimming && !climbing) velocity.y -= (9.81f + gravity) * dt;
+        MoveBy(new Vector3(velocity.x, 0f, velocity.z) * dt);
+        FallBy(velocity.y * dt);
+        Drowning();
+    }
+
+    private void UpdateSprint(float dt)
+    {
+        var input = InputComponent;
+        bool fire = input is { fireHold: true };
+        if ((FPSPlayerComponent is { zoomed: true } && fire) || inputY <= 0f && !sprintActive || jumping || swimming || climbing
+            || (limitedSprint && staminaForSprintAmt <= 0f) || (sprintActive && (fire || input is { reloadPress: true })))
+        {
+            if (sprintActive) cancelSprint = true;
+        }
+        if (FPSPlayerComponent is { autofireTargetLocked: true } && sprintActive) { staminaForSprintAmt = 0f; cancelSprint = true; }
+        if (cancelSprint) sprintActive = false;
+        if (!sprintActive && input is not { zoomHold: true }) cancelSprint = false;
+
+        if (inputY > 0f && sprintActive && !crouched && !prone && !cancelSprint && grounded)
+        {
+            canRun = true;
+            if (FPSPlayerComponent is not null) FPSPlayerComponent.zoomed = false;
+            sprintStopState = true;
+            if (limitedSprint) staminaForSprintAmt = MathF.Max(0f, staminaForSprintAmt - dt);
+            if (staminaForSprintAmt <= 0f) staminaDepleted = true;
+        }
+        else
+        {
+            canRun = false;
+            if (sprintStopState) { sprintStopTime = Time.time; sprintStopState = false; }
+            if (staminaDepleted)
+            {
+                if (Time.time > sprintStopTime + sprintRegenTime) { staminaForSprintAmt = staminaForSprint; staminaDepleted = false; }
+            }
+            else staminaForSprintAmt = MathF.Min(staminaForSprint, staminaForSprintAmt + dt);
+        }
+        float target = canRun ? sprintSpeed : swimming ? swimSpeed : walkSpeed;
+        if (MathF.Abs(speed - target) > 0.1f) speed = Mathf.MoveTowards(speed, target, (canRun ? 12f : 16f) * dt);
+        zoomSpeedAmt = Mathf.MoveTowards(zoomSpeedAmt, zoomSpeed ? zoomSpeedPercentage : 1f, dt);
+        speedAmtY = Mathf.MoveTowards(speedAmtY, inputY < 0f ? backwardSpeedPercentage : 1f, dt);
+        speedAmtX = Mathf.MoveTowards(speedAmtX, inputY == 0f && inputX != 0f ? strafeSpeedPercentage : 1f, dt);
+        limitStrafeSpeed = MathF.Abs(inputX) > 0.5f && MathF.Abs(inputY) > 0.5f ? diagonalStrafeAmt : 1f;
+    }
+
+    /// <summary>Moves the body sideways by a sweep of its capsule: it stops at a wall and slides along it.</summary>
+    public void MoveBy(Vector3 delta)
+    {
+        delta.y = 0f;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float dist = delta.magnitude;
+            if (dist < 1e-6f) return;
+            var dir = delta / dist;
+            var (bottom, top) = CapsulePoints(transform.position);
+            if (!Physics.CapsuleCast(bottom, top, capsuleRadius, dir, out var hit, dist + Skin, clipMask, QueryTriggerInteraction.Ignore))
+            {
+                transform.position += delta;
+                return;
+            }
+            float allowed = MathF.Max(0f, hit.distance - Skin);
+            transform.position += dir * allowed;
+            // Slide the rest along the wall.
+            var n = new Vector3(hit.normal.x, 0f, hit.normal.z);
+            if (n.sqrMagnitude < 1e-6f) return;
+            n = n.normalized;
+            var rest = dir * (dist - allowed);
+            delta = rest - n * Vector3.Dot(rest, n);
+            velocity -= n * MathF.Min(0f, Vector3.Dot(velocity, n));
+        }
+    }
+
+    private (Vector3 bottom, Vector3 top) CapsulePoints(Vector3 feet)
+    {
+        float r = capsuleRadius;
+        // The sweep keeps a little clearance under the feet so the ground itself is no wall.
+        return (feet + Vector3.up * (r + 0.3f), feet + Vector3.up * MathF.Max(r + 0.3f, capsuleHeight - r));
+    }
+
+    private void FallBy(float dy)
+    {
+        var feet = transform.position;
+        const float probe = 0.5f;
+        var origin = feet + Vector3.up * probe;
+        float reach = probe + MathF.Max(0f, -dy) + Skin;
+        bool hitGround = Physics.SphereCast(origin, capsuleRadius * 0.9f, Vector3.down, out var hit, reach, clipMask, QueryTriggerInteraction.Ignore);
+        if (dy <= 0f && hitGround)
+        {
+            float groundY = origin.y - hit.distance - capsuleRadius * 0.9f;
+            // The sphere touches at its rim on slopes; a ray finds the ground under the feet.
+            if (Physics.Raycast(origin, Vector3.down, out var ray, reach + 1f, clipMask, QueryTriggerInteraction.Ignore))
+            {
+                groundY = MathF.Max(groundY, ray.point.y);
+                rayTooSteep = Vector3.Angle(ray.normal, Vector3.up) > slopeLimit;
+            }
+            transform.position = new Vector3(feet.x, MathF.Max(groundY, feet.y + dy), feet.z);
+            if (transform.position.y <= groundY + Skin) Land();
+            else grounded = false;
+            return;
+        }
+        transform.position = feet + Vector3.up * dy;
+        grounded = false;
+    }
+
+    private void Land()
+    {
+        if (velocity.y < 0f) velocity.y = 0f;
+        if (!grounded && falling)
+        {
+            fallingDistance = 0f;
+            landStartTime = Time.time;
+            float height = transform.position.y;
+            if (height < fallStartLevel - fallDamageThreshold && !inWater) CalculateFallingDamage(fallStartLevel - height);
+            falling = false;
+        }
+        grounded = true;
+    }
+
+    public void CalculateFallingDamage(float fallDistance)
+    {
+        if (fallDamageMultiplier > 0f) FPSPlayerComponent?.ApplyDamage(fallDamageMultiplier * fallDistance, true);
+    }
+
+    private void Drowning()
+    {
+        if (!holdingBreath) { drowning = false; diveStartTime = Time.time; return; }
+        if (Time.time > diveStartTime + holdBreathDuration / 1.5f) drowning = true;
+        if (Time.time > diveStartTime + holdBreathDuration && Time.time > lastDrownHit + 1.75f)
+        {
+            lastDrownHit = Time.time;
+            FPSPlayerComponent?.ApplyDamage(drownDamage, false);
+        }
+    }
+}

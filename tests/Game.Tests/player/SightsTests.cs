@@ -1,0 +1,142 @@
+using Vanguard.Engine;
+using Vanguard.TestSupport;
+using static Vanguard.Game.GameState;
+
+namespace Vanguard.Game.Tests.Player;
+
+public class SightsTests
+{
+    [Fact]
+    public void TheRightButtonZoomsTheViewAndTheWeaponCameraKeepsItsNarrowerView()
+    {
+        using var host = new TestHost();
+        var f = FootFixture.Spawn(Vector3.zero);
+        host.StepSeconds(2.5f);
+        var main = f.Eye.GetComponent<Camera>()!;
+        var gunCam = f.Holder.transform.Find(PlayerRig.WeaponCameraName)!.GetComponent<Camera>()!;
+        Assert.Equal(75f, main.fieldOfView, 1);
+        Assert.Equal(main.fieldOfView - 20f, gunCam.fieldOfView, 1);
+        // A tap toggles the zoom on, the next tap off again.
+        host.Tap(KeyCode.Mouse1);
+        host.StepSeconds(1f);
+        Assert.True(f.Player.zoomed);
+        Assert.Equal(f.Gun.zoomFOV, main.fieldOfView, 1);
+        Assert.True(f.Walker.zoomSpeed);
+        host.Tap(KeyCode.Mouse1);
+        host.StepSeconds(1f);
+        Assert.False(f.Player.zoomed);
+        Assert.Equal(75f, main.fieldOfView, 1);
+        // Held longer than the zoom delay, it zooms only while held.
+        host.Hold(KeyCode.Mouse1);
+        host.StepSeconds(1f);
+        Assert.True(f.Player.zoomed);
+        host.Release(KeyCode.Mouse1);
+        host.Step(3);
+        Assert.False(f.Player.zoomed);
+    }
+
+    [Fact]
+    public void ASprintersFirstPullOnlyArmsSprintFire()
+    {
+        using var host = new TestHost();
+        var f = FootFixture.Spawn(Vector3.zero);
+        host.StepSeconds(2.5f);
+        var gun = f.Gun;
+        // Walking keeps the sprint-fire state; standing still would clear it.
+        host.Hold(KeyCode.W);
+        host.Step(2);
+        gun.isSprinting = true;
+        int before = gun.bulletsLeft;
+        gun.Fire();
+        Assert.Equal(before, gun.bulletsLeft);
+        Assert.True(gun.sprintingAndShooting);
+        gun.Fire();
+        Assert.Equal(before, gun.bulletsLeft);
+        host.Step(1);
+        Assert.True(gun.shootInSprint);
+        gun.Fire();
+        host.Step(1);
+        Assert.Equal(before - 1, gun.bulletsLeft);
+        host.Release(KeyCode.W);
+    }
+
+    [Fact]
+    public void MissionTwentyStartsWithTheKnifeAndALockedSwitch()
+    {
+        using var host = new TestHost();
+        var f = FootFixture.Spawn(Vector3.zero, mission: AllMissions.k_JungleNight_First);
+        Assert.Equal(20, (int)GetInstance().currentMission);
+        host.StepSeconds(2.5f);
+        Assert.Equal(PlayerWeapons.KnifeSlot, f.Weapons.currentWeapon);
+        Assert.False(GetInstance().shouldAllowWeaponSwitch);
+        host.Tap(KeyCode.Q);
+        host.StepSeconds(1f);
+        Assert.Equal(PlayerWeapons.KnifeSlot, f.Weapons.currentWeapon);
+    }
+
+    [Fact]
+    public void AFragThrowUsesOneSavedGrenadeAndGoesBackToTheGun()
+    {
+        using var host = new TestHost();
+        Prefs.SetInt("Grenades", 2);
+        var f = FootFixture.Spawn(Vector3.zero);
+        host.StepSeconds(2.5f);
+        int gun = f.Weapons.currentWeapon;
+        host.Tap(KeyCode.G);
+        host.StepSeconds(0.5f);
+        Assert.Equal(PlayerWeapons.GrenadeSlot, f.Weapons.currentWeapon);
+        Assert.True(host.StepUntil(() => !f.Weapons.throwGrenade, f.Weapons.grenadeTimer + 1f));
+        host.StepSeconds(0.5f);
+        Assert.Equal(1, Prefs.GetInt("Grenades", 0));
+        Assert.Equal(gun, f.Weapons.currentWeapon);
+        Prefs.SetInt("Grenades", 0);
+        host.Tap(KeyCode.G);
+        host.StepSeconds(0.5f);
+        Assert.False(f.Weapons.throwGrenade);
+    }
+}
+
+public class MeleeAndTunnelTests
+{
+    [Fact]
+    public void AKnifeSwingStrikesWhatIsWithinReachWithTheKnifeKillDamage()
+    {
+        using var host = new TestHost();
+        var f = FootFixture.Spawn(Vector3.zero);
+        var near = FootFixture.Box(new Vector3(0f, 1.6f, 1.5f), new Vector3(1f, 1f, 0.5f));
+        host.StepSeconds(2.5f);
+        host.Tap(KeyCode.Q);
+        host.StepSeconds(1f);
+        host.Tap(KeyCode.Q);
+        host.StepSeconds(1f);
+        Assert.Equal(PlayerWeapons.KnifeSlot, f.Weapons.currentWeapon);
+        int before = f.Gun.bulletsLeft;
+        host.Tap(KeyCode.Return);
+        host.StepSeconds(1f);
+        Assert.InRange(near.hits, 1, 4);
+        Assert.Equal(near.hits * PlayerWeapons.KnifeDamage, near.damage, 1);
+        Assert.Equal(before, f.Gun.bulletsLeft);
+
+        // Out of reach nothing is struck.
+        near.transform.position = new Vector3(0f, 1.6f, 4f);
+        near.hits = 0;
+        host.StepSeconds(0.2f);
+        host.Tap(KeyCode.Return);
+        host.StepSeconds(1f);
+        Assert.Equal(0, near.hits);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void InTheDarkTunnelOnlyTheGogglesSaveThePlayer(bool goggles, bool dies)
+    {
+        using var host = new TestHost();
+        var f = FootFixture.Spawn(Vector3.zero, mission: AllMissions.k_TunnelDark);
+        host.StepSeconds(2.5f);
+        if (goggles) host.Tap(KeyCode.N);
+        host.StepSeconds(17f);
+        Assert.Equal(dies, f.Player.hitPoints < 1f);
+        Assert.Equal(goggles, f.Weapons.switchGoggle);
+    }
+}
