@@ -68,7 +68,7 @@ public sealed partial class GUIManagerInGame : Behaviour
     public GameObject? gamePlayPanelObj;
     public GameObject? pausePanelObj, successFailedPanelObj, endlessPanelObj, succesPanelObj, failedPanelObj,
         successAdPanelObj, failedAdPanelObj, settingsPanel, loadingPanel;
-    public GameObject? HeliCopterControllerInterface, HUD, tankControllerUI, tankHelpScreen;
+    public GameObject? HeliCopterControllerInterface, HUD, tankControllerUI, tankHelpScreen, ControlSelectionPanel;
     public Text? hint;
     public GameObject? pauseBtnObj, settingsButton, airstrikeButton, laserDesignatorScope;
     public Text? hintOnSuccess, hintOnFailed;
@@ -121,10 +121,15 @@ public sealed partial class GUIManagerInGame : Behaviour
         jetSelector = FindObjectOfType<JetSelector>();
         if (Mission == 6)
         {
-            tankHelpScreen?.SetActive(true);
             HUD?.SetActive(false);
             IsTankMission = true;
-            Time.timeScale = 0f;
+            // Time stands still while the help screen is up; without one nothing would start it again.
+            if (tankHelpScreen is not null)
+            {
+                tankHelpScreen.SetActive(true);
+                Time.timeScale = 0f;
+            }
+            else Log.Warning("The tank mission has no help screen; play starts at once");
         }
         if (Mission == 1)
         {
@@ -132,7 +137,13 @@ public sealed partial class GUIManagerInGame : Behaviour
             IsHelicopterMission = true;
             heliController = GCtl?.cobra?.GetComponent<HelicopterController>();
             HeliCopterControllerInterface?.SetActive(false);
-            Invoke(nameof(InvokePause), 1.5f);
+            // The pause ends when a control scheme is picked, so it waits for a scheme panel to exist.
+            if (ControlSelectionPanel is not null)
+            {
+                ControlSelectionPanel.SetActive(true);
+                Invoke(nameof(InvokePause), 1.5f);
+            }
+            else Log.Warning("The helicopter mission has no control selection panel; play starts at once");
         }
         else HeliCopterControllerInterface?.SetActive(false);
         if (Mission is 3 or 7 or 9) airstrikeButton?.SetActive(false);

@@ -273,4 +273,16 @@ public class EndRulesTests
         host.Step(5);
         Assert.Equal((1, 1), (successes, failures));
     }
+
+    [Theory]
+    [InlineData(AllMissions.k_Stormcrest_M2)]
+    [InlineData(AllMissions.k_Peochar_M1)]
+    public void VehicleMissionWithoutItsStartPanelDoesNotFreeze(AllMissions mission)
+    {
+        using var host = new TestHost();
+        var f = Build(host, mission);
+        host.StepSeconds(2f);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(f.hud.HUD!.activeSelf);          // the vehicle brings its own controls
+    }
 }
