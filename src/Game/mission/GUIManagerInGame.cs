@@ -156,6 +156,7 @@ public sealed partial class GUIManagerInGame : Behaviour
         gamestart = true; gameover = false; resume = true; missionfailed = false; missionSuccess = false;
         pause = false;
         if (Prefs.GetInt("soundfx", 0) == 0) Prefs.SetInt("soundfx", 1);
+        GameStatisticsManager.Instance?.ResetCurrentLevelPoints();
     }
 
     protected override void Update()
@@ -200,6 +201,7 @@ public sealed partial class GUIManagerInGame : Behaviour
         {
             if (airstrikeText is not null && GCtl is { } g) airstrikeText.text = g.airstrikeLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (GameStatisticsManager.Instance is { } stats) stats.totalTimePlayedCurrentLevel += Time.deltaTime;
+            Achievements.AchievementsManager.GetInstance().UpdateTime(Time.deltaTime);
         }
         CheckMissionEndStatus();
         if (!GS.IsAirMission() && gamePlayPanelObj is not null)
@@ -357,13 +359,17 @@ public sealed partial class GUIManagerInGame : Behaviour
         hintno = GameRandom.Range(0, hints.Length);
         miniMap?.SetActive(false);
         Time.timeScale = 0f;
-        if (IsHelicopterMission) heliController?.DisableHudIndicators();
+        if (IsHelicopterMission)
+        {
+            heliController?.DisableHudIndicators();
+            LevelSoundManager.Instance?.MuteVoiceOverAudioSource();
+        }
         stateGame = GamePlayState.PAUSE;
     }
 
     public void Resume()
     {
-        LevelSoundManager.Instance?.PlayBackGroundMusic();
+        LevelSoundManager.Instance?.ResumeBgMusic();
         settingsButton?.SetActive(true);
         pauseBtnObj?.SetActive(true);
         gameover = false;
@@ -373,6 +379,7 @@ public sealed partial class GUIManagerInGame : Behaviour
         SensitivityManager.Instance?.saveSensitivity();
         if (IsHelicopterMission)
         {
+            LevelSoundManager.Instance?.UnMuteVoiceOverAudioSource();
             if (heliController?.CurrentHelliCameraIndex == 1) heliController.EnableHudIndicators();
             HeliCopterControllerInterface?.SetActive(true);
         }
@@ -394,7 +401,7 @@ public sealed partial class GUIManagerInGame : Behaviour
 
     public void SettingDone()
     {
-        LevelSoundManager.Instance?.PlayBackGroundMusic();
+        LevelSoundManager.Instance?.ResumeBgMusic();
         GCtl?.minimap?.SetActive(true);
         settingsButton?.SetActive(true);
         gameover = false;
