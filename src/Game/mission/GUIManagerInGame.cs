@@ -68,7 +68,7 @@ public sealed partial class GUIManagerInGame : Behaviour
     public GameObject? gamePlayPanelObj;
     public GameObject? pausePanelObj, successFailedPanelObj, endlessPanelObj, succesPanelObj, failedPanelObj,
         successAdPanelObj, failedAdPanelObj, settingsPanel, loadingPanel;
-    public GameObject? HeliCopterControllerInterface, HUD, tankControllerUI, tankHelpScreen;
+    public GameObject? HeliCopterControllerInterface, HUD, tankControllerUI, tankHelpScreen, ControlSelectionPanel;
     public Text? hint;
     public GameObject? pauseBtnObj, settingsButton, airstrikeButton, laserDesignatorScope;
     public Text? hintOnSuccess, hintOnFailed;
@@ -121,10 +121,15 @@ public sealed partial class GUIManagerInGame : Behaviour
         jetSelector = FindObjectOfType<JetSelector>();
         if (Mission == 6)
         {
-            tankHelpScreen?.SetActive(true);
             HUD?.SetActive(false);
             IsTankMission = true;
-            Time.timeScale = 0f;
+            // Time stands still while the help screen is up; without one nothing would start it again.
+            if (tankHelpScreen is not null)
+            {
+                tankHelpScreen.SetActive(true);
+                Time.timeScale = 0f;
+            }
+            else Log.Warning("The tank mission has no help screen; play starts at once");
         }
         if (Mission == 1)
         {
@@ -132,7 +137,13 @@ public sealed partial class GUIManagerInGame : Behaviour
             IsHelicopterMission = true;
             heliController = GCtl?.cobra?.GetComponent<HelicopterController>();
             HeliCopterControllerInterface?.SetActive(false);
-            Invoke(nameof(InvokePause), 1.5f);
+            // The pause ends when a control scheme is picked, so it waits for a scheme panel to exist.
+            if (ControlSelectionPanel is not null)
+            {
+                ControlSelectionPanel.SetActive(true);
+                Invoke(nameof(InvokePause), 1.5f);
+            }
+            else Log.Warning("The helicopter mission has no control selection panel; play starts at once");
         }
         else HeliCopterControllerInterface?.SetActive(false);
         if (Mission is 3 or 7 or 9) airstrikeButton?.SetActive(false);
@@ -145,6 +156,7 @@ public sealed partial class GUIManagerInGame : Behaviour
         gamestart = true; gameover = false; resume = true; missionfailed = false; missionSuccess = false;
         pause = false;
         if (Prefs.GetInt("soundfx", 0) == 0) Prefs.SetInt("soundfx", 1);
+        GameStatisticsManager.Instance?.ResetCurrentLevelPoints();
     }
 
     protected override void Update()
@@ -189,6 +201,7 @@ public sealed partial class GUIManagerInGame : Behaviour
         {
             if (airstrikeText is not null && GCtl is { } g) airstrikeText.text = g.airstrikeLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (GameStatisticsManager.Instance is { } stats) stats.totalTimePlayedCurrentLevel += Time.deltaTime;
+            Achievements.AchievementsManager.GetInstance().UpdateTime(Time.deltaTime);
         }
         CheckMissionEndStatus();
         if (!GS.IsAirMission() && gamePlayPanelObj is not null)
@@ -314,13 +327,18 @@ public sealed partial class GUIManagerInGame : Behaviour
         if (GameObject.Find("Player")?.GetComponent<FPSPlayer>() is { } fps) fps.enabled = false;
     }
 
-    /// <summary>The one-time success sequence (rewards, saved progress); filled by the results code.</summary>
+    /// <summary>Raised once, on the first frame of SUCCESS, after the success sequence.</summary>
     public event Action? FirstSuccessFrame;
-    /// <summary>The one-time failure sequence; filled by the results code.</summary>
+    /// <summary>Raised once, on the first frame of FAILED, after the failure sequence.</summary>
     public event Action? FirstFailedFrame;
 
-    private void OnFirstSuccessFrame() => FirstSuccessFrame?.Invoke();
-    private void OnFirstFailedFrame() => FirstFailedFrame?.Invoke();
+    /// <summary>The one-time success sequence (rewards, progress keys); the results code implements it.</summary>
+    partial void SuccessSequence();
+    /// <summary>The one-time failure sequence (statistics, tips); the results code implements it.</summary>
+    partial void FailureSequence();
+
+    private void OnFirstSuccessFrame() { SuccessSequence(); FirstSuccessFrame?.Invoke(); }
+    private void OnFirstFailedFrame() { FailureSequence(); FirstFailedFrame?.Invoke(); }
 
     private bool CloseAdReward()
     {
@@ -334,19 +352,24 @@ public sealed partial class GUIManagerInGame : Behaviour
     public void PauseBtn()
     {
         if (GCtl?.missionBegun != true || stateGame != GamePlayState.GAME) return;
+        AdsManagerVQM.Instance?.GamePaused();
         pauseBtnObj?.SetActive(false);
         joystick?.SetActive(false);
         gameover = true; resume = false; pause = true;
         hintno = GameRandom.Range(0, hints.Length);
         miniMap?.SetActive(false);
         Time.timeScale = 0f;
-        if (IsHelicopterMission) heliController?.DisableHudIndicators();
+        if (IsHelicopterMission)
+        {
+            heliController?.DisableHudIndicators();
+            LevelSoundManager.Instance?.MuteVoiceOverAudioSource();
+        }
         stateGame = GamePlayState.PAUSE;
     }
 
     public void Resume()
     {
-        LevelSoundManager.Instance?.PlayBackGroundMusic();
+        LevelSoundManager.Instance?.ResumeBgMusic();
         settingsButton?.SetActive(true);
         pauseBtnObj?.SetActive(true);
         gameover = false;
@@ -356,6 +379,7 @@ public sealed partial class GUIManagerInGame : Behaviour
         SensitivityManager.Instance?.saveSensitivity();
         if (IsHelicopterMission)
         {
+            LevelSoundManager.Instance?.UnMuteVoiceOverAudioSource();
             if (heliController?.CurrentHelliCameraIndex == 1) heliController.EnableHudIndicators();
             HeliCopterControllerInterface?.SetActive(true);
         }
@@ -377,7 +401,7 @@ public sealed partial class GUIManagerInGame : Behaviour
 
     public void SettingDone()
     {
-        LevelSoundManager.Instance?.PlayBackGroundMusic();
+        LevelSoundManager.Instance?.ResumeBgMusic();
         GCtl?.minimap?.SetActive(true);
         settingsButton?.SetActive(true);
         gameover = false;
@@ -446,6 +470,7 @@ public sealed partial class GUIManagerInGame : Behaviour
     public void Retry()
     {
         GS.missionStartStatus = GameState.MissionStartStatus.mss_NormalRestart;
+        AdsManagerVQM.Instance?.ShowGameWinAd();
         RetryFunctionality();
     }
 
@@ -458,6 +483,8 @@ public sealed partial class GUIManagerInGame : Behaviour
         }
         GS.missionStartStatus = GameState.MissionStartStatus.mss_SavedRestart;
         RetryFunctionality();
+        if (AdsManagerVQM.Instance is { } ads && ads.IncentiveVideoAvailable())
+            ads.ShowRewardedAd(ads.RewardedVideoPlacements, GameState.AdRewardType.none, "rewardedVideo", 0);
     }
 
     public void RetryFunctionality()

@@ -58,8 +58,6 @@ public sealed partial class GameController
     private static void ArrowOn(GameObject? target) { if (target is not null) GPSIndicator.Instance?.EnableGPSIndicator(target.transform); }
     private static void ArrowOff() => GPSIndicator.Instance?.DisableGPSIndicator();
 
-    private void ActivateStoreIfPresent(int k) => ActivateStore(k);
-
     private void AdvanceWaves()
     {
         int W = currentWaveIndex;
@@ -80,7 +78,7 @@ public sealed partial class GameController
                 return;
             case 3:
                 if (!WaveComplete) return;
-                ActivateStoreIfPresent(W);
+                ActivateStore(W);
                 Advance();
                 return;
             case 4:
@@ -88,7 +86,7 @@ public sealed partial class GameController
                 if (W % 2 == 1) Notice("Eliminate surronding enemies ", 1f);
                 else
                 {
-                    ActivateStoreIfPresent(W / 2);
+                    ActivateStore(W / 2);
                     Notice("Approach the next lab", 1f);
                     Notice("Destroy all enemy ammunition supplies", 7f);
                 }
@@ -98,7 +96,7 @@ public sealed partial class GameController
                 if (!WaveComplete) return;
                 RandomNotice();
                 Advance();
-                ActivateStoreIfPresent(currentWaveIndex);
+                ActivateStore(currentWaveIndex);
                 return;
             case 15 or 28 or 31:
                 if (!WaveComplete || HostageManager.Instance?.AllHostagesSavedForWave(W) != true) return;
@@ -212,10 +210,8 @@ public sealed partial class GameController
             case 33 or 34:
                 if (WaveComplete && !holdLastWave) Advance();
                 return;
-            case 36 or 38 when !WaveComplete:
-                return;
             case 36:
-                Advance();
+                if (WaveComplete) Advance();
                 return;
             case 37:
                 if (!WaveComplete) return;
@@ -230,7 +226,8 @@ public sealed partial class GameController
                 }
                 return;
             case 38:
-                ActivateStoreIfPresent(W + 1);
+                if (!WaveComplete) return;
+                ActivateStore(W + 1);
                 Advance();
                 return;
             case 40:
@@ -304,7 +301,8 @@ public sealed partial class GameController
     private void ReleaseHostages()
     {
         if (Mission is not (15 or 28 or 31 or 35)) return;
-        if (waveIndexCounter != enemiesInCurrentWave || HostageManager.Instance is not { } hm) return;
+        // "At least", as for the wave itself: kills from outside the wave may have pushed the counter past it.
+        if (waveIndexCounter < enemiesInCurrentWave || HostageManager.Instance is not { } hm) return;
         if (hm.AllHostagesSavedForWave(hm.currentWave)) return;
         foreach (var h in hm.CurrentWaveHostages())
             if (h.TiedUp) h.ReleaseHostage();

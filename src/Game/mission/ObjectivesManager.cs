@@ -17,6 +17,9 @@ public sealed class ObjectivesManager : Behaviour
         public bool isComplete;
         public Text? inMapText;
         public Toggle? inMapComplete;
+
+        /// <summary>What the in-map list shows for this entry: its element's text when bound, else the label.</summary>
+        public string MapLabel => inMapText?.text ?? inMapObjective;
     }
 
     public static ObjectivesManager? Instance { get; private set; }
@@ -79,8 +82,7 @@ public sealed class ObjectivesManager : Behaviour
     };
 
     private string Entry(int k) => k >= 0 && k < missionObjectives.Count ? missionObjectives[k].objective : Missing(k);
-    private string MapEntry(int k) => k >= 0 && k < missionObjectives.Count
-        ? missionObjectives[k].inMapText?.text ?? missionObjectives[k].inMapObjective : Missing(k);
+    private string MapEntry(int k) => k >= 0 && k < missionObjectives.Count ? missionObjectives[k].MapLabel : Missing(k);
 
     private string Missing(int k)
     {

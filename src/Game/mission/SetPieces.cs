@@ -37,6 +37,13 @@ public sealed class DestructibleManager : Behaviour
     protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     public bool AllDestructed() => destructedDestructibles >= totalDestructibles;
+
+    /// <summary>The demolition countdown ran out: the mission fails 2 s later.</summary>
+    public void TimerOut()
+    {
+        ObjectivesManager.Instance?.ShowNotificiationAlert("You ran out of time!", 0f);
+        GUIManagerInGame.Instance?.FailMissionWithWait(2f);
+    }
 }
 
 /// <summary>A passage detector: which side of a point the player is on.</summary>
@@ -58,4 +65,32 @@ public sealed class JetSelector : Behaviour
 {
     public List<GameObject> PlayerJets = new();
     public int selectedJet;
+}
+
+/// <summary>A target the player must protect; its loss fails the mission.</summary>
+public sealed class TargetScript : Behaviour
+{
+    public float health = 100f;
+    public AudioSource? shotSound;
+    private bool failing;
+
+    /// <summary>The hit after the one that takes it to 0 schedules the failure 2 s later.</summary>
+    public void ApplyDamage(float damage)
+    {
+        health -= damage;
+        if (health >= 0f || failing) return;
+        failing = true;
+        Invoke(nameof(FailMission), 2f);
+    }
+
+    public void FailMission()
+    {
+        if (GameState.GetInstance().currentMission == GameState.AllMissions.k_SeaPortSniper)
+        {
+            if (GUIManagerInGame.Instance is { } hud) hud.killedBySniper = true;
+            shotSound?.Play();
+            GameObject.FindWithTag("Player")?.SendMessage("ApplyDamage", 999f);
+        }
+        GUIManagerInGame.FailAtOnce(setMissionFailed: true);
+    }
 }

@@ -32,7 +32,7 @@ public class EndRulesTests
             if (bombManager)
             {
                 f.bombs = new GameObject("Bombs").AddComponent<BombManager>();
-                f.bombs.bombs.Add(new GameObject("Bomb").AddComponent<Bomb>());
+                f.bombs.bombs.Add(new GameObject("Bomb").AddComponent<BombScript>());
             }
             f.destructibles = new GameObject("Destructibles").AddComponent<DestructibleManager>();
             f.destructibles.totalDestructibles = 2;
@@ -147,6 +147,10 @@ public class EndRulesTests
     [InlineData("tank allies", 1f, true)]
     [InlineData("friendly car", 2f, true)]
     [InlineData("player jet", 2f, true)]
+    [InlineData("bomb", 0f, true)]
+    [InlineData("demolition timer", 2f, true)]
+    [InlineData("protected target", 2f, true)]
+    [InlineData("boss escape", 0f, true)]
     [InlineData("helicopter", 3f, false)]
     [InlineData("fuel", 0f, false)]
     [InlineData("collateral", 0f, false)]
@@ -165,6 +169,10 @@ public class EndRulesTests
             case "friendly car": { var c = go.AddComponent<CarDamage>(); c.friendly = true; c.Hit(5000f); break; }
             case "player jet": go.AddComponent<StrafeKit.GameManager>().PlayerJetLost(); break;
             case "helicopter": go.AddComponent<HeliDamage>().ApplyDamage(5000f); break;
+            case "bomb": go.AddComponent<BombScript>().ForceExplode(); break;
+            case "demolition timer": f.destructibles.TimerOut(); break;
+            case "protected target": { var t = go.AddComponent<TargetScript>(); t.ApplyDamage(t.health); t.ApplyDamage(1f); break; }
+            case "boss escape": go.AddComponent<BossAI>().ReachedEndOfEscape(); break;
             case "fuel": go.AddComponent<FuleController>().RunOut(); break;
             case "collateral": go.AddComponent<Missilecollision>().TooMuchCollateral(); break;
         }
@@ -179,6 +187,7 @@ public class EndRulesTests
         Assert.Equal(setsFlag, GUIManagerInGame.missionfailed);
         if (entry == "hostage") Assert.Contains(ObjectivesManager.Instance!.notices, n => n.text == "You Killed The Hostage!");
         if (entry == "friendly car") Assert.Contains(ObjectivesManager.Instance!.notices, n => n.text == "Vehicle has been destroyed");
+        if (entry == "demolition timer") Assert.Contains(ObjectivesManager.Instance!.notices, n => n.text == "You ran out of time!");
         if (entry == "collateral") Assert.True(f.hud.TooMuchCollateralDemage);
     }
 
@@ -213,5 +222,67 @@ public class EndRulesTests
         var list = MissionDetails.GetInstance().missionsList;
         if (list.Count > 0) Assert.Equal(list[0].enumValue, gs.currentMission);
         else Assert.True(host.Logged("has no level 1"));
+    }
+
+    [Fact]
+    public void NextPastTheCatalogueKeepsTheMissionAndSaysWhy()
+    {
+        using var host = new TestHost();
+        var f = Build(host, AllMissions.k_Stormcrest_M1);
+        var gs = GetInstance();
+        gs.lastMission = 1000;
+        Prefs.SetInt("currentLevel", 500);
+        f.hud.Next();
+        Assert.Equal(501, Prefs.GetInt("currentLevel", 0));
+        Assert.Equal(AllMissions.k_Stormcrest_M1, gs.currentMission);
+        Assert.True(host.Logged("has no level 501"));
+    }
+
+    [Theory]
+    [InlineData(GUIManagerInGame.GamePlayState.GAME)]
+    [InlineData(GUIManagerInGame.GamePlayState.PAUSE)]
+    [InlineData(GUIManagerInGame.GamePlayState.SETTINGS)]
+    [InlineData(GUIManagerInGame.GamePlayState.FAILED)]
+    [InlineData(GUIManagerInGame.GamePlayState.SUCCESS)]
+    public void BackspaceRetriesFromEveryState(GUIManagerInGame.GamePlayState state)
+    {
+        using var host = new TestHost();
+        var f = Build(host, AllMissions.k_Stormcrest_M1);
+        SceneManager.Register("StormcrestScene1", () => { });
+        f.hud.stateGame = state;
+        Time.timeScale = 0f;
+        host.Hold(KeyCode.Backspace);
+        host.Step();
+        host.Release(KeyCode.Backspace);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(MissionStartStatus.mss_NormalRestart, GetInstance().missionStartStatus);
+        Assert.Equal("StormcrestScene1", SceneManager.GetActiveScene().name);   // mission 5's scene
+    }
+
+    [Fact]
+    public void ResultSequencesRunOnceOnTheirFirstFrame()
+    {
+        using var host = new TestHost();
+        var f = Build(host, AllMissions.k_Stormcrest_M1);
+        int successes = 0, failures = 0;
+        f.hud.FirstSuccessFrame += () => successes++;
+        f.hud.FirstFailedFrame += () => failures++;
+        f.hud.stateGame = GUIManagerInGame.GamePlayState.SUCCESS;
+        host.Step(5);
+        f.hud.stateGame = GUIManagerInGame.GamePlayState.FAILED;
+        host.Step(5);
+        Assert.Equal((1, 1), (successes, failures));
+    }
+
+    [Theory]
+    [InlineData(AllMissions.k_Stormcrest_M2)]
+    [InlineData(AllMissions.k_Peochar_M1)]
+    public void VehicleMissionWithoutItsStartPanelDoesNotFreeze(AllMissions mission)
+    {
+        using var host = new TestHost();
+        var f = Build(host, mission);
+        host.StepSeconds(2f);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(f.hud.HUD!.activeSelf);          // the vehicle brings its own controls
     }
 }

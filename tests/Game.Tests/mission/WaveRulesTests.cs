@@ -58,7 +58,7 @@ public class WaveRulesTests
                 f.bombs = new GameObject("Bombs").AddComponent<BombManager>();
                 for (int w = 0; w < Waves; w++)
                 {
-                    var b = new GameObject("Bomb" + w) { tag = "C4" }.AddComponent<Bomb>();
+                    var b = new GameObject("Bomb" + w) { tag = "C4" }.AddComponent<BombScript>();
                     b.waveNumber = w;
                     f.bombs.bombs.Add(b);
                 }
@@ -232,6 +232,17 @@ public class WaveRulesTests
     }
 
     [Fact]
+    public void HostagesAreReleasedAlsoWhenOutsideKillsPassTheWaveSize()
+    {
+        using var host = new TestHost();
+        var f = Build(host, AllMissions.k_JungleDay_Hostages, hostages: true);
+        f.hostages!.ActivateHostages(0);
+        GameController.waveIndexCounter = f.gc.enemiesInCurrentWave + 2;
+        host.Step();
+        Assert.False(f.hostages.hostages[0].TiedUp);
+    }
+
+    [Fact]
     public void MissionThirtyFiveWaitsForHostagesOnlyInWaveZero()
     {
         using var host = new TestHost();
@@ -362,6 +373,48 @@ public class WaveRulesTests
         Assert.Same(f.hostages.hostages[0].transform, soldier.target);
         Assert.Equal("Hostage", soldier.targetTag);
         Assert.False(soldier.targetPlayer);
+    }
+
+    [Fact]
+    public void EndlessMissionTakesItsNextWaveFromTheFarthestSector()
+    {
+        using var host = new TestHost();
+        var f = Build(host, AllMissions.k_JungleDay_Endless);
+        var gc = f.gc;
+        List<object> Waves(int n) => Enumerable.Range(0, n).Select(_ => (object)new List<object>()).ToList();
+        gc.endlessData.Clear();
+        gc.endlessData.Add(new SectorData { cornerPosition = new Vector3(40, 0, 0), randomWaves = Waves(2) });
+        gc.endlessData.Add(new SectorData { cornerPosition = new Vector3(0, 0, 70), randomWaves = Waves(3) });
+        gc.endlessData.Add(new SectorData { cornerPosition = new Vector3(-70, 0, 0), randomWaves = Waves(1) });   // as far: not strictly
+        gc.totalWaves = 999;
+        gc.enemiesInCurrentWave = 3;
+        GameController.waveIndexCounter = 3;
+        host.Step();
+        Assert.Equal(1, gc.currentWaveIndex);
+        Assert.Same(gc.endlessData[1].randomWaves, gc.enemyWaves);
+        Assert.Equal(0, GameController.waveIndexCounter);
+    }
+
+    [Fact]
+    public void SpottersShowTheCoverSoldiersAndGunners()
+    {
+        using var host = new TestHost();
+        var f = Build(host, AllMissions.k_Stormcrest_M1);
+        var cover = new GameObject("cover").AddComponent<EnemyAINew>();
+        var icon = cover.gameObject.AddComponent<qm_MiniMapItem>();
+        icon.hideIcon = true;
+        cover.enemyMarker = new GameObject("marker");
+        cover.enemyMarker.SetActive(false);
+        var gunner = new GameObject("gunner").AddComponent<EnemyGunnerAI>();
+        var gunnerIcon = gunner.gameObject.AddComponent<qm_MiniMapItem>();
+        gunnerIcon.hideIcon = true;
+        f.gc.EnableSpotter();
+        Assert.True(f.gc.spotterEnabled);
+        Assert.False(icon.hideIcon || gunnerIcon.hideIcon);
+        Assert.False(cover.enemyMarker.activeSelf);
+        f.gc.EnableSpotterForPeochar();
+        Assert.True(f.gc.spotterEnabledPeochar);
+        Assert.True(cover.enemyMarker.activeSelf);
     }
 
     [Fact]
