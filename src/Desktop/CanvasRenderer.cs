@@ -203,13 +203,7 @@ internal sealed class WorldCanvasRenderer : ICameraStage
             if (!any)
             {
                 any = true;
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthTest();
-                Rlgl.MatrixMode(MatrixMode.Projection);
-                Rlgl.LoadIdentity();
-                Rlgl.Ortho(0, view.width, view.height, 0, 0, 1);
-                Rlgl.MatrixMode(MatrixMode.ModelView);
-                Rlgl.LoadIdentity();
+                WorldRenderer.BeginOverlay(view);
             }
             // The engine's screen rectangles are whole-window pixels; this grid is the viewport's.
             var offset = new N.Vector2(view.x, Screen.height - (view.y + view.height));

@@ -175,7 +175,7 @@ internal sealed class DesktopHost : IDisposable
             foreach (var stage in _cameraStages) stage.Draw(view);
             if (_cameraEffects.Count > 0)
             {
-                _world.BeginOverlay(view);
+                WorldRenderer.BeginOverlay(view);
                 foreach (var effect in _cameraEffects) effect.Draw(view);
             }
             _world.EndCamera(view);

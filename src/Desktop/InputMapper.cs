@@ -46,6 +46,9 @@ internal sealed class InputMapper
     private readonly KeyCode[] _managed;
     private readonly bool[] _wanted = new bool[(int)KeyCode.Mouse6 + 1];
     private bool _locked;
+    // Frames whose mouse motion is dropped after the cursor was locked: the warp to the centre is not a look.
+    private int _settleFrames;
+    private bool _mouseSeen;
     private bool _hidden;
 
     public InputMapper()
@@ -132,11 +135,20 @@ internal sealed class InputMapper
         if (_locked)
         {
             // A locked cursor stays at the centre and reports only its motion.
-            Input.InputFeed.AddMouseMotion(ToEngineMotion(Raylib.GetMouseDelta()));
+            var delta = Raylib.GetMouseDelta();
+            if (_settleFrames > 0) _settleFrames--;
+            else Input.InputFeed.AddMouseMotion(ToEngineMotion(delta));
         }
         else
         {
-            Input.InputFeed.SetMousePosition(ToEngineScreen(Raylib.GetMousePosition(), h));
+            var position = ToEngineScreen(Raylib.GetMousePosition(), h);
+            if (!_mouseSeen)
+            {
+                // The first reading places the pointer; it is not a motion from the corner.
+                _mouseSeen = true;
+                Input.InputFeed.AddMouseMotion(-(position - (Vector2)Input.mousePosition));
+            }
+            Input.InputFeed.SetMousePosition(position);
         }
         if (look != N.Vector2.Zero) Input.InputFeed.AddMouseMotion(ToEngineMotion(look));
 
@@ -158,6 +170,7 @@ internal sealed class InputMapper
             if (_locked)
             {
                 Raylib.DisableCursor();
+                _settleFrames = 2;
                 // Report the centre without it counting as motion.
                 var centre = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
                 var jump = centre - (Vector2)Input.mousePosition;

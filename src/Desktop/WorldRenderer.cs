@@ -236,7 +236,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Switches a camera's viewport to a pixel grid from its top left with no depth test, for effects over its picture.</summary>
-    public void BeginOverlay(in CameraView view)
+    public static void BeginOverlay(in CameraView view)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -296,12 +296,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void PrepareLighting(Vector3 viewer)
     {
         var (sun, points) = ChooseLights(viewer);
+        // Low quality drops the distance fog and the point lights.
+        bool low = QualitySettings.IsLow;
+        if (low) points = new List<Light>();
         var l = new SceneLighting
         {
             lightDirection = sun is null ? new N.Vector3(0, -1, 0) : N.Vector3.Normalize(RaylibSpace.Direction(sun.transform.forward)),
             lightColor = sun is null ? N.Vector3.Zero : Rgb(sun.color) * sun.intensity,
             ambient = Rgb(RenderSettings.ambientLight),
-            fogMode = RenderSettings.fog ? (int)RenderSettings.fogMode : 0,
+            fogMode = RenderSettings.fog && !low ? (int)RenderSettings.fogMode : 0,
             fogColor = Rgb(RenderSettings.fogColor),
             fogParams = new N.Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity),
             pointCount = points.Count,

@@ -12,6 +12,7 @@ public sealed class GameObject : EngineObject
     internal Scene? scene;
     internal bool isTemplate;
     internal long creationIndex;
+    internal int registryIndex = -1;
 
     public GameObject() : this("New Game Object") { }
 

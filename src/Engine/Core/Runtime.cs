@@ -39,6 +39,7 @@ internal static class Runtime
         if (templateDepth > 0) { go.isTemplate = true; return; }
         go.creationIndex = _nextCreation++;
         go.scene = activeScene;
+        go.registryIndex = Objects.Count;
         Objects.Add(go);
     }
 
@@ -76,11 +77,13 @@ internal static class Runtime
 
     private static void Unregister(GameObject go)
     {
-        int i = Objects.IndexOf(go);
-        if (i >= 0) { Objects[i] = null; _holes++; }
+        int i = go.registryIndex;
+        if (i >= 0 && i < Objects.Count && ReferenceEquals(Objects[i], go)) { Objects[i] = null; _holes++; }
+        go.registryIndex = -1;
         if (_holes > 64 && _holes > Objects.Count / 4)
         {
             Objects.RemoveAll(o => o is null);
+            for (int k = 0; k < Objects.Count; k++) Objects[k]!.registryIndex = k;
             _holes = 0;
         }
     }

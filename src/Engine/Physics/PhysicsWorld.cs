@@ -1042,6 +1042,17 @@ internal static class Dispatch
     internal static void Trigger(Collider receiver, Collider other, int kind)
     {
         if (receiver.destroyed || other.destroyed) return;
+        Deliver(receiver, b =>
+        {
+            if (kind == 0) b.CallTriggerEnter(other);
+            else if (kind == 1) b.CallTriggerStay(other);
+            else b.CallTriggerExit(other);
+        }, kind == 0 ? "OnTriggerEnter" : kind == 1 ? "OnTriggerStay" : "OnTriggerExit");
+    }
+
+    /// <summary>Hands a contact report to every awake behaviour on the receiver's objects.</summary>
+    private static void Deliver(Collider receiver, Action<Behaviour> call, string callbackName)
+    {
         TargetsOf(receiver);
         foreach (var go in Targets.ToArray())
         {
@@ -1050,16 +1061,8 @@ internal static class Dispatch
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not Behaviour b || !b.awoken || b.destroyed) continue;
-                try
-                {
-                    if (kind == 0) b.CallTriggerEnter(other);
-                    else if (kind == 1) b.CallTriggerStay(other);
-                    else b.CallTriggerExit(other);
-                }
-                catch (Exception e)
-                {
-                    Runtime.ReportException(e, $"{b.GetType().Name}.{(kind == 0 ? "OnTriggerEnter" : kind == 1 ? "OnTriggerStay" : "OnTriggerExit")}");
-                }
+                try { call(b); }
+                catch (Exception e) { Runtime.ReportException(e, $"{b.GetType().Name}.{callbackName}"); }
             }
         }
     }
@@ -1085,26 +1088,12 @@ internal static class Dispatch
             relativeVelocity = relativeVelocity,
             impulse = kind == 2 ? Vector3.zero : impulse,
         };
-        TargetsOf(receiver);
-        foreach (var go in Targets.ToArray())
+        Deliver(receiver, b =>
         {
-            if (go.destroyed || !go.activeInHierarchy) continue;
-            var comps = go.components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is not Behaviour b || !b.awoken || b.destroyed) continue;
-                try
-                {
-                    if (kind == 0) b.CallCollisionEnter(col);
-                    else if (kind == 1) b.CallCollisionStay(col);
-                    else b.CallCollisionExit(col);
-                }
-                catch (Exception e)
-                {
-                    Runtime.ReportException(e, $"{b.GetType().Name}.{(kind == 0 ? "OnCollisionEnter" : kind == 1 ? "OnCollisionStay" : "OnCollisionExit")}");
-                }
-            }
-        }
+            if (kind == 0) b.CallCollisionEnter(col);
+            else if (kind == 1) b.CallCollisionStay(col);
+            else b.CallCollisionExit(col);
+        }, kind == 0 ? "OnCollisionEnter" : kind == 1 ? "OnCollisionStay" : "OnCollisionExit");
     }
 
     internal static void ControllerHit(CharacterController cc, ControllerColliderHit hit)

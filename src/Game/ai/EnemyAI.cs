@@ -49,6 +49,8 @@ public sealed class EnemyAI : Behaviour
     public GrenadeConfig grenadeConfig = new();
     public string enemyDifficulty = "";
     public GameObject? enemyMarker;
+    public bool inShoot;
+    public Animator? objectWithAnims;
 
     /// <summary>Points the soldier at the object with that tag, when one exists; with attack it attacks at once.</summary>
     public void SetTarget(string tag, bool enableAttack)

@@ -7,6 +7,8 @@ public sealed class EnemyGunnerAI : Behaviour
 {
     public float damage, damageX, fireRate, hitPoints = 100f, accuracy, shootRange;
     public string targetTag = "Player";
+    public GameState.EnemyDifficulty enemyDifficulty;
+    public float viewAngle = 360f;
     public Transform? target;
     public bool gunRigidbodiesOnDie;
     public GameObject? enemyMarker;

@@ -6,4 +6,7 @@ namespace Vanguard.Game;
 public sealed class EnemySniperAI : Behaviour
 {
     public float damage, damageX, fireRate, hitPoints = 100f, accuracy, shootRange;
+    public GameState.EnemyDifficulty enemyDifficulty;
+    public string targetTag = "Player";
+    public float viewAngle = 360f;
 }

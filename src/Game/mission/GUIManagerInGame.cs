@@ -2,27 +2,526 @@ using Vanguard.Engine;
 
 namespace Vanguard.Game;
 
-/// <summary>The in-mission HUD and owner of the mission's play state.</summary>
-public sealed class GUIManagerInGame : Behaviour
+/// <summary>
+/// The in-mission HUD and owner of the mission's play state: shows the panels of the state every
+/// frame, runs the end rules while playing, and leaves the scene (retry, menu, next mission).
+/// </summary>
+public sealed partial class GUIManagerInGame : Behaviour
 {
     public enum GamePlayState { GAME = 0, PAUSE = 1, FAILED = 2, SUCCESS = 3, SETTINGS = 4, EMPTY = 5 }
 
     public static GUIManagerInGame? Instance { get; private set; }
 
+    public static bool resume;
     public static bool missionfailed;
-    public static int KilledAnimals;
+    public static bool missionSuccess;
+    public static bool gameover = true;
+    public static bool gamestart = true;
+    public static int magazinebullets, totalbullets, totalbulletsPerMagazine;
     public static float health;
-    public static bool resume, gameover, gamestart, missionSuccess;
+    public static int KilledAnimals;
 
     static GUIManagerInGame() => StaticReset.Register(() =>
     {
         Instance = null; missionfailed = false; KilledAnimals = 0; health = 0f;
-        resume = false; gameover = false; gamestart = false; missionSuccess = false;
+        resume = false; gameover = true; gamestart = true; missionSuccess = false;
+        magazinebullets = 0; totalbullets = 0; totalbulletsPerMagazine = 0;
     });
 
-    public GamePlayState stateGame = GamePlayState.GAME;
-    public GameObject? miniMap;
+    public static readonly string[] HintTexts =
+    {
+        "Strafe to avoid heavy damage during gunfights whenever possible.",
+        "Use cover behind walls when fighting to avoid enemy fire.",
+        "Rifles are powerful than pistols. Use them as much as you can.",
+        "Take out one enemy at a time. Don't over burden yourself.",
+        "Flee contact if you are taking too much damage and re-work your attack strategy.",
+        "You may use silencer gun for stealth killing isolated enemies",
+        "Use spotter button below the map to enable target tracking.",
+        "Upgrade weapons from shop to increase weapon performance.",
+        "Upgrade weapons from shop to increase weapon performance.",
+        "Upgrade weapons from shop to increase weapon performance.",
+    };
 
-    protected override void Awake() => Instance = this;
+    public static readonly string[] HeliHintTexts =
+    {
+        "Switch camera for better aiming.",
+        "Strafe to avoid heavy damage when engaging ground targets.",
+        "Missiles are more powerful but their availability is limited.",
+        "From settings you can change missile targeting system.",
+        "When using Guided System for missiles keep the target locked till it hits the mark .",
+        "Auto System for missiles automatically directs the rocket to the locked target. ",
+        "Flee contact if you are taking too much damage and re-work your attack strategy.",
+        "Keep a check on your fuel level for successful mission completion.",
+        "Lowering altitude when flying over mountains can result in a crash.",
+        "Too much collateral damage will result in mission failure.",
+    };
+
+    public Image? letsFly;
+    public float pulseClock;
+    public bool pause;
+    public bool IsHelicopterMission, IsTankMission;
+    public GameObject? joystick, miniMap;
+    public string[] hints = new string[10], hintsHeli = new string[10];
+    public int hintno = 1;
+    public HelicopterController? heliController;
+    public GamePlayState stateGame = GamePlayState.GAME;
+    public GameObject? gamePlayPanelObj;
+    public GameObject? pausePanelObj, successFailedPanelObj, endlessPanelObj, succesPanelObj, failedPanelObj,
+        successAdPanelObj, failedAdPanelObj, settingsPanel, loadingPanel;
+    public GameObject? HeliCopterControllerInterface, HUD, tankControllerUI, tankHelpScreen, ControlSelectionPanel;
+    public Text? hint;
+    public GameObject? pauseBtnObj, settingsButton, airstrikeButton, laserDesignatorScope;
+    public Text? hintOnSuccess, hintOnFailed;
+    public JetSelector? jetSelector;
+    public bool keepCursorLocked = true;
+    public GameObject? adRewardPanel;
+    public int currentLevel;
+    public float timeSinceMissionBegun;
+    public float comparator, letsFlyAnimSpeed = 0.35f, incrementer = 0.35f, DeltaSize = 0.5f;
+    public float minZoom = 5f, maxZoom = 60f;
+    public GameObject? playerObj, powerUpNotifier;
+    public AudioSource? buttonClickSource;
+    public AudioClip? buttonClickClip;
+    public Text? killCounterText, healthText, ammoText, airstrikeText;
+
+    // End rules and results
+    public bool TooMuchCollateralDemage, RunOutOfFule, calledOnce = true, calledOnce2 = true, killedBySniper;
+    public bool onceStatsUpdate = true;
+    public string sniperKillHint = "Alarm Raised! You were killed by enemy sniper.";
+    public string stealthHint = "Recommended Weapon = M1911S";
+
+    private GamePlayState? lastState;
+
+    private static GameState GS => GameState.GetInstance();
+    private static int Mission => (int)GS.currentMission;
+    private static GameController? GCtl => GameController.Instance;
+
+    protected override void Awake()
+    {
+        GC.Collect();
+        Instance = this;
+        hintno = GameRandom.Range(0, 10);
+        for (int i = 0; i < 10; i++)
+        {
+            hints[i] = GS.GetLocalizedString(HintTexts[i], "");
+            hintsHeli[i] = GS.GetLocalizedString(HeliHintTexts[i], "");
+        }
+        calledOnce = true; calledOnce2 = true;
+        gamestart = true; gameover = false; resume = true; missionfailed = false; missionSuccess = false;
+        pause = false;
+        Time.timeScale = 1f;
+        minZoom = 2f; maxZoom = 45f;
+        gamePlayPanelObj?.SetActive(false);
+    }
+
     protected override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    protected override void Start()
+    {
+        jetSelector = FindObjectOfType<JetSelector>();
+        if (Mission == 6)
+        {
+            HUD?.SetActive(false);
+            IsTankMission = true;
+            // Time stands still while the help screen is up; without one nothing would start it again.
+            if (tankHelpScreen is not null)
+            {
+                tankHelpScreen.SetActive(true);
+                Time.timeScale = 0f;
+            }
+            else Log.Warning("The tank mission has no help screen; play starts at once");
+        }
+        if (Mission == 1)
+        {
+            HUD?.SetActive(false);
+            IsHelicopterMission = true;
+            heliController = GCtl?.cobra?.GetComponent<HelicopterController>();
+            HeliCopterControllerInterface?.SetActive(false);
+            // The pause ends when a control scheme is picked, so it waits for a scheme panel to exist.
+            if (ControlSelectionPanel is not null)
+            {
+                ControlSelectionPanel.SetActive(true);
+                Invoke(nameof(InvokePause), 1.5f);
+            }
+            else Log.Warning("The helicopter mission has no control selection panel; play starts at once");
+        }
+        else HeliCopterControllerInterface?.SetActive(false);
+        if (Mission is 3 or 7 or 9) airstrikeButton?.SetActive(false);
+        if (Mission != 0) loadingPanel?.SetActive(false);
+        playerObj = GameObject.FindWithTag("Player");
+        powerUpNotifier = GameObject.FindWithTag("PowerUp");
+        laserDesignatorScope = GameObject.Find("LaserDesignatorCanvas");
+        laserDesignatorScope?.SetActive(false);
+        if (GameStatisticsManager.Instance is { } stats) stats.totalTimePlayedCurrentLevel = 0f;
+        gamestart = true; gameover = false; resume = true; missionfailed = false; missionSuccess = false;
+        pause = false;
+        if (Prefs.GetInt("soundfx", 0) == 0) Prefs.SetInt("soundfx", 1);
+        GameStatisticsManager.Instance?.ResetCurrentLevelPoints();
+    }
+
+    protected override void Update()
+    {
+        if (Mission == 1 && letsFly is not null) PulseLetsFly();
+        currentLevel = Prefs.GetInt("currentLevel", 0);
+        bool first = lastState != stateGame;
+        lastState = stateGame;
+        switch (stateGame)
+        {
+            case GamePlayState.GAME: GameFrame(); break;
+            case GamePlayState.PAUSE: PauseFrame(); break;
+            case GamePlayState.SETTINGS: SettingsFrame(); break;
+            case GamePlayState.FAILED: FailedFrame(first); break;
+            case GamePlayState.SUCCESS: SuccessFrame(first); break;
+        }
+        if (Input.GetKeyDown(KeyCode.Backspace)) Retry();
+    }
+
+    private void PulseLetsFly()
+    {
+        float t = Time.unscaledDeltaTime;
+        pulseClock += t;
+        var tr = letsFly!.transform;
+        if (pulseClock > comparator && pulseClock < comparator + letsFlyAnimSpeed) tr.localScale += new Vector3(t * DeltaSize, t * DeltaSize, t * DeltaSize);
+        else if (pulseClock < incrementer + letsFlyAnimSpeed) tr.localScale -= new Vector3(t * DeltaSize, t * DeltaSize, t * DeltaSize);
+        else
+        {
+            comparator = pulseClock;
+            incrementer = pulseClock + letsFlyAnimSpeed;
+            tr.localScale = Vector3.one;
+        }
+    }
+
+    // ---- per-state work ----
+
+    private bool LaserViewOpen => laserDesignatorScope is not null && laserDesignatorScope.activeSelf;
+
+    private void GameFrame()
+    {
+        if (!GS.IsAirMission())
+        {
+            if (airstrikeText is not null && GCtl is { } g) airstrikeText.text = g.airstrikeLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (GameStatisticsManager.Instance is { } stats) stats.totalTimePlayedCurrentLevel += Time.deltaTime;
+            Achievements.AchievementsManager.GetInstance().UpdateTime(Time.deltaTime);
+        }
+        CheckMissionEndStatus();
+        if (!GS.IsAirMission() && gamePlayPanelObj is not null)
+        {
+            if (GCtl?.missionBegun != true) gamePlayPanelObj.SetActive(false);
+            else
+            {
+                timeSinceMissionBegun += Time.deltaTime;
+                if (timeSinceMissionBegun <= 1.5f || IsHelicopterMission || IsTankMission) gamePlayPanelObj.SetActive(false);
+                else if (!LaserViewOpen) gamePlayPanelObj.SetActive(true);
+            }
+        }
+        pauseBtnObj?.SetActive(true);
+        settingsPanel?.SetActive(false);
+        pausePanelObj?.SetActive(false);
+        successFailedPanelObj?.SetActive(false);
+        joystick?.SetActive(GCtl?.disablePlayerMovement != true);
+        UpdateReadouts();
+        if (Input.GetKeyUp(KeyCode.Tab)) keepCursorLocked = !keepCursorLocked;
+        Cursor.visible = !keepCursorLocked;
+        Cursor.lockState = keepCursorLocked ? CursorLockMode.Locked : CursorLockMode.None;
+        if (Input.GetKeyUp(KeyCode.Escape))
+        {
+            ButtonClick();
+            if (!CloseAdReward()) PauseBtn();
+        }
+        else if (Input.GetKeyUp(KeyCode.C)) SettingsButton();
+    }
+
+    private void UpdateReadouts()
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        int target = GameController.enemiesShouldDie + (Mission == 23 ? 1 : 0);
+        if (killCounterText is not null) killCounterText.text = KilledAnimals.ToString(inv) + "/" + target.ToString(inv);
+        if (healthText is not null) healthText.text = Mathf.RoundToInt(health).ToString(inv);
+        if (ammoText is not null) ammoText.text = magazinebullets.ToString(inv) + " / " + totalbullets.ToString(inv);
+    }
+
+    private void HidePlayControls()
+    {
+        pauseBtnObj?.SetActive(false);
+        settingsButton?.SetActive(false);
+        gamePlayPanelObj?.SetActive(false);
+        HeliCopterControllerInterface?.SetActive(false);
+        tankControllerUI?.SetActive(false);
+        joystick?.SetActive(false);
+        Cursor.visible = true;
+        Cursor.lockState = CursorLockMode.Confined;
+    }
+
+    private void PauseFrame()
+    {
+        LevelSoundManager.Instance?.PauseBgMusic();
+        HidePlayControls();
+        pausePanelObj?.SetActive(true);
+        successFailedPanelObj?.SetActive(false);
+        if (hint is not null) hint.text = IsHelicopterMission ? hintsHeli[hintno] : hints[hintno];
+        if (Input.GetKeyUp(KeyCode.Escape) && Time.timeScale == 0f)
+        {
+            ButtonClick();
+            if (!CloseAdReward()) Resume();
+        }
+    }
+
+    private void SettingsFrame()
+    {
+        LevelSoundManager.Instance?.PauseBgMusic();
+        HidePlayControls();
+        settingsPanel?.SetActive(true);
+        successFailedPanelObj?.SetActive(false);
+        if (Input.GetKeyUp(KeyCode.C)) Resume();
+        else if (Input.GetKeyUp(KeyCode.Escape))
+        {
+            ButtonClick();
+            if (!CloseAdReward()) Resume();
+        }
+    }
+
+    private void FailedFrame(bool first)
+    {
+        heliController?.DisableHudIndicators();
+        if (Input.GetKeyUp(KeyCode.Escape) && CloseAdReward()) ButtonClick();
+        LevelSoundManager.Instance?.PauseBgMusic();
+        if (first) OnFirstFailedFrame();
+        HidePlayControls();
+        pausePanelObj?.SetActive(false);
+        succesPanelObj?.SetActive(false);
+        successAdPanelObj?.SetActive(false);
+        failedAdPanelObj?.SetActive(true);
+        bool endless = GCtl?.isEndless == true;
+        endlessPanelObj?.SetActive(endless);
+        failedPanelObj?.SetActive(!endless);
+        successFailedPanelObj?.SetActive(true);
+        gameover = true;
+        if (hintOnFailed is not null) hintOnFailed.text = FailureTip();
+        DisablePlayerController();
+    }
+
+    private void SuccessFrame(bool first)
+    {
+        if (heliController is not null) { heliController.DisableHudIndicators(); heliController.IsShooting = false; }
+        if (Input.GetKeyUp(KeyCode.Escape)) CloseAdReward();
+        LevelSoundManager.Instance?.PauseBgMusic();
+        gameover = true;
+        HidePlayControls();
+        pausePanelObj?.SetActive(false);
+        succesPanelObj?.SetActive(true);
+        successAdPanelObj?.SetActive(true);
+        successFailedPanelObj?.SetActive(true);
+        failedPanelObj?.SetActive(false);
+        failedAdPanelObj?.SetActive(false);
+        endlessPanelObj?.SetActive(false);
+        if (first) OnFirstSuccessFrame();
+        if (hintOnSuccess is not null) hintOnSuccess.text = IsHelicopterMission ? hintsHeli[hintno] : hints[hintno];
+        DisablePlayerController();
+    }
+
+    /// <summary>The failure tip of the results panel.</summary>
+    public string FailureTip() => killedBySniper ? sniperKillHint : IsHelicopterMission ? hintsHeli[hintno] : hints[hintno];
+
+    private static void DisablePlayerController()
+    {
+        if (GameObject.Find("Player")?.GetComponent<FPSPlayer>() is { } fps) fps.enabled = false;
+    }
+
+    /// <summary>Raised once, on the first frame of SUCCESS, after the success sequence.</summary>
+    public event Action? FirstSuccessFrame;
+    /// <summary>Raised once, on the first frame of FAILED, after the failure sequence.</summary>
+    public event Action? FirstFailedFrame;
+
+    /// <summary>The one-time success sequence (rewards, progress keys); the results code implements it.</summary>
+    partial void SuccessSequence();
+    /// <summary>The one-time failure sequence (statistics, tips); the results code implements it.</summary>
+    partial void FailureSequence();
+
+    private void OnFirstSuccessFrame() { SuccessSequence(); FirstSuccessFrame?.Invoke(); }
+    private void OnFirstFailedFrame() { FailureSequence(); FirstFailedFrame?.Invoke(); }
+
+    private bool CloseAdReward()
+    {
+        if (adRewardPanel is null || !adRewardPanel.activeInHierarchy) return false;
+        adRewardPanel.GetComponentInParent<AdRewardPopup>()?.HidePopup();
+        return true;
+    }
+
+    // ---- transitions ----
+
+    public void PauseBtn()
+    {
+        if (GCtl?.missionBegun != true || stateGame != GamePlayState.GAME) return;
+        AdsManagerVQM.Instance?.GamePaused();
+        pauseBtnObj?.SetActive(false);
+        joystick?.SetActive(false);
+        gameover = true; resume = false; pause = true;
+        hintno = GameRandom.Range(0, hints.Length);
+        miniMap?.SetActive(false);
+        Time.timeScale = 0f;
+        if (IsHelicopterMission)
+        {
+            heliController?.DisableHudIndicators();
+            LevelSoundManager.Instance?.MuteVoiceOverAudioSource();
+        }
+        stateGame = GamePlayState.PAUSE;
+    }
+
+    public void Resume()
+    {
+        LevelSoundManager.Instance?.ResumeBgMusic();
+        settingsButton?.SetActive(true);
+        pauseBtnObj?.SetActive(true);
+        gameover = false;
+        Time.timeScale = 1f;
+        resume = true; pause = false;
+        miniMap?.SetActive(true);
+        SensitivityManager.Instance?.saveSensitivity();
+        if (IsHelicopterMission)
+        {
+            LevelSoundManager.Instance?.UnMuteVoiceOverAudioSource();
+            if (heliController?.CurrentHelliCameraIndex == 1) heliController.EnableHudIndicators();
+            HeliCopterControllerInterface?.SetActive(true);
+        }
+        if (IsTankMission) tankControllerUI?.SetActive(true);
+        stateGame = GamePlayState.GAME;
+    }
+
+    public void SettingsButton()
+    {
+        if (stateGame != GamePlayState.GAME) return;
+        if (IsHelicopterMission && heliController?.CurrentHelliCameraIndex == 1) heliController.DisableHudIndicators();
+        GCtl?.minimap?.SetActive(false);
+        settingsButton?.SetActive(false);
+        joystick?.SetActive(false);
+        gameover = true; resume = false; pause = true;
+        Time.timeScale = 0f;
+        stateGame = GamePlayState.SETTINGS;
+    }
+
+    public void SettingDone()
+    {
+        LevelSoundManager.Instance?.ResumeBgMusic();
+        GCtl?.minimap?.SetActive(true);
+        settingsButton?.SetActive(true);
+        gameover = false;
+        Time.timeScale = 1f;
+        resume = true; pause = false;
+        SensitivityManager.Instance?.SetSensitivities();
+        if (IsHelicopterMission)
+        {
+            if (heliController is not null)
+            {
+                if (heliController.CurrentHelliCameraIndex == 1) heliController.EnableHudIndicators();
+                heliController.IsGuidedMissileSystemOn = Prefs.GetInt("guided", 1) == 1;
+            }
+            HeliCopterControllerInterface?.SetActive(true);
+        }
+        if (IsTankMission) tankControllerUI?.SetActive(true);
+        stateGame = GamePlayState.GAME;
+    }
+
+    public void InvokePause()
+    {
+        Time.timeScale = 0f;
+        miniMap?.SetActive(false);
+    }
+
+    public void FreezeTime() => Time.timeScale = 0f;
+
+    public void EnableGameUI()
+    {
+        stateGame = GamePlayState.GAME;
+        if (IsTankMission && tankControllerUI is not null) tankControllerUI.SetActive(true);
+        else gamePlayPanelObj?.transform.parent?.gameObject.SetActive(true);
+        joystick?.SetActive(true);
+    }
+
+    public void DisableGameUI()
+    {
+        stateGame = GamePlayState.EMPTY;
+        gamePlayPanelObj?.transform.parent?.gameObject.SetActive(false);
+        tankControllerUI?.SetActive(false);
+        joystick?.SetActive(false);
+    }
+
+    public void ButtonClick()
+    {
+        if (Prefs.GetInt("soundfx", 0) == 1 && buttonClickClip is not null) buttonClickSource?.PlayOneShot(buttonClickClip);
+    }
+
+    /// <summary>Opens the laser designator's view (the designator itself comes with the HUD controls).</summary>
+    public void EnableLaserDesignaterView() => laserDesignatorScope?.SetActive(true);
+
+    // ---- leaving the scene (every load first puts time back to normal speed) ----
+
+    private static void Load(string scene)
+    {
+        Time.timeScale = 1f;
+        SceneManager.LoadScene(scene);
+    }
+
+    private void ShowLoading()
+    {
+        loadingPanel?.SetActive(true);
+        successFailedPanelObj?.SetActive(false);
+    }
+
+    public void Retry()
+    {
+        GS.missionStartStatus = GameState.MissionStartStatus.mss_NormalRestart;
+        AdsManagerVQM.Instance?.ShowGameWinAd();
+        RetryFunctionality();
+    }
+
+    public void RetrySaved()
+    {
+        if (GCtl is { } g)
+        {
+            GS.overridePlayerPosition = g.player?.transform.position ?? Vector3.zero;
+            GS.overridCurrentWaveIndex = g.currentWaveIndex;
+        }
+        GS.missionStartStatus = GameState.MissionStartStatus.mss_SavedRestart;
+        RetryFunctionality();
+        if (AdsManagerVQM.Instance is { } ads && ads.IncentiveVideoAvailable())
+            ads.ShowRewardedAd(ads.RewardedVideoPlacements, GameState.AdRewardType.none, "rewardedVideo", 0);
+    }
+
+    public void RetryFunctionality()
+    {
+        ShowLoading();
+        gamestart = true;
+        Load(Mission == 0 ? "Tutorial" : GS.SceneName(Mission));
+    }
+
+    public void Menu()
+    {
+        ShowLoading();
+        GS.isInTutorial = false;
+        gamestart = true;
+        Load("Menu 1");
+    }
+
+    public void LoadMenuScene() => Load("Menu 1");
+
+    /// <summary>The next level of the campaign (wrapping to level 1), started fresh, through the cut-scene scene.</summary>
+    public void Next()
+    {
+        ShowLoading();
+        int n = Prefs.GetInt("currentLevel", 0);
+        int next = GS.lastMission < n + 1 ? 1 : n + 1;
+        Prefs.SetInt("currentLevel", next);
+        gamestart = true;
+        var list = MissionDetails.GetInstance().missionsList;
+        if (next - 1 >= 0 && next - 1 < list.Count) GS.currentMission = list[next - 1].enumValue;
+        else Log.Warning($"The mission catalogue has no level {next}; the current mission stays {GS.currentMission}");
+        GS.missionStartStatus = GameState.MissionStartStatus.mss_FreshStart;
+        Load("VideoSceneGameplay");
+    }
+
+    public void GameEndSequence()
+    {
+        ShowLoading();
+        Load("GameComplete");
+    }
 }

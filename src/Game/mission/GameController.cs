@@ -523,7 +523,7 @@ public sealed partial class GameController : Behaviour
     private static void Notice(string text, float delay) => ObjectivesManager.Instance?.ShowNotificiationAlert(text, delay);
 
     private static string MapLabel(int k)
-        => ObjectivesManager.Instance is { } o && k < o.missionObjectives.Count ? o.missionObjectives[k].inMapObjective : "";
+        => ObjectivesManager.Instance is { } o && k < o.missionObjectives.Count ? o.missionObjectives[k].MapLabel : "";
 
     private static string ObjectiveText(int k)
         => ObjectivesManager.Instance is { } o && k < o.missionObjectives.Count ? o.missionObjectives[k].objective : "";
@@ -545,10 +545,5 @@ public sealed partial class GameController : Behaviour
             }
         }
         if (soundEffectIndex >= 0) LevelSoundManager.Instance?.PlayLevelASoundEffect(soundEffectIndex, true, 1f);
-    }
-
-    protected override void Update()
-    {
-        DebugBool = GS.shouldFinishLevel;
     }
 }

@@ -10,7 +10,7 @@ public sealed class StartCameraAnimationEnd : StateMachineBehaviour
         var gc = GameController.Instance;
         if (gc is null) return;
         var objectives = ObjectivesManager.Instance;
-        string Label(int k) => objectives is not null && k < objectives.missionObjectives.Count ? objectives.missionObjectives[k].inMapObjective : "";
+        string Label(int k) => objectives is not null && k < objectives.missionObjectives.Count ? objectives.missionObjectives[k].MapLabel : "";
         string Objective(int k) => objectives is not null && k < objectives.missionObjectives.Count ? objectives.missionObjectives[k].objective : "";
         switch ((int)GameState.GetInstance().currentMission)
         {

@@ -6,13 +6,14 @@ namespace Vanguard.Game;
 public static class GameScenes
 {
     /// <summary>The scene the game opens with.</summary>
-    public const string StartScene = DemoScene.Name;
+    public const string StartScene = FrontendScenes.Splash;
 
     public static void RegisterAll()
     {
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
         SceneManager.Register(CanvasDemoScene.Name, CanvasDemoScene.Build);
         MissionScenes.RegisterAll();
+        FrontendScenes.RegisterAll();
     }
 
     /// <summary>

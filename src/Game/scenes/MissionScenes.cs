@@ -20,6 +20,7 @@ public static class MissionScenes
         PlayerRig.Register();
         EnemyTemplates.Register();
         foreach (var name in StoryScenes) SceneManager.Register(name, () => Build(name));
+        SceneManager.Register(HudPreviewScene.Name, HudPreviewScene.Build);
     }
 
     /// <summary>Builds one mission scene; returns its controller (also when parts of the layout were bad).</summary>
@@ -32,14 +33,14 @@ public static class MissionScenes
         objectives.transform.SetParent(managers.transform, false);
         foreach (var text in layout.objectives)
             objectives.missionObjectives.Add(new ObjectivesManager.MissionObjective { objective = text, inMapObjective = text });
-        var hud = new GameObject("GUIManagerInGame").AddComponent<GUIManagerInGame>();
-        hud.transform.SetParent(managers.transform, false);
+        var hud = MissionHud.Build(objectives);
         if (layout.stores.Count > 0)
         {
             var stores = new GameObject("WeaponRepositoryManager").AddComponent<WeaponRepositoryManager>();
             stores.transform.SetParent(managers.transform, false);
             stores.weaponObjects.AddRange(layout.stores);
         }
+        LevelSoundManager.Build(sceneName).transform.SetParent(managers.transform, false);
         var minimapRoot = new GameObject(GameController.MinimapRootName);
         minimapRoot.transform.SetParent(managers.transform, false);
 
@@ -67,6 +68,7 @@ public static class MissionScenes
         gc.startRotation = layout.startRotation;
         gc.wayPoints.AddRange(layout.firstWaypoints);
         gc.terrorists.AddRange(EnemyTemplates.All());
+        hud.miniMap = minimapRoot;
         go.SetActive(true);
         return gc;
     }

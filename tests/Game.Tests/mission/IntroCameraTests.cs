@@ -83,7 +83,8 @@ public class IntroCameraTests
         if (mission == AllMissions.k_JungleNight_First)
         {
             Assert.False(intro.activeSelf);                         // mission 20 puts the intro camera away
-            Assert.Contains(ObjectivesManager.Instance!.notices, n => n.text == "Reach the bridge");
+            // Mission 20 words its first objective itself.
+            Assert.Contains(ObjectivesManager.Instance!.notices, n => n.text == "Kill the guard with knife and collect Ammo.");
         }
     }
 

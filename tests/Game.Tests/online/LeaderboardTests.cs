@@ -22,6 +22,7 @@ public class LeaderboardTests : IClassFixture<LoopbackService>
         Prefs.SetFloat("StatstotalTimePlayed", 59.99f);
         Prefs.SetInt("StatstotalKillsLegendary", 40);
         Prefs.SetFloat("StatstotalKillPointsLegendary", 7.5f);
+        Prefs.SetInt("firstTimeLoaded", 1);       // a returning player: no first-run wallet
         Prefs.SetInt("StatstotalMedals", 9);
         Prefs.SetInt("StatstotalCash", 350);
         Prefs.SetInt("MissionsCompleted", 4);
@@ -117,6 +118,7 @@ public class LeaderboardTests : IClassFixture<LoopbackService>
         _service.Replies["/LeaderBoard/getTopUserRankings"] = Reply(150);
         Prefs.SetString("userNameGooglePlay", "Sam");
         Prefs.SetString("userEmailKDQ", "sam@example.com");
+        Prefs.SetInt("firstTimeLoaded", 1);
         Prefs.SetInt("StatstotalMedals", 8);
         var stats = new GameObject("Managers").AddComponent<GameStatisticsManager>();
         var loading = new GameObject("Loading");

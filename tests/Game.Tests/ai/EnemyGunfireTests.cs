@@ -1,0 +1,59 @@
+using Vanguard.Engine;
+using Vanguard.TestSupport;
+
+namespace Vanguard.Game.Tests.Ai;
+
+public class EnemyGunfireTests
+{
+    private sealed class HitProbe : Behaviour
+    {
+        public readonly List<float> hits = new();
+        public void ApplyDamage(float damage, bool fromFall) => hits.Add(damage);
+    }
+
+    private static (NPCAttack gun, HitProbe player) Range(int burstShots, float accuracy = 100f)
+    {
+        var player = new GameObject("Player") { tag = "Player", layer = 11 };
+        player.transform.position = new Vector3(0, 1, 10);
+        player.AddComponent<BoxCollider>().size = new Vector3(1, 2, 1);
+        var probe = player.AddComponent<HitProbe>();
+        var soldier = new GameObject("Soldier");
+        soldier.transform.position = new Vector3(0, 1, 0);
+        var ai = soldier.AddComponent<EnemyAI>();
+        ai.target = player.transform;
+        ai.shootRange = 20f;
+        var gun = soldier.AddComponent<NPCAttack>();
+        gun.burstShots = burstShots;
+        gun.damage = 10f;
+        gun.damageX = 50f;
+        gun.fireRate = 0.1f;
+        gun.accuracy = accuracy;
+        return (gun, probe);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]     // a burst of one shot: the five extra shots never come
+    [InlineData(3, 8)]     // burstShots + 5
+    public void MessageFireStartsABurstOfItsLength(int burstShots, int shots)
+    {
+        using var host = new TestHost();
+        var (gun, player) = Range(burstShots);
+        host.Step(2);
+        gun.SendMessage("Fire");
+        host.StepSeconds(2f);
+        Assert.Equal(shots, player.hits.Count);
+    }
+
+    [Fact]
+    public void DamageFallsOffWithDistanceAndEveryShotMeetsTheTargetAtFullAccuracy()
+    {
+        using var host = new TestHost();
+        var (gun, player) = Range(3, accuracy: 100f);
+        host.Step(2);                                   // the gun has measured the distance to its aim point
+        gun.SendMessage("Fire");
+        host.StepSeconds(2f);
+        Assert.Equal(8, player.hits.Count);
+        // 10 × ((1 − 10/20) × 50/100 + 1) = 12.5 at half the shoot range
+        Assert.All(player.hits, d => Assert.Equal(12.5f, d, 2));
+    }
+}
