@@ -17,6 +17,7 @@ public sealed class FPSInputController : Behaviour
     public float mouseScale = 0.01f;
     private readonly Dictionary<int, Vector2> lastPos = new();
     private int settleFrames;
+    private bool wasLocked;
 
     protected override void Awake() => FPSmotor = GetComponent<FPSController>();
 
@@ -32,9 +33,12 @@ public sealed class FPSInputController : Behaviour
         if (FPSmotor is null) return;
         // The mouse turns the view during play; paused or failed, it is free for the menus.
         bool playing = !GUIManagerInGame.missionfailed && InputControl.InGame;
+        // The mission HUD decides about the pointer; without one the look captures it during play.
+        if (GUIManagerInGame.Instance is null) Cursor.lockState = playing ? CursorLockMode.Locked : CursorLockMode.None;
         // Capturing the pointer recentres it; the jump that may show up as motion is no look.
-        if (playing && Cursor.lockState != CursorLockMode.Locked) settleFrames = 3;
-        Cursor.lockState = playing ? CursorLockMode.Locked : CursorLockMode.None;
+        bool locked = Cursor.lockState == CursorLockMode.Locked;
+        if (locked && !wasLocked) settleFrames = 3;
+        wasLocked = locked;
         if (GUIManagerInGame.missionfailed) { FPSmotor.mouseDirection = Vector2.zero; FPSmotor.mouseUsed = true; return; }
         if (!InputControl.InGame) return;
 
@@ -82,7 +86,10 @@ public sealed class FPSInputController : Behaviour
         FPSmotor.mouseUsed = false;
     }
 
-    protected override void OnDisable() => Cursor.lockState = CursorLockMode.None;
+    protected override void OnDisable()
+    {
+        if (GUIManagerInGame.Instance is null) Cursor.lockState = CursorLockMode.None;
+    }
 
     public void EnablePanning() => enablePanning = true;
     public void PanSecIDAssign() { }

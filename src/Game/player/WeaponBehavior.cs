@@ -261,9 +261,9 @@ public sealed partial class WeaponBehavior : Behaviour
         if (MissionIsJet || Time.timeScale <= 0f || Time.fixedDeltaTime <= 0f) return;
         horizontal = FPSWalkerComponent?.inputX ?? 0f;
         vertical = FPSWalkerComponent?.inputY ?? 0f;
-        AmmoCounters.magazinebullets = bulletsLeft;
-        AmmoCounters.totalbullets = ammo;
-        AmmoCounters.totalbulletsPerMagazine = bulletsPerClip;
+        GUIManagerInGame.magazinebullets = bulletsLeft;
+        GUIManagerInGame.totalbullets = ammo;
+        GUIManagerInGame.totalbulletsPerMagazine = bulletsPerClip;
         if (AdButtonScheduling.Instance is { } ads)
         {
             int total = bulletsLeft + ammo;
@@ -478,11 +478,4 @@ public sealed partial class WeaponBehavior : Behaviour
         sprintingAndShooting = false;
         shootInSprint = false;
     }
-}
-
-/// <summary>The gun in hand's counts, for the HUD's ammunition readout.</summary>
-public static class AmmoCounters
-{
-    public static int magazinebullets, totalbullets, totalbulletsPerMagazine;
-    static AmmoCounters() => StaticReset.Register(() => magazinebullets = totalbullets = totalbulletsPerMagazine = 0);
 }

@@ -85,7 +85,12 @@ public class OnFootInMissionTests
         host.Hold(KeyCode.Return);
         host.StepSeconds(0.5f);
         host.Release(KeyCode.Return);
+        host.Step(2);
         Assert.True(gun.bulletsLeft < loaded);
+        // The HUD's counters follow the gun in hand.
+        Assert.Equal(gun.bulletsLeft, GUIManagerInGame.magazinebullets);
+        Assert.Equal(gun.ammo, GUIManagerInGame.totalbullets);
+        Assert.Equal(gun.bulletsPerClip, GUIManagerInGame.totalbulletsPerMagazine);
         Assert.True(GameStatisticsManager.Instance is null || GameStatisticsManager.Instance.shotsFiredCurrentLevel == loaded - gun.bulletsLeft);
     }
 }
