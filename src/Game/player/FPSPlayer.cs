@@ -29,6 +29,8 @@ public sealed class FPSPlayer : Behaviour
 
     protected override void Update()
     {
+        // The HUD's health readout follows the player.
+        GUIManagerInGame.health = hitPoints;
         if (IronsightsComponent is { } sights) zoomDelay = sights.zoomMode switch { 0 => 0f, 1 => 999f, _ => 0.4f };
     }
 

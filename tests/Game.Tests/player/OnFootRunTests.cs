@@ -91,6 +91,7 @@ public class OnFootInMissionTests
         Assert.Equal(gun.bulletsLeft, GUIManagerInGame.magazinebullets);
         Assert.Equal(gun.ammo, GUIManagerInGame.totalbullets);
         Assert.Equal(gun.bulletsPerClip, GUIManagerInGame.totalbulletsPerMagazine);
+        Assert.Equal(gc.player1!.GetComponent<FPSPlayer>()!.hitPoints, GUIManagerInGame.health);
         Assert.True(GameStatisticsManager.Instance is null || GameStatisticsManager.Instance.shotsFiredCurrentLevel == loaded - gun.bulletsLeft);
     }
 }
