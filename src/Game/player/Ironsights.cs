@@ -36,6 +36,12 @@ public sealed class Ironsights : Behaviour
     public float gunup = 0.015f, gunRunSide = 1f, gunRunUp = 1f;
     public float bobMove, sideMove, switchMove, climbMove, jumpmove, jumpAmt;
     public float idleX, idleY, side, raise;
+    public float WalkHorizontalBobAmount = 0.11f, WalkVerticalBobAmount = 0.075f, WalkBobSpeed = 12f;
+    public float ZoomHorizontalBobAmount = 0.016f, ZoomVerticalBobAmount = 0.0075f, ZoomBobSpeed = 8f;
+    public float SprintHorizontalBobAmount = 0.135f, SprintVerticalBobAmount = 0.16f, SprintBobSpeed = 19f;
+    /// <summary>Metres of gun motion per unit of the bob amounts above.</summary>
+    public float gunBobScale = 0.1f;
+    private float bobPhase, bobX, bobY;
 
     protected override void Start()
     {
@@ -103,6 +109,18 @@ public sealed class Ironsights : Behaviour
             }
         }
 
+        // The gun sways with the steps: side to side once a stride, dipping at each footfall.
+        float hAmt, vAmt, bobSpeed;
+        if (zoomed) (hAmt, vAmt, bobSpeed) = (ZoomHorizontalBobAmount, ZoomVerticalBobAmount, ZoomBobSpeed);
+        else if (sprintPose) (hAmt, vAmt, bobSpeed) = (SprintHorizontalBobAmount, SprintVerticalBobAmount, SprintBobSpeed);
+        else (hAmt, vAmt, bobSpeed) = (WalkHorizontalBobAmount, WalkVerticalBobAmount, WalkBobSpeed);
+        bool stepping = moving && walker is { grounded: true };
+        if (stepping) bobPhase += dt * bobSpeed * 0.75f;
+        float targetX = stepping ? MathF.Sin(bobPhase) * hAmt * gunBobScale : 0f;
+        float targetY = stepping ? -MathF.Abs(MathF.Cos(bobPhase)) * vAmt * gunBobScale : 0f;
+        bobX = Mathf.Lerp(bobX, targetX, 10f * dt);
+        bobY = Mathf.Lerp(bobY, targetY, 10f * dt);
+
         jumpmove = walker is { jumping: true } ? (zoomed ? -0.01f : Time.time < walker.airTime + 0.175f ? 0.015f : -0.025f) : 0f;
 
         bool settled = PlayerWeaponsComponent is null || Time.time > PlayerWeaponsComponent.switchTime + gun.readyTime;
@@ -111,8 +129,8 @@ public sealed class Ironsights : Behaviour
         {
             nextFov = gs.CurrentWeaponIsMachineGun() ? 10f : gs.CurrentWeaponIsSniper() ? 20f : gun.zoomFOV;
             FovSmoothSpeed = 0.09f; yDampSpeed = 0.09f; zDampSpeed = 0.15f;
-            nextPosX = idleX + gun.weaponZoomXPosition + side / 1.5f;
-            nextPosY = idleY + gun.weaponZoomYPosition + raise / 1.5f + bobMove + switchMove + climbMove + jumpAmt + jumpmove;
+            nextPosX = idleX + gun.weaponZoomXPosition + side / 1.5f + bobX;
+            nextPosY = idleY + gun.weaponZoomYPosition + raise / 1.5f + bobY + bobMove + switchMove + climbMove + jumpAmt + jumpmove;
             nextPosZ = gun.weaponZoomZPosition;
             if (walker is not null) walker.zoomSpeed = true;
             zoomSfxState = false;
@@ -120,8 +138,8 @@ public sealed class Ironsights : Behaviour
         else
         {
             FovSmoothSpeed = 0.15f; yDampSpeed = 0.12f; zDampSpeed = 0.15f;
-            nextPosX = idleX + horizontalGunPosAmt + side + sideMove;
-            nextPosY = idleY + gun.weaponUnzoomYPosition + raise + bobMove + switchMove + climbMove + jumpAmt + jumpmove;
+            nextPosX = idleX + horizontalGunPosAmt + side + sideMove + bobX;
+            nextPosY = idleY + gun.weaponUnzoomYPosition + raise + bobY + bobMove + switchMove + climbMove + jumpAmt + jumpmove;
             nextPosZ = gun.weaponUnzoomZPosition + (sprintPose ? gun.weaponSprintZPosition : 0f);
             if (walker is not null) walker.zoomSpeed = false;
             zoomSfxState = true;

@@ -36,6 +36,25 @@ public class SightsTests
     }
 
     [Fact]
+    public void TheGunSwaysWithTheStepsAndSettlesAtRest()
+    {
+        using var host = new TestHost();
+        var f = FootFixture.Spawn(Vector3.zero);
+        host.StepSeconds(2.5f);
+        var gun = f.Gun;
+        var xs = new List<float>();
+        host.Hold(KeyCode.W);
+        for (int i = 0; i < 90; i++) { host.Step(1); xs.Add(gun.transform.localPosition.x); }
+        host.Release(KeyCode.W);
+        Assert.True(xs.Max() - xs.Min() > 0.008f, $"sway {xs.Max() - xs.Min()}");
+        host.StepSeconds(2f);
+        var rest = gun.transform.localPosition;
+        Assert.Equal(gun.weaponUnzoomXPosition, rest.x, 2);
+        Assert.Equal(gun.weaponUnzoomYPosition, rest.y, 2);
+        Assert.Equal(gun.weaponUnzoomZPosition, rest.z, 2);
+    }
+
+    [Fact]
     public void ASprintersFirstPullOnlyArmsSprintFire()
     {
         using var host = new TestHost();
