@@ -28,6 +28,11 @@ public sealed class CameraKick : Behaviour
     public Transform? deathTransform, deathTransform0;
     public bool leanState;
     private Vector3 kick;
+    private float roll;
+    private Quaternion lastBase = Quaternion.identity;
+    private FPSController? look;
+    private bool offsetApplied;
+    private PlayerMovement? playerMovement;
     private bool wasGrounded = true;
 
     protected override void Start()
@@ -37,6 +42,8 @@ public sealed class CameraKick : Behaviour
         FPSWalkerComponent = playerObj?.GetComponent<FPSRigidBodyWalker>();
         IronsightsComponent = playerObj?.GetComponent<Ironsights>();
         FPSPlayerComponent = playerObj?.GetComponent<FPSPlayer>();
+        playerMovement = playerObj?.GetComponent<PlayerMovement>();
+        look = GetComponent<FPSController>();
     }
 
     /// <summary>One shot's kick: pitch up and a sideways jolt that ease back.</summary>
@@ -74,7 +81,17 @@ public sealed class CameraKick : Behaviour
         }
 
         kick = Vector3.Lerp(kick, Vector3.zero, MathF.Min(1f, returnSpeed * dt));
-        if (kick.sqrMagnitude > 1e-8f) myTransform.rotation = myTransform.rotation * Quaternion.Euler(kick.x, kick.y, 0f);
+        // Leaning into a sidestep: more while sprinting.
+        float sideways = playerMovement?.movement.x ?? 0f;
+        strafeRollAmt = IronsightsComponent is { } sights ? (walker is { sprintActive: true } ? sights.sprintStrafeRoll : sights.walkStrafeRoll) : 1f;
+        roll = Mathf.Lerp(roll, -sideways * strafeRollAmt, MathF.Min(1f, 6f * dt));
+        // The look sets the view afresh each frame it runs; when it did not (paused), the view still
+        // holds last frame's offset, so the offset goes on last frame's base instead.
+        bool fresh = !offsetApplied || dead || (look is not null && look.lastRotatedFrame == Time.frameCount);
+        var baseRotation = fresh ? myTransform.rotation : lastBase;
+        lastBase = baseRotation;
+        myTransform.rotation = baseRotation * Quaternion.Euler(kick.x, kick.y, roll);
+        offsetApplied = !dead;
 
         if (weaponObj is not null && weaponObj.transform.parent != myTransform)
         {

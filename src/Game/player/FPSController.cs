@@ -18,6 +18,8 @@ public sealed class FPSController : Behaviour
     public float breathHolderValtarget = 1f, breathHolderVal = 1f;
     public Quaternion originalRotation = Quaternion.identity;
     public Vector3 localCameraRotationOffset;
+    /// <summary>The frame the look last set its object's rotation.</summary>
+    public int lastRotatedFrame = -1;
     /// <summary>View climb of the gun's recoil, in degrees; it settles back by <see cref="recoilRecovery"/> a second.</summary>
     public float recoilX, recoilY, recoilRecovery = 8f;
 
@@ -78,6 +80,7 @@ public sealed class FPSController : Behaviour
         recoilY -= recoilY * settle;
         float pitch = Mathf.Clamp(rotationY + stunY + recoilY, minimumY, maximumY);
         transform.localRotation = originalRotation * Quaternion.AngleAxis(rotationX + recoilX, Vector3.up) * Quaternion.AngleAxis(-pitch, Vector3.right);
+        lastRotatedFrame = Time.frameCount;
         breathHolderVal += (breathHolderValtarget - breathHolderVal) / 10f;
         rotationXtemp = mouseUsed ? rotationXtemp : rotationX;
         rotationYtemp = mouseUsed ? rotationYtemp : rotationY;

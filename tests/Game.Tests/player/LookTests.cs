@@ -61,3 +61,28 @@ public class LookTests
         Assert.Equal(FPSController.DefaultSensitivity * 25.5f / 60f, look.sensitivityXMult, 2);
     }
 }
+
+public class CameraKickTests
+{
+    [Fact]
+    public void ASidestepRollsTheViewAndAPauseFreezesItWithoutDrift()
+    {
+        using var host = new TestHost();
+        var f = FootFixture.Spawn(Vector3.zero);
+        host.StepSeconds(2.5f);
+        host.Hold(KeyCode.D);
+        host.StepSeconds(0.5f);
+        float roll = Mathf.DeltaAngle(0f, f.Eye.transform.eulerAngles.z);
+        Assert.InRange(roll, -1.1f, -0.3f);
+        f.Gun.Fire();
+        host.Step(1);
+        var held = f.Eye.transform.rotation;
+        Time.timeScale = 0f;
+        host.Step(30);
+        Assert.True(Quaternion.Angle(held, f.Eye.transform.rotation) < 0.05f);
+        Time.timeScale = 1f;
+        host.Release(KeyCode.D);
+        host.StepSeconds(1.5f);
+        Assert.InRange(Mathf.DeltaAngle(0f, f.Eye.transform.eulerAngles.z), -0.05f, 0.05f);
+    }
+}
