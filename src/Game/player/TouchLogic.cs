@@ -10,7 +10,8 @@ public class TouchLogic : Behaviour
     public RaycastHit rayHitInfo;
     public int touch2Watch = 64;
 
-    protected override void FixedUpdate()
+    // Read every frame: a touch phase lasts one frame, which a physics step may fall between.
+    protected override void Update()
     {
         if (Input.touchCount <= 0) return;
         for (int i = 0; i < Input.touchCount; i++)

@@ -93,3 +93,31 @@ public class InputTests
         Assert.False(blood.isUnderFire);
     }
 }
+
+public class TouchLogicTests
+{
+    private sealed class Listener : TouchLogic
+    {
+        public readonly List<string> heard = new();
+        public void OnTouchBeganAnyWhere() => heard.Add("began");
+        public void OnTouchMovedAnywhere() => heard.Add("moved");
+        public void OnTouchEndedAnywhere() => heard.Add("ended");
+    }
+
+    [Fact]
+    public void EachTouchPhaseSendsItsMessage()
+    {
+        using var host = new TestHost();
+        Input.mouseMakesTouch = false;
+        var l = new GameObject("Touch").AddComponent<Listener>();
+        Input.InputFeed.SetTouch(3, new Vector2(100f, 100f));
+        host.Step(3);
+        Input.InputFeed.SetTouch(3, new Vector2(140f, 100f));
+        host.Step(3);
+        Input.InputFeed.ReleaseTouch(3);
+        host.Step(3);
+        Assert.Equal("began", l.heard.First());
+        Assert.Contains("moved", l.heard);
+        Assert.Equal("ended", l.heard.Last());
+    }
+}
