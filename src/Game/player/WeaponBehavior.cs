@@ -100,7 +100,8 @@ public sealed partial class WeaponBehavior : Behaviour
     public AudioClip? fireSnd, reloadSnd, reloadLastSnd, noammoSnd, readySnd;
 
     /// <summary>The player's own sounds play only with the sound setting on, and never from inside an aircraft.</summary>
-    internal static bool SoundOn => Prefs.GetInt("soundfx", 0) == 1 && !GameState.GetInstance().IsAirMission();
+    internal static bool SoundOn => Prefs.GetInt("soundfx", 0) == 1 && !GameState.GetInstance().IsAirMission()
+                                    && GUIManagerInGame.Instance is not ({ IsHelicopterMission: true } or { IsTankMission: true });
     /// <summary>Recoil the look takes up: degrees of climb and of drift to the right.</summary>
     public float recoilY, recoilX;
 
@@ -387,9 +388,9 @@ public sealed partial class WeaponBehavior : Behaviour
         switch ((int)gs.currentMission)
         {
             case 30: gc.RaiseAlarm(1); break;
-            case 31: gc.gameObject.SendMessage("RaiseAlarmHostage", -1); break;
-            case 35 when gc.currentWaveIndex == 0: gc.gameObject.SendMessage("RaiseAlarmHostage", -1); break;
-            case 28: gc.gameObject.SendMessage("RaiseAlarmAllHostages", -1); break;
+            case 31: gc.RaiseAlarmHostage(-1); break;
+            case 35 when gc.currentWaveIndex == 0: gc.RaiseAlarmHostage(-1); break;
+            case 28: gc.RaiseAlarmAllHostages(-1); break;
         }
     }
 
