@@ -148,10 +148,12 @@ public struct Quaternion : IEquatable<Quaternion>
 
     public static float Dot(Quaternion a, Quaternion b) => a.x * b.x + a.y * b.y + a.z * b.z + a.w * b.w;
 
+    /// <summary>Degrees between two rotations; exact for small differences too.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float d = MathF.Min(MathF.Abs(Dot(a, b)), 1f);
-        return d > 0.999999f ? 0f : MathF.Acos(d) * 2f * Mathf.Rad2Deg;
+        var q = Inverse(a.normalized) * b.normalized;
+        float v = MathF.Sqrt(q.x * q.x + q.y * q.y + q.z * q.z);
+        return 2f * MathF.Atan2(v, MathF.Abs(q.w)) * Mathf.Rad2Deg;
     }
 
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => SlerpUnclamped(a, b, Mathf.Clamp01(t));

@@ -85,3 +85,14 @@ public class TransformTests
         Assert.Null(root.Find("a/none"));
     }
 }
+
+public class QuaternionAngleTests
+{
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(1f)]
+    [InlineData(90f)]
+    [InlineData(179f)]
+    public void AngleBetweenRotationsIsExactAtEverySize(float degrees)
+        => Assert.Equal(degrees, Quaternion.Angle(Quaternion.identity, Quaternion.Euler(0f, degrees, 0f)), 2);
+}
