@@ -10,4 +10,6 @@ public sealed class GrenadeScript : Behaviour
     public Transform? player;
     /// <summary>Thrown by the player's hand.</summary>
     public bool grenade;
+    /// <summary>The fuse has been lit / the blast has gone off.</summary>
+    public bool isTrigger, broken;
 }
