@@ -2,11 +2,25 @@ using Vanguard.Engine;
 
 namespace Vanguard.Game;
 
-/// <summary>The first-person player: hit points, damage intake, the zoom toggle and the auto-fire lock, so far.</summary>
+/// <summary>The first-person player: mission health, regeneration, armour, damage intake, death and the zoom toggle.</summary>
 public sealed class FPSPlayer : Behaviour
 {
+    /// <summary>Health used when the mission is not in the catalogue.</summary>
+    public const float DefaultMissionHealth = 100f;
+
     public float hitPoints = 100f;
-    public float maximumHitPoints = 100f;
+    public float maximumHitPoints = 200f;
+    public bool regenerateHealth;
+    public float maxRegenHealth = 100f;
+    public float healthRegenDelay = 7f;
+    public float healthRegenRate = 25f;
+    public int isArmor;
+    public float ArmorProgress;
+    public float ArmorHitPoints = 200f;
+    public WeaponProperties.Armor? armorObject;
+    public bool isTraining;
+    public float lowHealthTriggerMultiplier = 0.5f;
+    public AudioClip? die, dieDrown;
     public bool autofireTargetLocked;
     public bool zoomed;
     public float zoomDelay = 0.4f;
@@ -20,6 +34,55 @@ public sealed class FPSPlayer : Behaviour
     public WeaponBehavior? WeaponBehaviorComponent;
     private bool zoomRequested;
 
+    protected override void Awake()
+    {
+        var gs = GameState.GetInstance();
+        float health = 150f;
+        if (gs.currentMission != GameState.AllMissions.k_Tutorial) health = MissionHealth(gs.currentMission);
+        hitPoints = maximumHitPoints = maxRegenHealth = health;
+
+        armorObject = ArmorRow(Prefs.GetInt("ArmorLevel", 1));
+        if (armorObject is not null) ArmorHitPoints = armorObject.Health;
+        if (!isTraining)
+        {
+            isArmor = Prefs.GetInt("Armor", 0);
+            ArmorProgress = Prefs.GetFloat("ArmorProgress", 0f);
+            if (ArmorProgress <= 0f) ClearArmor();
+        }
+        Time.timeScale = 1f;
+    }
+
+    /// <summary>The mission's player health from the catalogue; a mission missing from it gets the default.</summary>
+    private static float MissionHealth(GameState.AllMissions mission)
+    {
+        var catalogue = MissionDetails.GetInstance();
+        int n = catalogue.GetMissionNumberFromEnum(mission);
+        if (n >= 1 && n <= catalogue.missionsList.Count) return catalogue.missionsList[n - 1].playerHealth;
+        Log.Warning("Mission " + mission + " is not in the mission catalogue; player health defaults to "
+                    + DefaultMissionHealth.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return DefaultMissionHealth;
+    }
+
+    /// <summary>The armour row of a level; a level without a row falls back to level 1.</summary>
+    private static WeaponProperties.Armor? ArmorRow(int level)
+    {
+        var props = WeaponProperties.GetInstance();
+        var row = props.GetArmorProperties(level);
+        if (row is null && level != 1)
+        {
+            Log.Warning("No armour row for level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + "; using level 1");
+            row = props.GetArmorProperties(1);
+        }
+        return row;
+    }
+
+    private void ClearArmor()
+    {
+        Prefs.SetInt("Armor", 0);
+        isArmor = 0;
+        ArmorProgress = 0f;
+    }
+
     protected override void Start()
     {
         InputComponent = GetComponent<InputControl>();
@@ -31,6 +94,10 @@ public sealed class FPSPlayer : Behaviour
     {
         // The HUD's health readout follows the player.
         GUIManagerInGame.health = hitPoints;
+        if (Input.GetKey(KeyCode.LeftShift) && Input.GetKeyUp(KeyCode.Z)) ApplyDamage(5f, false);
+        if (!isTraining) Prefs.SetFloat("ArmorProgress", ArmorProgress);
+        if (regenerateHealth && hitPoints < maxRegenHealth && Time.time > timeLastDamaged + healthRegenDelay)
+            HealPlayer(healthRegenRate * Time.deltaTime);
         if (IronsightsComponent is { } sights) zoomDelay = sights.zoomMode switch { 0 => 0f, 1 => 999f, _ => 0.4f };
     }
 
@@ -67,15 +134,63 @@ public sealed class FPSPlayer : Behaviour
     {
         if (hitPoints < 1f) return;
         hitPoints = MathF.Min(maximumHitPoints, hitPoints + healAmt);
+        LowHealthHud(hitPoints);
     }
 
-    /// <summary>Damage intake; the death path belongs to the health and armour work.</summary>
+    private void LowHealthHud(float health)
+    {
+        bool low = health > 1f && health < lowHealthTriggerMultiplier * maximumHitPoints;
+        GUIManagerInGame.Instance?.SendMessage(low ? "AnimateLowHealth" : "DeAnimateLowHealth");
+    }
+
+    /// <summary>Damage from every source; worn armour takes it first.</summary>
     public void ApplyDamage(float damage, bool fromFall)
     {
-        if (hitPoints < 1f) return;
+        LowHealthHud(hitPoints);
+        if (hitPoints < 1f)
+        {
+            GUIManagerInGame.Instance?.SendMessage("DisableInjection");
+            return;
+        }
         timeLastDamaged = Time.time;
-        hitPoints -= damage;
-        if (hitPoints < 1f) gameObject.SendMessage("Die");
+        if (ArmorProgress < 1f) ClearArmor();
+        if (isArmor == 1 && damage <= ArmorProgress) ArmorProgress -= damage;
+        else if (isArmor == 1)
+        {
+            hitPoints -= damage - ArmorProgress;
+            isArmor = 0;
+            ArmorProgress = 0f;
+        }
+        else hitPoints -= damage;
+        if (hitPoints < 1f)
+        {
+            Prefs.SetInt("Armor", 0);
+            gameObject.SendMessage("Die");
+        }
+    }
+
+    /// <summary>The death: slowed time, the failure flags, and the failed state a game second later.</summary>
+    public void Die()
+    {
+        if (GetComponent<Rigidbody>() is { } rb) rb.isKinematic = true;
+        var clip = FPSWalkerComponent is { drowning: true } ? dieDrown : die;
+        if (clip is not null && Prefs.GetInt("soundfx", 0) == 1) AudioSource.PlayClipAtPoint(clip, transform.position);
+        if (FPSWalkerComponent is { } walker)
+        {
+            walker.inputX = walker.inputY = 0f;
+            walker.cancelSprint = true;
+        }
+        Time.timeScale = 0.1f;
+        if (GameObject.FindWithTag("MainCamera")?.GetComponent<CameraKick>() is { } kick) kick.dead = true;
+        GUI_Controller.resume = false;
+        GUI_Controller.missionfailed = true;
+        GUIManagerInGame.missionfailed = true;
+        Invoke(nameof(SetDeath), 1f);
+    }
+
+    public void SetDeath()
+    {
+        if (GUIManagerInGame.Instance is { } hud) hud.stateGame = GUIManagerInGame.GamePlayState.FAILED;
     }
 
     /// <summary>Puts on bought armour (the H key and the HUD's armour button).</summary>

@@ -190,6 +190,7 @@ public class DamageReceiverTests
         playerGo.transform.position = new Vector3(0f, 0f, 4f);
         playerGo.AddComponent<SphereCollider>().radius = 0.5f;
         var player = playerGo.AddComponent<FPSPlayer>();
+        player.hitPoints = player.maximumHitPoints = 100f;
         host.Step(2);
         var before = Counters();
 

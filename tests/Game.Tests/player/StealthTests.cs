@@ -40,8 +40,8 @@ public class DeathDropTests
         var f = FootFixture.Spawn(Vector3.zero);
         host.StepSeconds(2.5f);
         var held = f.Gun;
-        f.Player.ApplyDamage(150f, false);
-        host.StepSeconds(1f);
+        f.Player.ApplyDamage(1000f, false);
+        host.StepSeconds(10f);   // time runs at a tenth after the death
         Assert.True(f.Weapons.deadDropped);
         Assert.False(held.haveWeapon);
         Assert.Equal(PlayerWeapons.UnarmedSlot, f.Weapons.currentWeapon);
