@@ -193,6 +193,50 @@ public sealed class FPSPlayer : Behaviour
         if (GUIManagerInGame.Instance is { } hud) hud.stateGame = GUIManagerInGame.GamePlayState.FAILED;
     }
 
-    /// <summary>Puts on bought armour (the H key and the HUD's armour button).</summary>
-    public void EquipArmor() { }
+    /// <summary>Puts on armour from stock, else buys one with cash (the H key and the HUD's armour button).</summary>
+    public void EquipArmor()
+    {
+        string notice;
+        int price = armorObject?.price ?? 0;
+        var wallet = GameStatisticsManager.Instance;
+        if (ArmorProgress >= ArmorHitPoints) notice = "Armor health full";
+        else if (Prefs.GetInt("HasArmor", 0) > 0)
+        {
+            WearFullArmour();
+            Prefs.SetInt("HasArmor", Prefs.GetInt("HasArmor", 0) - 1);
+            UpdateArmor();
+            notice = "Armor Equipped";
+        }
+        else if (wallet is not null && armorObject is not null && wallet.totalCash >= price)
+        {
+            WearFullArmour();
+            Notify(price.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cash deducted");
+            if (GUIManagerInGame.Instance is { } hud)
+            {
+                hud.SendMessage("ShowCashGainedAnim");
+                Invoke(nameof(OffCashAnim), 1f);
+            }
+            wallet.totalCash -= price;
+            wallet.SaveStats();
+            UpdateArmor();
+            notice = "Armor Equipped";
+        }
+        else notice = "Not enough cash";
+        Notify(notice);
+    }
+
+    private void WearFullArmour()
+    {
+        isArmor = 1;
+        Prefs.SetInt("Armor", 1);
+        Prefs.SetFloat("ArmorProgress", ArmorHitPoints);
+    }
+
+    private static void Notify(string text)
+        => GameObject.FindWithTag("PowerUp")?.GetComponent<PowerUpNotifier>()?.Picked(text);
+
+    public void OffCashAnim() => GUIManagerInGame.Instance?.SendMessage("HideCashGainedAnim");
+
+    /// <summary>Reloads the armour points from the saved value.</summary>
+    public void UpdateArmor() => ArmorProgress = Prefs.GetFloat("ArmorProgress", 0f);
 }

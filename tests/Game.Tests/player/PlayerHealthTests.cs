@@ -82,3 +82,32 @@ public class PlayerHealthTests
         Assert.Equal(level1!.Health, p.ArmorHitPoints);
     }
 }
+
+public class ArmourEquipTests
+{
+    [Theory]
+    [InlineData(1, 0, 0f, true, 0, 0)]          // from stock: one piece used, no cash
+    [InlineData(0, 1000, 0f, true, 0, -1)]      // bought: the price leaves the wallet
+    [InlineData(0, 0, 0f, false, 0, 0)]         // neither: nothing changes
+    [InlineData(1, 0, -2f, false, 1, 0)]        // already full (-2 = the full amount): nothing changes
+    public void EquipTakesStockFirstThenCash(int stock, int cash, float armourNow, bool worn, int stockAfter, int cashChange)
+    {
+        using var host = new TestHost();
+        var stats = new GameObject("Stats").AddComponent<GameStatisticsManager>();
+        stats.totalCash = cash;
+        Prefs.SetInt("HasArmor", stock);
+        var p = new GameObject("Player").AddComponent<FPSPlayer>();
+        Assert.NotNull(p.armorObject);
+        int price = p.armorObject!.price;
+        Assert.True(price > 0);
+        p.ArmorProgress = armourNow == -2f ? p.ArmorHitPoints : armourNow;
+        p.isArmor = 0;
+
+        p.EquipArmor();
+
+        Assert.Equal(worn ? 1 : 0, p.isArmor);
+        if (worn) Assert.Equal(p.ArmorHitPoints, p.ArmorProgress);
+        Assert.Equal(stockAfter, Prefs.GetInt("HasArmor", 0));
+        Assert.Equal(cash + cashChange * price, stats.totalCash);
+    }
+}
