@@ -2,15 +2,77 @@ using Vanguard.Engine;
 
 namespace Vanguard.Game;
 
-// What one ray of the gun strikes; the impact effects and the receivers' own rules come with the hit dispatch work.
+// What one ray of the gun strikes: the receiver is chosen by the struck collider's layer.
 public sealed partial class WeaponBehavior
 {
+    /// <summary>The damage of a hit at this aim distance: damageX percent more point-blank, plain at full range.</summary>
+    public float DamageAt(float distance)
+    {
+        if (IsMelee) return damage;
+        float value = damage * ((1f - distance / range) * damageX / 100f + 1f);
+        var gs = GameState.GetInstance();
+        if (gs.IsHostageStealthMission() && gs.currentWeapon == GameState.AllGuns.M1911S)
+            value *= WeaponProperties.GetInstance().stealthPistolDamageMultiplier[0];
+        return value;
+    }
+
     public void HitObject(Vector3 rayDirection, RaycastHit hit)
     {
         if (hit.collider is not { } col) return;
-        if (onceHit && col.gameObject.layer is 13 or 26 && GameStatisticsManager.Instance is { } stats) { stats.totalShotsHitEnemy++; onceHit = false; }
+        var go = col.gameObject;
+        var root = col.transform.root.gameObject;
+        var parent = col.transform.parent?.gameObject;
+        float value = DamageAt(aimDistance);
+        var camPos = mainCamTransform?.position ?? transform.position;
+        bool gun = !IsMelee;
+        bool counts = false;
         hitCount++;
-        col.gameObject.SendMessageUpwards("ApplyDamage", (float)damage);
+
+        switch (go.layer)
+        {
+            case 9:
+                go.SendMessage("ApplyDamage", (float)damage);
+                break;
+            case 10 when gun:
+                if (go.CompareTag("C4")) parent?.SendMessage("ForceExplode");
+                else if (go.CompareTag("Mine")) { parent?.SendMessage("ForceExplode"); counts = true; }
+                else if (go.CompareTag("destructible")) parent?.SendMessage("Destruct");
+                break;
+            case 12:
+                if (go.GetComponent<CarDamage>() is { } car) { Log.Info("CarDamage"); car.Hit(damage); }
+                break;
+            case 13:
+                counts = true;
+                var args = new object[] { value, rayDirection, camPos, false };
+                if ((go.GetComponent<CharacterDamage>() ?? root.GetComponent<CharacterDamage>()) is { } soldier)
+                    soldier.ApplyDamage(value, rayDirection, camPos, false);
+                else if ((go.GetComponent<EnemyGunnerAI>() ?? root.GetComponentInChildren<EnemyGunnerAI>()) is { } gunner)
+                    gunner.SendMessage("ApplyDamage", args);
+                else if (root.GetComponentInChildren<BossAI>() is not null && root.GetComponentInChildren<CharacterDamage>() is { } boss)
+                    boss.ApplyDamage(value, rayDirection, camPos, false);
+                else if ((go.GetComponent<EnemySniperAI>() ?? root.GetComponentInChildren<EnemySniperAI>()) is { } sniper)
+                    sniper.SendMessage("ApplyDamage", args);
+                else counts = false;
+                break;
+            case 19 when gun:
+                if (go.GetComponent<BreakableObject>() is { } barrel) { barrel.ApplyDamage(damage); counts = true; }
+                else go.SendMessage("ApplyDamage", (float)damage);   // explosive and mine props
+                break;
+            case 26:
+                if (go.GetComponent<CharacterDamageHead>() is { } head) { head.ApplyDamage(value, Vector3.zero, transform.position); counts = true; }
+                else if (go.GetComponent<HostageScript>() is { } hostage) hostage.SendMessage("ApplyDamage", new object[] { value, rayDirection, camPos, false, true });
+                break;
+            case 29:
+                go.SendMessage("ApplyDamage");
+                counts = true;
+                break;
+        }
+
+        if (counts && onceHit && GameStatisticsManager.Instance is { } stats)
+        {
+            stats.shotsHitEnemyCurrentLevel++;
+            onceHit = false;
+        }
         if (hit.rigidbody is { isKinematic: false } body)
             body.AddForceAtPosition(rayDirection.normalized * force / 10f, hit.point, ForceMode.Impulse);
     }

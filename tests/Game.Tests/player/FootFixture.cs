@@ -31,12 +31,12 @@ internal sealed class FootFixture
         return new FootFixture { Body = body, Eye = eye, Holder = holder };
     }
 
-    /// <summary>A box that counts the hits it takes.</summary>
+    /// <summary>A prop box (the layer of props that take a plain hit) that counts the hits it takes.</summary>
     public static HitCounter Box(Vector3 at, Vector3 size)
     {
         var box = GameObject.CreatePrimitive(PrimitiveType.Cube);
         box.name = "Target";
-        box.layer = LocationKit.WorldLayer;
+        box.layer = 9;
         box.transform.position = at;
         box.transform.localScale = size;
         return box.AddComponent<HitCounter>();

@@ -1,0 +1,99 @@
+using Vanguard.Engine;
+using Vanguard.TestSupport;
+using static Vanguard.Game.GameState;
+
+namespace Vanguard.Game.Tests.Player;
+
+public class HitDispatchTests
+{
+    /// <summary>The rig with a semi-automatic gun in hand and a target box 10 units ahead of the eye.</summary>
+    private static (FootFixture f, GameObject target) Range(TestHost host, int layer)
+    {
+        var f = FootFixture.Spawn(Vector3.zero);
+        host.StepSeconds(2.5f);
+        f.Slot(AllGuns.M1911).haveWeapon = true;
+        f.Weapons.StartCoroutine(f.Weapons.SelectWeapon((int)AllGuns.M1911));
+        host.StepSeconds(1.2f);
+        f.Gun.bulletsLeft = f.Gun.bulletsPerClip;
+        var eye = f.Eye.transform;
+        var root = new GameObject("TargetRoot");
+        root.transform.position = eye.position + eye.forward * 10f;
+        var box = new GameObject("Target") { layer = layer };
+        box.transform.SetParent(root.transform, false);
+        box.AddComponent<BoxCollider>().size = new Vector3(1.5f, 1.5f, 0.5f);
+        return (f, box);
+    }
+
+    private static void FireOnce(TestHost host)
+    {
+        host.Hold(KeyCode.Return);
+        host.Step(3);
+        host.Release(KeyCode.Return);
+        host.StepSeconds(0.5f);
+    }
+
+    [Fact]
+    public void BodyAndHeadShotsReachTheSoldierAndCountAsHits()
+    {
+        using var host = new TestHost();
+        var stats = new GameObject("Stats").AddComponent<GameStatisticsManager>();
+        var (f, body) = Range(host, 13);
+        var soldier = body.transform.parent!.gameObject.AddComponent<CharacterDamage>();
+        soldier.hitPoints = 10000f;
+        FireOnce(host);
+        float bodyHit = 10000f - soldier.hitPoints;
+        Assert.Equal(f.Gun.DamageAt(f.Gun.aimDistance), bodyHit, 2);
+        Assert.Equal(1, stats.shotsHitEnemyCurrentLevel);
+
+        body.layer = 26;
+        body.AddComponent<CharacterDamageHead>().root = soldier.gameObject;
+        FireOnce(host);
+        Assert.Equal(2f * bodyHit, 10000f - bodyHit - soldier.hitPoints, 2);
+        Assert.Equal(2, stats.shotsHitEnemyCurrentLevel);
+    }
+
+    [Fact]
+    public void BarrelsAndCarsTakeThePlainDamage()
+    {
+        using var host = new TestHost();
+        var (f, box) = Range(host, 19);
+        var barrel = box.AddComponent<BreakableObject>();
+        FireOnce(host);
+        Assert.Equal(150f - f.Gun.damage, barrel.hitPoints);
+
+        box.layer = 12;
+        var car = box.AddComponent<CarDamage>();
+        FireOnce(host);
+        Assert.Equal(1000f - f.Gun.damage, car.Health);
+        Assert.True(host.Logged("CarDamage"));
+    }
+
+    [Theory]
+    [InlineData(27)]
+    [InlineData(28)]
+    [InlineData(10)]   // untagged world geometry
+    public void LayersWithoutReceiversHurtNobody(int layer)
+    {
+        using var host = new TestHost();
+        var (f, box) = Range(host, layer);
+        var counter = box.AddComponent<HitCounter>();
+        var soldier = box.transform.parent!.gameObject.AddComponent<CharacterDamage>();
+        FireOnce(host);
+        Assert.Equal(1, f.Gun.hitCount);   // the shot did strike the box
+        Assert.Equal(0, counter.hits);
+        Assert.Equal(100f, soldier.hitPoints);
+    }
+
+    [Fact]
+    public void DamageFallsOffFromPointBlankToFullRange()
+    {
+        using var host = new TestHost();
+        var gun = new GameObject("Gun").AddComponent<WeaponBehavior>();
+        gun.damage = 40;
+        gun.damageX = 50f;
+        gun.range = 100f;
+        Assert.Equal(60f, gun.DamageAt(0f), 3);
+        Assert.Equal(50f, gun.DamageAt(50f), 3);
+        Assert.Equal(40f, gun.DamageAt(100f), 3);
+    }
+}
