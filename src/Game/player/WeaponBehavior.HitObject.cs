@@ -73,7 +73,19 @@ public sealed partial class WeaponBehavior
             stats.shotsHitEnemyCurrentLevel++;
             onceHit = false;
         }
+        if (!go.CompareTag("Flesh")) AlertSoldiersNear(hit.point);
         if (hit.rigidbody is { isKinematic: false } body)
             body.AddForceAtPosition(rayDirection.normalized * force / 10f, hit.point, ForceMode.Impulse);
+    }
+
+    /// <summary>A shot landing near a soldier who is not fighting makes him look around.</summary>
+    private static void AlertSoldiersNear(Vector3 point)
+    {
+        foreach (var soldier in FindObjectsOfType<EnemyAI>())
+        {
+            if (soldier.enemyState == EnemyAI.EnemyState.Attack) continue;
+            float reach = (soldier.isStealthMode ? soldier.dontComeCloserRange : soldier.deathRange) / 1.75f;
+            if (Vector3.Distance(soldier.transform.position, point) < reach) soldier.SendMessage("LookingAround");
+        }
     }
 }

@@ -96,4 +96,21 @@ public class HitDispatchTests
         Assert.Equal(50f, gun.DamageAt(50f), 3);
         Assert.Equal(40f, gun.DamageAt(100f), 3);
     }
+
+    [Theory]
+    [InlineData(false, 8f, 1)]    // 15 / 1.75 reaches 8
+    [InlineData(false, 9f, 0)]
+    [InlineData(true, 2f, 1)]     // in stealth only 5 / 1.75
+    [InlineData(true, 3f, 0)]
+    public void ShotsLandingNearAnIdleSoldierMakeHimLookAround(bool stealth, float away, int alerts)
+    {
+        using var host = new TestHost();
+        var (_, box) = Range(host, 10);
+        var near = new GameObject("Soldier");
+        near.transform.position = box.transform.position + Vector3.Cross(Vector3.up, box.transform.forward).normalized * away;
+        near.AddComponent<EnemyAI>().isStealthMode = stealth;
+        var probe = near.AddComponent<AlertProbe>();
+        FireOnce(host);
+        Assert.Equal(alerts, probe.lookingAround);
+    }
 }
