@@ -21,6 +21,8 @@ public sealed class FPSPlayer : Behaviour
     public bool isTraining;
     public float lowHealthTriggerMultiplier = 0.5f;
     public AudioClip? die, dieDrown;
+    /// <summary>The health readouts (the spawned text and its second child).</summary>
+    public HealthText[] healthTexts = Array.Empty<HealthText>();
     public bool autofireTargetLocked;
     public bool zoomed;
     public float zoomDelay = 0.4f;
@@ -134,7 +136,15 @@ public sealed class FPSPlayer : Behaviour
     {
         if (hitPoints < 1f) return;
         hitPoints = MathF.Min(maximumHitPoints, hitPoints + healAmt);
+        ShowHealth();
         LowHealthHud(hitPoints);
+    }
+
+    private void ShowHealth()
+    {
+        // Halves round to even.
+        float shown = MathF.Round(hitPoints, MidpointRounding.ToEven);
+        foreach (var t in healthTexts) if (t != null) t.healthGui = shown;
     }
 
     private void LowHealthHud(float health)
@@ -162,6 +172,7 @@ public sealed class FPSPlayer : Behaviour
             ArmorProgress = 0f;
         }
         else hitPoints -= damage;
+        ShowHealth();
         if (hitPoints < 1f)
         {
             Prefs.SetInt("Armor", 0);

@@ -111,3 +111,21 @@ public class ArmourEquipTests
         Assert.Equal(cash + cashChange * price, stats.totalCash);
     }
 }
+
+public class HealthTextTests
+{
+    [Theory]
+    [InlineData(37.5f, 38f)]
+    [InlineData(36.5f, 36f)]   // halves go to the even number
+    [InlineData(12.2f, 12f)]
+    public void DamageShowsTheRoundedHealthOnBothHuds(float left, float shown)
+    {
+        using var host = new TestHost();
+        var p = new GameObject("Player").AddComponent<FPSPlayer>();
+        p.hitPoints = p.maximumHitPoints = 100f;
+        p.healthTexts = new[] { new GameObject("HealthText").AddComponent<HealthText>() };
+        p.ApplyDamage(100f - left, false);
+        Assert.Equal(shown, p.healthTexts[0].healthGui);
+        Assert.Equal(shown, GUI_Controller.health);
+    }
+}
