@@ -13,6 +13,7 @@ public sealed partial class GUIManagerInGame
     public Slider?[] statsBar = new Slider?[4];
     public Text? totalCahsOnSuccessText, totalQuestsOnSuccessText, totalCashEndlessText, totalQuestsEndlessText,
         totalKillsEndlessText, totalTimeEndlessText;
+    public GameObject? endlessStatsPanel, otherStatsPanel;
     public int randomCash;
     public int maxBonusPoints = 100;
     public float[] tempStatsVal = new float[4];
@@ -203,7 +204,13 @@ public sealed partial class GUIManagerInGame
         PushScores();
     }
 
-    public void ShowSuccessRewardImages() => Invoke(nameof(ShowSuccessRewardTexts), 1f);
+    public void ShowSuccessRewardImages()
+    {
+        bool endless = GCtl?.isEndless == true;
+        endlessStatsPanel?.SetActive(endless);
+        otherStatsPanel?.SetActive(!endless);
+        Invoke(nameof(ShowSuccessRewardTexts), 1f);
+    }
 
     public void ShowSuccessRewardTexts()
     {

@@ -320,7 +320,12 @@ public sealed partial class GUIManagerInGame : Behaviour
     }
 
     /// <summary>The failure tip of the results panel.</summary>
-    public string FailureTip() => killedBySniper ? sniperKillHint : IsHelicopterMission ? hintsHeli[hintno] : hints[hintno];
+    public string FailureTip() =>
+        TooMuchCollateralDemage ? "Too Much Collateral Damage"
+        : RunOutOfFule ? "You ran out of fule !!!"
+        : killedBySniper ? GS.GetLocalizedString(sniperKillHint, "")
+        : Mission is 28 or 31 or 35 ? GS.GetLocalizedString(stealthHint, "")
+        : IsHelicopterMission ? hintsHeli[hintno] : hints[hintno];
 
     private static void DisablePlayerController()
     {

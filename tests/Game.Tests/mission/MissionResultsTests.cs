@@ -129,4 +129,25 @@ public class MissionResultsTests
         Assert.True(host.Logged("USER NOT REGISTERED TO GOOGLE PLAY"));
         Assert.Equal(0, Prefs.GetInt("MissionUnlockedNumber2", 0));
     }
+    [Fact]
+    public void FailureTipsFirstMatchWinsAndTheResultFiguresCountUp()
+    {
+        using var host = new TestHost();
+        ManagersDontDestroyOnLoad.MakeManagers();
+        Prefs.SetInt("currentLevel", 2);
+        MissionFlowTests.LoadMission(host, AllMissions.k_Peochar_M2);
+        var hud = GUIManagerInGame.Instance!;
+        hud.killedBySniper = true;
+        Assert.Equal("Alarm Raised! You were killed by enemy sniper.", hud.FailureTip());
+        hud.RunOutOfFule = true;
+        Assert.Equal("You ran out of fule !!!", hud.FailureTip());
+        hud.TooMuchCollateralDemage = true;
+        Assert.Equal("Too Much Collateral Damage", hud.FailureTip());
+
+        hud.stateGame = GUIManagerInGame.GamePlayState.FAILED;
+        host.StepSeconds(5f);
+        Assert.Equal(hud.randomCash.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.totalCahsOnSuccessText!.text);
+        Assert.Equal("0%", hud.accuracyGameOverText!.text);
+        Assert.Equal(0f, hud.statsBar[3]!.value);          // no bonus outside a win
+    }
 }
