@@ -175,6 +175,27 @@ public sealed partial class GUIManagerInGame
         Invoke(nameof(EnableEndScreenButtons), 2f);
     }
 
+    /// <summary>Mission start: the loss, win and pause counters each rise while below their limit.</summary>
+    public static void AdvanceAdCountersAtStart()
+    {
+        int saves = 0;
+        foreach (int n in new[] { 1, 0, 2 })
+        {
+            string key = "adCount" + n.ToString(Inv);
+            int v = Prefs.GetInt(key, 0);
+            if (v < AdLimit(n)) Prefs.SetInt(key, v + 1);
+            if (++saves >= 2) Prefs.Save();
+        }
+    }
+
+    /// <summary>The pause counter wraps to 0 at its limit.</summary>
+    public static void AdvancePauseAdCounter()
+    {
+        int v = Prefs.GetInt("adCount2", 1);
+        Prefs.SetInt("adCount2", v < AdLimit(2) ? v + 1 : 0);
+        Prefs.Save();
+    }
+
     private static int AdLimit(int n)
     {
         var reader = BRWGameDataReader.Instance;

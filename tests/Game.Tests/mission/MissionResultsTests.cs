@@ -150,4 +150,24 @@ public class MissionResultsTests
         Assert.Equal("0%", hud.accuracyGameOverText!.text);
         Assert.Equal(0f, hud.statsBar[3]!.value);          // no bonus outside a win
     }
+    [Fact]
+    public void AdCountersRiseToTheirLimitAndTheLossCounterResetsWhenReached()
+    {
+        using var host = new TestHost();
+        for (int i = 0; i < 3; i++) GUIManagerInGame.AdvanceAdCountersAtStart();
+        Assert.Equal((2, 2, 2), (Prefs.GetInt("adCount0"), Prefs.GetInt("adCount1"), Prefs.GetInt("adCount2")));   // limit 2 without a configuration
+        GUIManagerInGame.AdvancePauseAdCounter();
+        Assert.Equal(0, Prefs.GetInt("adCount2"));
+        GUIManagerInGame.AdvancePauseAdCounter();
+        Assert.Equal(1, Prefs.GetInt("adCount2"));
+
+        ManagersDontDestroyOnLoad.MakeManagers();
+        Prefs.SetInt("currentLevel", 2);
+        MissionFlowTests.LoadMission(host, AllMissions.k_Peochar_M2);
+        var hud = GUIManagerInGame.Instance!;
+        hud.stateGame = GUIManagerInGame.GamePlayState.FAILED;
+        host.StepSeconds(3.5f);
+        Assert.Equal(0, Prefs.GetInt("adCount1"));     // it read the limit at the end of the failure
+        Assert.True(host.Logged("SHOWING AD"));
+    }
 }
