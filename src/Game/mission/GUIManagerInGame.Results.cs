@@ -348,4 +348,64 @@ public sealed partial class GUIManagerInGame
         else Log.Info("Playing the ending video " + (first ? "(cannot be skipped)" : "(tap to skip)"));
         yield return new WaitForSeconds(2f);
     }
+    // ---- gift box ----
+
+    public GameObject? GiftBox, gift1Ray, gift1, gift2Ray, gift2, gift3Ray, gift3, canvas, completeFade, watchVideoGiftBox;
+    public Text? medalCount, grenadeCount, armorCount, ArmorText, GrenText, totalMedalsText;
+    public bool shouldVanishGift, giftBoxVideoAvailed;
+    public int boxNumber;
+    private bool giftOpened;
+
+    /// <summary>Opens the gift box; a results screen gives one prize only.</summary>
+    public void TrigGift()
+    {
+        if (giftOpened) return;
+        giftOpened = true;
+        completeFade?.SetActive(true);
+        shouldVanishGift = false;
+        boxNumber = GameRandom.Range(1, 4);
+        GiftBox?.SetActive(true);
+        Invoke(nameof(GiftBoxAward), 0.1f);
+    }
+
+    public void GiftBoxAward()
+    {
+        if (canvas?.GetComponent<Animator>() is { } anim) anim.enabled = true;
+        canvas?.SetActive(true);
+        switch (boxNumber)
+        {
+            case 3:
+                gift3Ray?.SetActive(true); gift3?.SetActive(true);
+                Prefs.SetInt("HasArmor", Prefs.GetInt("HasArmor", 0) + 1);
+                if (armorCount is not null) armorCount.text = "1 Left";
+                if (ArmorText is not null) ArmorText.text = Prefs.GetInt("HasArmor", 0).ToString(Inv);
+                break;
+            case 2:
+                gift2Ray?.SetActive(true); gift2?.SetActive(true);
+                int m = 5 * GameRandom.Range(1, 4);
+                if (GameStatisticsManager.Instance is { } stats) { stats.totalMedals += m; stats.SaveStats(); }
+                if (medalCount is not null) medalCount.text = m.ToString(Inv) + "X";
+                if (totalMedalsText is not null) totalMedalsText.text = Prefs.GetInt("StatstotalMedals", 0).ToString(Inv);
+                break;
+            default:
+                gift1Ray?.SetActive(true); gift1?.SetActive(true);
+                Prefs.SetInt("Grenades", Prefs.GetInt("Grenades", 0) + 1);
+                if (grenadeCount is not null) grenadeCount.text = "1X";
+                if (GrenText is not null) GrenText.text = Prefs.GetInt("Grenades", 0).ToString(Inv);
+                break;
+        }
+        Prefs.Save();
+        Invoke(nameof(EnableVanishGift), 2f);
+    }
+
+    public void EnableVanishGift() => shouldVanishGift = true;
+
+    public void VanishGift()
+    {
+        if (!shouldVanishGift) return;
+        if (canvas?.GetComponent<Animator>() is { } anim) anim.enabled = false;
+        foreach (var g in new[] { completeFade, GiftBox, gift1Ray, gift1, gift2Ray, gift2, gift3Ray, gift3 }) g?.SetActive(false);
+    }
+
+    public void WatchVideoForGiftBox() { }
 }

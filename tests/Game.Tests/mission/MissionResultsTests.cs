@@ -170,4 +170,22 @@ public class MissionResultsTests
         Assert.Equal(0, Prefs.GetInt("adCount1"));     // it read the limit at the end of the failure
         Assert.True(host.Logged("SHOWING AD"));
     }
+    [Fact]
+    public void TheGiftBoxGivesOnePrizePerResultsScreen()
+    {
+        using var host = new TestHost();
+        ManagersDontDestroyOnLoad.MakeManagers();
+        var hud = new GameObject("HUD").AddComponent<GUIManagerInGame>();
+        int Total() => Prefs.GetInt("Grenades", 0) + Prefs.GetInt("HasArmor", 0) + Prefs.GetInt("StatstotalMedals", 0);
+        int before = Total();
+        hud.TrigGift();
+        host.StepSeconds(0.5f);
+        hud.TrigGift();
+        host.StepSeconds(0.5f);
+        int gained = Total() - before;
+        Assert.True(hud.boxNumber == 2 ? gained is 5 or 10 or 15 : gained == 1, "gained " + gained);
+        Assert.False(hud.shouldVanishGift);
+        host.StepSeconds(2f);
+        Assert.True(hud.shouldVanishGift);
+    }
 }
