@@ -240,6 +240,7 @@ public sealed partial class GUIManagerInGame
         SetTexts("0", totalKillsEndlessText);
         SetTexts("00:00", totalTimeEndlessText);
         StartCoroutine(CashCountUp(0));
+        StartCoroutine(QuestsCountUp(0));
         StartCoroutine(KillsCountUp(0));
         StartCoroutine(TimeCountUp(0));
     }
@@ -261,6 +262,20 @@ public sealed partial class GUIManagerInGame
             if (total >= randomCash - step) break;
         }
         SetTexts(randomCash.ToString(Inv), totalCahsOnSuccessText, totalCashEndlessText);
+    }
+
+    /// <summary>Counts up to the completed but unclaimed achievements; none leaves "0".</summary>
+    public IEnumerator QuestsCountUp(int total)
+    {
+        int u = 0;
+        Safely(() => u = AchievementsManager.GetInstance().GetUnclaimedAchievements());
+        if (u <= 0) yield break;
+        while (total < u)
+        {
+            total += 1;
+            yield return new WaitForSeconds(1f / u);
+            SetTexts(total.ToString(Inv), totalQuestsOnSuccessText, totalQuestsEndlessText);
+        }
     }
 
     public IEnumerator KillsCountUp(int total)

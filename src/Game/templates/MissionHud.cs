@@ -260,5 +260,27 @@ public static class MissionHud
         hud.totalKillsEndlessText = Label(e, "Kills", "0", 20, new Vector2(0.5f, 0.5f), new Vector2(80f, 60f), new Vector2(150f, 30f));
         hud.totalTimeEndlessText = Label(e, "Time", "00:00", 20, new Vector2(0.5f, 0.5f), new Vector2(240f, 60f), new Vector2(150f, 30f));
         hud.endlessStatsPanel.SetActive(false);
+
+        var gift = UIFactory.CreateButton(hud.otherStatsPanel.transform, "GiftButton", "Gift", new Vector2(110f, 40f), null, hud.TrigGift);
+        At(gift, new Vector2(0.5f, 0.5f), new Vector2(290f, 60f), new Vector2(110f, 40f));
+        var fade = UIFactory.CreatePanel(box, "GiftFade", new Color(0f, 0f, 0f, 0.7f));
+        hud.completeFade = fade.gameObject;
+        var giftBox = UIFactory.CreateButton(fade.transform, "GiftBox", "", new Vector2(320f, 200f), null, hud.VanishGift);
+        At(giftBox, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(320f, 200f));
+        hud.GiftBox = giftBox.gameObject;
+        hud.canvas = giftBox.gameObject;
+        GameObject Prize(string name, string caption, out Text count)
+        {
+            var p = UIFactory.Element(name, giftBox.transform);
+            p.Stretch();
+            Label(p, "Caption", caption, 24, new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(300f, 36f));
+            count = Label(p, "Count", "", 28, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(300f, 40f));
+            p.gameObject.SetActive(false);
+            return p.gameObject;
+        }
+        hud.gift1 = Prize("Gift1", "Grenade", out var g1); hud.grenadeCount = g1;
+        hud.gift2 = Prize("Gift2", "Medals", out var g2); hud.medalCount = g2;
+        hud.gift3 = Prize("Gift3", "Armour", out var g3); hud.armorCount = g3;
+        fade.gameObject.SetActive(false);
     }
 }
