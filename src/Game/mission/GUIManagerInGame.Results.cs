@@ -218,12 +218,57 @@ public sealed partial class GUIManagerInGame
         }
     }
 
-    /// <summary>Updates the awards after a win.</summary>
+    public GameObject? rewardParent, sitaraBasalat, tamghaBasalat, imtiaziSanad, commendationCard, redStrip, goldenStrip;
+    public RectTransform? transformForOne, transformForTwoLeft, transformForTwoRight, transformForThreeLeft, transformForThreeMedium, transformForThreeRight;
+    public List<GameObject> rewardsArray = new();
+    public GameObject? martyrOfPeocharScreen, martyrOfStormcrestScreen;
+
+    private static readonly string[] AwardOrder = { "RedStripe", "GoldenStripe", "Sitara_e_Basalat", "Tamgha_e_Basalat", "CommendationCard", "ImtiaziSanad" };
+
+    /// <summary>Updates the awards after a win and shows the ones that changed (one to three of them).</summary>
     public void ShowReward()
     {
+        var before = AwardCounts();
         if (GameStatisticsManager.Instance is { } stats && MissionPlayerHealth() is { } full) stats.RewardUpdate(health, full);
+        var after = AwardCounts();
+        var images = new[] { redStrip, goldenStrip, sitaraBasalat, tamghaBasalat, commendationCard, imtiaziSanad };
+        rewardsArray.Clear();
+        for (int i = 0; i < AwardOrder.Length; i++)
+        {
+            if (before[i] == after[i] || images[i] is not { } img) continue;
+            rewardsArray.Add(img);
+            if (after[i] == 2 && img.transform.childCount > 0) img.transform.GetChild(img.transform.childCount - 1).gameObject.SetActive(true);
+        }
+        var slots = rewardsArray.Count switch
+        {
+            1 => new RectTransform?[] { null },
+            2 => new[] { transformForTwoLeft, transformForTwoRight },
+            3 => new[] { transformForThreeLeft, transformForThreeMedium, transformForThreeRight },
+            _ => Array.Empty<RectTransform?>(),
+        };
+        if (slots.Length > 0) rewardParent?.SetActive(true);
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (slots[i] is { } anchor && rewardsArray[i].transform is RectTransform rt)
+            {
+                rt.anchoredPosition = anchor.anchoredPosition;
+                rt.localPosition = anchor.localPosition;
+            }
+            rewardsArray[i].SetActive(true);
+        }
         PushScores();
     }
+
+    private static int[] AwardCounts()
+    {
+        var record = GS.GetRewards();
+        return AwardOrder.Select(n => record.TryGetValue(n, out var v) && v is not null
+            && int.TryParse(Convert.ToString(v, Inv), NumberStyles.Integer, Inv, out int x) ? x : 0).ToArray();
+    }
+
+    public void SwitchRewardOff() => HideRewardsParent();
+    public void HideRewardsParent() => rewardParent?.SetActive(false);
+    public void CloseMartyrScreens() { martyrOfPeocharScreen?.SetActive(false); martyrOfStormcrestScreen?.SetActive(false); }
 
     public void ShowSuccessRewardImages()
     {

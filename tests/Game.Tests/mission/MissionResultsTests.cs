@@ -188,4 +188,32 @@ public class MissionResultsTests
         host.StepSeconds(2f);
         Assert.True(hud.shouldVanishGift);
     }
+    [Fact]
+    public void AnAwardEarnedInTheMissionIsShownAndOneAlreadyHeldIsNot()
+    {
+        using var host = new TestHost();
+        ManagersDontDestroyOnLoad.MakeManagers();
+        GetInstance().currentMission = AllMissions.k_Peochar_M2;
+        var hud = new GameObject("HUD").AddComponent<GUIManagerInGame>();
+        hud.rewardParent = new GameObject("Rewards");
+        hud.rewardParent.SetActive(false);
+        hud.goldenStrip = new GameObject("Golden");
+        var grade = new GameObject("Grade2");
+        grade.transform.SetParent(hud.goldenStrip.transform, false);
+        grade.SetActive(false);
+        hud.goldenStrip.SetActive(false);
+        GUIManagerInGame.health = 10f;     // a close call earns the golden stripe
+
+        hud.ShowReward();
+        Assert.Equal(new[] { hud.goldenStrip }, hud.rewardsArray);
+        Assert.True(hud.rewardParent.activeSelf && hud.goldenStrip.activeSelf);
+        Assert.False(grade.activeSelf);
+
+        hud.ShowReward();                  // the second grade shows its mark
+        Assert.True(grade.activeSelf);
+        hud.goldenStrip.SetActive(false);
+        hud.ShowReward();                  // already at grade 2: nothing changes, nothing shown
+        Assert.Empty(hud.rewardsArray);
+        Assert.False(hud.goldenStrip.activeSelf);
+    }
 }
