@@ -147,7 +147,8 @@ public sealed partial class GUIManagerInGame : Behaviour
         }
         else HeliCopterControllerInterface?.SetActive(false);
         if (Mission is 3 or 7 or 9) airstrikeButton?.SetActive(false);
-        if (Mission != 0) loadingPanel?.SetActive(false);
+        if (Mission != 0) { DisableEndScreenButtons(); loadingPanel?.SetActive(false); }
+        AdvanceAdCountersAtStart();
         playerObj = GameObject.FindWithTag("Player");
         powerUpNotifier = GameObject.FindWithTag("PowerUp");
         laserDesignatorScope = GameObject.Find("LaserDesignatorCanvas");
@@ -320,7 +321,12 @@ public sealed partial class GUIManagerInGame : Behaviour
     }
 
     /// <summary>The failure tip of the results panel.</summary>
-    public string FailureTip() => killedBySniper ? sniperKillHint : IsHelicopterMission ? hintsHeli[hintno] : hints[hintno];
+    public string FailureTip() =>
+        TooMuchCollateralDemage ? "Too Much Collateral Damage"
+        : RunOutOfFule ? "You ran out of fule !!!"
+        : killedBySniper ? GS.GetLocalizedString(sniperKillHint, "")
+        : Mission is 28 or 31 or 35 ? GS.GetLocalizedString(stealthHint, "")
+        : IsHelicopterMission ? hintsHeli[hintno] : hints[hintno];
 
     private static void DisablePlayerController()
     {
@@ -352,6 +358,7 @@ public sealed partial class GUIManagerInGame : Behaviour
     public void PauseBtn()
     {
         if (GCtl?.missionBegun != true || stateGame != GamePlayState.GAME) return;
+        AdvancePauseAdCounter();
         AdsManagerVQM.Instance?.GamePaused();
         pauseBtnObj?.SetActive(false);
         joystick?.SetActive(false);

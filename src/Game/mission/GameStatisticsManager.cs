@@ -27,9 +27,11 @@ public sealed class GameStatisticsManager : Behaviour
     public AudioClip? headShotAudio;
 
     /// <summary>Success cash of each mission, at index catalogue number - 1.</summary>
-    public int[] missionCashOnSuccess = Array.Empty<int>();
+    public int[] missionCashOnSuccess = Enumerable.Range(0, MissionCount).Select(i => 65 + 5 * i).ToArray();
     /// <summary>Consolation cash of each mission, at index catalogue number - 1.</summary>
-    public int[] missionCashOnFail = Array.Empty<int>();
+    public int[] missionCashOnFail = Enumerable.Range(0, MissionCount).Select(i => 10 + Math.Min(i, 10)).ToArray();
+    // Catalogue length: the story missions and the four endless ones.
+    private const int MissionCount = 53;
 
     public int sitara_e_Basalat, tamgha_e_Basalat, imtiaziSanad, commendationCard, goldenStripe, redStripe;
     /// <summary>Missions won in a row in this run; not saved.</summary>

@@ -219,6 +219,7 @@ public static class MissionHud
         var endless = UIFactory.Element("EndlessPanel", box.transform);
         endless.Stretch();
         Label(endless, "Heading", "ENDLESS MODE OVER", 40, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(680f, 56f));
+        BuildResultFigures(box.transform, hud);
         var successAd = UIFactory.Element("SuccessOffer", box.transform);
         var failedAd = UIFactory.Element("FailedOffer", box.transform);
         Row(box.transform, ("Retry", "Retry", hud.Retry), ("Menu", "Menu", hud.Menu), ("Next", "Next", hud.Next));
@@ -228,5 +229,58 @@ public static class MissionHud
         hud.endlessPanelObj = endless.gameObject;
         hud.successAdPanelObj = successAd.gameObject;
         hud.failedAdPanelObj = failedAd.gameObject;
+    }
+
+    // The figures shared by every results variant: four statistic bars, the cash and achievements, kills and time.
+    private static void BuildResultFigures(Transform box, GUIManagerInGame hud)
+    {
+        var figures = UIFactory.Element("ResultFigures", box);
+        figures.Stretch();
+        string[] names = { "HeadShots", "Accuracy", "LongestShot", "Bonus" };
+        var texts = new Text[4];
+        for (int i = 0; i < 4; i++)
+        {
+            float x = -255f + 170f * i;
+            Label(figures, names[i] + "Caption", names[i] == "LongestShot" ? "Longest Shot" : names[i] == "HeadShots" ? "Head Shots" : names[i],
+                16, new Vector2(0.5f, 0.5f), new Vector2(x, -40f), new Vector2(160f, 24f));
+            texts[i] = Label(figures, names[i] + "Text", "0", 22, new Vector2(0.5f, 0.5f), new Vector2(x, -66f), new Vector2(160f, 28f));
+            var bar = UIFactory.CreateSlider(figures, names[i] + "Bar", 0f, 1f, 0f, new Vector2(150f, 14f));
+            At(bar, new Vector2(0.5f, 0.5f), new Vector2(x, -92f), new Vector2(150f, 14f));
+            bar.interactable = false;
+            hud.statsBar[i] = bar;
+        }
+        (hud.headShotGameOverText, hud.accuracyGameOverText, hud.longestShotGameOverText, hud.BonusPointsGameOverText) = (texts[0], texts[1], texts[2], texts[3]);
+        hud.otherStatsPanel = UIFactory.Element("OtherStats", figures).gameObject;
+        hud.totalCahsOnSuccessText = Label(hud.otherStatsPanel.transform, "Cash", "0", 24, new Vector2(0.5f, 0.5f), new Vector2(-120f, 60f), new Vector2(200f, 30f));
+        hud.totalQuestsOnSuccessText = Label(hud.otherStatsPanel.transform, "Quests", "0", 24, new Vector2(0.5f, 0.5f), new Vector2(120f, 60f), new Vector2(200f, 30f));
+        hud.endlessStatsPanel = UIFactory.Element("EndlessStats", figures).gameObject;
+        var e = hud.endlessStatsPanel.transform;
+        hud.totalCashEndlessText = Label(e, "Cash", "0", 20, new Vector2(0.5f, 0.5f), new Vector2(-240f, 60f), new Vector2(150f, 30f));
+        hud.totalQuestsEndlessText = Label(e, "Quests", "0", 20, new Vector2(0.5f, 0.5f), new Vector2(-80f, 60f), new Vector2(150f, 30f));
+        hud.totalKillsEndlessText = Label(e, "Kills", "0", 20, new Vector2(0.5f, 0.5f), new Vector2(80f, 60f), new Vector2(150f, 30f));
+        hud.totalTimeEndlessText = Label(e, "Time", "00:00", 20, new Vector2(0.5f, 0.5f), new Vector2(240f, 60f), new Vector2(150f, 30f));
+        hud.endlessStatsPanel.SetActive(false);
+
+        var gift = UIFactory.CreateButton(hud.otherStatsPanel.transform, "GiftButton", "Gift", new Vector2(110f, 40f), null, hud.TrigGift);
+        At(gift, new Vector2(0.5f, 0.5f), new Vector2(290f, 60f), new Vector2(110f, 40f));
+        var fade = UIFactory.CreatePanel(box, "GiftFade", new Color(0f, 0f, 0f, 0.7f));
+        hud.completeFade = fade.gameObject;
+        var giftBox = UIFactory.CreateButton(fade.transform, "GiftBox", "", new Vector2(320f, 200f), null, hud.VanishGift);
+        At(giftBox, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(320f, 200f));
+        hud.GiftBox = giftBox.gameObject;
+        hud.canvas = giftBox.gameObject;
+        GameObject Prize(string name, string caption, out Text count)
+        {
+            var p = UIFactory.Element(name, giftBox.transform);
+            p.Stretch();
+            Label(p, "Caption", caption, 24, new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(300f, 36f));
+            count = Label(p, "Count", "", 28, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(300f, 40f));
+            p.gameObject.SetActive(false);
+            return p.gameObject;
+        }
+        hud.gift1 = Prize("Gift1", "Grenade", out var g1); hud.grenadeCount = g1;
+        hud.gift2 = Prize("Gift2", "Medals", out var g2); hud.medalCount = g2;
+        hud.gift3 = Prize("Gift3", "Armour", out var g3); hud.armorCount = g3;
+        fade.gameObject.SetActive(false);
     }
 }
