@@ -45,9 +45,14 @@ public sealed class CharacterDamage : Behaviour
         AIComponent = GetComponent<EnemyAI>();
         if (AIComponent is null) AIComponentNew = GetComponent<EnemyAINew>();
         if (AIComponent is null && AIComponentNew is null) AIComponentCoOp = GetComponent<CoopAI>();
-        maxHealth = hitPoints;
         ragdollManager = GetComponentInChildren<RagdollManager>(true);
         scripts = GetComponentsInChildren<Behaviour>(true);
+    }
+
+    // Taken a frame late so the hit points the wave configuration writes right after spawning count as full health.
+    protected override void Start()
+    {
+        if (maxHealth <= 0f) maxHealth = hitPoints;
     }
 
     private static bool SoundOn => Prefs.GetInt("soundfx", 0) == 1;
@@ -62,6 +67,7 @@ public sealed class CharacterDamage : Behaviour
             CanvasBloodEffects.instance?.PlayKnfieKillAnimation();
             isKnifeKill = true;
         }
+        if (maxHealth <= 0f) maxHealth = hitPoints;
         hitPoints = MathF.Max(hitPoints - damage, 0f);
         if (healthBarImage is { } img)
         {

@@ -148,6 +148,18 @@ public class DamageReceiverTests
     }
 
     [Fact]
+    public void HitPointsWrittenRightAfterSpawningCountAsFullHealth()
+    {
+        using var host = new TestHost();
+        var cd = Soldier(Vector3.zero);
+        cd.hitPoints = 300f;   // as the wave configuration does
+        host.Step(1);
+        cd.ApplyDamage(100f);
+        Assert.Equal(300f, cd.maxHealth);
+        Assert.Equal(200f, cd.hitPoints);
+    }
+
+    [Fact]
     public void AllyDeathCountsNoKill()
     {
         using var host = new TestHost();
