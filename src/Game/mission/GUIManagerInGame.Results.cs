@@ -58,6 +58,7 @@ public sealed partial class GUIManagerInGame
         stats?.IncrementCash(randomCash);
         Invoke(nameof(ShowSuccessRewardImages), 1f);
         if (GS.CheckIsGameDownloaded(currentLevel + 1)) { failedPanelObj?.SetActive(false); endlessPanelObj?.SetActive(false); }
+        else ShowOnlyFailedButtons();
         if (Mission == 13) StartCoroutine(PlayVideoFromStorageVelmaran());
     }
 
@@ -136,6 +137,17 @@ public sealed partial class GUIManagerInGame
         var table = GameStatisticsManager.Instance?.missionCashOnFail;
         if (table is not null && level >= 1 && level <= table.Length) return table[level - 1];
         return GameRandom.Range(10, 21);
+    }
+
+    // Without the next level's content only the failed panel's buttons remain.
+    private void ShowOnlyFailedButtons()
+    {
+        if (succesPanelObj is not null)
+            foreach (var b in succesPanelObj.GetComponentsInChildren<Button>(true)) b.gameObject.SetActive(false);
+        if (failedPanelObj is null) return;
+        failedPanelObj.SetActive(true);
+        foreach (Transform child in failedPanelObj.transform)
+            if (child.GetComponent<Text>() is not null) child.gameObject.SetActive(false);
     }
 
     // Both result screens use the banner of the loss location.

@@ -216,4 +216,24 @@ public class MissionResultsTests
         Assert.Empty(hud.rewardsArray);
         Assert.False(hud.goldenStrip.activeSelf);
     }
+    [Fact]
+    public void ASignedInPlayerGetsTheStatisticsPushObject()
+    {
+        using var host = new TestHost();
+        Prefs.SetString("userNameGooglePlay", "soldier");
+        var hud = new GameObject("HUD").AddComponent<GUIManagerInGame>();
+        hud.PushScores();
+        Assert.NotNull(GameObject.Find("PushScores")?.GetComponent<PushStatsWebService>());
+    }
+
+    [Fact]
+    public void TheEndingVideoIsMarkedSeenOnceAndAMissingFileIsSkipped()
+    {
+        using var host = new TestHost();
+        var hud = new GameObject("HUD").AddComponent<GUIManagerInGame>();
+        hud.StartCoroutine(hud.PlayVideoFromStorageVelmaran());
+        host.StepSeconds(2.5f);
+        Assert.Equal(1, Prefs.GetInt("AlreadySeenEndingVideo", 0));
+        Assert.True(host.Logged("The ending video is missing"));
+    }
 }
