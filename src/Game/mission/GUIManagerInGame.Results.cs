@@ -21,15 +21,20 @@ public sealed partial class GUIManagerInGame
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
     private static bool HeroicMode => GS.currentGameMode == nameof(GameState.GameMode.Heroic);
-    private static bool AirMission => Mission == 1 || Mission == 6 || FindObjectOfType<JetSelector>() is not null;
+    private static bool AirMission => GS.IsAirMission();
+    public AudioClip? missionPass, missionFail;
 
     partial void SuccessSequence()
     {
         if (!onceStatsUpdate) return;
+        LoseBanner();
+        FreezeSelectedJet();
         readStoryButton?.SetActive(false);
         watchYTVideoButton?.SetActive(false);
         miniMap?.SetActive(false);
         if (Mission == 1) LevelSoundManager.Instance?.PlayLevelAVoiceOver(16, 1f);
+        GC.Collect();
+        MissionPassSound();
         var stats = GameStatisticsManager.Instance;
         stats?.TournamentSaveStats();
         StopFiring();
@@ -53,6 +58,7 @@ public sealed partial class GUIManagerInGame
         stats?.IncrementCash(randomCash);
         Invoke(nameof(ShowSuccessRewardImages), 1f);
         if (GS.CheckIsGameDownloaded(currentLevel + 1)) { failedPanelObj?.SetActive(false); endlessPanelObj?.SetActive(false); }
+        else ShowOnlyFailedButtons();
         if (Mission == 13) StartCoroutine(PlayVideoFromStorageVelmaran());
     }
 
@@ -60,12 +66,16 @@ public sealed partial class GUIManagerInGame
     {
         if (!onceStatsUpdate) return;
         if (IsTankMission || IsHelicopterMission || AirMission) continueButton?.SetActive(false);
+        FreezeSelectedJet();
+        GC.Collect();
+        MissionFailSound();
         var stats = GameStatisticsManager.Instance;
         stats?.TournamentSaveStats();
         StopFiring();
         Prefs.SetInt("EndlessAdsCount", Prefs.GetInt("EndlessAdsCount", 0) + 1);
         Invoke(nameof(ShowInterstitial), 3f);
         Invoke(nameof(EnableEndScreenButtons), 2f);
+        LoseBanner();
         randomCash = FailureCash(currentLevel);
         stats?.IncrementCash(randomCash);
         Invoke(nameof(ShowSuccessRewardImages), 1f);
@@ -127,6 +137,43 @@ public sealed partial class GUIManagerInGame
         var table = GameStatisticsManager.Instance?.missionCashOnFail;
         if (table is not null && level >= 1 && level <= table.Length) return table[level - 1];
         return GameRandom.Range(10, 21);
+    }
+
+    // Without the next level's content only the failed panel's buttons remain.
+    private void ShowOnlyFailedButtons()
+    {
+        if (succesPanelObj is not null)
+            foreach (var b in succesPanelObj.GetComponentsInChildren<Button>(true)) b.gameObject.SetActive(false);
+        if (failedPanelObj is null) return;
+        failedPanelObj.SetActive(true);
+        foreach (Transform child in failedPanelObj.transform)
+            if (child.GetComponent<Text>() is not null) child.gameObject.SetActive(false);
+    }
+
+    // Both result screens use the banner of the loss location.
+    private static void LoseBanner() => Safely(() =>
+    {
+        var reader = BRWGameDataReader.Instance;
+        bool allowed = reader is not null && reader != null && reader.GetBannerValidAtLocation(BRWGameDataReader.BannerAdLocations.YouLose);
+        if (allowed) AdsManagerVQM.Instance?.ShowBannerDouble(); else AdsManagerVQM.Instance?.HideBanner();
+    });
+
+    private void FreezeSelectedJet()
+    {
+        if (!AirMission || jetSelector is not { } js || js.selectedJet < 0 || js.selectedJet >= js.PlayerJets.Count) return;
+        var jet = js.PlayerJets[js.selectedJet];
+        if (jet == null) return;
+        if (jet.GetComponent<Rigidbody>() is { } rb) rb.constraints = RigidbodyConstraints.FreezeAll;
+        if (jet.GetComponent<BoxCollider>() is { } box) box.enabled = false;
+    }
+
+    public void MissionPassSound() => PlayResultSound(missionPass);
+    public void MissionFailSound() => PlayResultSound(missionFail);
+
+    private void PlayResultSound(AudioClip? clip)
+    {
+        if (clip is null || Prefs.GetInt("soundfx", 0) != 1) return;
+        (buttonClickSource ?? GetComponent<AudioSource>())?.PlayOneShot(clip);
     }
 
     private static int? MissionPlayerHealth()

@@ -70,21 +70,24 @@ public class MissionResultsTests
         Assert.Equal("00:00", GUIManagerInGame.TimeText(float.NaN));
     }
 
-    [Fact]
-    public void StoryMissionTwoWonHeadlessSavesItsProgressStarsAndCash()
+    [Theory]
+    [InlineData("Heroic", 2)]
+    [InlineData("Legendary", 38)]
+    public void StoryMissionTwoWonHeadlessSavesItsProgressStarsAndCash(string mode, int level)
     {
         using var host = new TestHost();
         ManagersDontDestroyOnLoad.MakeManagers();
         var stats = GameStatisticsManager.Instance!;
         int cashBefore = Prefs.GetInt("StatstotalCash", 0);
-        Prefs.SetInt("currentLevel", 2);
-        var gs = GetInstance();
-        gs.currentGameMode = "Heroic";
+        Prefs.SetInt("currentLevel", level);
         var gc = MissionFlowTests.LoadMission(host, AllMissions.k_Peochar_M2);
+        GetInstance().currentGameMode = mode;
+        int completedBefore = Prefs.GetInt("MissionsCompleted", 0);
         var hud = GUIManagerInGame.Instance!;
-        Assert.Equal(2, hud.currentLevel);
+        Assert.Equal(level, hud.currentLevel);
+        string starKey = "rewards" + mode + level;
         int stars = -1;
-        hud.FirstSuccessFrame += () => stars = Prefs.GetInt("rewardsHeroic2", 0);
+        hud.FirstSuccessFrame += () => stars = stats.CalculateRewardedStarts();
         for (int w = 0; w < gc.totalWaves; w++)
             foreach (var e in MissionFlowTests.LivingEnemies())
             {
@@ -96,18 +99,21 @@ public class MissionResultsTests
         host.StepUntil(() => hud.stateGame == GUIManagerInGame.GamePlayState.SUCCESS);
         host.Step(2);
 
-        Assert.Equal(2, Prefs.GetInt("MissionsCompleted", 0));
-        Assert.Equal(1, Prefs.GetInt("MissionUnlockedNumber2", 0));
-        Assert.Equal(cashBefore + 70, Prefs.GetInt("StatstotalCash", 0));
-        Assert.Equal(70, hud.randomCash);
+        int cash = 65 + 5 * (level - 1);
+        bool heroic = mode == "Heroic";
+        Assert.Equal(heroic ? 2 : completedBefore, Prefs.GetInt("MissionsCompleted", 0));
+        Assert.Equal(heroic ? 1 : 0, Prefs.GetInt("MissionUnlockedNumber" + level, 0));
+        Assert.Equal(heroic ? 0 : 2, Prefs.GetInt("MissionsCompletedLegendary", 0));
+        Assert.Equal(cashBefore + cash, Prefs.GetInt("StatstotalCash", 0));
+        Assert.Equal(cash, hud.randomCash);
         Assert.True(stars >= 2);                                 // every kill a head shot, every shot a hit
-        Assert.Equal(stars, Prefs.GetInt("rewardsHeroic2", 0));
-        Assert.False(hud.onceStatsUpdate);
+        Assert.Equal(stars, Prefs.GetInt(starKey, 0));
+        Assert.Equal(1, stats.lived);
 
         // A late failure after the win pays and writes nothing more.
         hud.stateGame = GUIManagerInGame.GamePlayState.FAILED;
         host.Step(2);
-        Assert.Equal(cashBefore + 70, Prefs.GetInt("StatstotalCash", 0));
+        Assert.Equal(cashBefore + cash, Prefs.GetInt("StatstotalCash", 0));
         Assert.Equal(0, Prefs.GetInt("EndlessAdsCount", 0));
     }
 
@@ -215,5 +221,25 @@ public class MissionResultsTests
         hud.ShowReward();                  // already at grade 2: nothing changes, nothing shown
         Assert.Empty(hud.rewardsArray);
         Assert.False(hud.goldenStrip.activeSelf);
+    }
+    [Fact]
+    public void ASignedInPlayerGetsTheStatisticsPushObject()
+    {
+        using var host = new TestHost();
+        Prefs.SetString("userNameGooglePlay", "soldier");
+        var hud = new GameObject("HUD").AddComponent<GUIManagerInGame>();
+        hud.PushScores();
+        Assert.NotNull(GameObject.Find("PushScores")?.GetComponent<PushStatsWebService>());
+    }
+
+    [Fact]
+    public void TheEndingVideoIsMarkedSeenOnceAndAMissingFileIsSkipped()
+    {
+        using var host = new TestHost();
+        var hud = new GameObject("HUD").AddComponent<GUIManagerInGame>();
+        hud.StartCoroutine(hud.PlayVideoFromStorageVelmaran());
+        host.StepSeconds(2.5f);
+        Assert.Equal(1, Prefs.GetInt("AlreadySeenEndingVideo", 0));
+        Assert.True(host.Logged("The ending video is missing"));
     }
 }
