@@ -1,0 +1,40 @@
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// <summary>Fades a dead body from opaque to clear, then removes it.</summary>
+public sealed class FadeOut : Behaviour
+{
+    public bool startFading;
+    public float bodyFadeTime = 5f;
+    public float fadeFactor = 2f;
+    private Renderer[] _renderers = Array.Empty<Renderer>();
+
+    protected override void Start()
+    {
+        _renderers = GetComponentsInChildren<Renderer>(true).ToArray();
+        fadeFactor = bodyFadeTime > 0f ? 1f / bodyFadeTime : 1f;
+    }
+
+    /// <summary>The fade begins five seconds after the death.</summary>
+    public void EnableFading() => Invoke(nameof(StartFading), 5f);
+
+    public void StartFading() => startFading = true;
+
+    protected override void Update()
+    {
+        if (!startFading) return;
+        if (bodyFadeTime <= 0f)
+        {
+            bodyFadeTime = 0f;
+            startFading = false;
+            var parent = transform.parent;
+            Destroy(parent is not null ? parent.gameObject : gameObject);
+            return;
+        }
+        bodyFadeTime -= Time.deltaTime;
+        var colour = new Color(1f, 1f, 1f, Mathf.Clamp01(fadeFactor * bodyFadeTime));
+        foreach (var r in _renderers)
+            if (r != null) r.material.color = colour;
+    }
+}
