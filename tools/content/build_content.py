@@ -212,6 +212,15 @@ OBJECTIVES = {
     "Tutorial": ["Shoot the targets", "Finish the training"],
 }
 
+def ally_start(L, p):
+    L.d["objects"].append({"name": "AllyStart", "pos": p})
+
+def ally_route(L, groups):
+    """Waypoints of the allied soldier's route, named AllyWaypoint<group>_<index>."""
+    for g, points in enumerate(groups):
+        for i, p in enumerate(points):
+            L.d["objects"].append({"name": f"AllyWaypoint{g}_{i}", "pos": p})
+
 def story_scene(name, theme, seed, start_key, yaw, depth=220, size=520):
     L = Layout(name, theme, [size, size], seed)
     L.d["objectives"] = OBJECTIVES.get(name, [])
@@ -246,6 +255,8 @@ def build_story():
     battlefield(L, fr, 220, houses=12)
     mission("k_Peochar_M2", make_waves(L, fr, [["Normal1", "Normal1+p", "Cover1"], ["Normal2", "Cover1", "Cover2", "Normal1+p"],
                                              ["Cover2", "Bazooka1", "Normal2", "Static1+gs"], ["Cover3", "Bazooka1", "Normal3", "Cover2", "Static2+g"]], 220))
+    # An allied soldier who follows the player (beyond the design, for the headless runs and pictures).
+    ally_start(L, fr.world(3, -3))
     L.save()
 
     # 3: supply depots, one store appears with each wave.
@@ -279,6 +290,9 @@ def build_story():
     battlefield(L, fr, 260, houses=4, width=110, cover=20)
     mission("k_Stormcrest_M2", make_waves(L, fr, [["Gunner1", "Cover1", "Cover1", "Bazooka1"], ["Gunner2", "Cover2", "Cover2", "Gunner1"],
                                                 ["Gunner2", "Gunner2", "Cover3", "Bazooka1", "Cover2"]], 260, width=110))
+    # The allied soldier walks one waypoint group a wave up the street, marking the tank's targets.
+    ally_start(L, fr.world(-4, -3))
+    ally_route(L, [[fr.world(-4, 40), fr.world(4, 70)], [fr.world(-4, 110), fr.world(4, 140)], [fr.world(-4, 180), fr.world(4, 210)]])
     L.save()
 
     # 7 and 8: depots with a store per wave.

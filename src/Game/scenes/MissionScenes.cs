@@ -69,6 +69,10 @@ public static class MissionScenes
         gc.wayPoints.AddRange(layout.firstWaypoints);
         gc.terrorists.AddRange(EnemyTemplates.All());
         hud.miniMap = minimapRoot;
+
+        // The allied soldier, where the layout has a start for him (missions 2 and 6).
+        AllyTemplate.PlaceInScene(layout, body);
+
         go.SetActive(true);
         return gc;
     }

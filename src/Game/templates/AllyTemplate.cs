@@ -58,9 +58,64 @@ public static class AllyTemplate
         animator.runtimeAnimatorController = AllyAnimators.Controller();
         var ai = root.AddComponent<CoopAI>();
         ai.animator = animator;
-        // He keeps up with a walking player rather than strolling behind him.
+        // He keeps up with a walking player rather than strolling behind him, and his follow points
+        // are drawn close around the player: a fresh one is drawn every frame, and one that lands
+        // near him would stop him far behind.
         ai.walkSpeed = 3f;
+        ai.followPlayerDistance = 4f;
+        ai.playerRadiusToTarget = 10f;
         return root;
+    }
+
+    public const string StartName = "AllyStart";
+    public const string WaypointPrefix = "AllyWaypoint";
+
+    /// <summary>
+    /// Places the scene's allied soldier at its layout point "AllyStart", if it has one: on a waypoint
+    /// route when the layout names points "AllyWaypoint&lt;group&gt;_&lt;index&gt;", else following the player.
+    /// </summary>
+    public static CoopAI? PlaceInScene(SceneLayout layout, GameObject player)
+    {
+        if (!layout.objects.TryGetValue(StartName, out var start)) return null;
+        if (!Templates.IsRegistered(Name)) Register();
+        var go = Templates.Instantiate(Name, start.transform.position, Quaternion.Euler(0f, layout.facingYaw, 0f));
+        if (go is null) return null;
+        var ai = go.GetComponent<CoopAI>()!;
+        ai.wayPointGroups.AddRange(RouteGroups(layout));
+        ai.followWayPoints = ai.wayPointGroups.Count > 0;
+        if (!ai.followWayPoints) ai.playerObj = player;
+        return ai;
+    }
+
+    /// <summary>Gathers the layout's route points under one object a group, in group and index order.</summary>
+    private static List<GameObject> RouteGroups(SceneLayout layout)
+    {
+        var points = new SortedDictionary<int, SortedDictionary<int, GameObject>>();
+        foreach (var (name, go) in layout.objects)
+        {
+            if (!name.StartsWith(WaypointPrefix, StringComparison.Ordinal)) continue;
+            var parts = name[WaypointPrefix.Length..].Split('_');
+            if (parts.Length != 2 || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int g)
+                || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int i))
+            {
+                Log.Warning($"Ally route point \"{name}\" has no group and index; left out");
+                continue;
+            }
+            if (!points.TryGetValue(g, out var group)) points[g] = group = new SortedDictionary<int, GameObject>();
+            group[i] = go;
+        }
+        var groups = new List<GameObject>();
+        foreach (var (g, group) in points)
+        {
+            var parent = new GameObject($"AllyWaypointGroup{g}");
+            foreach (var wp in group.Values)
+            {
+                wp.transform.SetParent(parent.transform, true);
+                if (wp.GetComponent<WaypointScript>() is null) wp.AddComponent<WaypointScript>();
+            }
+            groups.Add(parent);
+        }
+        return groups;
     }
 
     private static void SetLayer(Transform t, int layer)
