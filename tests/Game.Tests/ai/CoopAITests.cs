@@ -243,6 +243,10 @@ public class CoopAITests
         Assert.True(host.StepUntil(() => ally.aiState == CoopAI.AIState.Cover, 8f), $"stuck in {ally.aiState} at {ally.transform.position}");
         Assert.True(Vector3.Distance(ally.transform.position, ally.coverPosition) < 0.75f);
         Assert.True(host.StepUntil(() => ally.aiState == CoopAI.AIState.CoverShoot, ally.coverTime + 0.2f));
+        // From cover the pause before a series runs at twice the clock: 0.2 s of it pass in 0.1 s.
+        float entered = Time.time;
+        Assert.True(host.StepUntil(() => ally.inShoot, 1f));
+        Assert.InRange(Time.time - entered, 0.1f - 2f * TestHost.DefaultFrame, 0.1f + 2f * TestHost.DefaultFrame);
 
         // A series from cover lasts one or two burst lengths (three is the excluded top of the range).
         var series = new List<float>();
