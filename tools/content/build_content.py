@@ -256,7 +256,7 @@ def build_story():
     mission("k_Peochar_M2", make_waves(L, fr, [["Normal1", "Normal1+p", "Cover1"], ["Normal2", "Cover1", "Cover2", "Normal1+p"],
                                              ["Cover2", "Bazooka1", "Normal2", "Static1+gs"], ["Cover3", "Bazooka1", "Normal3", "Cover2", "Static2+g"]], 220))
     # An allied soldier who follows the player (beyond the design, for the headless runs and pictures).
-    ally_start(L, fr.world(3, -3))
+    ally_start(L, fr.world(4, 6))
     L.save()
 
     # 3: supply depots, one store appears with each wave.
