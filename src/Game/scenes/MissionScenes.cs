@@ -41,6 +41,9 @@ public static class MissionScenes
             stores.weaponObjects.AddRange(layout.stores);
         }
         LevelSoundManager.Build(sceneName).transform.SetParent(managers.transform, false);
+        // The enemies' tracer pool and the frame-rate meter that tunes the tracers' flight.
+        new GameObject("BulletTrailManager").AddComponent<BulletTrailManager>().transform.SetParent(managers.transform, false);
+        new GameObject("HUDFPS").AddComponent<HUDFPS>().transform.SetParent(managers.transform, false);
         var minimapRoot = new GameObject(GameController.MinimapRootName);
         minimapRoot.transform.SetParent(managers.transform, false);
 
