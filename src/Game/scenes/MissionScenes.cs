@@ -21,6 +21,7 @@ public static class MissionScenes
         EnemyTemplates.Register();
         foreach (var name in StoryScenes) SceneManager.Register(name, () => Build(name));
         SceneManager.Register(HudPreviewScene.Name, HudPreviewScene.Build);
+        SceneManager.Register(FirefightPreviewScene.Name, FirefightPreviewScene.Build);
     }
 
     /// <summary>Builds one mission scene; returns its controller (also when parts of the layout were bad).</summary>
