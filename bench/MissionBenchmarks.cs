@@ -56,11 +56,7 @@ public sealed class MissionCollectionBenchmark : IBenchmark
     public void Run()
     {
         using var host = new TestHost();
-        Log.ToConsole = false;
-        GameScenes.RegisterAll();
-        GameScenes.PrepareMission(2);
-        SceneManager.LoadNow(GameState.GetInstance().SceneName(2));
-        for (int i = 0; i < 120; i++) EngineLoop.Frame(1f / 60f);
+        MissionBench.Open(2, 120);
         Report.Line("full collection in a mission scene", Report.MedianMs(() => GC.Collect(), runs: 60, warmup: 5));
         Report.Line("young-generation collection in a mission scene", Report.MedianMs(() => GC.Collect(0), runs: 60, warmup: 5));
         // Frames 30 apart: one that collects, and one half-way between for comparison.
@@ -94,11 +90,7 @@ public sealed class FirefightBenchmark : IBenchmark
     public void Run()
     {
         using var host = new TestHost();
-        Log.ToConsole = false;
-        GameScenes.RegisterAll();
-        GameScenes.PrepareMission(2);
-        SceneManager.LoadNow(GameState.GetInstance().SceneName(2));
-        var gc = GameController.Instance!;
+        var gc = MissionBench.Open(2, 0);
         for (int i = 0; i < 600 && !gc.missionBegun; i++) EngineLoop.Frame(1f / 60f);
         var player = gc.player!.GetComponent<FPSPlayer>()!;
 
@@ -142,5 +134,19 @@ public sealed class FirefightBenchmark : IBenchmark
     {
         public static IEnumerable<CharacterDamage> Living() =>
             EngineObject.FindObjectsOfType<CharacterDamage>().Where(c => c.hitPoints > 0f && c.transform.parent?.name != GameController.DeadBodiesName);
+    }
+}
+
+internal static class MissionBench
+{
+    /// <summary>Opens a story mission's scene the way the front end does and runs it for some frames.</summary>
+    public static GameController Open(int mission, int frames)
+    {
+        Log.ToConsole = false;
+        GameScenes.RegisterAll();
+        GameScenes.PrepareMission(mission);
+        SceneManager.LoadNow(GameState.GetInstance().SceneName(mission));
+        for (int i = 0; i < frames; i++) EngineLoop.Frame(1f / 60f);
+        return GameController.Instance!;
     }
 }
