@@ -108,11 +108,14 @@ class Layout:
         with open(os.path.join(RES, "Scenes", self.name + ".json"), "w", encoding="utf-8") as f:
             json.dump(self.d, f, indent=1)
 
-def ring_of_hills(L, radius, count, height):
+def ring_of_hills(L, radius, count, height, clear=None):
+    """Hills around the field; with `clear`, each is pushed out so that its foot stays that far from the centre."""
     for i in range(count):
         a = 2 * math.pi * i / count + L.rng.uniform(-0.1, 0.1)
-        L.d["hills"].append({"pos": [round(math.cos(a) * radius, 1), 0, round(math.sin(a) * radius, 1)],
-                             "radius": round(L.rng.uniform(0.35, 0.5) * radius, 1), "height": round(height * L.rng.uniform(0.7, 1.3), 1)})
+        r = L.rng.uniform(0.35, 0.5) * radius
+        d = radius if clear is None else max(radius, clear + r)
+        L.d["hills"].append({"pos": [round(math.cos(a) * d, 1), 0, round(math.sin(a) * d, 1)],
+                             "radius": round(r, 1), "height": round(height * L.rng.uniform(0.7, 1.3), 1)})
 
 # ---------------------------------------------------------------- one battlefield
 
@@ -235,7 +238,8 @@ def story_scene(name, theme, seed, start_key, yaw, depth=220, size=520):
     L.d["starts"]["playerStartPos5Plus"] = plus
     L.d["startRotation"] = 180.0
     L.d["facingYaw"] = yaw
-    ring_of_hills(L, size * 0.55, 14, 45 if theme != "desert" else 30)
+    # The battlefield runs `depth` metres from the start: the hills stand beyond it, never over a spawn point.
+    ring_of_hills(L, size * 0.55, 14, 45 if theme != "desert" else 30, clear=depth + 30)
     L.occupy(origin, 6)
     return L, fr
 

@@ -62,7 +62,9 @@ public sealed partial class WeaponBehavior : Behaviour
     public float recoveryTime = -10f, recoveryTimeAmt;
     public float horizontal, vertical;
     public float fireAnimSpeed = 1f;
-    public int bulletMask = ~((1 << PlayerRig.PlayerLayer) | (1 << 2)), liquidMask;
+    // Soldiers' whole-body capsules (22) are for the enemies' and the ally's fire: the player's shots
+    // pass them and strike the body and head colliders inside. The lean collider and minimap are his own.
+    public int bulletMask = ~((1 << PlayerRig.PlayerLayer) | (1 << 2) | (1 << 20) | (1 << 21) | (1 << 22)), liquidMask;
     public Transform? muzzleFlash;
     public float muzzleFlashReduction = 6.5f;
     public Color muzzleFlashColor = new(1f, 1f, 1f, 0f);

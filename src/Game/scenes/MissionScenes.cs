@@ -21,6 +21,7 @@ public static class MissionScenes
         EnemyTemplates.Register();
         foreach (var name in StoryScenes) SceneManager.Register(name, () => Build(name));
         SceneManager.Register(HudPreviewScene.Name, HudPreviewScene.Build);
+        SceneManager.Register(FirefightPreviewScene.Name, FirefightPreviewScene.Build);
     }
 
     /// <summary>Builds one mission scene; returns its controller (also when parts of the layout were bad).</summary>
@@ -41,6 +42,9 @@ public static class MissionScenes
             stores.weaponObjects.AddRange(layout.stores);
         }
         LevelSoundManager.Build(sceneName).transform.SetParent(managers.transform, false);
+        // The enemies' tracer pool and the frame-rate meter that tunes the tracers' flight.
+        new GameObject("BulletTrailManager").AddComponent<BulletTrailManager>().transform.SetParent(managers.transform, false);
+        new GameObject("HUDFPS").AddComponent<HUDFPS>().transform.SetParent(managers.transform, false);
         var minimapRoot = new GameObject(GameController.MinimapRootName);
         minimapRoot.transform.SetParent(managers.transform, false);
 

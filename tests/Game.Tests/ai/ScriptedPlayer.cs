@@ -1,0 +1,147 @@
+using Vanguard.Engine;
+using Vanguard.TestSupport;
+
+namespace Vanguard.Game.Tests.AI;
+
+/// <summary>
+/// Plays a mission on foot the simple way: turns the view onto the nearest enemy it can see and
+/// holds the trigger; with nobody in sight it walks towards the nearest one, side-stepping when
+/// it stops moving. It drives the same look values and keys a player would.
+/// </summary>
+internal sealed class ScriptedPlayer
+{
+    private static readonly string[] EnemyTags = { "EnemySoldier", "EnemyGunner", "EnemySniper" };
+    // Everything but the player himself, his lean collider, the minimap and live grenades blocks the view.
+    private const int SightMask = ~((1 << 2) | (1 << 11) | (1 << 20) | (1 << 21) | (1 << 28));
+
+    private readonly TestHost _host;
+    private readonly GameObject _eye;
+    private readonly FPSController _look;
+    private Vector3 _lastPos;
+    private float _stillFor, _dodgeFor;
+    private readonly PlayerWeapons? _weapons;
+    private bool _fireHeld, _walkHeld, _dodgeHeld, _reloadHeld, _switchHeld;
+    private int _burstFrame;
+
+    public int framesFiring, framesWalking;
+    public float approachTo = 14f;
+    public GameObject? currentTarget;
+
+    public ScriptedPlayer(TestHost host, GameObject eye)
+    {
+        _host = host;
+        _eye = eye;
+        _look = eye.GetComponent<FPSController>()!;
+        _weapons = eye.GetComponentInChildren<PlayerWeapons>() ?? GameObject.FindObjectOfType<PlayerWeapons>();
+    }
+
+    public static IEnumerable<GameObject> LivingEnemies() =>
+        EnemyTags.SelectMany(GameObject.FindGameObjectsWithTag)
+            .Where(g => g.activeInHierarchy && g.transform.parent?.name != GameController.DeadBodiesName
+                && g.GetComponent<CharacterDamage>() is not { dead: true } && !(g.GetComponent<CharacterDamage>()?.hitPoints <= 0f));
+
+    private static Vector3 Chest(GameObject enemy) =>
+        enemy.transform.FindDeep("Spine") is { } spine ? spine.position + Vector3.up * 0.15f : enemy.transform.position + Vector3.up * 1.2f;
+
+    public string lastSight = "";
+
+    private bool Visible(GameObject enemy)
+    {
+        var from = _eye.transform.position;
+        var to = Chest(enemy);
+        var dir = to - from;
+        if (!Physics.Raycast(from, dir.normalized, out var hit, dir.magnitude + 0.5f, SightMask)) { lastSight = "nothing"; return false; }
+        lastSight = $"{hit.collider?.name}/{hit.transform.root.name} layer {hit.collider?.gameObject.layer} at {hit.distance:0.0}";
+        return hit.transform == enemy.transform || hit.transform.IsChildOf(enemy.transform);
+    }
+
+    private float _trimYaw, _trimPitch;
+
+    private static (float yaw, float pitch) Angles(Vector3 local) =>
+        (MathF.Atan2(local.x, local.z) * Mathf.Rad2Deg, MathF.Asin(Mathf.Clamp(local.normalized.y, -1f, 1f)) * Mathf.Rad2Deg);
+
+    /// <summary>
+    /// Sets the look so the view points along a world direction. The view also climbs with recoil
+    /// and kicks, so the look is trimmed by what the camera actually shows, as a player's hand would.
+    /// </summary>
+    private void LookAlong(Vector3 dir)
+    {
+        var parent = _eye.transform.parent;
+        var frame = (parent is null ? Quaternion.identity : parent.rotation) * _look.originalRotation;
+        var inv = Quaternion.Inverse(frame);
+        var (yaw, pitch) = Angles(inv * dir.normalized);
+        var (seenYaw, seenPitch) = Angles(inv * _eye.transform.forward);
+        float wantYaw = _look.rotationX - _trimYaw, wantPitch = _look.rotationY - _trimPitch;
+        _trimYaw = Mathf.Clamp(_trimYaw + 0.5f * Mathf.DeltaAngle(seenYaw, wantYaw), -20f, 20f);
+        _trimPitch = Mathf.Clamp(_trimPitch + 0.5f * (wantPitch - seenPitch), -20f, 20f);
+        _look.rotationX = _look.rotationXtemp = yaw + _trimYaw;
+        _look.rotationY = _look.rotationYtemp = pitch + _trimPitch;
+    }
+
+    private void Key(KeyCode key, ref bool held, bool want)
+    {
+        if (want == held) return;
+        if (want) _host.Hold(key); else _host.Release(key);
+        held = want;
+    }
+
+    /// <summary>Decides this frame's look and keys, then steps one frame.</summary>
+    public void Step()
+    {
+        var enemies = LivingEnemies().ToList();
+        var from = _eye.transform.position;
+        var visible = enemies.Where(Visible).OrderBy(e => (Chest(e) - from).sqrMagnitude).FirstOrDefault();
+        currentTarget = visible ?? enemies.OrderBy(e => (e.transform.position - from).sqrMagnitude).FirstOrDefault();
+
+        // An empty magazine is reloaded at once, as a player would.
+        var gun = _weapons?.CurrentWeaponBehaviorComponent;
+        Key(KeyCode.R, ref _reloadHeld, gun is { bulletsLeft: 0, ammo: > 0 } && !_reloadHeld);
+        // With that gun spent, the next one.
+        Key(KeyCode.Q, ref _switchHeld, gun is { bulletsLeft: 0, ammo: 0 } && !_switchHeld);
+
+        if (visible is not null)
+        {
+            LookAlong(Chest(visible) - from);
+            // Short bursts keep the spread down at range.
+            _burstFrame = (_burstFrame + 1) % 20;
+            Key(KeyCode.Return, ref _fireHeld, _burstFrame < 12);
+            // Far targets are closed on while firing: the spread grows with the distance.
+            Key(KeyCode.W, ref _walkHeld, (Chest(visible) - from).magnitude > approachTo);
+            Key(KeyCode.D, ref _dodgeHeld, false);
+            framesFiring++;
+        }
+        else
+        {
+            Key(KeyCode.Return, ref _fireHeld, false);
+            if (currentTarget is not null)
+            {
+                var flat = currentTarget.transform.position - from;
+                flat.y = 0f;
+                if (flat.sqrMagnitude > 0.01f) LookAlong(flat);
+                var pos = _eye.transform.position;
+                _stillFor = (pos - _lastPos).magnitude < 0.02f ? _stillFor + Time.deltaTime : 0f;
+                _lastPos = pos;
+                if (_stillFor > 1f) { _dodgeFor = 1.2f; _stillFor = 0f; }
+                _dodgeFor -= Time.deltaTime;
+                Key(KeyCode.W, ref _walkHeld, _dodgeFor <= 0f);
+                Key(KeyCode.D, ref _dodgeHeld, _dodgeFor > 0f);
+                framesWalking++;
+            }
+            else
+            {
+                Key(KeyCode.W, ref _walkHeld, false);
+                Key(KeyCode.D, ref _dodgeHeld, false);
+            }
+        }
+        _host.Step();
+    }
+
+    public void ReleaseAll()
+    {
+        Key(KeyCode.Return, ref _fireHeld, false);
+        Key(KeyCode.W, ref _walkHeld, false);
+        Key(KeyCode.D, ref _dodgeHeld, false);
+        Key(KeyCode.R, ref _reloadHeld, false);
+        Key(KeyCode.Q, ref _switchHeld, false);
+    }
+}
