@@ -20,7 +20,7 @@ public static class MissionScenes
         PlayerRig.Register();
         EnemyTemplates.Register();
         foreach (var name in StoryScenes) SceneManager.Register(name, () => Build(name));
-        SceneManager.Register(HudPreviewScene.Name, HudPreviewScene.Build);
+        HudPreviewScene.Register();
     }
 
     /// <summary>Builds one mission scene; returns its controller (also when parts of the layout were bad).</summary>

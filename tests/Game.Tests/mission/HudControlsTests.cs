@@ -229,3 +229,25 @@ public class HudControlsTests
         Assert.Equal(("3X", "2 Left"), (hud.grenadeCount!.text, hud.armorCount!.text));
     }
 }
+
+/// <summary>The picture fixtures of the result screens.</summary>
+public class HudResultPreviewTests
+{
+    [Theory]
+    [InlineData(HudPreviewScene.SuccessName, GUIManagerInGame.GamePlayState.SUCCESS)]
+    [InlineData(HudPreviewScene.FailedName, GUIManagerInGame.GamePlayState.FAILED)]
+    public void ResultPreviewsEndMissionTwoWithFigures(string scene, GUIManagerInGame.GamePlayState state)
+    {
+        using var host = new TestHost();
+        MissionScenes.RegisterAll();
+        host.LoadScene(scene);
+        host.StepSeconds(5f);
+        var hud = GUIManagerInGame.Instance!;
+        Assert.Equal(state, hud.stateGame);
+        Assert.True(hud.successFailedPanelObj!.activeSelf);
+        Assert.Equal(state == GUIManagerInGame.GamePlayState.SUCCESS, hud.succesPanelObj!.activeSelf);
+        Assert.Equal(hud.randomCash.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.totalCahsOnSuccessText!.text);
+        Assert.Equal("3", hud.headShotGameOverText!.text);
+        Assert.Equal("65%", hud.accuracyGameOverText!.text);
+    }
+}
