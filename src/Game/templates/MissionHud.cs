@@ -326,7 +326,7 @@ public static class MissionHud
         var successAd = UIFactory.Element("SuccessOffer", box.transform);
         var failedAd = UIFactory.Element("FailedOffer", box.transform);
         Row(box.transform, ("Retry", "Retry", hud.Retry), ("Menu", "Menu", hud.Menu), ("Next", "Next", hud.Next));
-        Row(box.transform, 100f, new Vector2(150f, 36f), ("ReadStory", "Story", hud.OpenMissionRealStory),
+        Row(box.transform, 104f, new Vector2(150f, 36f), ("ReadStory", "Story", hud.OpenMissionRealStory),
             ("LeaderBoard", "Leaderboard", hud.LeaderBoardButton), ("Website", "Website", hud.VisitWebsite), ("Share", "Share", hud.FacebookButton));
         hud.readStoryButton = box.transform.Find("ReadStory")?.gameObject;
         hud.successFailedPanelObj = box.transform.parent!.gameObject;
@@ -348,19 +348,25 @@ public static class MissionHud
         {
             float x = -255f + 170f * i;
             Label(figures, names[i] + "Caption", names[i] == "LongestShot" ? "Longest Shot" : names[i] == "HeadShots" ? "Head Shots" : names[i],
-                16, new Vector2(0.5f, 0.5f), new Vector2(x, -40f), new Vector2(160f, 24f));
-            texts[i] = Label(figures, names[i] + "Text", "0", 22, new Vector2(0.5f, 0.5f), new Vector2(x, -66f), new Vector2(160f, 28f));
+                16, new Vector2(0.5f, 0.5f), new Vector2(x, -34f), new Vector2(160f, 24f));
+            texts[i] = Label(figures, names[i] + "Text", "0", 22, new Vector2(0.5f, 0.5f), new Vector2(x, -58f), new Vector2(160f, 28f));
             var bar = UIFactory.CreateSlider(figures, names[i] + "Bar", 0f, 1f, 0f, new Vector2(150f, 14f));
-            At(bar, new Vector2(0.5f, 0.5f), new Vector2(x, -92f), new Vector2(150f, 14f));
+            At(bar, new Vector2(0.5f, 0.5f), new Vector2(x, -82f), new Vector2(150f, 14f));
             bar.interactable = false;
+            if (bar.handleRect?.GetComponent<Image>() is { } knob) knob.enabled = false;
             hud.statsBar[i] = bar;
         }
         (hud.headShotGameOverText, hud.accuracyGameOverText, hud.longestShotGameOverText, hud.BonusPointsGameOverText) = (texts[0], texts[1], texts[2], texts[3]);
         hud.otherStatsPanel = UIFactory.Element("OtherStats", figures).gameObject;
-        hud.totalCahsOnSuccessText = Label(hud.otherStatsPanel.transform, "Cash", "0", 24, new Vector2(0.5f, 0.5f), new Vector2(-120f, 60f), new Vector2(200f, 30f));
-        hud.totalQuestsOnSuccessText = Label(hud.otherStatsPanel.transform, "Quests", "0", 24, new Vector2(0.5f, 0.5f), new Vector2(120f, 60f), new Vector2(200f, 30f));
+        var other = hud.otherStatsPanel.transform;
+        Label(other, "CashCaption", "Cash", 16, new Vector2(0.5f, 0.5f), new Vector2(-120f, 88f), new Vector2(200f, 24f)).color = Accent;
+        Label(other, "QuestsCaption", "Achievements", 16, new Vector2(0.5f, 0.5f), new Vector2(120f, 88f), new Vector2(200f, 24f)).color = Accent;
+        hud.totalCahsOnSuccessText = Label(other, "Cash", "0", 24, new Vector2(0.5f, 0.5f), new Vector2(-120f, 60f), new Vector2(200f, 30f));
+        hud.totalQuestsOnSuccessText = Label(other, "Quests", "0", 24, new Vector2(0.5f, 0.5f), new Vector2(120f, 60f), new Vector2(200f, 30f));
         hud.endlessStatsPanel = UIFactory.Element("EndlessStats", figures).gameObject;
         var e = hud.endlessStatsPanel.transform;
+        foreach (var (name, x) in new[] { ("Cash", -240f), ("Achievements", -80f), ("Kills", 80f), ("Time", 240f) })
+            Label(e, name + "Caption", name, 16, new Vector2(0.5f, 0.5f), new Vector2(x, 88f), new Vector2(150f, 24f)).color = Accent;
         hud.totalCashEndlessText = Label(e, "Cash", "0", 20, new Vector2(0.5f, 0.5f), new Vector2(-240f, 60f), new Vector2(150f, 30f));
         hud.totalQuestsEndlessText = Label(e, "Quests", "0", 20, new Vector2(0.5f, 0.5f), new Vector2(-80f, 60f), new Vector2(150f, 30f));
         hud.totalKillsEndlessText = Label(e, "Kills", "0", 20, new Vector2(0.5f, 0.5f), new Vector2(80f, 60f), new Vector2(150f, 30f));
