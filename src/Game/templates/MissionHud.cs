@@ -151,6 +151,10 @@ public static class MissionHud
         var armour = UIFactory.CreateButton(panel, "ArmourEquip", "Armour", new Vector2(100f, 44f), null,
             () => GameObject.FindWithTag("Player")?.GetComponent<FPSPlayer>()?.EquipArmor());
         At(armour, new Vector2(1f, 0f), new Vector2(-150f, 150f), new Vector2(100f, 44f));
+        // The sniper zoom, shown and read by the sights; the mouse wheel moves it too.
+        var zoom = UIFactory.CreateSlider(hudRoot, "SniperZoomSlider", 0f, 1f, 0.5f, new Vector2(36f, 260f));
+        zoom.direction = Slider.Direction.BottomToTop;
+        At(zoom, new Vector2(1f, 0.5f), new Vector2(-24f, 20f), new Vector2(36f, 260f));
         var joystick = UIFactory.CreateImage(controls, "Joystick", new Color(1f, 1f, 1f, 0.15f), new Vector2(150f, 150f));
         At(joystick, Vector2.zero, new Vector2(24f, 76f), new Vector2(150f, 150f));
 
@@ -179,6 +183,7 @@ public static class MissionHud
         hud.settingsButton = settingsBtn.gameObject;
         hud.gamePlayPanelObj = panel.gameObject;
         hud.joystick = joystick.gameObject;
+        hud.sniperZoomSlider = zoom;
         pauseBtn.onClick.AddListener(hud.PauseBtn);
         settingsBtn.onClick.AddListener(hud.SettingsButton);
         strikeBtn.onClick.AddListener(hud.EnableLaserDesignaterView);

@@ -251,3 +251,59 @@ public class HudResultPreviewTests
         Assert.Equal("65%", hud.accuracyGameOverText!.text);
     }
 }
+
+/// <summary>The views and introductions that take the HUD over: the laser designator and the tank's help screen.</summary>
+public class HudViewsTests
+{
+    [Fact]
+    public void LaserDesignatorViewOpensOnlyWithStrikesLeftAndGivesTheHudBack()
+    {
+        using var host = new TestHost();
+        var gc = MissionFlowTests.LoadMission(host, AllMissions.k_Peochar_M2);
+        var hud = GUIManagerInGame.Instance!;
+        host.StepUntil(() => hud.gamePlayPanelObj!.activeSelf);
+        var weaponCam = EngineObject.FindObjectOfType<PlayerWeapons>()!.weaponCamera!.GetComponent<Camera>()!;
+
+        gc.airstrikeLeft = 0;
+        hud.EnableLaserDesignaterView();
+        Assert.False(hud.laserDesignatorScope!.activeSelf);
+
+        gc.airstrikeLeft = 1;
+        hud.EnableLaserDesignaterView();
+        host.Step();
+        Assert.True(hud.laserDesignatorScope.activeSelf);
+        Assert.False(hud.HUD!.activeSelf || hud.gamePlayPanelObj!.activeSelf || weaponCam.enabled);
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);   // the view's buttons take the mouse
+
+        hud.DisableLaserDesignaterView();
+        host.Step();
+        Assert.False(hud.laserDesignatorScope.activeSelf);
+        Assert.True(hud.HUD.activeSelf && hud.gamePlayPanelObj!.activeSelf && weaponCam.enabled);
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+    }
+
+    [Fact]
+    public void TankHelpScreenHoldsTimeUntilClosedThenBringsTheTankControls()
+    {
+        using var host = new TestHost();
+        GetInstance().currentMission = AllMissions.k_Stormcrest_M2;
+        GUIManagerInGame? hud = null;
+        SceneManager.Register("TankTest", () =>
+        {
+            new GameObject("Tank").AddComponent<TankManager>();
+            hud = MissionHud.Build();
+        });
+        host.LoadScene("TankTest");
+        host.Step();
+        Assert.True(hud!.tankHelpScreen!.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.False(hud.HUD!.activeSelf);
+
+        hud.SwitchOffHelpScreen();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(hud.tankHelpScreen.activeSelf);
+        host.StepSeconds(2.1f);
+        Assert.True(hud.tankControllerUI!.activeSelf && hud.HUD.activeSelf);
+        Assert.Same(hud.tankControllerUI.transform, hud.killPanel!.transform.parent);
+    }
+}
