@@ -530,11 +530,17 @@ public static class MissionHud
 public sealed class RecoveryKitOffer : Behaviour
 {
     public GUIManagerInGame? hud;
+    /// <summary>Seconds between asks while neither an ad nor enough medals are there.</summary>
+    public float retryInterval = 1f;
+    private float nextAsk;
 
     protected override void Update()
     {
-        if (hud is null || hud.injectionAlreadyShown || hud.stateGame != GUIManagerInGame.GamePlayState.GAME) return;
+        if (hud is null || hud.injectionAlreadyShown || hud.stateGame != GUIManagerInGame.GamePlayState.GAME || Time.time < nextAsk) return;
         if (hud.fpsPlayer is { } p && p.hitPoints >= 1f && p.hitPoints < p.lowHealthTriggerMultiplier * p.maximumHitPoints)
+        {
+            nextAsk = Time.time + retryInterval;
             hud.EnableInjection();
+        }
     }
 }

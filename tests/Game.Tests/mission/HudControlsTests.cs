@@ -307,3 +307,24 @@ public class HudViewsTests
         Assert.Same(hud.tankControllerUI.transform, hud.killPanel!.transform.parent);
     }
 }
+
+/// <summary>The scene's recovery-kit offer follows the player's low health.</summary>
+public class RecoveryKitOfferTests
+{
+    [Theory]
+    [InlineData(0.8f, false)]
+    [InlineData(0.3f, true)]
+    [InlineData(0f, false)]    // dead: no offer
+    public void LowHealthInPlayOffersTheKit(float share, bool offered)
+    {
+        using var host = new TestHost();
+        ManagersDontDestroyOnLoad.MakeManagers();
+        var gc = MissionFlowTests.LoadMission(host, AllMissions.k_Peochar_M2);
+        var hud = GUIManagerInGame.Instance!;
+        GameStatisticsManager.Instance!.totalMedals = 50;
+        var player = gc.player!.GetComponent<FPSPlayer>()!;
+        player.hitPoints = share * player.maximumHitPoints;
+        host.Step(2);
+        Assert.Equal(offered, hud.injectionPanel!.activeSelf);
+    }
+}
