@@ -328,3 +328,37 @@ public class RecoveryKitOfferTests
         Assert.Equal(offered, hud.injectionPanel!.activeSelf);
     }
 }
+
+/// <summary>The helicopter's introduction buttons work on the HUD side, with or without the helicopter.</summary>
+public class HeliIntroductionTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ControlChoiceGuideAndTakeOff(bool tilt)
+    {
+        using var host = new TestHost();
+        GetInstance().currentMission = AllMissions.k_Peochar_M1;
+        GUIManagerInGame? hud = null;
+        SceneManager.Register("HeliTest", () => hud = MissionHud.Build());
+        host.LoadScene("HeliTest");
+        host.Step();
+        var h = hud!;
+        h.ControlSelectionPanel!.SetActive(true);
+        Time.timeScale = 0f;
+
+        if (tilt) h.GyroscopeSelected(); else h.JoyStickSelected();
+        Assert.False(h.ControlSelectionPanel.activeSelf);
+        Assert.True(h.HeliControllerGuide!.activeSelf);
+        Assert.Equal(tilt, h.HeliGyroGuide!.activeSelf);
+        Assert.Equal(!tilt, h.HeliJoystickGuide!.activeSelf);
+        Assert.Equal(tilt, h.ForwardBtn!.activeSelf && h.BackWardBtn!.activeSelf);
+
+        h.LetsFly();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(h.HeliControllerGuide.activeSelf);
+        // Without a helicopter there is no tilt steering to calibrate: the flight controls come at once.
+        Assert.True(h.HUD!.activeSelf && h.HeliCopterControllerInterface!.activeSelf);
+        Assert.False(h.CalibrationPanel!.activeSelf);
+    }
+}
