@@ -20,7 +20,7 @@ public static class MissionScenes
         PlayerRig.Register();
         EnemyTemplates.Register();
         foreach (var name in StoryScenes) SceneManager.Register(name, () => Build(name));
-        SceneManager.Register(HudPreviewScene.Name, HudPreviewScene.Build);
+        HudPreviewScene.Register();
         SceneManager.Register(FirefightPreviewScene.Name, FirefightPreviewScene.Build);
     }
 
