@@ -70,6 +70,7 @@ public sealed class FPSPlayer : Behaviour
     public Transform? mainCamTransform;
     private bool zoomRequested;
     private bool activated;
+    private bool usePressed;
 
     private static GameState GS => GetInstance();
     private static bool SoundOn => Prefs.GetInt("soundfx", 0) == 1;
@@ -192,7 +193,8 @@ public sealed class FPSPlayer : Behaviour
             else RestrictedAreaController.Instance?.HideRestrictedArea();
         }
         if (Input.GetKey(KeyCode.LeftShift) && Input.GetKeyUp(KeyCode.Z)) ApplyDamage(5f, false);
-        useHold = Input.GetKey(KeyCode.E);
+        // A tap between two physics steps still counts as one use.
+        if (Input.GetKeyDown(KeyCode.E)) usePressed = true;
         if (!isTraining)
         {
             if (ArmorBar is not null && ArmorHitPoints > 0f) ArmorBar.fillAmount = ArmorProgress / ArmorHitPoints;
@@ -206,6 +208,8 @@ public sealed class FPSPlayer : Behaviour
     protected override void FixedUpdate()
     {
         var gun = PlayerWeaponsComponent?.CurrentWeaponBehaviorComponent ?? WeaponBehaviorComponent;
+        useHold = Input.GetKey(KeyCode.E) || usePressed;
+        usePressed = false;
         RollWeaponCamera();
         Zoom(gun);
         ReticleVisibility(gun);
