@@ -67,6 +67,8 @@ public sealed class GrenadeScript : Behaviour
         if (!isMissile) mask = ~(1 << ShieldedLayer);
         myTransform = transform;
         rb ??= GetComponent<Rigidbody>();
+        // Blasts set up without an effect of their own show the common explosion.
+        if (explosion is null && Templates.IsRegistered(GrenadeTemplates.Explosion)) explosion = Templates.Get(GrenadeTemplates.Explosion);
     }
 
     private Vector3 Here => (myTransform ?? transform).position;

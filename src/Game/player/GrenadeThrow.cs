@@ -13,6 +13,15 @@ public sealed class GrenadeThrow : Behaviour
     /// <summary>The hand or muzzle the grenade leaves from.</summary>
     public GameObject? shootPointObject;
 
+    protected override void Awake()
+    {
+        if (GrenadeObject is null && Templates.IsRegistered(GrenadeTemplates.Enemy)) GrenadeObject = Templates.Get(GrenadeTemplates.Enemy);
+        shootPointObject ??= transform.FindDeep("RightHand")?.gameObject ?? gameObject;
+        // A grenade leaving the hand passes through the thrower and his comrades.
+        Physics.IgnoreLayerCollision(GrenadeTemplates.GrenadeLayer, EnemyTemplates.EnemyLayer, true);
+        Physics.IgnoreLayerCollision(GrenadeTemplates.GrenadeLayer, EnemyTemplates.BodyLayer, true);
+    }
+
     /// <summary>Throws at the target with the blast radius and damage factor the thrower carries; returns the grenade.</summary>
     public GrenadeScript? ThrowGrenade(Transform target, float radius, float DMG)
     {

@@ -262,3 +262,48 @@ public class GrenadeTests
         Assert.Equal(1, effects.fireIndicators.Count(i => i.activeSelf));
     }
 }
+
+public class GrenadeSceneTests
+{
+    [Fact]
+    public void BlastsAndBarrelsReachTheShotCollidersOfTheSceneSoldier()
+    {
+        using var host = new TestHost();
+        EnemyTemplates.Register();
+        var soldier = Templates.Instantiate(EnemyTemplates.Names[0], new Vector3(3f, 0f, 0f), Quaternion.identity)!.GetComponent<CharacterDamage>()!;
+        soldier.hitPoints = 5000f;
+        var other = Templates.Instantiate(EnemyTemplates.Names[0], new Vector3(-20f, 0f, 0f), Quaternion.identity)!.GetComponent<CharacterDamage>()!;
+        other.hitPoints = 5000f;
+        host.Step(2);
+        BlastKit.Blast(Vector3.zero);
+        var barrel = BlastKit.Barrel(new Vector3(-17f, 0f, 0f));
+        host.StepSeconds(0.5f);
+        barrel.ApplyDamage(500f);
+        host.StepSeconds(3.5f);
+        Assert.Equal(5000f - GrenadeScript.BlastDamage, soldier.hitPoints);   // body and legs: one hit
+        Assert.Equal(4000f, other.hitPoints);
+    }
+
+    [Fact]
+    public void SmokeGrenadeBloomsWhereItLandsAndFadesAwayAfterTenSeconds()
+    {
+        using var host = new TestHost();
+        GrenadeTemplates.Register();
+        LocationKit.Ground(50f, 50f, Color.gray);
+        var smoke = Templates.Instantiate(GrenadeTemplates.Smoke, new Vector3(0f, 3f, 0f), Quaternion.identity)!.GetComponent<SmokeGrenadeScript>()!;
+        Assert.True(smoke.initSmoke!.activeSelf);
+        Assert.False(smoke.endSmoke!.gameObject.activeSelf);
+        Assert.NotSame(smoke.ReferenceMat, smoke.mat);
+
+        Assert.True(host.StepUntil(() => smoke.thudPlayed, 3f));
+        Assert.False(smoke.initSmoke.activeSelf);
+        Assert.True(smoke.endSmoke.gameObject.activeSelf);
+        host.StepSeconds(10.5f);
+        Assert.InRange(smoke.alpha, 200f, 250f);
+        Assert.Equal(smoke.alpha / 255f, smoke.mat!.color.a, 3);
+        host.StepSeconds(5.5f);
+        Assert.True(smoke != null);
+        host.StepSeconds(1f);
+        Assert.True(smoke == null);
+    }
+}
