@@ -63,6 +63,8 @@ public sealed class GrenadeScript : Behaviour
         activated = true;
         int m = (int)GameState.GetInstance().currentMission;
         if (m is < 11 or > 13) target = GameObject.FindWithTag("Player")?.transform;
+        // A blast carried by a soldier is his bomb, whatever order his configuration is written in.
+        if (GetComponent<CharacterDamage>() is not null) isSuicideBomber = true;
         audioSource ??= GetComponent<AudioSource>();
         if (!isMissile) mask = ~(1 << ShieldedLayer);
         myTransform = transform;

@@ -288,4 +288,46 @@ public class PlayerControlsTests
         p.ApplyDamage(5f, false);
         Assert.False(ads.healthLow);
     }
+
+    [Fact]
+    public void RunningIntoASleepingSoldierWakesHimAndABoundaryWarnsOnceInSixSeconds()
+    {
+        using var host = new TestHost();
+        GetInstance().currentMission = AllMissions.k_Peochar_M2;
+        var area = new GameObject("Restricted").AddComponent<RestrictedAreaController>();
+        area.RestrictedAreaText = new GameObject("Text");
+        area.RestrictedAreaText.SetActive(false);
+        var p = Bare();
+        var soldier = new GameObject("Soldier");
+        var ai = soldier.AddComponent<EnemyAI>();
+        ai.isStealthMode = true;
+        var body = new GameObject("BodyHit") { tag = "Flesh" };
+        body.transform.SetParent(soldier.transform, false);
+        var fence = new GameObject("Fence") { tag = "BoundryColliders" };
+        host.Step(1);
+
+        p.Touched(body);
+        Assert.Equal(EnemyAI.EnemyState.Attack, ai.enemyState);
+        p.Touched(fence);
+        Assert.True(area.RestrictedAreaText.activeSelf);
+        Assert.Equal(6f, p.lastMessage);
+        host.StepSeconds(3f);
+        p.Touched(fence);
+        Assert.InRange(p.lastMessage, 2.5f, 3.5f);   // no new warning yet
+        host.StepSeconds(3.5f);
+        Assert.False(area.RestrictedAreaText.activeSelf);
+    }
+
+    [Fact]
+    public void DeathGreysTheViewAndPutsTheGunCameraAway()
+    {
+        using var host = new TestHost();
+        var f = FootFixture.Spawn(Vector3.zero);
+        host.StepSeconds(2.5f);
+        f.Player.ApplyDamage(10000f, false);
+        var fx = CameraEffects.Of(f.Eye.GetComponent<Camera>());
+        Assert.Equal((1f, 1f), (fx!.greyscale, fx.blur));
+        Assert.False(f.Weapons.weaponCamera!.activeSelf);
+        Assert.True(f.Eye.GetComponent<CameraKick>()!.dead);
+    }
 }
