@@ -279,7 +279,7 @@ public sealed class FPSPlayer : Behaviour
         {
             reticleColor = new Color(1f, 0.05f, 0.05f, 0.25f);
             if (Prefs.GetInt("autofire", 0) == 1 && GS.currentWeapon is not (AllGuns.Knife or AllGuns.Sniper or AllGuns.Sniper_1 or AllGuns.Sniper_2))
-                autofireTargetLocked = true;
+                autofireTargetLocked = !TriggerWantsRelease(gun);
         }
         else
         {
@@ -290,6 +290,14 @@ public sealed class FPSPlayer : Behaviour
         factor += ((85f - d) / 70f + 0.5f - factor) * 0.2f;
         reticleRect = Centred(new Rect(orignalScaleMax.x * factor, orignalScaleMax.y * factor, orignalScaleMax.width * factor, orignalScaleMax.height * factor));
     }
+
+    /// <summary>
+    /// A single-shot or burst gun fires again only after its trigger is let go: the lock lets go for
+    /// a step after each shot or burst, so auto fire keeps shooting them at their own pace.
+    /// </summary>
+    private static bool TriggerWantsRelease(WeaponBehavior gun)
+        => gun.semiAuto && gun.semiState
+           || gun.burstFire && (gun.burstState ? gun.burstShotsFired >= gun.burstShots : gun.burstHold);
 
     private void UseRay(WeaponBehavior? gun)
     {

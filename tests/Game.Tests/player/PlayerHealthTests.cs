@@ -330,4 +330,27 @@ public class PlayerControlsTests
         Assert.False(f.Weapons.weaponCamera!.activeSelf);
         Assert.True(f.Eye.GetComponent<CameraKick>()!.dead);
     }
+
+    [Theory]
+    [InlineData(AllGuns.M1911)]   // single shots
+    [InlineData(AllGuns.M4)]      // bursts
+    public void AutoFireKeepsShootingSingleShotAndBurstGunsAtALockedTarget(AllGuns held)
+    {
+        using var host = new TestHost();
+        Prefs.SetInt("autofire", 1);
+        var f = FootFixture.Spawn(Vector3.zero);
+        host.StepSeconds(2.5f);
+        f.Slot(held).haveWeapon = true;
+        f.Weapons.StartCoroutine(f.Weapons.SelectWeapon((int)held));
+        host.StepSeconds(1.2f);
+        var gun = f.Gun;
+        gun.bulletsLeft = gun.bulletsPerClip = 100;
+        var eye = f.Eye.transform;
+        var target = new GameObject("Target") { layer = 13 };
+        target.transform.position = eye.position + eye.forward * 10f;
+        target.AddComponent<BoxCollider>().size = new Vector3(1.5f, 1.5f, 0.5f);
+        target.AddComponent<CharacterDamage>().hitPoints = 100000f;
+        host.StepSeconds(3f);
+        Assert.True(100 - gun.bulletsLeft >= 6, $"fired {100 - gun.bulletsLeft}");
+    }
 }
