@@ -19,6 +19,8 @@ public static class SoldierAnimators
     public const string SuicideAttackActiveParam = "suicideAttackActive";
     public const string ThrowTrigger = "throwGrenade";
     public const string Dead = "dead";
+    /// <summary>Set while the throw plays, so the "state" transitions wait for it to end.</summary>
+    public const string Throwing = "throwing";
     public const string DeadState = "dead";
 
     /// <summary>The figure poses and the soldier's own: looking around, firing upwards and the bomber's charge.</summary>
@@ -48,7 +50,7 @@ public static class SoldierAnimators
     private static AnimatorController Build(string name, bool bomber)
     {
         var c = new AnimatorController(name + " Controller");
-        c.Int(State, -1).Bool(IsStatic).Bool(MuzzleFlashActive).Bool(SuicideAttackActiveParam).Trigger(ThrowTrigger).Bool(Dead);
+        c.Int(State, -1).Bool(IsStatic).Bool(MuzzleFlashActive).Bool(SuicideAttackActiveParam).Trigger(ThrowTrigger).Bool(Dead).Bool(Throwing);
 
         Add(c, "idle", "stand", 2f);
         Add(c, "idle1", "aim", 2f);
@@ -70,7 +72,10 @@ public static class SoldierAnimators
         up.AddExitTimeTransition(c["fireUpHold"], 1f, 0.1f);
         up.AddStateMachineBehaviour<AnimateShootUp>();
         thr.AddExitTimeTransition(c["aim"], 1f, 0.15f);
+        thr.OnEnter((a, _, _) => a.SetBool(Throwing, true));
+        thr.OnExit((a, _, _) => a.SetBool(Throwing, false));
 
+        c.AddAnyStateTransition("throw").If(ThrowTrigger).IfNot(Dead).Duration(0.1f);
         ByState(c, "idle", -1);
         ByState(c, "idle1", 0);
         ByState(c, "walk", 1);
@@ -83,7 +88,6 @@ public static class SoldierAnimators
         ByState(c, "fireDownHold", 115);
         ByState(c, "fireUp", 25);
         ByState(c, "fireUpHold", 125);
-        c.AddAnyStateTransition("throw").If(ThrowTrigger).IfNot(Dead).Duration(0.1f);
 
         if (bomber)
         {
@@ -106,7 +110,7 @@ public static class SoldierAnimators
     }
 
     private static AnimatorStateTransition ByState(AnimatorController c, string state, int value)
-        => c.AddAnyStateTransition(state).WhenEquals(State, value).IfNot(Dead).NoSelf().Duration(0.15f);
+        => c.AddAnyStateTransition(state).WhenEquals(State, value).IfNot(Dead).IfNot(Throwing).NoSelf().Duration(0.15f);
 
     /// <summary>Puts a machine on a built figure and has its pose rig show the soldier's poses.</summary>
     public static void Dress(GameObject figure, AnimatorController controller)
