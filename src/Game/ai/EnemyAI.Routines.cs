@@ -21,7 +21,7 @@ public sealed partial class EnemyAI
         if (ActiveAgent is { } a && target != null)
         {
             updatePath ??= new NavMeshPath();
-            if (a.CalculatePath(target.position, updatePath) && updatePath.status != NavMeshPathStatus.PathComplete)
+            if (a.CalculatePath(target.position, updatePath) && !Reaches(updatePath, target.position))
                 lastVisiblePlayerPosition = lastValidPostion;
         }
         enemyState = EnemyState.Attack;
@@ -140,7 +140,7 @@ public sealed partial class EnemyAI
             if (ActiveAgent is { } a)
             {
                 updatePath ??= new NavMeshPath();
-                if (a.CalculatePath(target.position, updatePath) && updatePath.status != NavMeshPathStatus.PathComplete)
+                if (a.CalculatePath(target.position, updatePath) && !Reaches(updatePath, target.position))
                     lastVisiblePlayerPosition = lastValidPostion;
             }
             if (Vector3.Distance(transform.position, target.position) < shootRange)
@@ -353,7 +353,7 @@ public sealed partial class EnemyAI
             {
                 if (ActiveAgent is { } a)
                 {
-                    a.stoppingDistance = shootRange;
+                    a.stoppingDistance = MathF.Max(0f, shootRange - StopMargin);
                     a.SetDestination(lastVisiblePlayerPosition);
                     a.speed = runSpeed;
                     a.acceleration = 8f;

@@ -59,9 +59,15 @@ public sealed partial class EnemyAI
         return seen;
     }
 
+    /// <summary>
+    /// Paths end a little short of a target that stands on the grid as an obstacle; the agent stops
+    /// this much earlier, so the soldier really gets within the distance asked for.
+    /// </summary>
+    public const float StopMargin = 1f;
+
     private void SetStopping(float d)
     {
-        if (ActiveAgent is { } a) a.stoppingDistance = d;
+        if (ActiveAgent is { } a) a.stoppingDistance = MathF.Max(0f, d - StopMargin);
     }
 
     /// <summary>A live grenade lies within the soldier's keep-off distance.</summary>
@@ -121,9 +127,20 @@ public sealed partial class EnemyAI
         if (Time.time - pathCheckedAt < pathCheckInterval) return pathCompleteAtCheck;
         pathCheckedAt = Time.time;
         path ??= new NavMeshPath();
-        pathCompleteAtCheck = ActiveAgent is { } a && target != null && a.CalculatePath(target.position, path) && path.status == NavMeshPathStatus.PathComplete;
+        pathCompleteAtCheck = ActiveAgent is { } a && target != null && a.CalculatePath(target.position, path) && Reaches(path, target.position);
         return pathCompleteAtCheck;
     }
+
+    /// <summary>A path reaches a point when it is complete or ends next to it (the target's own collider keeps paths off its spot).</summary>
+    private static bool Reaches(NavMeshPath p, Vector3 point)
+    {
+        if (p.status == NavMeshPathStatus.PathComplete) return true;
+        var c = p.corners;
+        return p.status == NavMeshPathStatus.PathPartial && c.Length > 0 && Flat(c[^1] - point).magnitude <= TargetReach;
+    }
+
+    /// <summary>How near to the target a partial path must end to count as reaching it.</summary>
+    public const float TargetReach = 1.5f;
 
     /// <summary>Where the chase heads: the target while a complete path leads there, else the last place one did.</summary>
     private void RefreshChasePosition(bool staticCase = true)
