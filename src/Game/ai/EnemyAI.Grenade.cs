@@ -28,7 +28,8 @@ public sealed partial class EnemyAI
     private GameObject? LobGrenade(Transform aimAt, float radius)
     {
         var hand = transform.FindDeep("LeftHand") ?? transform;
-        var from = hand == transform ? transform.position + Vector3.up * 1.6f + transform.forward * 0.5f : hand.position + transform.forward * 0.3f;
+        // Released in front of the body, clear of the soldier's own colliders.
+        var from = (hand == transform ? transform.position + Vector3.up * 1.6f : hand.position) + transform.forward * 0.7f;
         var to = aimAt.position;
         if (Vector3.Distance(from, to) <= GrenadeMinDistance) return null;
 

@@ -150,11 +150,20 @@ public sealed partial class EnemyAI
             lastVisiblePlayerPosition = target.position;
     }
 
+    private Vector3 chaseIssued;
+    private float chaseIssuedAt = float.NegativeInfinity;
+
     private void Chase()
     {
         if (ActiveAgent is { } a)
         {
-            a.SetDestination(lastVisiblePlayerPosition);
+            // A new plan only when the chased point moved or the last plan is getting old.
+            if ((lastVisiblePlayerPosition - chaseIssued).sqrMagnitude > 0.25f || Time.time - chaseIssuedAt >= pathCheckInterval)
+            {
+                a.SetDestination(lastVisiblePlayerPosition);
+                chaseIssued = lastVisiblePlayerPosition;
+                chaseIssuedAt = Time.time;
+            }
             a.speed = runSpeed;
             a.acceleration = 8f;
         }

@@ -337,6 +337,26 @@ public sealed partial class EnemyAI : Behaviour
         attackRoutine = null;
     }
 
+    // Routines stop with the object; switched on again, the soldier takes up what he was doing.
+    protected override void OnEnable()
+    {
+        if (!activated || dead) return;
+        switch (enemyState)
+        {
+            case EnemyState.Attack or EnemyState.SuicideAttack:
+                enemyState = EnemyState.Attack;
+                StartAttackRoutine();
+                break;
+            case EnemyState.Patrol:
+                StartCoroutine(Patrol());
+                break;
+            default:
+                enemyState = EnemyState.Idle;
+                StartCoroutine(StandWatch());
+                break;
+        }
+    }
+
     // ---- helpers shared by the routines ----
 
     private const float BomberSetOff = 999f;

@@ -174,6 +174,30 @@ public class EnemyAITests
         Assert.InRange(gun.inAccuracyFactorRand, -halfWidth, halfWidth);
     }
 
+    [Fact]
+    public void ASoldierWithGrenadesLobsOneThatComesDownNearHisTarget()
+    {
+        using var host = new TestHost();
+        Field();
+        var target = Target(new Vector3(0f, 0f, 20f));
+        var ai = Soldier(Vector3.zero, target.transform);
+        ai.doPatrol = false;
+        ai.shootRange = 25f;
+        ai.SetGrenadeConfig(true, 0f, 30f, 10f, 5f, 1f);
+        host.Step();
+        ai.GoToAttack();
+        Assert.True(host.StepUntil(() => ai.lastGrenade != null, 5f));
+
+        var grenade = ai.lastGrenade!;
+        Assert.Equal(EnemyAI.LiveGrenadeLayer, grenade.layer);
+        var blast = grenade.GetComponent<GrenadeScript>()!;
+        Assert.True(blast.grenade);
+        Assert.Equal(5f, blast.radius);
+        host.StepSeconds(2.5f);
+        var landed = grenade.transform.position;
+        Assert.True(new Vector3(landed.x, 0f, landed.z - 20f).magnitude < 4f, $"landed at {landed}");
+    }
+
     [Theory]
     // "state", muzzle flash, throw, dead, pose shown
     [InlineData(-1, false, false, false, "stand")]
