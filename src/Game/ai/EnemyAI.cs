@@ -151,11 +151,24 @@ public sealed partial class EnemyAI : Behaviour
         StartCoroutine(LookAround());
     }
 
-    /// <summary>Counts a hit for the kill statistics (head or body).</summary>
+    /// <summary>Counts a hit for the kill statistics (head or body); the damage receiver reports each hit here.</summary>
     public void CountHit(bool isHeadShot)
     {
         if (isHeadShot) hitHeadShotCount++;
         else hitBodyShotCount++;
+        hitsReported++;
+    }
+
+    private int hitsReported;
+    private float healthSeen = float.NaN;
+
+    /// <summary>Health lost with no hit reported since the last frame counts as one body hit.</summary>
+    private void CountUnreportedHits()
+    {
+        float hp = Health;
+        if (!float.IsNaN(healthSeen) && hp < healthSeen && hitsReported == 0) hitBodyShotCount++;
+        healthSeen = hp;
+        hitsReported = 0;
     }
 
     /// <summary>Kill bookkeeping, once.</summary>
@@ -217,7 +230,8 @@ public sealed partial class EnemyAI : Behaviour
         lastGrenadeTime = 0f;
         if (firstWayPoint != null) waypointgroup = firstWayPoint.transform.parent?.gameObject;
         timeout = 3f;
-        if (GameRandom.value > randomSpawnChance)
+        // Only soldiers that may be left out draw, so the others leave the random sequence alone.
+        if (randomSpawnChance < 1f && GameRandom.value > randomSpawnChance)
         {
             Destroy(gameObject);
             return;
@@ -287,6 +301,7 @@ public sealed partial class EnemyAI : Behaviour
     protected override void Update()
     {
         if (!activated || dead) return;
+        CountUnreportedHits();
         if (attackRange > minAttackRange)
         {
             float rate = enemyState is EnemyState.Idle or EnemyState.LookAround or EnemyState.Patrol ? 2f : 1f;

@@ -154,6 +154,25 @@ public class EnemyAITests
     }
 
     [Theory]
+    [InlineData(false, 0, 2)]   // hits nobody reported count as body hits
+    [InlineData(true, 2, 0)]    // reported head shots are not counted again
+    public void HitsAreCountedOncePerHit(bool reportHead, int head, int body)
+    {
+        using var host = new TestHost();
+        var ai = Bare(Vector3.zero, null);
+        var receiver = ai.gameObject.AddComponent<CharacterDamage>();
+        receiver.hitPoints = 1000f;
+        host.Step();
+        for (int i = 0; i < 2; i++)
+        {
+            if (reportHead) ai.CountHit(true);
+            receiver.ApplyDamage(10f, Vector3.zero, Vector3.zero, reportHead);
+            host.Step();
+        }
+        Assert.Equal((head, body), (ai.hitHeadShotCount, ai.hitBodyShotCount));
+    }
+
+    [Theory]
     [InlineData(100f, 0.4f)]
     [InlineData(50f, 0.8f)]
     [InlineData(0f, 40f)]       // worked out as 1 %: wide, but finite
