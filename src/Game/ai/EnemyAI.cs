@@ -441,5 +441,9 @@ public sealed partial class EnemyAI : Behaviour
             anims.SetBool(SoldierAnimators.Dead, true);
             anims.CrossFade(SoldierAnimators.DeadState, 0.1f);
         }
+        // The body goes with the dead, where alarms and kill-all look no more.
+        var bodies = GameObject.FindWithTag(GameController.DeadBodiesName) ?? GameObject.Find(GameController.DeadBodiesName)
+            ?? new GameObject(GameController.DeadBodiesName) { tag = GameController.DeadBodiesName };
+        if (transform.parent == null) transform.SetParent(bodies.transform, true);
     }
 }

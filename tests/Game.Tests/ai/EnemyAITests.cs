@@ -147,6 +147,7 @@ public class EnemyAITests
         host.Step();
 
         Assert.True(ai.dead);
+        Assert.Equal(GameController.DeadBodiesName, ai.transform.parent?.name);
         Assert.Equal(1, stats.killsCurrentLevel);
         Assert.Equal(headKills, stats.headKillsCurrentLevel);
         Assert.Equal(points, stats.killPointsCurrentLevel);
