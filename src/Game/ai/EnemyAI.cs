@@ -383,7 +383,7 @@ public sealed partial class EnemyAI : Behaviour
     {
         get
         {
-            if (agent is not null && (agent == null || !agent.isActiveAndEnabled)) agent = null;
+            if (agent is not null && (agent == null || !agent.enabled)) agent = null;
             return agent;
         }
     }
