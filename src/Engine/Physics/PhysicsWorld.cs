@@ -904,7 +904,10 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
     private void Collect(Arbiter arb)
     {
         ref var cd = ref arb.Handle.Data;
-        if ((cd.UsageMask & ContactData.MaskContactAll) == 0) return;
+        // A contact the solver used this step counts even when it broke as the bodies moved on
+        // (a fast body sliding or bouncing leaves its contact within the step).
+        const uint solved = ContactData.MaskContactAll << 4;
+        if ((cd.UsageMask & (ContactData.MaskContactAll | solved)) == 0) return;
         if (!shapeById.TryGetValue(cd.Key.Key1, out var s1) || !shapeById.TryGetValue(cd.Key.Key2, out var s2)) return;
         var c1 = s1.Owner;
         var c2 = s2.Owner;
@@ -915,13 +918,14 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         ContactPair? pair = null;
         for (int k = 0; k < 4; k++)
         {
-            if ((cd.UsageMask & (1u << k)) == 0) continue;
+            bool valid = (cd.UsageMask & (1u << k)) != 0, used = (cd.UsageMask & (1u << (k + 4))) != 0;
+            if (!valid && !used) continue;
             ref var ct = ref Slot(ref cd, k);
             var n = PhysMath.V(ct.Normal);
             var p1 = PhysMath.V(jb1.Position + ct.RelativePosition1);
             var p2 = PhysMath.V(jb2.Position + ct.RelativePosition2);
             float separation = Vector3.Dot(p2 - p1, n);
-            if (separation > 0.02f) continue;
+            if (separation > 0.02f && !(used && ct.Impulse > 0f)) continue;
             if (pair is null)
             {
                 var key = new PairKey(c1, c2);

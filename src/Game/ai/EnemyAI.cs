@@ -80,7 +80,7 @@ public sealed partial class EnemyAI : Behaviour
     public int searchMask = SightBlockers;
     public GrenadeConfig grenadeConfig = new();
     /// <summary>The soldier's grenade thrower when it carries one (reached by the message <c>ThrowGrenade</c>).</summary>
-    public Component? grenadeThrowScript;
+    public GrenadeThrow? grenadeThrowScript;
     public float lastGrenadeTime;
     public bool inShoot;
     public int hitHeadShotCount, hitBodyShotCount;
@@ -260,7 +260,7 @@ public sealed partial class EnemyAI : Behaviour
         updatePath = new NavMeshPath();
         lastValidPostion = target != null ? target.position : transform.position;
         lastVisiblePlayerPosition = lastValidPostion;
-        grenadeThrowScript = GetComponent("GrenadeThrow");
+        grenadeThrowScript = GetComponent<GrenadeThrow>();
         objectWithAnims?.SetBool(SoldierAnimators.IsStatic, isStaticEnemy);
 
         // The first look comes a search interval after the soldier appears.

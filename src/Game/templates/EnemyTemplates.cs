@@ -22,6 +22,8 @@ public static class EnemyTemplates
 
     public static void Register()
     {
+        // Soldiers throw the enemy grenade and every blast spawns the explosion.
+        GrenadeTemplates.Register();
         Templates.Register(Names[0], () => Soldier("Soldier", new Color(0.33f, 0.36f, 0.22f)));
         Templates.Register(Names[1], () => Soldier("SoldierB", new Color(0.4f, 0.34f, 0.24f)));
         Templates.Register(Names[2], () => Soldier("SoldierC", new Color(0.28f, 0.3f, 0.3f)));
@@ -98,6 +100,12 @@ public static class EnemyTemplates
                 new Material(new Color(1f, 0.85f, 0.3f)) { unlit = true, name = "MuzzleFlash" }, EnemyLayer, collider: false);
             gun.muzzleFlash = flash.GetComponent<MeshRenderer>();
         }
+
+        // The throwing hand: a level throw along the soldier's facing, released in front of his body.
+        var grenadePoint = new GameObject("GrenadePoint") { layer = EnemyLayer };
+        grenadePoint.transform.SetParent(root.transform, false);
+        grenadePoint.transform.localPosition = new Vector3(0.25f, 1.5f, 0.5f);
+        root.AddComponent<GrenadeThrow>().shootPointObject = grenadePoint;
 
         var ai = root.AddComponent<EnemyAI>();
         ai.enemyMarker = root.transform.Find("EnemyMarker")!.gameObject;

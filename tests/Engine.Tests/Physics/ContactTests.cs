@@ -20,6 +20,22 @@ public class ContactTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(10f)]
+    [InlineData(33f)]   // a thrown grenade: its contact breaks within the step it is solved in
+    public void ASmallBallThrownOntoTheGroundReportsItsLandingAtAnySpeed(float speed)
+    {
+        using var host = new TestHost();
+        Build.Ground(200f);
+        var ball = Build.Ball(new Vector3(0f, 1.5f, 0f), 0.065f, 0.45f);
+        var rec = ball.gameObject.AddComponent<Recorder>();
+        host.Step();
+        ball.velocity = new Vector3(0f, 0f, speed);
+        host.StepSeconds(1.5f);
+        Assert.Equal(1, rec.Count("CollisionEnter:"));
+    }
+
+    [Theory]
     [InlineData("controller", false)]
     [InlineData("controller", true)]
     [InlineData("kinematic", false)]

@@ -211,9 +211,10 @@ public class EnemyAITests
         var grenade = ai.lastGrenade!;
         Assert.Equal(EnemyAI.LiveGrenadeLayer, grenade.layer);
         var blast = grenade.GetComponent<GrenadeScript>()!;
-        Assert.True(blast.grenade);
+        Assert.True(blast.isEnemyGrenade);
         Assert.Equal(5f, blast.radius);
-        host.StepSeconds(2.5f);
+        // The fuse is lit where it first comes down.
+        Assert.True(host.StepUntil(() => blast.isTrigger, 3f));
         var landed = grenade.transform.position;
         Assert.True(new Vector3(landed.x, 0f, landed.z - 20f).magnitude < 4f, $"landed at {landed}");
     }

@@ -56,4 +56,28 @@ public class FirefightRunTests
         if (stars > 0) Assert.Equal(stars, Prefs.GetInt("rewardsHeroic2", 0));
         else Assert.False(Prefs.HasKey("rewardsHeroic2"));
     }
+
+    [Fact]
+    public void TheFirstWaveIsClearedWhileItsSoldiersFightBackAndHurtThePlayer()
+    {
+        using var host = new TestHost();
+        Prefs.SetInt("BazookaFireFirst", 1);
+        var (gc, player, bot) = Start(host);
+        float lowest = player.hitPoints;
+        int firstWave = gc.currentWaveIndex;
+        int killsBefore = GUIManagerInGame.KilledAnimals;
+        float limit = Time.time + 240f;
+        while (gc.currentWaveIndex == firstWave && Time.time < limit && player.hitPoints > 0f)
+        {
+            bot.Step();
+            lowest = MathF.Min(lowest, player.hitPoints);
+        }
+        bot.ReleaseAll();
+        _out.WriteLine($"wave {gc.currentWaveIndex} kills {GUIManagerInGame.KilledAnimals - killsBefore} lowest health {lowest} t {Time.time:0}");
+
+        Assert.True(gc.currentWaveIndex > firstWave, "the first wave was not cleared");
+        Assert.True(GUIManagerInGame.KilledAnimals - killsBefore >= 3);
+        Assert.True(lowest < player.maximumHitPoints, "no enemy hurt the player");
+        Assert.True(player.hitPoints > 0f);
+    }
 }

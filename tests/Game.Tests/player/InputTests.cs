@@ -12,6 +12,9 @@ public class InputTests
         GetInstance().currentMission = AllMissions.k_Peochar_M2;
         host.LoadScene("PeocharScene2");
         host.StepSeconds(2.5f);
+        // The wave's soldiers would shoot the player while these tests press his keys.
+        foreach (var soldier in GameObject.FindObjectsOfType<EnemyAI>()) soldier.gameObject.SetActive(false);
+        foreach (var soldier in GameObject.FindObjectsOfType<EnemyAINew>()) soldier.gameObject.SetActive(false);
         var body = GameController.Instance!.player1!;
         return new FootFixture { Body = body, Eye = GameController.Instance.cam11!, Holder = GameController.Instance.weapon1! };
     }
