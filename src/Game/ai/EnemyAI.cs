@@ -156,19 +156,6 @@ public sealed partial class EnemyAI : Behaviour
     {
         if (isHeadShot) hitHeadShotCount++;
         else hitBodyShotCount++;
-        hitsReported++;
-    }
-
-    private int hitsReported;
-    private float healthSeen = float.NaN;
-
-    /// <summary>Health lost with no hit reported since the last frame counts as one body hit.</summary>
-    private void CountUnreportedHits()
-    {
-        float hp = Health;
-        if (!float.IsNaN(healthSeen) && hp < healthSeen && hitsReported == 0) hitBodyShotCount++;
-        healthSeen = hp;
-        hitsReported = 0;
     }
 
     /// <summary>Kill bookkeeping, once.</summary>
@@ -301,7 +288,6 @@ public sealed partial class EnemyAI : Behaviour
     protected override void Update()
     {
         if (!activated || dead) return;
-        CountUnreportedHits();
         if (attackRange > minAttackRange)
         {
             float rate = enemyState is EnemyState.Idle or EnemyState.LookAround or EnemyState.Patrol ? 2f : 1f;

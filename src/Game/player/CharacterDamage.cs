@@ -81,8 +81,10 @@ public sealed class CharacterDamage : Behaviour
         var gun = CurrentWeapon;
         if (AIComponent is { } ai)
         {
-            // The brain's head/body counters and kill time come with the soldier's own work.
+            // A knife on the head counts as a body hit.
+            ai.CountHit(isHeadShot && gun != GameState.AllGuns.Knife);
             if (startTime == -1f) startTime = Time.time;
+            if (hitPoints <= 0f) ai.timeTakenToKillFromFirstHit = Time.time - startTime;
             ai.enemyState = EnemyAI.EnemyState.Attack;
             ai.GoToAttack();
             ai.attackRange *= 3f;

@@ -155,19 +155,20 @@ public class EnemyAITests
     }
 
     [Theory]
-    [InlineData(false, 0, 2)]   // hits nobody reported count as body hits
-    [InlineData(true, 2, 0)]    // reported head shots are not counted again
-    public void HitsAreCountedOncePerHit(bool reportHead, int head, int body)
+    [InlineData(GameState.AllGuns.Mp5, true, 2, 0)]
+    [InlineData(GameState.AllGuns.Mp5, false, 0, 2)]
+    [InlineData(GameState.AllGuns.Knife, true, 0, 2)]   // a knife on the head counts as a body hit
+    public void EachHitCountsOnceAsHeadOrBodyShot(GameState.AllGuns weapon, bool onTheHead, int head, int body)
     {
         using var host = new TestHost();
+        GameState.GetInstance().currentWeapon = weapon;
         var ai = Bare(Vector3.zero, null);
         var receiver = ai.gameObject.AddComponent<CharacterDamage>();
         receiver.hitPoints = 1000f;
         host.Step();
         for (int i = 0; i < 2; i++)
         {
-            if (reportHead) ai.CountHit(true);
-            receiver.ApplyDamage(10f, Vector3.zero, Vector3.zero, reportHead);
+            receiver.ApplyDamage(10f, Vector3.zero, Vector3.zero, onTheHead);
             host.Step();
         }
         Assert.Equal((head, body), (ai.hitHeadShotCount, ai.hitBodyShotCount));
