@@ -1,0 +1,179 @@
+using Vanguard.Engine;
+using Vanguard.Game.Tests.Player;
+using Vanguard.TestSupport;
+
+namespace Vanguard.Game.Tests.Ai;
+
+/// <summary>A cover soldier, from the mission's own template, against the player rig on a flat field.</summary>
+internal static class CoverRange
+{
+    public static FootFixture Player(Vector3 at) => FootFixture.Spawn(at);
+
+    public static EnemyAINew Soldier(Vector3 at, string template = "Enemy/Cover", float shootRange = 40f)
+    {
+        EnemyTemplates.Register();
+        var go = Templates.Instantiate(template, at, Quaternion.Euler(0f, 180f, 0f))!;
+        go.SetActive(true);
+        var ai = go.GetComponent<EnemyAINew>()!;
+        ai.shootRange = shootRange;
+        ai.attackRange = 60f;
+        ai.listenRange = 30f;
+        ai.shootDurationMin = ai.shootDurationMax = 0.5f;
+        ai.coverTime = 1f;
+        ai.minCoverPercentage = 10f;
+        ai.runSpeed = 5f;
+        return ai;
+    }
+
+    /// <summary>A crate on the sight layer with a cover point on its far side, the way the scenes place them.</summary>
+    public static CoverParent CrateWithCover(Vector3 crate, Vector3 coverPoint)
+    {
+        LocationKit.Prop("crate", crate, 0f, Color.gray);
+        var holder = new GameObject("CoverSpot").transform;
+        holder.position = coverPoint;
+        var point = new GameObject("CoverPoint") { tag = "coverPoint" };
+        point.transform.SetParent(holder, false);
+        return point.AddComponent<CoverParent>();
+    }
+
+    public static CoverPointsManager Registry() => new GameObject("CoverPointsManager").AddComponent<CoverPointsManager>();
+}
+
+public class CoverSoldierTests
+{
+    [Fact]
+    public void SoldierRunsBehindCoverCrouchesThenFiresFromItAtThePlayer()
+    {
+        using var host = new TestHost();
+        var player = CoverRange.Player(new Vector3(0, 0, 0));
+        var cover = CoverRange.CrateWithCover(new Vector3(2, 0, 20), new Vector3(2, 0, 21.8f));
+        CoverRange.Registry();
+        var ai = CoverRange.Soldier(new Vector3(8, 0, 30), shootRange: 28f);   // beyond its range: it looks for cover
+        float health = player.Player.hitPoints;
+
+        Assert.True(host.StepUntil(() => ai.aiState == EnemyAINew.EnemyState.CoverMove, 3f));
+        Assert.Same(cover, ai.coverPoint);
+        Assert.True(cover.occupied);
+        Assert.True(host.StepUntil(() => ai.aiState == EnemyAINew.EnemyState.Cover, 8f));
+        Assert.True(Vector3.Distance(ai.transform.position, cover.transform.position) <= 1f);
+        host.Step(15);
+        Assert.Equal("hide", ai.GetComponent<PoseRig>()!.currentPose);     // crouched behind the crate
+
+        Assert.True(host.StepUntil(() => ai.aiState == EnemyAINew.EnemyState.CoverShoot, 3f));
+        Assert.True(host.StepUntil(() => ai.inShoot, 1f));
+        host.Step(12);
+        Assert.Equal("fire", ai.GetComponent<PoseRig>()!.currentPose);     // risen over it to shoot
+        Assert.True(host.StepUntil(() => ai.aiState == EnemyAINew.EnemyState.Cover, 3f));
+        Assert.True(player.Player.hitPoints < health);
+    }
+
+    [Fact]
+    public void TwoFightersNeverHoldOneCoverPoint()
+    {
+        using var host = new TestHost();
+        CoverRange.Player(new Vector3(0, 0, 0));
+        var cover = CoverRange.CrateWithCover(new Vector3(1, 0, 20), new Vector3(1, 0, 21.8f));
+        CoverRange.Registry();
+        var first = CoverRange.Soldier(new Vector3(-3, 0, 30), shootRange: 28f);
+        var second = CoverRange.Soldier(new Vector3(3, 0, 30), shootRange: 28f);
+
+        Assert.True(host.StepUntil(() => first.aiState != EnemyAINew.EnemyState.Idle && second.aiState != EnemyAINew.EnemyState.Idle, 3f));
+        for (int i = 0; i < 240; i++)
+        {
+            host.Step();
+            Assert.False(first.coverPoint == cover && second.coverPoint == cover);
+        }
+        var holder = first.coverPoint == cover ? first : second;
+        var other = holder == first ? second : first;
+        Assert.Same(cover, holder.coverPoint);
+        Assert.Null(other.coverPoint);
+
+        // The holder's death frees the cover for the next one.
+        holder.DieStats();
+        Assert.False(cover.occupied);
+        Assert.Null(holder.coverPoint);
+    }
+
+    [Theory]
+    [InlineData(1, 3, new[] { 1, 2 })]     // up to one below the maximum, never the maximum
+    [InlineData(2, 2, new[] { 2 })]        // an empty range gives the minimum
+    [InlineData(3, 1, new[] { 3 })]        // an inverted range from the presets too, without throwing
+    [InlineData(0, 0, new[] { 0 })]
+    public void BurstsInOneSeriesFromCoverStayInsideThePresets(int min, int max, int[] allowed)
+    {
+        using var host = new TestHost();
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 400; i++) seen.Add(EnemyAINew.BurstCount(min, max));
+        Assert.Equal(allowed.OrderBy(x => x), seen.OrderBy(x => x));
+    }
+
+    [Theory]
+    [InlineData(1, 3, 0.5f, 1.0f)]
+    [InlineData(3, 1, 1.5f, 1.5f)]
+    [InlineData(2, 2, 1.0f, 1.0f)]
+    public void ASeriesFromCoverLastsItsBurstCountTimesTheBurstLength(int min, int max, float shortest, float longest)
+    {
+        using var host = new TestHost();
+        CoverRange.Player(new Vector3(0, 0, 0));
+        var ai = CoverRange.Soldier(new Vector3(0, 0, 20));
+        ai.minBurstsInCover = min;
+        ai.maxBurstsInCover = max;
+        host.Step(2);
+        ai.aiState = EnemyAINew.EnemyState.CoverShoot;
+        ai.coverPosition = ai.transform.position;
+
+        var lengths = new List<float>();
+        for (int series = 0; series < 6; series++)
+        {
+            Assert.True(host.StepUntil(() => ai.inShoot, 2f));
+            float began = Time.time;
+            Assert.True(host.StepUntil(() => ai.aiState == EnemyAINew.EnemyState.Cover, 3f));
+            lengths.Add(Time.time - began);
+            ai.aiState = EnemyAINew.EnemyState.CoverShoot;
+        }
+        const float frame = TestHost.DefaultFrame * 1.5f;
+        Assert.All(lengths, l => Assert.InRange(l, shortest - frame, longest + frame));
+    }
+
+    [Fact]
+    public void StaticShooterTakesThePoseOfItsKindAndNeverLeavesItsPost()
+    {
+        using var host = new TestHost();
+        CoverRange.Player(new Vector3(0, 0, 0));
+        var ai = CoverRange.Soldier(new Vector3(0, 0, 60));
+        ai.isStaticEnemy = true;
+        ai.staticEnemyType = EnemyAINew.StaticType.lyingShooter;
+        ai.ChangeAnimatorController();
+        var start = ai.transform.position;
+        host.StepSeconds(3f);
+        Assert.Equal(EnemyAINew.EnemyState.Idle, ai.aiState);       // 60 away: beyond the shoot range
+        Assert.Equal("prone", ai.GetComponent<PoseRig>()!.currentPose);
+        ai.transform.position = new Vector3(0, 0, 25);
+        start = ai.transform.position;
+        Assert.True(host.StepUntil(() => ai.aiState == EnemyAINew.EnemyState.Shoot, 2f));
+        Assert.True(host.StepUntil(() => ai.inShoot, 2f));
+        host.Step(12);
+        Assert.Equal("proneFire", ai.GetComponent<PoseRig>()!.currentPose);
+        host.StepSeconds(2f);
+        Assert.True(Vector3.Distance(start, ai.transform.position) < 0.01f);
+    }
+
+    [Fact]
+    public void DeathCountsTheKillAndShowsTheDeadPose()
+    {
+        using var host = new TestHost();
+        CoverRange.Player(new Vector3(0, 0, 0));
+        var stats = new GameObject("Stats").AddComponent<GameStatisticsManager>();
+        var ai = CoverRange.Soldier(new Vector3(0, 0, 20));
+        host.Step(2);
+        ai.hitHeadShotCount = 2;
+        ai.hitBodyShotCount = 1;
+        ai.GetComponent<CharacterDamage>()!.ApplyDamage(1000f);
+        host.StepSeconds(0.5f);
+        Assert.True(ai.dead);
+        Assert.Equal(1, stats.killsCurrentLevel);
+        Assert.Equal(1, stats.headKillsCurrentLevel);
+        host.StepSeconds(0.5f);
+        Assert.Equal("dead", ai.GetComponent<PoseRig>()!.currentPose);
+    }
+}
