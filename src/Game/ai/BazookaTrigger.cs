@@ -12,7 +12,8 @@ public sealed class BazookaTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (triggered) return;
+        // Other rockets and trigger zones are not something to burst on.
+        if (triggered || other.isTrigger || other.GetComponent<BazookaTrigger>() is not null) return;
         Log.Info("COLLIDED WITH :" + other.name);
         triggered = true;
         if (GetComponent<Rigidbody>() is { } body) { body.velocity = Vector3.zero; body.isKinematic = true; }

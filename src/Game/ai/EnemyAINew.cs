@@ -195,6 +195,14 @@ public sealed partial class EnemyAINew : Behaviour
     private void SetAnimState(int value) => objectWithAnims?.SetInteger("state", value);
     private int AnimState => objectWithAnims?.GetInteger("state") ?? 0;
 
+    /// <summary>Takes a path unless the agent already heads for its end (a fresh path each frame would restart its run from standstill).</summary>
+    private void Follow(NavMeshPath p)
+    {
+        if (p.corners.Length == 0) return;
+        if (agent!.hasPath && (agent.destination - p.corners[^1]).sqrMagnitude < 0.25f) return;
+        agent.SetPath(p);
+    }
+
     /// <summary>Speed 0 and acceleration 60, when there is an agent.</summary>
     public void StopAgent()
     {
@@ -334,7 +342,7 @@ public sealed partial class EnemyAINew : Behaviour
         {
             if (agent.pathStatus == NavMeshPathStatus.PathComplete) lastVisiblePlayerPosition = targetPosition;
             else if (agent.CalculatePath(lastVisiblePlayerPosition, path!)) lastVisiblePlayerPosition = lastValidPostion;
-            agent.SetPath(path!);
+            Follow(path!);
         }
         lastVisiblePlayerPosition.y -= 0.25f;
 
@@ -395,11 +403,12 @@ public sealed partial class EnemyAINew : Behaviour
         }
         if (AgentLive)
         {
-            if (agent!.CalculatePath(coverPosition, path!))
+            bool onTheWay = agent!.hasPath && (agent.destination - coverPosition).sqrMagnitude < 0.25f;
+            if (onTheWay || agent.CalculatePath(coverPosition, path!))
             {
                 agent.speed = runSpeed;
                 agent.stoppingDistance = 0f;
-                agent.SetPath(path!);
+                if (!onTheWay) agent.SetPath(path!);
             }
             lastVisiblePlayerPosition = targetPosition;
         }
