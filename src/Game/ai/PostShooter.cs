@@ -87,7 +87,9 @@ public abstract class PostShooter : Behaviour
         if (target == null) return false;
         var from = (shootPointObject ?? transform).position;
         var aim = AimPointOf(target);
-        if (Physics.Linecast(from, aim, searchMask)) return false;
+        // Stop just short of the aim point: a target standing on the ground is not hidden by the ground under it.
+        var toAim = aim - from;
+        if (toAim.magnitude > 0.1f && Physics.Linecast(from, aim - toAim.normalized * 0.05f, searchMask)) return false;
         return Vector3.Angle(transform.forward, transform.position - aim) > (360f - viewAngle) * 0.5f;
     }
 

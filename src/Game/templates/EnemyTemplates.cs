@@ -108,6 +108,8 @@ public static class EnemyTemplates
         ai.enemyMarker = root.transform.Find("EnemyMarker")!.gameObject;
         ai.objectWithAnims = animator;
         ai.staticEnemyControllers.AddRange(CoverAnimators.StaticShooters());
+        // The throwing hand belongs to the grenade kit; a soldier built without it never throws.
+        if (typeof(EnemyAINew).Assembly.GetType("Vanguard.Game.GrenadeThrow") is { } throwingHand) root.AddComponent(throwingHand);
         return root;
     }
 

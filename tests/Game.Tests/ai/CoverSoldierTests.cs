@@ -39,6 +39,13 @@ internal static class CoverRange
     public static CoverPointsManager Registry() => new GameObject("CoverPointsManager").AddComponent<CoverPointsManager>();
 }
 
+/// <summary>Stands in for a soldier's throwing hand: records the throws asked of it.</summary>
+internal sealed class GrenadeThrow : Behaviour
+{
+    public readonly List<(Transform target, float radius, float dmg)> throws = new();
+    public void ThrowGrenade(Transform target, float radius, float DMG) => throws.Add((target, radius, DMG));
+}
+
 public class CoverSoldierTests
 {
     [Fact]
@@ -175,5 +182,31 @@ public class CoverSoldierTests
         Assert.Equal(1, stats.headKillsCurrentLevel);
         host.StepSeconds(0.5f);
         Assert.Equal("dead", ai.GetComponent<PoseRig>()!.currentPose);
+    }
+
+    [Theory]
+    [InlineData(5f, 99f, 1f, true)]       // the counter is burst time: 0.5 s bursts reach a 1 s throw time at the third burst
+    [InlineData(25f, 99f, 1f, false)]     // the player (20 away) is inside the no-throw distance
+    [InlineData(5f, 15f, 1f, false)]      // beyond the throwing distance
+    public void GrenadesGoAfterEnoughBurstTimeAndOnlyWithinTheThrowingBand(float minDistance, float maxDistance, float throwTime, bool throws)
+    {
+        using var host = new TestHost();
+        var player = CoverRange.Player(Vector3.zero);
+        var ai = CoverRange.Soldier(new Vector3(0, 0, 20));
+        var hand = ai.gameObject.AddComponent<GrenadeThrow>();
+        ai.grenadeConfig.SetGrenadeConfig(true, throwTime, maxDistance, minDistance, 4f, 0.5f);
+        int bursts = 0;
+        bool was = false;
+        while (bursts < 5 && host.StepUntil(() => ai.inShoot != was, 3f))
+        {
+            was = ai.inShoot;
+            if (was) bursts++;
+            if (bursts == 2 && was) Assert.Empty(hand.throws);
+        }
+        Assert.Equal(5, bursts);
+        if (!throws) { Assert.Empty(hand.throws); return; }
+        Assert.NotEmpty(hand.throws);
+        Assert.Same(player.Body.transform, hand.throws[0].target);
+        Assert.Equal((4f, 0.5f), (hand.throws[0].radius, hand.throws[0].dmg));
     }
 }

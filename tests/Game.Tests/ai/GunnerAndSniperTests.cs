@@ -148,4 +148,24 @@ public class GunnerAndSniperTests
             Assert.False(post.isShooting);            // and no further one starts
         }
     }
+
+    [Theory]
+    [InlineData(0f, 40f, 40f)]        // inside the limit: it turns onto the target
+    [InlineData(90f, 100f, 60f)]      // a post facing east still may not turn past 60 degrees of world forward
+    [InlineData(270f, 320f, -40f)]    // headings past 300 count as negative
+    public void WithAViewAngleOf120TheGunnersHeadingIsLimitedAroundWorldForward(float postYaw, float targetHeading, float expected)
+    {
+        using var host = new TestHost();
+        var (post, _) = Post(Gunner, z: 40f);
+        post.transform.rotation = Quaternion.Euler(0f, postYaw, 0f);
+        post.viewAngle = 120f;
+        var target = new GameObject("Target") { tag = "Target1" };
+        target.transform.position = post.transform.position + Quaternion.Euler(0f, targetHeading, 0f) * new Vector3(0, 0, 20f);
+        ((EnemyGunnerAI)post).SetTarget("Target1");
+        host.StepSeconds(4f);
+        Assert.Equal(PostShooter.EnemyState.Attack, post.enemyState);
+        float h = post.transform.eulerAngles.y;
+        if (h > 180f) h -= 360f;
+        Assert.Equal(expected, h, 0);
+    }
 }
