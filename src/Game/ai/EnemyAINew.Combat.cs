@@ -201,6 +201,10 @@ public sealed partial class EnemyAINew
         ReleaseCover();
         dead = true;
         inShoot = false;
+        // The body stays where it fell: no more running, no rest of a burst.
+        StopAgent();
+        if (AgentLive) agent!.ResetPath();
+        gun?.DisableShootBurst();
         objectWithAnims?.SetBool("shooting", false);
         objectWithAnims?.SetBool("dead", true);
         if (bazookaEnemy && Mission is 44 or 2 or 5 or 6 or 9 && ObjectivesManager.Instance is { } objectives)

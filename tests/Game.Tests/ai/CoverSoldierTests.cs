@@ -180,8 +180,12 @@ public class CoverSoldierTests
         Assert.True(ai.dead);
         Assert.Equal(1, stats.killsCurrentLevel);
         Assert.Equal(1, stats.headKillsCurrentLevel);
+        var at = ai.transform.position;
         host.StepSeconds(0.5f);
         Assert.Equal("dead", ai.GetComponent<PoseRig>()!.currentPose);
+        Assert.True(ai.GetComponent<NPCAttack>()!.doneShooting);
+        host.StepSeconds(1f);
+        Assert.True(Vector3.Distance(at, ai.transform.position) < 0.05f);
     }
 
     [Theory]
