@@ -213,4 +213,24 @@ public class CoverSoldierTests
         Assert.Same(player.Body.transform, hand.throws[0].target);
         Assert.Equal((4f, 0.5f), (hand.throws[0].radius, hand.throws[0].dmg));
     }
+
+    [Theory]
+    [InlineData(GameState.AllGuns.Mp5, true)]
+    [InlineData(GameState.AllGuns.M1911S, false)]     // the silenced pistol is never heard
+    public void ShotsHeardWithinListeningRangeWidenTheSightRange(GameState.AllGuns gun, bool heard)
+    {
+        using var host = new TestHost();
+        var player = CoverRange.Player(Vector3.zero);
+        var ai = CoverRange.Soldier(new Vector3(0, 0, 20));
+        ai.attackRange = 10f;                                 // too short to see the player 20 away
+        host.Step(5);                                         // the player's weapons are set up
+        for (int i = 0; i < 120; i++)
+        {
+            GameState.GetInstance().currentWeapon = gun;
+            player.Gun.shooting = true;
+            host.Step();
+        }
+        Assert.Equal(heard, ai.aiState != EnemyAINew.EnemyState.Idle);
+        if (!heard) Assert.Equal(10f, ai.attackRange);
+    }
 }
