@@ -233,4 +233,30 @@ public class CoverSoldierTests
         Assert.Equal(heard, ai.aiState != EnemyAINew.EnemyState.Idle);
         if (!heard) Assert.Equal(10f, ai.attackRange);
     }
+
+    [Fact]
+    public void ASoldierHuntingThePlayerTurnsOnANearerAllyAndBackWhenTheAllyIsGone()
+    {
+        using var host = new TestHost();
+        var player = CoverRange.Player(Vector3.zero);
+        var ai = CoverRange.Soldier(new Vector3(0, 0, 45), shootRange: 20f);
+        ai.canTakeCover = false;
+        var ally = new GameObject("Ally") { tag = "CoOp", layer = 9 };
+        ally.transform.position = new Vector3(6, 0, 35);
+        var capsule = ally.AddComponent<CapsuleCollider>();
+        capsule.height = 1.8f;
+        capsule.center = new Vector3(0, 0.9f, 0);
+        ally.AddComponent<CoopAI>();
+        host.Step(2);
+        ai.GoToAttack();
+        Assert.True(host.StepUntil(() => ai.targetType == EnemyAINew.TargetType.coop, 1f));
+        Assert.Same(ally.transform, ai.target);
+        Assert.False(ai.targetPlayer);
+        Assert.Equal(EnemyAINew.EnemyState.Attack, ai.aiState);
+
+        GameObject.Destroy(ally);
+        Assert.True(host.StepUntil(() => ai.target == player.Body.transform, 1f));
+        Assert.True(ai.targetPlayer);
+        Assert.Equal(EnemyAINew.EnemyState.Attack, ai.aiState);
+    }
 }
