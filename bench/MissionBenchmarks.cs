@@ -56,11 +56,7 @@ public sealed class MissionCollectionBenchmark : IBenchmark
     public void Run()
     {
         using var host = new TestHost();
-        Log.ToConsole = false;
-        GameScenes.RegisterAll();
-        GameScenes.PrepareMission(2);
-        SceneManager.LoadNow(GameState.GetInstance().SceneName(2));
-        for (int i = 0; i < 120; i++) EngineLoop.Frame(1f / 60f);
+        MissionBench.Open(2, 120);
         Report.Line("full collection in a mission scene", Report.MedianMs(() => GC.Collect(), runs: 60, warmup: 5));
         Report.Line("young-generation collection in a mission scene", Report.MedianMs(() => GC.Collect(0), runs: 60, warmup: 5));
         // Frames 30 apart: one that collects, and one half-way between for comparison.
@@ -80,5 +76,77 @@ public sealed class MissionCollectionBenchmark : IBenchmark
         }
         frames.Sort();
         return frames[frames.Count / 2];
+    }
+}
+
+/// <summary>
+/// The busiest wave of the story missions on foot (mission 2's last), every soldier fighting, the
+/// allied soldier beside the player and twenty tracers in the air: milliseconds a frame.
+/// </summary>
+public sealed class FirefightBenchmark : IBenchmark
+{
+    public string Name => "firefight";
+
+    public void Run()
+    {
+        using var host = new TestHost();
+        var gc = MissionBench.Open(2, 0);
+        for (int i = 0; i < 600 && !gc.missionBegun; i++) EngineLoop.Frame(1f / 60f);
+        var player = gc.player!.GetComponent<FPSPlayer>()!;
+
+        // Earlier waves fall at once, through the real death path, until the busiest is out.
+        int busiest = Enumerable.Range(0, gc.enemyWaves.Count).OrderByDescending(i => (gc.enemyWaves[i] as List<object>)?.Count ?? 0).First();
+        for (int guard = 0; guard < 20000 && gc.currentWaveIndex < busiest; guard++)
+        {
+            foreach (var cd in UnityLike.Living()) cd.ApplyDamage(10000f, Vector3.forward, cd.transform.position, false);
+            EngineLoop.Frame(1f / 60f);
+        }
+        for (int i = 0; i < 240; i++) { player.hitPoints = player.maximumHitPoints; EngineLoop.Frame(1f / 60f); }
+        int soldiers = UnityLike.Living().Count();
+        foreach (var s in UnityEngineObjects<EnemyAI>()) s.GoToAttack();
+        foreach (var s in UnityEngineObjects<EnemyAINew>()) s.GoToAttack();
+        bool ally = UnityEngineObjects<CoopAI>().Any();
+
+        var tracers = BulletTrailManager.Instance;
+        var eye = gc.cam11!.transform;
+        int frame = 0;
+        void Step()
+        {
+            player.hitPoints = player.maximumHitPoints;   // the player stands through the whole measure
+            if (tracers is not null && frame++ % 4 == 0)
+                tracers.LaunchTracer(eye.position + eye.forward * 30f + Vector3.up, eye.position);
+            EngineLoop.Frame(1f / 60f);
+        }
+        for (int i = 0; i < 120; i++) Step();
+        var times = new List<double>();
+        var sw = new System.Diagnostics.Stopwatch();
+        for (int i = 0; i < 600; i++) { sw.Restart(); Step(); times.Add(sw.Elapsed.TotalMilliseconds); }
+        times.Sort();
+        int flying = tracers?.bulletTrailsPool.Count(t => t != null && t.activeSelf) ?? 0;
+        string what = $"mission 2 wave {busiest + 1}, {soldiers} soldiers, {(ally ? "ally" : "no ally")}, {flying} tracers";
+        Report.Line($"firefight frame median ({what})", times[times.Count / 2]);
+        Report.Line($"firefight frame 95th percentile", times[(int)(times.Count * 0.95)]);
+    }
+
+    private static IEnumerable<T> UnityEngineObjects<T>() where T : Component => EngineObject.FindObjectsOfType<T>();
+
+    private static class UnityLike
+    {
+        public static IEnumerable<CharacterDamage> Living() =>
+            EngineObject.FindObjectsOfType<CharacterDamage>().Where(c => c.hitPoints > 0f && c.transform.parent?.name != GameController.DeadBodiesName);
+    }
+}
+
+internal static class MissionBench
+{
+    /// <summary>Opens a story mission's scene the way the front end does and runs it for some frames.</summary>
+    public static GameController Open(int mission, int frames)
+    {
+        Log.ToConsole = false;
+        GameScenes.RegisterAll();
+        GameScenes.PrepareMission(mission);
+        SceneManager.LoadNow(GameState.GetInstance().SceneName(mission));
+        for (int i = 0; i < frames; i++) EngineLoop.Frame(1f / 60f);
+        return GameController.Instance!;
     }
 }

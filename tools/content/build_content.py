@@ -108,11 +108,14 @@ class Layout:
         with open(os.path.join(RES, "Scenes", self.name + ".json"), "w", encoding="utf-8") as f:
             json.dump(self.d, f, indent=1)
 
-def ring_of_hills(L, radius, count, height):
+def ring_of_hills(L, radius, count, height, clear=None):
+    """Hills around the field; with `clear`, each is pushed out so that its foot stays that far from the centre."""
     for i in range(count):
         a = 2 * math.pi * i / count + L.rng.uniform(-0.1, 0.1)
-        L.d["hills"].append({"pos": [round(math.cos(a) * radius, 1), 0, round(math.sin(a) * radius, 1)],
-                             "radius": round(L.rng.uniform(0.35, 0.5) * radius, 1), "height": round(height * L.rng.uniform(0.7, 1.3), 1)})
+        r = L.rng.uniform(0.35, 0.5) * radius
+        d = radius if clear is None else max(radius, clear + r)
+        L.d["hills"].append({"pos": [round(math.cos(a) * d, 1), 0, round(math.sin(a) * d, 1)],
+                             "radius": round(r, 1), "height": round(height * L.rng.uniform(0.7, 1.3), 1)})
 
 # ---------------------------------------------------------------- one battlefield
 
@@ -212,6 +215,15 @@ OBJECTIVES = {
     "Tutorial": ["Shoot the targets", "Finish the training"],
 }
 
+def ally_start(L, p):
+    L.d["objects"].append({"name": "AllyStart", "pos": p})
+
+def ally_route(L, groups):
+    """Waypoints of the allied soldier's route, named AllyWaypoint<group>_<index>."""
+    for g, points in enumerate(groups):
+        for i, p in enumerate(points):
+            L.d["objects"].append({"name": f"AllyWaypoint{g}_{i}", "pos": p})
+
 def story_scene(name, theme, seed, start_key, yaw, depth=220, size=520):
     L = Layout(name, theme, [size, size], seed)
     L.d["objectives"] = OBJECTIVES.get(name, [])
@@ -226,7 +238,8 @@ def story_scene(name, theme, seed, start_key, yaw, depth=220, size=520):
     L.d["starts"]["playerStartPos5Plus"] = plus
     L.d["startRotation"] = 180.0
     L.d["facingYaw"] = yaw
-    ring_of_hills(L, size * 0.55, 14, 45 if theme != "desert" else 30)
+    # The battlefield runs `depth` metres from the start: the hills stand beyond it, never over a spawn point.
+    ring_of_hills(L, size * 0.55, 14, 45 if theme != "desert" else 30, clear=depth + 30)
     L.occupy(origin, 6)
     return L, fr
 
@@ -246,6 +259,8 @@ def build_story():
     battlefield(L, fr, 220, houses=12)
     mission("k_Peochar_M2", make_waves(L, fr, [["Normal1", "Normal1+p", "Cover1"], ["Normal2", "Cover1", "Cover2", "Normal1+p"],
                                              ["Cover2", "Bazooka1", "Normal2", "Static1+gs"], ["Cover3", "Bazooka1", "Normal3", "Cover2", "Static2+g"]], 220))
+    # An allied soldier who follows the player (beyond the design, for the headless runs and pictures).
+    ally_start(L, fr.world(4, 6))
     L.save()
 
     # 3: supply depots, one store appears with each wave.
@@ -279,6 +294,9 @@ def build_story():
     battlefield(L, fr, 260, houses=4, width=110, cover=20)
     mission("k_Stormcrest_M2", make_waves(L, fr, [["Gunner1", "Cover1", "Cover1", "Bazooka1"], ["Gunner2", "Cover2", "Cover2", "Gunner1"],
                                                 ["Gunner2", "Gunner2", "Cover3", "Bazooka1", "Cover2"]], 260, width=110))
+    # The allied soldier walks one waypoint group a wave up the street, marking the tank's targets.
+    ally_start(L, fr.world(-4, -3))
+    ally_route(L, [[fr.world(-4, 40), fr.world(4, 70)], [fr.world(-4, 110), fr.world(4, 140)], [fr.world(-4, 180), fr.world(4, 210)]])
     L.save()
 
     # 7 and 8: depots with a store per wave.

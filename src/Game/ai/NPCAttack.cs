@@ -131,6 +131,19 @@ public sealed class NPCAttack : Behaviour
 
     // ---- one shot ----
 
+    /// <summary>Lowest accuracy a spread is worked out with, percent: 0 would make the spread endless.</summary>
+    public const float MinAccuracy = 1f;
+
+    /// <summary>
+    /// Half the width of the sideways spread on a target of that width: within half the width at
+    /// accuracy 100, the full width either side at 50. Accuracy at or below 0 counts as <see cref="MinAccuracy"/>.
+    /// </summary>
+    public static float SpreadHalfWidth(float width, float accuracy)
+    {
+        float a = float.IsFinite(accuracy) ? MathF.Max(accuracy, MinAccuracy) : 100f;
+        return width * 0.5f + (width / (a / 100f) - width) * 0.5f;
+    }
+
     public void FireOneShot()
     {
         float offset = 0f;
@@ -138,7 +151,7 @@ public sealed class NPCAttack : Behaviour
         if (atPlayer && Target?.GetComponent<BoxCollider>() is { } box)
         {
             targetWidth = box.size.x;
-            inAccuracyFactor = targetWidth * 0.5f + (targetWidth / (accuracy / 100f) - targetWidth) * 0.5f;
+            inAccuracyFactor = SpreadHalfWidth(targetWidth, accuracy);
             inAccuracyFactorRand = GameRandom.Range(-inAccuracyFactor, inAccuracyFactor);
             offset = inAccuracyFactorRand;
         }

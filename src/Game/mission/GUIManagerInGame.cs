@@ -80,9 +80,8 @@ public sealed partial class GUIManagerInGame : Behaviour
     public float comparator, letsFlyAnimSpeed = 0.35f, incrementer = 0.35f, DeltaSize = 0.5f;
     public float minZoom = 5f, maxZoom = 60f;
     public GameObject? playerObj, powerUpNotifier;
+    /// <summary>The HUD's own audio source (clicks, pops, result sounds).</summary>
     public AudioSource? buttonClickSource;
-    public AudioClip? buttonClickClip;
-    public Text? killCounterText, healthText, ammoText, airstrikeText;
 
     // End rules and results
     public bool TooMuchCollateralDemage, RunOutOfFule, calledOnce = true, calledOnce2 = true, killedBySniper;
@@ -112,6 +111,7 @@ public sealed partial class GUIManagerInGame : Behaviour
         Time.timeScale = 1f;
         minZoom = 2f; maxZoom = 45f;
         gamePlayPanelObj?.SetActive(false);
+        AwakeControls();
     }
 
     protected override void OnDestroy() { if (Instance == this) Instance = null; }
@@ -123,13 +123,15 @@ public sealed partial class GUIManagerInGame : Behaviour
         {
             HUD?.SetActive(false);
             IsTankMission = true;
-            // Time stands still while the help screen is up; without one nothing would start it again.
-            if (tankHelpScreen is not null)
+            // Time stands still while the help screen is up; without the screen or a tank to drive
+            // nothing would start it again.
+            bool tank = FindObjectOfType<TankManager>() is not null || FindObjectOfType<TankDamage>() is not null;
+            if (tankHelpScreen is not null && tank)
             {
                 tankHelpScreen.SetActive(true);
                 Time.timeScale = 0f;
             }
-            else Log.Warning("The tank mission has no help screen; play starts at once");
+            else Log.Warning("The tank mission has no help screen or no tank; play starts at once");
         }
         if (Mission == 1)
         {
@@ -137,13 +139,13 @@ public sealed partial class GUIManagerInGame : Behaviour
             IsHelicopterMission = true;
             heliController = GCtl?.cobra?.GetComponent<HelicopterController>();
             HeliCopterControllerInterface?.SetActive(false);
-            // The pause ends when a control scheme is picked, so it waits for a scheme panel to exist.
-            if (ControlSelectionPanel is not null)
+            // The pause ends when a control scheme is picked, so it waits for a scheme panel and a helicopter.
+            if (ControlSelectionPanel is not null && heliController is not null)
             {
                 ControlSelectionPanel.SetActive(true);
                 Invoke(nameof(InvokePause), 1.5f);
             }
-            else Log.Warning("The helicopter mission has no control selection panel; play starts at once");
+            else Log.Warning("The helicopter mission has no control selection panel or no helicopter; play starts at once");
         }
         else HeliCopterControllerInterface?.SetActive(false);
         if (Mission is 3 or 7 or 9) airstrikeButton?.SetActive(false);
@@ -151,13 +153,12 @@ public sealed partial class GUIManagerInGame : Behaviour
         AdvanceAdCountersAtStart();
         playerObj = GameObject.FindWithTag("Player");
         powerUpNotifier = GameObject.FindWithTag("PowerUp");
-        laserDesignatorScope = GameObject.Find("LaserDesignatorCanvas");
-        laserDesignatorScope?.SetActive(false);
         if (GameStatisticsManager.Instance is { } stats) stats.totalTimePlayedCurrentLevel = 0f;
         gamestart = true; gameover = false; resume = true; missionfailed = false; missionSuccess = false;
         pause = false;
         if (Prefs.GetInt("soundfx", 0) == 0) Prefs.SetInt("soundfx", 1);
         GameStatisticsManager.Instance?.ResetCurrentLevelPoints();
+        StartControls();
     }
 
     protected override void Update()
@@ -166,6 +167,7 @@ public sealed partial class GUIManagerInGame : Behaviour
         currentLevel = Prefs.GetInt("currentLevel", 0);
         bool first = lastState != stateGame;
         lastState = stateGame;
+        if (!GS.IsAirMission()) WriteWalletTotals();
         switch (stateGame)
         {
             case GamePlayState.GAME: GameFrame(); break;
@@ -200,11 +202,12 @@ public sealed partial class GUIManagerInGame : Behaviour
     {
         if (!GS.IsAirMission())
         {
-            if (airstrikeText is not null && GCtl is { } g) airstrikeText.text = g.airstrikeLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            WriteStrikeAndSmokeCounts();
             if (GameStatisticsManager.Instance is { } stats) stats.totalTimePlayedCurrentLevel += Time.deltaTime;
             Achievements.AchievementsManager.GetInstance().UpdateTime(Time.deltaTime);
         }
         CheckMissionEndStatus();
+        WriteLevelTimer();
         if (!GS.IsAirMission() && gamePlayPanelObj is not null)
         {
             if (GCtl?.missionBegun != true) gamePlayPanelObj.SetActive(false);
@@ -221,24 +224,19 @@ public sealed partial class GUIManagerInGame : Behaviour
         successFailedPanelObj?.SetActive(false);
         joystick?.SetActive(GCtl?.disablePlayerMovement != true);
         UpdateReadouts();
+        if (!missionfailed) pauseBtnObj?.SetActive(true);
         if (Input.GetKeyUp(KeyCode.Tab)) keepCursorLocked = !keepCursorLocked;
-        Cursor.visible = !keepCursorLocked;
-        Cursor.lockState = keepCursorLocked ? CursorLockMode.Locked : CursorLockMode.None;
+        // The designator's view is worked with the mouse, so it frees the cursor while it is open.
+        bool locked = keepCursorLocked && !LaserViewOpen;
+        Cursor.visible = !locked;
+        Cursor.lockState = locked ? CursorLockMode.Locked : CursorLockMode.None;
         if (Input.GetKeyUp(KeyCode.Escape))
         {
             ButtonClick();
             if (!CloseAdReward()) PauseBtn();
         }
         else if (Input.GetKeyUp(KeyCode.C)) SettingsButton();
-    }
-
-    private void UpdateReadouts()
-    {
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        int target = GameController.enemiesShouldDie + (Mission == 23 ? 1 : 0);
-        if (killCounterText is not null) killCounterText.text = KilledAnimals.ToString(inv) + "/" + target.ToString(inv);
-        if (healthText is not null) healthText.text = Mathf.RoundToInt(health).ToString(inv);
-        if (ammoText is not null) ammoText.text = magazinebullets.ToString(inv) + " / " + totalbullets.ToString(inv);
+        WheelZoom();
     }
 
     private void HidePlayControls()
@@ -259,7 +257,7 @@ public sealed partial class GUIManagerInGame : Behaviour
         HidePlayControls();
         pausePanelObj?.SetActive(true);
         successFailedPanelObj?.SetActive(false);
-        if (hint is not null) hint.text = IsHelicopterMission ? hintsHeli[hintno] : hints[hintno];
+        if (hint is not null) hint.text = Tip(hintno);
         if (Input.GetKeyUp(KeyCode.Escape) && Time.timeScale == 0f)
         {
             ButtonClick();
@@ -316,7 +314,7 @@ public sealed partial class GUIManagerInGame : Behaviour
         failedAdPanelObj?.SetActive(false);
         endlessPanelObj?.SetActive(false);
         if (first) OnFirstSuccessFrame();
-        if (hintOnSuccess is not null) hintOnSuccess.text = IsHelicopterMission ? hintsHeli[hintno] : hints[hintno];
+        if (hintOnSuccess is not null) hintOnSuccess.text = Tip(hintno);
         DisablePlayerController();
     }
 
@@ -326,7 +324,7 @@ public sealed partial class GUIManagerInGame : Behaviour
         : RunOutOfFule ? "You ran out of fule !!!"
         : killedBySniper ? GS.GetLocalizedString(sniperKillHint, "")
         : Mission is 28 or 31 or 35 ? GS.GetLocalizedString(stealthHint, "")
-        : IsHelicopterMission ? hintsHeli[hintno] : hints[hintno];
+        : Tip(hintno);
 
     private static void DisablePlayerController()
     {
@@ -451,14 +449,6 @@ public sealed partial class GUIManagerInGame : Behaviour
         tankControllerUI?.SetActive(false);
         joystick?.SetActive(false);
     }
-
-    public void ButtonClick()
-    {
-        if (Prefs.GetInt("soundfx", 0) == 1 && buttonClickClip is not null) buttonClickSource?.PlayOneShot(buttonClickClip);
-    }
-
-    /// <summary>Opens the laser designator's view (the designator itself comes with the HUD controls).</summary>
-    public void EnableLaserDesignaterView() => laserDesignatorScope?.SetActive(true);
 
     // ---- leaving the scene (every load first puts time back to normal speed) ----
 

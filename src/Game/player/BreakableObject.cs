@@ -96,6 +96,12 @@ public sealed class BreakableObject : Behaviour
                 rb = body;
                 BlastBody(body, col, here);
             }
+            else if (player is null && col.gameObject.layer == EnemyTemplates.BodyLayer
+                     && col.transform.root.GetComponent<CharacterDamage>() is { } soldier && damaged.Add(soldier.gameObject))
+            {
+                // A rig without named spine bodies is struck through its shot colliders.
+                soldier.ApplyDamage(1000f, here, here, false);
+            }
             if (player is not null && oncePlayerDam)
             {
                 // At the barrel's own spot the distance counts as 1, so the hurt stays finite.

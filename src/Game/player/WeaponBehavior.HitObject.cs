@@ -1,3 +1,4 @@
+using System.Collections;
 using Vanguard.Engine;
 
 namespace Vanguard.Game;
@@ -21,6 +22,7 @@ public sealed partial class WeaponBehavior
         if (hit.collider is not { } col) return;
         var go = col.gameObject;
         var root = col.transform.root.gameObject;
+        if (root.name == MissionHudRootName) return;
         var parent = col.transform.parent?.gameObject;
         float value = DamageAt(aimDistance);
         var camPos = mainCamTransform?.position ?? transform.position;
@@ -73,9 +75,58 @@ public sealed partial class WeaponBehavior
             stats.shotsHitEnemyCurrentLevel++;
             onceHit = false;
         }
-        if (!go.CompareTag("Flesh")) AlertSoldiersNear(hit.point);
+        var effects = Effects;
+        if (!IsMelee) effects?.BulletTracers(rayDirection, muzzleFlash, FPSWalkerComponent is { belowWater: true });
+        if (!go.CompareTag("Flesh"))
+        {
+            AlertSoldiersNear(hit.point);
+            effects?.ImpactEffects(hit);
+            effects?.BulletMarks(hit);
+        }
+        else if (fleshShot != shootStartTime)
+        {
+            // Only the first flesh hit of a shot (a shotgun's pellets, a blade's sweep) bursts.
+            fleshShot = shootStartTime;
+            effects?.ImpactEffects(hit);
+        }
         if (hit.rigidbody is { isKinematic: false } body)
             body.AddForceAtPosition(rayDirection.normalized * force / 10f, hit.point, ForceMode.Impulse);
+    }
+
+    private float fleshShot = float.NaN;
+    private WeaponEffects? effectsCache;
+    private WeaponEffects? Effects => effectsCache ??= (weaponObj ?? PlayerWeaponsComponent?.gameObject)?.GetComponent<WeaponEffects>();
+
+    // Spent cases: where they leave the gun, how hard and which way they fly, how they spin.
+    public Transform? shellEjectPosition;
+    public Vector3 shellScale = Vector3.one;
+    public float shellEjectDelay;
+    public float shellForce = 0.05f;
+    public float shellUp = 0.6f, shellSide = 1f, shellForward = 0.3f;
+    public float shellRotateUp = 0.25f, shellRotateSide = 0.25f;
+    public float shellDuration = 5f;
+    public AudioClip[] shellSounds = Array.Empty<AudioClip>();
+
+    /// <summary>One spent case: a physics case thrown out to the side and a visible case easing after it.</summary>
+    public IEnumerator SpawnShell()
+    {
+        if (shellEjectDelay > 0f) yield return new WaitForSeconds(shellEjectDelay);
+        var from = shellEjectPosition ?? muzzleFlash ?? transform;
+        var (body, mesh) = ShellEjection.MakeCase(from.position, from.rotation, shellScale);
+        var eject = new Vector3(
+            shellSide * 0.7f + shellSide * 0.4f * GameRandom.value,
+            shellUp * 0.6f + shellUp * 0.5f * GameRandom.value,
+            shellForward * 0.4f + shellForward * 0.2f * GameRandom.value);
+        var shell = body.GetComponent<ShellEjection>()!;
+        shell.playerObj = playerObj;
+        shell.gunObj = gameObject;
+        shell.lerpShell = mesh.transform;
+        shell.WeaponBehaviorComponent = this;
+        shell.shellRotateUp = shellRotateUp;
+        shell.shellRotateSide = shellRotateSide;
+        shell.shellDuration = shellDuration;
+        if (shellSounds.Length > 0) shell.shellSounds = shellSounds;
+        body.GetComponent<Rigidbody>()!.AddForce(from.TransformDirection(eject) * shellForce, ForceMode.Impulse);
     }
 
     /// <summary>A shot landing near a soldier who is not fighting makes him look around.</summary>

@@ -20,7 +20,8 @@ public static class MissionScenes
         PlayerRig.Register();
         EnemyTemplates.Register();
         foreach (var name in StoryScenes) SceneManager.Register(name, () => Build(name));
-        SceneManager.Register(HudPreviewScene.Name, HudPreviewScene.Build);
+        HudPreviewScene.Register();
+        SceneManager.Register(FirefightPreviewScene.Name, FirefightPreviewScene.Build);
     }
 
     /// <summary>Builds one mission scene; returns its controller (also when parts of the layout were bad).</summary>
@@ -29,6 +30,7 @@ public static class MissionScenes
         var layout = SceneLayout.Build(sceneName) ?? new SceneLayout();
 
         var managers = new GameObject("Managers");
+        NavigationArea.Limit(managers, layout.playArea);
         var objectives = new GameObject("ObjectivesManager").AddComponent<ObjectivesManager>();
         objectives.transform.SetParent(managers.transform, false);
         foreach (var text in layout.objectives)
@@ -41,6 +43,9 @@ public static class MissionScenes
             stores.weaponObjects.AddRange(layout.stores);
         }
         LevelSoundManager.Build(sceneName).transform.SetParent(managers.transform, false);
+        // The enemies' tracer pool and the frame-rate meter that tunes the tracers' flight.
+        new GameObject("BulletTrailManager").AddComponent<BulletTrailManager>().transform.SetParent(managers.transform, false);
+        new GameObject("HUDFPS").AddComponent<HUDFPS>().transform.SetParent(managers.transform, false);
         var minimapRoot = new GameObject(GameController.MinimapRootName);
         minimapRoot.transform.SetParent(managers.transform, false);
 
@@ -83,7 +88,39 @@ public static class MissionScenes
         gc.wayPoints.AddRange(layout.firstWaypoints);
         gc.terrorists.AddRange(EnemyTemplates.All());
         hud.miniMap = minimapRoot;
+
+        // The allied soldier, where the layout has a start for him (missions 2 and 6).
+        AllyTemplate.PlaceInScene(layout, body);
+
         go.SetActive(true);
         return gc;
     }
 }
+
+/// <summary>
+/// Bakes a mission's walkable grid over its battlefield only, not the hills around it (the bake
+/// costs by area); the scene's usual bake settings come back when the scene goes.
+/// </summary>
+public sealed class NavigationArea : Behaviour
+{
+    /// <summary>Room around the battlefield that soldiers may still walk.</summary>
+    public const float Margin = 40f;
+    private NavMeshBuildSettings? _previous;
+
+    public static void Limit(GameObject holder, Bounds? playArea)
+    {
+        if (playArea is not { } area) return;
+        var limited = NavMesh.defaultBuildSettings.Clone();
+        var size = area.size + new Vector3(2f * Margin, 0f, 2f * Margin);
+        size.y = 1000f;
+        limited.bounds = new Bounds(area.center, size);
+        holder.AddComponent<NavigationArea>()._previous = NavMesh.defaultBuildSettings;
+        NavMesh.defaultBuildSettings = limited;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_previous is not null) NavMesh.defaultBuildSettings = _previous;
+    }
+}
+

@@ -18,6 +18,14 @@ public sealed class SceneLayout
     public readonly List<string> objectives = new();
     public float startRotation = 180f;
     public float facingYaw = 180f;
+    /// <summary>Where the mission is fought: every house, prop, road and point of the layout, without the hills around it.</summary>
+    public Bounds? playArea;
+
+    private void Grow(Vector3 p)
+    {
+        if (playArea is { } b) { b.Encapsulate(p); playArea = b; }
+        else playArea = new Bounds(p, Vector3.zero);
+    }
 
     /// <summary>Reads and builds the layout; null (with a log line) when the resource is missing or malformed.</summary>
     public static SceneLayout? Build(string sceneName)
@@ -64,15 +72,18 @@ public sealed class SceneLayout
                 ? LocationKit.Ridge(V(e["pos"]), F(e["yaw"]), V(e["size"]), C(look["hill"]))
                 : LocationKit.House(V(e["pos"]), F(e["yaw"]), V(e["size"]), C(look["wall"]), C(look["roof"]));
             go.transform.SetParent(world.transform, true);
+            Grow(V(e["pos"]));
         }
         foreach (var p in L(d, "props"))
         {
             var e = D(p);
+            Grow(V(e["pos"]));
             LocationKit.Prop((string)e["kind"]!, V(e["pos"]), F(e["yaw"]), C(look["tree"])).transform.SetParent(world.transform, true);
         }
         foreach (var r in L(d, "roads"))
         {
             var pts = (List<object?>)r!;
+            foreach (var pt in pts) Grow(V(pt));
             for (int i = 0; i + 1 < pts.Count; i++) LocationKit.Road(V(pts[i]), V(pts[i + 1])).transform.SetParent(world.transform, true);
         }
 
@@ -109,6 +120,7 @@ public sealed class SceneLayout
         foreach (var s in L(d, "stores"))
         {
             var e = D(s);
+            Grow(V(e["pos"]));
             var store = LocationKit.Store(V(e["pos"]));
             store.SetActive(false);
             stores.Add(store.AddComponent<WeaponRepository>());
@@ -121,12 +133,14 @@ public sealed class SceneLayout
             var e = D(o);
             var go = new GameObject((string)e["name"]!) { tag = e.GetValueOrDefault("tag") as string ?? "Untagged" };
             go.transform.position = V(e["pos"]);
+            Grow(go.transform.position);
             objects[go.name] = go;
         }
     }
 
-    private static Transform Point(Transform parent, string name, Vector3 p)
+    private Transform Point(Transform parent, string name, Vector3 p)
     {
+        Grow(p);
         var t = new GameObject(name).transform;
         t.SetParent(parent, false);
         t.position = p;

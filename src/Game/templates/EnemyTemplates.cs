@@ -71,18 +71,45 @@ public static class EnemyTemplates
         return root;
     }
 
-    private static GameObject Soldier(string name, Color uniform)
+    private static GameObject Soldier(string name, Color uniform) => Soldier(name, uniform, bomber: false);
+
+    private static GameObject Soldier(string name, Color uniform, bool bomber)
     {
         var root = Figure(name, uniform, "EnemySoldier");
         root.AddComponent<CharacterDamage>();
-        root.AddComponent<NPCAttack>();
-        root.AddComponent<EnemyAI>().enemyMarker = root.transform.Find("EnemyMarker")!.gameObject;
+        // Head shots reach the receiver as head shots.
+        root.transform.FindDeep("HeadHit")!.gameObject.AddComponent<CharacterDamageHead>().root = root;
+
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.radius = 0.4f;
+        agent.height = 1.8f;
+        agent.speed = 6f;
+        agent.angularSpeed = 360f;
+
+        // Sight lines and shots leave from chest height on the soldier's axis; the gun shifts it sideways for the spread.
+        var shootPoint = new GameObject("ShootPoint") { layer = EnemyLayer };
+        shootPoint.transform.SetParent(root.transform, false);
+        shootPoint.transform.localPosition = new Vector3(0f, 1.45f, 0f);
+        var gun = root.AddComponent<NPCAttack>();
+        gun.shootPointObject = shootPoint.transform;
+        if (root.transform.FindDeep("Muzzle") is { } muzzle)
+        {
+            var flash = LocationKit.Part(muzzle, "MuzzleFlash", PrimitiveType.Sphere, new Vector3(0f, 0f, 0.06f), new Vector3(0.12f, 0.12f, 0.2f),
+                new Material(new Color(1f, 0.85f, 0.3f)) { unlit = true, name = "MuzzleFlash" }, EnemyLayer, collider: false);
+            gun.muzzleFlash = flash.GetComponent<MeshRenderer>();
+        }
+
+        var ai = root.AddComponent<EnemyAI>();
+        ai.enemyMarker = root.transform.Find("EnemyMarker")!.gameObject;
+        ai.isSuicideBomber = bomber;
+        SoldierAnimators.Dress(root, bomber ? SoldierAnimators.BomberController(name) : SoldierAnimators.SoldierController(name));
+        ai.objectWithAnims = root.GetComponent<Animator>();
         return root;
     }
 
     private static GameObject Bomber()
     {
-        var root = Soldier("Bomber", new Color(0.45f, 0.38f, 0.3f));
+        var root = Soldier("Bomber", new Color(0.45f, 0.38f, 0.3f), bomber: true);
         root.AddComponent<GrenadeScript>();
         LocationKit.Part(root.transform.FindDeep("Spine")!, "Explosives", PrimitiveType.Cube, new Vector3(0f, 0.25f, 0.14f), new Vector3(0.42f, 0.34f, 0.08f), LocationKit.Paint(new Color(0.6f, 0.1f, 0.08f), "Explosives"), BodyLayer, collider: false);
         return root;

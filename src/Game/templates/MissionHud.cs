@@ -13,6 +13,8 @@ public static class MissionHud
     public const string CanvasName = "HUDCanvas";
     private static readonly Color Backing = new(0f, 0f, 0f, 0.45f);
     private static readonly Color Accent = new(0.95f, 0.75f, 0.2f);
+    /// <summary>Bullet icons of the magazine display.</summary>
+    public const int BulletIcons = 20;
 
     private static RectTransform At(Component c, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
     {
@@ -58,26 +60,39 @@ public static class MissionHud
             }
         }
 
-        // Top right: kills, pause and settings.
-        var killsBack = UIFactory.CreateImage(hudRoot, "KillCounter", Backing, new Vector2(180f, 44f));
-        At(killsBack, Vector2.one, new Vector2(-16f, -72f), new Vector2(180f, 44f));
-        Caption(killsBack.transform, "KILLS");
-        var kills = UIFactory.CreateText(killsBack.transform, "Text", "0/0", 26, null, null, TextAnchor.MiddleRight);
-        ((RectTransform)kills.transform).Stretch(8f, 0f, 10f, 0f);
+        // Top right: pause and settings, then kills, the level timer and the wallet totals.
         var pauseBtn = UIFactory.CreateButton(hudRoot, "PauseButton", "II", new Vector2(52f, 44f));
         At(pauseBtn, Vector2.one, new Vector2(-16f, -16f), new Vector2(52f, 44f));
         var settingsBtn = UIFactory.CreateButton(hudRoot, "SettingsButton", "Settings", new Vector2(120f, 44f));
         At(settingsBtn, Vector2.one, new Vector2(-80f, -16f), new Vector2(120f, 44f));
+        var killPanel = Readout(hudRoot, "KillCounter", "KILLS", "0 / 0", Vector2.one, new Vector2(-16f, -72f), new Vector2(180f, 44f), 26, out var kills);
+        var timerBox = Readout(hudRoot, "LevelTime", "TIME", "00:00", Vector2.one, new Vector2(-16f, -124f), new Vector2(180f, 40f), 24, out var levelTime);
+        levelTime.gameObject.AddComponent<TimerPulse>().enabled = false;
+        var cashBox = Readout(hudRoot, "TotalCash", "CASH", "0", Vector2.one, new Vector2(-16f, -172f), new Vector2(180f, 34f), 20, out var cash);
+        var medalBox = Readout(hudRoot, "TotalMedals", "MEDALS", "0", Vector2.one, new Vector2(-16f, -214f), new Vector2(180f, 34f), 20, out var medals);
+        var cashGained = GainMark(cashBox.transform);
+        var medalsGained = GainMark(medalBox.transform);
 
-        // Top centre: notices and the objective arrow.
-        var objectiveNote = Notifier(hudRoot, "ObjectiveNotifier", "Objective", new Vector2(0f, -20f), true);
-        var alertNote = Notifier(hudRoot, "NotificationAlert", "Notification", new Vector2(0f, -76f), false);
+        // Top centre: notices, the objective arrow and the suicide-bomber warning.
+        var objectiveNote = Notifier(hudRoot, "ObjectiveNotifier", "Objective", new Vector2(0.5f, 1f), new Vector2(0f, -20f), true);
+        var alertNote = Notifier(hudRoot, "NotificationAlert", "Notification", new Vector2(0.5f, 1f), new Vector2(0f, -76f), false);
+        Notifier(hudRoot, "PowerUpNotifier", "PowerUp", new Vector2(0.5f, 0f), new Vector2(0f, 230f), false);
         var gps = UIFactory.Element("GPSIndicator", hudRoot).gameObject.AddComponent<GPSIndicator>();
         At(gps, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(60f, 60f));
         var arrow = UIFactory.CreateText(gps.transform, "Arrow", "^", 48);
         arrow.color = Accent;
         ((RectTransform)arrow.transform).Stretch();
         gps.arrow = arrow.gameObject;
+        var suicide = UIFactory.CreateImage(hudRoot, "SuicideAttackWarning", new Color(0.55f, 0.05f, 0.05f, 0.85f), new Vector2(520f, 52f));
+        At(suicide, new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(520f, 52f));
+        var attackWarning = Label(suicide.transform, "AttackWarning", "SUICIDE BOMBER ATTACKING!", 26, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(500f, 44f));
+        var rangeWarning = UIFactory.Element("RangeWarning", suicide.transform);
+        rangeWarning.Stretch();
+        Label(rangeWarning, "Text", "Suicide bomber nearby", 24, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(340f, 44f), TextAnchor.MiddleLeft);
+        var distance = Label(rangeWarning, "Distance", "", 24, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(140f, 44f), TextAnchor.MiddleRight);
+        distance.color = Accent;
+        rangeWarning.gameObject.SetActive(false);
+        suicide.gameObject.SetActive(false);
 
         // Warnings over the centre.
         var warning = UIFactory.Element("WarningNotify", hudRoot).gameObject.AddComponent<WarningNotify>();
@@ -94,45 +109,95 @@ public static class MissionHud
         restricted.RestrictedAreaText.GetComponent<Text>()!.color = new Color(1f, 0.3f, 0.25f);
         restricted.HideRestrictedArea();
 
-        // Bottom: health left, ammunition and air strikes right, the on-foot controls.
-        var healthBack = UIFactory.CreateImage(hudRoot, "Health", Backing, new Vector2(200f, 44f));
-        At(healthBack, Vector2.zero, new Vector2(16f, 16f), new Vector2(200f, 44f));
-        Caption(healthBack.transform, "HEALTH");
-        var health = UIFactory.CreateText(healthBack.transform, "Text", "100", 26, null, null, TextAnchor.MiddleRight);
-        ((RectTransform)health.transform).Stretch(8f, 0f, 10f, 0f);
-        var ammoBack = UIFactory.CreateImage(hudRoot, "Ammo", Backing, new Vector2(200f, 44f));
-        At(ammoBack, new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(200f, 44f));
-        Caption(ammoBack.transform, "AMMO");
-        var ammo = UIFactory.CreateText(ammoBack.transform, "Text", "0 / 0", 26, null, null, TextAnchor.MiddleRight);
-        ((RectTransform)ammo.transform).Stretch(8f, 0f, 10f, 0f);
-        var strikeBack = UIFactory.CreateImage(hudRoot, "AirStrike", Backing, new Vector2(200f, 36f));
-        At(strikeBack, new Vector2(1f, 0f), new Vector2(-16f, 68f), new Vector2(200f, 36f));
-        Caption(strikeBack.transform, "AIR STRIKES");
-        var strikes = UIFactory.CreateText(strikeBack.transform, "Text", "2", 20, null, null, TextAnchor.MiddleRight);
-        ((RectTransform)strikes.transform).Stretch(8f, 0f, 10f, 0f);
+        // Bottom left: the health bar with its icon.
+        var healthBack = UIFactory.CreateImage(hudRoot, "Health", Backing, new Vector2(300f, 44f));
+        At(healthBack, Vector2.zero, new Vector2(16f, 16f), new Vector2(300f, 44f));
+        var healthIcon = UIFactory.CreateImage(healthBack.transform, "HealthIcon", Color.white, new Vector2(32f, 32f));
+        At(healthIcon, new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(32f, 32f), new Vector2(0f, 0.5f));
+        var cross = UIFactory.CreateText(healthIcon.transform, "Cross", "+", 30);
+        cross.color = new Color(0.8f, 0.1f, 0.1f);
+        ((RectTransform)cross.transform).Stretch();
+        var healthBar = UIFactory.CreateSlider(healthBack.transform, "HealthBar", 0f, 1f, 1f, new Vector2(240f, 28f));
+        At(healthBar, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(240f, 28f), new Vector2(0f, 0.5f));
+        healthBar.interactable = false;
+        if (healthBar.handleRect?.GetComponent<Image>() is { } handle) handle.enabled = false;
+        if (healthBar.fillRect?.GetComponent<Image>() is { } fill) { fill.type = Image.Type.Filled; fill.fillMethod = Image.FillMethod.Horizontal; fill.color = new Color(0.2f, 0.75f, 0.25f); }
+
+        // Bottom right: ammunition with its bullet icons, the air-strike button and the smoke count.
+        Readout(hudRoot, "Ammo", "AMMO", "0 / 0", new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(200f, 44f), 26, out var ammo);
+        var bullets = UIFactory.Element("AmmoBullets", hudRoot);
+        bullets.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-16f, 64f), new Vector2(200f, 16f));
+        var bulletIcons = new GameObject?[BulletIcons];
+        for (int i = 0; i < BulletIcons; i++)
+        {
+            var b = UIFactory.CreateImage(bullets, "Bullet" + i, Accent, new Vector2(6f, 16f));
+            At(b, new Vector2(0f, 0.5f), new Vector2(2f + 10f * i, 0f), new Vector2(6f, 16f), new Vector2(0f, 0.5f));
+            bulletIcons[i] = b.gameObject;
+        }
+        var strikeBtn = UIFactory.CreateButton(hudRoot, "AirStrike", "", new Vector2(96f, 44f));
+        At(strikeBtn, new Vector2(1f, 0f), new Vector2(-16f, 88f), new Vector2(96f, 44f));
+        Caption(strikeBtn.transform, "STRIKE");
+        var strikes = UIFactory.CreateText(strikeBtn.transform, "Count", "2", 22, null, null, TextAnchor.MiddleRight);
+        ((RectTransform)strikes.transform).Stretch(8f, 0f, 8f, 0f);
+        Readout(hudRoot, "Smoke", "SMOKE", "2", new Vector2(1f, 0f), new Vector2(-120f, 88f), new Vector2(96f, 44f), 22, out var smoke);
+
+        // The on-foot controls.
         var controls = UIFactory.Element("Controls", hudRoot);
         controls.Stretch();
         var panel = UIFactory.Element("GamePlayPanel", controls);
         panel.Stretch();
         var fire = UIFactory.CreateButton(panel, "Fire", "Fire", new Vector2(110f, 110f));
-        At(fire, new Vector2(1f, 0f), new Vector2(-24f, 120f), new Vector2(110f, 110f));
+        At(fire, new Vector2(1f, 0f), new Vector2(-24f, 150f), new Vector2(110f, 110f));
+        var armour = UIFactory.CreateButton(panel, "ArmourEquip", "Armour", new Vector2(100f, 44f), null,
+            () => GameObject.FindWithTag("Player")?.GetComponent<FPSPlayer>()?.EquipArmor());
+        At(armour, new Vector2(1f, 0f), new Vector2(-150f, 150f), new Vector2(100f, 44f));
+        // The sniper zoom, shown and read by the sights; the mouse wheel moves it too.
+        var zoom = UIFactory.CreateSlider(hudRoot, "SniperZoomSlider", 0f, 1f, 0.5f, new Vector2(36f, 260f));
+        zoom.direction = Slider.Direction.BottomToTop;
+        At(zoom, new Vector2(1f, 0.5f), new Vector2(-24f, 20f), new Vector2(36f, 260f));
         var joystick = UIFactory.CreateImage(controls, "Joystick", new Color(1f, 1f, 1f, 0.15f), new Vector2(150f, 150f));
         At(joystick, Vector2.zero, new Vector2(24f, 76f), new Vector2(150f, 150f));
 
         var hud = canvas.gameObject.AddComponent<GUIManagerInGame>();
         hud.HUD = hudRoot.gameObject;
-        hud.killCounterText = kills;
-        hud.healthText = health;
-        hud.ammoText = ammo;
-        hud.airstrikeText = strikes;
-        hud.airstrikeButton = strikeBack.gameObject;
+        hud.killPanel = killPanel.gameObject;
+        hud.killCounter = kills;
+        hud.levelTimeText = levelTime;
+        hud.totalPointsText = cash;
+        hud.totalMedalsText = medals;
+        hud.cashGainedAnim = cashGained;
+        hud.medalsGainedAnim = medalsGained;
+        hud.suicideAttackWarning = suicide.gameObject;
+        hud.attackWarning = attackWarning.gameObject;
+        hud.rangeWarning = rangeWarning.gameObject;
+        hud.suicideDistance = distance;
+        hud.healthCounter = healthBar;
+        hud.healthImage = healthIcon;
+        hud.ammoCounter = ammo;
+        hud.ammoBulletsHUD = bulletIcons;
+        hud.airstrikeCount = new Text?[] { strikes };
+        hud.smokeCount = smoke;
+        hud.airstrikeButton = strikeBtn.gameObject;
+        hud.armorHUDEquipButton = armour.gameObject;
         hud.pauseBtnObj = pauseBtn.gameObject;
         hud.settingsButton = settingsBtn.gameObject;
         hud.gamePlayPanelObj = panel.gameObject;
         hud.joystick = joystick.gameObject;
+        hud.sniperZoomSlider = zoom;
         pauseBtn.onClick.AddListener(hud.PauseBtn);
         settingsBtn.onClick.AddListener(hud.SettingsButton);
+        strikeBtn.onClick.AddListener(hud.EnableLaserDesignaterView);
+        hud.buttonClickSource = canvas.gameObject.AddComponent<AudioSource>();
+        hud.buttonClickSource.playOnAwake = false;
+        hud.btnClick = AudioClip.Synthesise("ButtonClick");
+        hud.popClip = AudioClip.Synthesise("Pop");
+        hud.grenadeThrowSound = AudioClip.Synthesise("GrenadeThrow");
+        canvas.gameObject.AddComponent<RecoveryKitOffer>().hud = hud;
 
+        BuildInjectionPanel(root, hud);
+        BuildLaserDesignatorView(root, hud);
+        BuildVehicleIntroductions(root, hud);
+        BuildStoryAndLinks(root, hud);
         BuildPausePanel(root, hud);
         BuildSettingsPanel(root, hud);
         BuildResultsPanel(root, hud);
@@ -146,6 +211,8 @@ public static class MissionHud
             objectives.notifier = objectiveNote;
             objectives.notificiationAlert = alertNote;
         }
+        // Every HUD button clicks.
+        foreach (var b in canvas.GetComponentsInChildren<Button>(true)) b.onClick.AddListener(hud.ButtonClick);
         return hud;
     }
 
@@ -156,11 +223,31 @@ public static class MissionHud
         t.color = Accent;
     }
 
-    private static PowerUpNotifier Notifier(Transform parent, string name, string tag, Vector2 pos, bool isObjective)
+    /// <summary>A dark box with a caption on the left and its value on the right.</summary>
+    private static Image Readout(Transform parent, string name, string caption, string value, Vector2 anchor, Vector2 pos, Vector2 size, int fontSize, out Text text)
+    {
+        var back = UIFactory.CreateImage(parent, name, Backing, size);
+        At(back, anchor, pos, size);
+        Caption(back.transform, caption);
+        text = UIFactory.CreateText(back.transform, "Text", value, fontSize, null, null, TextAnchor.MiddleRight);
+        ((RectTransform)text.transform).Stretch(8f, 0f, 10f, 0f);
+        return back;
+    }
+
+    // A bright edge on a total's box while it changes.
+    private static GameObject GainMark(Transform box)
+    {
+        var mark = UIFactory.CreateImage(box, "Gained", Accent, new Vector2(6f, 0f));
+        ((RectTransform)mark.transform).Place(Vector2.zero, new Vector2(0f, 1f), new Vector2(1f, 0.5f), new Vector2(-2f, 0f), new Vector2(6f, 0f));
+        mark.gameObject.SetActive(false);
+        return mark.gameObject;
+    }
+
+    private static PowerUpNotifier Notifier(Transform parent, string name, string tag, Vector2 anchor, Vector2 pos, bool isObjective)
     {
         var back = UIFactory.CreateImage(parent, name, isObjective ? new Color(0.1f, 0.35f, 0.15f, 0.85f) : new Color(0.1f, 0.1f, 0.12f, 0.85f), new Vector2(640f, 48f));
         back.gameObject.tag = tag;
-        At(back, new Vector2(0.5f, 1f), pos, new Vector2(640f, 48f));
+        At(back, anchor, pos, new Vector2(640f, 48f));
         var text = UIFactory.CreateText(back.transform, "Text", "", 24);
         ((RectTransform)text.transform).Stretch(12f, 0f, 12f, 0f);
         back.enabled = false;
@@ -179,35 +266,56 @@ public static class MissionHud
     }
 
     private static void Row(Transform box, params (string name, string label, Action act)[] buttons)
+        => Row(box, 32f, new Vector2(170f, 52f), buttons);
+
+    private static void Row(Transform box, float y, Vector2 size, params (string name, string label, Action act)[] buttons)
     {
-        float x = -(buttons.Length - 1) * 95f;
+        float step = size.x + 20f;
+        float x = -(buttons.Length - 1) * step * 0.5f;
         foreach (var (name, label, act) in buttons)
         {
-            var b = UIFactory.CreateButton(box, name, label, new Vector2(170f, 52f), null, act);
-            At(b, new Vector2(0.5f, 0f), new Vector2(x, 32f), new Vector2(170f, 52f), new Vector2(0.5f, 0f));
-            x += 190f;
+            var b = UIFactory.CreateButton(box, name, label, size, null, act);
+            At(b, new Vector2(0.5f, 0f), new Vector2(x, y), size, new Vector2(0.5f, 0f));
+            x += step;
         }
+    }
+
+    // The sound-effects toggle: one button with an "on" and an "off" face.
+    private static void SoundToggle(Transform box, GUIManagerInGame hud, Vector2 pos)
+    {
+        var b = UIFactory.CreateButton(box, "SoundToggle", "", new Vector2(220f, 44f), null, hud.SoundOnOff);
+        At(b, new Vector2(0.5f, 0.5f), pos, new Vector2(220f, 44f));
+        var on = UIFactory.CreateText(b.transform, "SoundOn", "Sound effects: On", 20);
+        ((RectTransform)on.transform).Stretch();
+        var off = UIFactory.CreateText(b.transform, "SoundOff", "Sound effects: Off", 20);
+        ((RectTransform)off.transform).Stretch();
+        bool isOn = Prefs.GetInt("soundfx", 1) == 1;
+        on.gameObject.SetActive(isOn);
+        off.gameObject.SetActive(!isOn);
+        hud.soundOnTexture = on.gameObject;
+        hud.soundOffTexture = off.gameObject;
     }
 
     private static void BuildPausePanel(Transform root, GUIManagerInGame hud)
     {
-        var box = CenterPanel(root, "PausePanel", "PAUSED", new Vector2(640f, 340f));
-        hud.hint = Label(box.transform, "Hint", "", 22, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(560f, 90f));
-        Row(box.transform, ("Resume", "Resume", hud.Resume), ("Retry", "Retry", hud.Retry), ("Menu", "Menu", hud.Menu));
+        var box = CenterPanel(root, "PausePanel", "PAUSED", new Vector2(800f, 360f));
+        hud.hint = Label(box.transform, "Hint", "", 22, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(720f, 80f));
+        Row(box.transform, ("Resume", "Resume", hud.Resume), ("Retry", "Retry", hud.Retry), ("Story", "Story", hud.OpenMissionRealStory), ("Menu", "Menu", hud.Menu));
         hud.pausePanelObj = box.transform.parent!.gameObject;
     }
 
     private static void BuildSettingsPanel(Transform root, GUIManagerInGame hud)
     {
         var box = CenterPanel(root, "SettingsPanel", "SETTINGS", new Vector2(640f, 340f));
-        Label(box.transform, "Sensitivity", "Look sensitivity", 22, new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(400f, 40f));
+        Label(box.transform, "Sensitivity", "Look sensitivity", 22, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(400f, 40f));
+        SoundToggle(box.transform, hud, new Vector2(0f, -10f));
         Row(box.transform, ("Done", "Done", hud.SettingDone));
         hud.settingsPanel = box.transform.parent!.gameObject;
     }
 
     private static void BuildResultsPanel(Transform root, GUIManagerInGame hud)
     {
-        var box = CenterPanel(root, "ResultsPanel", "", new Vector2(720f, 400f));
+        var box = CenterPanel(root, "ResultsPanel", "", new Vector2(760f, 480f));
         var success = UIFactory.Element("SuccessPanel", box.transform);
         success.Stretch();
         Label(success, "Heading", "MISSION COMPLETE", 40, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(680f, 56f)).color = Accent;
@@ -223,6 +331,9 @@ public static class MissionHud
         var successAd = UIFactory.Element("SuccessOffer", box.transform);
         var failedAd = UIFactory.Element("FailedOffer", box.transform);
         Row(box.transform, ("Retry", "Retry", hud.Retry), ("Menu", "Menu", hud.Menu), ("Next", "Next", hud.Next));
+        Row(box.transform, 104f, new Vector2(150f, 36f), ("ReadStory", "Story", hud.OpenMissionRealStory),
+            ("LeaderBoard", "Leaderboard", hud.LeaderBoardButton), ("Website", "Website", hud.VisitWebsite), ("Share", "Share", hud.FacebookButton));
+        hud.readStoryButton = box.transform.Find("ReadStory")?.gameObject;
         hud.successFailedPanelObj = box.transform.parent!.gameObject;
         hud.succesPanelObj = success.gameObject;
         hud.failedPanelObj = failed.gameObject;
@@ -242,19 +353,25 @@ public static class MissionHud
         {
             float x = -255f + 170f * i;
             Label(figures, names[i] + "Caption", names[i] == "LongestShot" ? "Longest Shot" : names[i] == "HeadShots" ? "Head Shots" : names[i],
-                16, new Vector2(0.5f, 0.5f), new Vector2(x, -40f), new Vector2(160f, 24f));
-            texts[i] = Label(figures, names[i] + "Text", "0", 22, new Vector2(0.5f, 0.5f), new Vector2(x, -66f), new Vector2(160f, 28f));
+                16, new Vector2(0.5f, 0.5f), new Vector2(x, -34f), new Vector2(160f, 24f));
+            texts[i] = Label(figures, names[i] + "Text", "0", 22, new Vector2(0.5f, 0.5f), new Vector2(x, -58f), new Vector2(160f, 28f));
             var bar = UIFactory.CreateSlider(figures, names[i] + "Bar", 0f, 1f, 0f, new Vector2(150f, 14f));
-            At(bar, new Vector2(0.5f, 0.5f), new Vector2(x, -92f), new Vector2(150f, 14f));
+            At(bar, new Vector2(0.5f, 0.5f), new Vector2(x, -82f), new Vector2(150f, 14f));
             bar.interactable = false;
+            if (bar.handleRect?.GetComponent<Image>() is { } knob) knob.enabled = false;
             hud.statsBar[i] = bar;
         }
         (hud.headShotGameOverText, hud.accuracyGameOverText, hud.longestShotGameOverText, hud.BonusPointsGameOverText) = (texts[0], texts[1], texts[2], texts[3]);
         hud.otherStatsPanel = UIFactory.Element("OtherStats", figures).gameObject;
-        hud.totalCahsOnSuccessText = Label(hud.otherStatsPanel.transform, "Cash", "0", 24, new Vector2(0.5f, 0.5f), new Vector2(-120f, 60f), new Vector2(200f, 30f));
-        hud.totalQuestsOnSuccessText = Label(hud.otherStatsPanel.transform, "Quests", "0", 24, new Vector2(0.5f, 0.5f), new Vector2(120f, 60f), new Vector2(200f, 30f));
+        var other = hud.otherStatsPanel.transform;
+        Label(other, "CashCaption", "Cash", 16, new Vector2(0.5f, 0.5f), new Vector2(-120f, 88f), new Vector2(200f, 24f)).color = Accent;
+        Label(other, "QuestsCaption", "Achievements", 16, new Vector2(0.5f, 0.5f), new Vector2(120f, 88f), new Vector2(200f, 24f)).color = Accent;
+        hud.totalCahsOnSuccessText = Label(other, "Cash", "0", 24, new Vector2(0.5f, 0.5f), new Vector2(-120f, 60f), new Vector2(200f, 30f));
+        hud.totalQuestsOnSuccessText = Label(other, "Quests", "0", 24, new Vector2(0.5f, 0.5f), new Vector2(120f, 60f), new Vector2(200f, 30f));
         hud.endlessStatsPanel = UIFactory.Element("EndlessStats", figures).gameObject;
         var e = hud.endlessStatsPanel.transform;
+        foreach (var (name, x) in new[] { ("Cash", -240f), ("Achievements", -80f), ("Kills", 80f), ("Time", 240f) })
+            Label(e, name + "Caption", name, 16, new Vector2(0.5f, 0.5f), new Vector2(x, 88f), new Vector2(150f, 24f)).color = Accent;
         hud.totalCashEndlessText = Label(e, "Cash", "0", 20, new Vector2(0.5f, 0.5f), new Vector2(-240f, 60f), new Vector2(150f, 30f));
         hud.totalQuestsEndlessText = Label(e, "Quests", "0", 20, new Vector2(0.5f, 0.5f), new Vector2(-80f, 60f), new Vector2(150f, 30f));
         hud.totalKillsEndlessText = Label(e, "Kills", "0", 20, new Vector2(0.5f, 0.5f), new Vector2(80f, 60f), new Vector2(150f, 30f));
@@ -282,5 +399,148 @@ public static class MissionHud
         hud.gift2 = Prize("Gift2", "Medals", out var g2); hud.medalCount = g2;
         hud.gift3 = Prize("Gift3", "Armour", out var g3); hud.armorCount = g3;
         fade.gameObject.SetActive(false);
+    }
+
+    private static Text Body(Transform box, string name, string text, Vector2 pos, Vector2 size, int fontSize = 22)
+    {
+        var t = Label(box, name, text, fontSize, new Vector2(0.5f, 0.5f), pos, size);
+        return t;
+    }
+
+    private static void BuildInjectionPanel(Transform root, GUIManagerInGame hud)
+    {
+        var box = UIFactory.CreateImage(root, "InjectionPanel", UIFactory.PanelColor, new Vector2(520f, 130f));
+        At(box, new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(520f, 130f));
+        Label(box.transform, "Text", "Health Low! Use Recovery Kit!", 24, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(480f, 36f)).color = new Color(1f, 0.4f, 0.35f);
+        var ads = UIFactory.CreateButton(box.transform, "InjectionAds", "Watch an ad", new Vector2(220f, 48f), null, hud.InjectionWithAds);
+        At(ads, new Vector2(0.5f, 0f), new Vector2(-40f, 18f), new Vector2(220f, 48f), new Vector2(0.5f, 0f));
+        var medals = UIFactory.CreateButton(box.transform, "InjectionMedals", "Use " + hud.injectionPrice.ToString(System.Globalization.CultureInfo.InvariantCulture) + " medals",
+            new Vector2(220f, 48f), null, hud.InjectionWithMedals);
+        At(medals, new Vector2(0.5f, 0f), new Vector2(-40f, 18f), new Vector2(220f, 48f), new Vector2(0.5f, 0f));
+        var close = UIFactory.CreateButton(box.transform, "Close", "Later", new Vector2(110f, 48f), null, hud.DisableInjection);
+        At(close, new Vector2(0.5f, 0f), new Vector2(150f, 18f), new Vector2(110f, 48f), new Vector2(0.5f, 0f));
+        box.gameObject.SetActive(false);
+        hud.injectionPanel = box.gameObject;
+        hud.injectionButtonAds = ads.gameObject;
+        hud.injectionButtonMedals = medals.gameObject;
+    }
+
+    // The designator's view: a reticle over the middle of the screen, and its strike and close buttons.
+    // It is built shown so the HUD finds it by name, and the HUD hides it at start.
+    private static void BuildLaserDesignatorView(Transform root, GUIManagerInGame hud)
+    {
+        var view = UIFactory.Element("LaserDesignatorCanvas", root);
+        view.Stretch();
+        var red = new Color(1f, 0.2f, 0.15f, 0.9f);
+        foreach (var (name, pos, size) in new[]
+        {
+            ("Up", new Vector2(0f, 40f), new Vector2(4f, 50f)), ("Down", new Vector2(0f, -40f), new Vector2(4f, 50f)),
+            ("Left", new Vector2(-40f, 0f), new Vector2(50f, 4f)), ("Right", new Vector2(40f, 0f), new Vector2(50f, 4f)),
+        })
+        {
+            var bar = UIFactory.CreateImage(view, "Reticle" + name, red, size);
+            At(bar, new Vector2(0.5f, 0.5f), pos, size);
+        }
+        var dot = UIFactory.CreateImage(view, "ReticleDot", red, new Vector2(8f, 8f));
+        At(dot, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(8f, 8f));
+        Label(view, "Title", "LASER DESIGNATOR", 28, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(500f, 40f)).color = red;
+        var strike = UIFactory.CreateButton(view, "CallAirStrike", "Call Air Strike", new Vector2(200f, 52f), null, hud.LaserDesignatorStrike);
+        At(strike, new Vector2(0.5f, 0f), new Vector2(-110f, 40f), new Vector2(200f, 52f), new Vector2(0.5f, 0f));
+        var close = UIFactory.CreateButton(view, "CloseDesignator", "Close", new Vector2(200f, 52f), null, hud.DisableLaserDesignaterView);
+        At(close, new Vector2(0.5f, 0f), new Vector2(110f, 40f), new Vector2(200f, 52f), new Vector2(0.5f, 0f));
+        hud.laserDesignatorScope = view.gameObject;
+    }
+
+    // The helicopter's control choice, guide, calibration and tilt buttons, and the tank's help screen and controls.
+    private static void BuildVehicleIntroductions(Transform root, GUIManagerInGame hud)
+    {
+        var heli = UIFactory.Element("HeliControls", root);
+        heli.Stretch();
+        var forward = UIFactory.CreateButton(heli, "Forward", "Forward", new Vector2(120f, 52f));
+        At(forward, Vector2.zero, new Vector2(24f, 136f), new Vector2(120f, 52f));
+        var backward = UIFactory.CreateButton(heli, "Backward", "Back", new Vector2(120f, 52f));
+        At(backward, Vector2.zero, new Vector2(24f, 76f), new Vector2(120f, 52f));
+        var tilt = UIFactory.CreateImage(heli, "TiltSliderImages", new Color(1f, 1f, 1f, 0.2f), new Vector2(40f, 220f));
+        At(tilt, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(40f, 220f));
+        heli.gameObject.SetActive(false);
+        hud.HeliCopterControllerInterface = heli.gameObject;
+        hud.ForwardBtn = forward.gameObject;
+        hud.BackWardBtn = backward.gameObject;
+        hud.AngleControllerSliderImages = tilt.gameObject;
+
+        var choice = CenterPanel(root, "ControlSelectionPanel", "CHOOSE CONTROLS", new Vector2(640f, 300f));
+        Body(choice.transform, "Text", "How do you want to fly the helicopter?", new Vector2(0f, 20f), new Vector2(560f, 40f));
+        Row(choice.transform, ("Gyroscope", "Tilt", hud.GyroscopeSelected), ("Joystick", "Joystick", hud.JoyStickSelected));
+        hud.ControlSelectionPanel = choice.transform.parent!.gameObject;
+
+        var guide = CenterPanel(root, "HeliControllerGuide", "HOW TO FLY", new Vector2(640f, 320f));
+        var gyro = Body(guide.transform, "GyroGuide", "Tilt to steer. Forward and Back move the helicopter.", new Vector2(0f, 20f), new Vector2(580f, 80f));
+        var stick = Body(guide.transform, "JoystickGuide", "Steer with W A S D and the mouse; fire with the left button.", new Vector2(0f, 20f), new Vector2(580f, 80f));
+        Row(guide.transform, ("LetsFly", "Let's Fly", hud.LetsFly));
+        hud.HeliControllerGuide = guide.transform.parent!.gameObject;
+        hud.HeliGyroGuide = gyro.gameObject;
+        hud.HeliJoystickGuide = stick.gameObject;
+
+        var calibration = CenterPanel(root, "CalibrationPanel", "CALIBRATE", new Vector2(640f, 300f));
+        Body(calibration.transform, "Text", "Hold the device the way you will fly, then calibrate.", new Vector2(0f, 20f), new Vector2(580f, 60f));
+        Row(calibration.transform, ("Calibrate", "Calibrate", hud.Caliberate));
+        hud.CalibrationPanel = calibration.transform.parent!.gameObject;
+
+        var tankUi = UIFactory.Element("TankControls", root);
+        tankUi.Stretch();
+        Label(tankUi, "Caption", "TANK", 20, new Vector2(0f, 0f), new Vector2(24f, 240f), new Vector2(120f, 30f), TextAnchor.MiddleLeft).color = Accent;
+        tankUi.gameObject.SetActive(false);
+        hud.tankControllerUI = tankUi.gameObject;
+
+        var help = CenterPanel(root, "TankHelpScreen", "TANK CONTROLS", new Vector2(640f, 320f));
+        Body(help.transform, "Text", "Drive with W A S D, aim with the mouse and fire with the left button.", new Vector2(0f, 20f), new Vector2(580f, 80f));
+        Row(help.transform, ("Ok", "OK", hud.SwitchOffHelpScreen));
+        hud.tankHelpScreen = help.transform.parent!.gameObject;
+    }
+
+    // The story panel, the leaderboard and the social panel of the pause and result screens.
+    private static void BuildStoryAndLinks(Transform root, GUIManagerInGame hud)
+    {
+        var story = CenterPanel(root, "LevelStory", "", new Vector2(760f, 420f));
+        hud.heading = (Text)story.transform.Find("Heading")!.GetComponent<Text>()!;
+        hud.heading.color = Accent;
+        hud.story = Body(story.transform, "Story", "", new Vector2(0f, 10f), new Vector2(700f, 220f));
+        var video = UIFactory.CreateButton(story.transform, "WatchVideo", "Watch the story", new Vector2(200f, 52f), null, () => hud.watchStory(""));
+        At(video, new Vector2(0.5f, 0f), new Vector2(-110f, 32f), new Vector2(200f, 52f), new Vector2(0.5f, 0f));
+        var close = UIFactory.CreateButton(story.transform, "Close", "Close", new Vector2(200f, 52f), null, hud.CloseMissionRealStory);
+        At(close, new Vector2(0.5f, 0f), new Vector2(110f, 32f), new Vector2(200f, 52f), new Vector2(0.5f, 0f));
+        hud.levelStory = story.transform.parent!.gameObject;
+        hud.watchYTVideoButton = video.gameObject;
+
+        var board = CenterPanel(root, "LeaderBoardMenu", "LEADERBOARD", new Vector2(760f, 460f));
+        var loading = Body(board.transform, "Loading", "Loading...", Vector2.zero, new Vector2(400f, 40f));
+        var service = board.gameObject.AddComponent<GetLeaderboardWebService>();
+        service.loadingScreen = loading.gameObject;
+        Row(board.transform, ("Back", "Back", hud.LeaderBoardBack));
+        hud.leaderBoardMenu = board.transform.parent!.gameObject;
+
+        var share = CenterPanel(root, "SocialPanel", "SHARE", new Vector2(560f, 260f));
+        Body(share.transform, "Text", "Tell your friends about your mission.", new Vector2(0f, 10f), new Vector2(500f, 60f));
+        Row(share.transform, ("Close", "Close", hud.FacebookButton));
+        hud.fbPanel = share.transform.parent!.gameObject;
+    }
+}
+
+/// <summary>Offers the recovery kit when the player's health runs low during play (once a mission).</summary>
+public sealed class RecoveryKitOffer : Behaviour
+{
+    public GUIManagerInGame? hud;
+    /// <summary>Seconds between asks while neither an ad nor enough medals are there.</summary>
+    public float retryInterval = 1f;
+    private float nextAsk;
+
+    protected override void Update()
+    {
+        if (hud is null || hud.injectionAlreadyShown || hud.stateGame != GUIManagerInGame.GamePlayState.GAME || Time.time < nextAsk) return;
+        if (hud.fpsPlayer is { } p && p.hitPoints >= 1f && p.hitPoints < p.lowHealthTriggerMultiplier * p.maximumHitPoints)
+        {
+            nextAsk = Time.time + retryInterval;
+            hud.EnableInjection();
+        }
     }
 }

@@ -19,7 +19,11 @@ public static class PlayerRig
 
     private static readonly Color Sleeve = new(0.33f, 0.36f, 0.24f);
 
-    public static void Register() => Templates.Register(TemplateName, Build);
+    public static void Register()
+    {
+        GrenadeTemplates.Register();
+        Templates.Register(TemplateName, Build);
+    }
 
     private static GameObject Build()
     {
@@ -84,6 +88,8 @@ public static class PlayerRig
         origin.transform.SetParent(holder.transform, false);
         origin.transform.localPosition = new Vector3(0.2f, 0f, 0.5f);
         weapons.grenOrigin = origin.transform;
+        weapons.GrenadeObject = Templates.Get(GrenadeTemplates.Frag);
+        holder.AddComponent<WeaponEffects>();
         var goggles = new GameObject("NightVision");
         goggles.SetActive(false);
         goggles.transform.SetParent(holder.transform, false);

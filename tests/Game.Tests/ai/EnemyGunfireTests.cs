@@ -20,6 +20,7 @@ public class EnemyGunfireTests
         var soldier = new GameObject("Soldier");
         soldier.transform.position = new Vector3(0, 1, 0);
         var ai = soldier.AddComponent<EnemyAI>();
+        ai.enabled = false;     // the gun alone: the soldier's own routines stay out of the count
         ai.target = player.transform;
         ai.shootRange = 20f;
         var gun = soldier.AddComponent<NPCAttack>();

@@ -43,12 +43,15 @@ internal sealed class ScriptedPlayer
     private static Vector3 Chest(GameObject enemy) =>
         enemy.transform.FindDeep("Spine") is { } spine ? spine.position + Vector3.up * 0.15f : enemy.transform.position + Vector3.up * 1.2f;
 
+    public string lastSight = "";
+
     private bool Visible(GameObject enemy)
     {
         var from = _eye.transform.position;
         var to = Chest(enemy);
         var dir = to - from;
-        if (!Physics.Raycast(from, dir.normalized, out var hit, dir.magnitude + 0.5f, SightMask)) return false;
+        if (!Physics.Raycast(from, dir.normalized, out var hit, dir.magnitude + 0.5f, SightMask)) { lastSight = "nothing"; return false; }
+        lastSight = $"{hit.collider?.name}/{hit.transform.root.name} layer {hit.collider?.gameObject.layer} at {hit.distance:0.0}";
         return hit.transform == enemy.transform || hit.transform.IsChildOf(enemy.transform);
     }
 

@@ -37,6 +37,7 @@ public class HitDispatchTests
     {
         using var host = new TestHost();
         var stats = new GameObject("Stats").AddComponent<GameStatisticsManager>();
+        Prefs.SetInt("autofire", 0);   // a first run turns auto fire on; these shots are the test's own
         var (f, body) = Range(host, 13);
         var soldier = body.transform.parent!.gameObject.AddComponent<CharacterDamage>();
         soldier.hitPoints = 10000f;

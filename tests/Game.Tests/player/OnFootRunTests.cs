@@ -58,6 +58,9 @@ public class OnFootInMissionTests
         MissionScenes.RegisterAll();
         GameState.GetInstance().currentMission = GameState.AllMissions.k_Peochar_M2;
         host.LoadScene("PeocharScene2");
+        host.Step();
+        // The wave's soldiers stay out of it: a hit landing after the HUD's readout would put it a frame behind.
+        foreach (var soldier in GameObject.FindObjectsOfType<EnemyAI>()) soldier.gameObject.SetActive(false);
         host.StepSeconds(2.5f);
         var gc = GameController.Instance!;
         Assert.True(gc.missionBegun);

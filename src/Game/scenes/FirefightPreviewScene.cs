@@ -1,0 +1,50 @@
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// <summary>
+/// Story mission 2 a few seconds into its first fight: the wave is told where the player is and
+/// the view is turned onto the nearest soldier, for the screenshot check
+/// (<c>--scene FirefightPreview --frames 300</c>).
+/// </summary>
+public static class FirefightPreviewScene
+{
+    public const string Name = "FirefightPreview";
+
+    public static void Build()
+    {
+        var scene = GameScenes.PrepareMission(2);
+        MissionScenes.Build(scene);
+        new GameObject("FirefightStage").AddComponent<Stage>();
+    }
+
+    private sealed class Stage : Behaviour
+    {
+        private float played;
+        private bool alerted;
+
+        protected override void Update()
+        {
+            if (GameController.Instance is not { missionBegun: true } gc) return;
+            played += Time.deltaTime;
+            if (!alerted && played > 0.5f)
+            {
+                alerted = true;
+                foreach (var s in FindObjectsOfType<EnemyAI>()) s.GoToAttack();
+                foreach (var s in FindObjectsOfType<EnemyAINew>()) s.GoToAttack();
+            }
+            // The player stands through the picture and looks at the nearest soldier.
+            if (gc.player?.GetComponent<FPSPlayer>() is { } p) p.hitPoints = p.maximumHitPoints;
+            if (gc.cam11?.GetComponent<FPSController>() is not { } look) return;
+            var eye = gc.cam11.transform;
+            var nearest = FindObjectsOfType<CharacterDamage>().Where(c => c.hitPoints > 0f)
+                .OrderBy(c => (c.transform.position - eye.position).sqrMagnitude).FirstOrDefault();
+            if (nearest is null) return;
+            var parent = eye.parent;
+            var frame = (parent is null ? Quaternion.identity : parent.rotation) * look.originalRotation;
+            var local = Quaternion.Inverse(frame) * (nearest.transform.position + Vector3.up * 1.2f - eye.position).normalized;
+            look.rotationX = look.rotationXtemp = MathF.Atan2(local.x, local.z) * Mathf.Rad2Deg;
+            look.rotationY = look.rotationYtemp = MathF.Asin(Mathf.Clamp(local.y, -1f, 1f)) * Mathf.Rad2Deg;
+        }
+    }
+}
