@@ -112,7 +112,7 @@ public sealed partial class EnemyAINew
         else if (lastGrenadeTime >= grenadeConfig.throwTime)
         {
             lastGrenadeTime = 0f;
-            grenadeThrowScript.SendMessage("ThrowGrenade", new object[] { target, grenadeConfig.damageRadius, grenadeConfig.DMG });
+            grenadeThrowScript.ThrowGrenade(target, grenadeConfig.damageRadius, grenadeConfig.DMG);
         }
         else lastGrenadeTime += burstLength;
     }

@@ -77,8 +77,8 @@ public sealed partial class EnemyAINew : Behaviour
     public WeaponBehavior? WeaponBehaviorComponent;
     public NavMeshAgent? agent;
     public NavMeshPath? path, updatePath;
-    /// <summary>The own grenade throw point (a component named "GrenadeThrow" in the children).</summary>
-    public Behaviour? grenadeThrowScript;
+    /// <summary>The own grenade throw point.</summary>
+    public GrenadeThrow? grenadeThrowScript;
     public TargetScript? targetScript;
     public CarDamage? carDamageScript;
     public HeliDamage? heliDamageScript;
@@ -142,8 +142,7 @@ public sealed partial class EnemyAINew : Behaviour
             Destroy(agent);
             agent = null;
         }
-        foreach (var b in GetComponentsInChildren<Behaviour>(true))
-            if (b.GetType().Name == "GrenadeThrow") { grenadeThrowScript = b; break; }
+        grenadeThrowScript = GetComponentInChildren<GrenadeThrow>(true);
     }
 
     protected override void OnDisable() => agent = null;

@@ -135,8 +135,7 @@ public static class EnemyTemplates
         ai.enemyMarker = root.transform.Find("EnemyMarker")!.gameObject;
         ai.objectWithAnims = animator;
         ai.staticEnemyControllers.AddRange(CoverAnimators.StaticShooters());
-        // The throwing hand belongs to the grenade kit; a soldier built without it never throws.
-        if (typeof(EnemyAINew).Assembly.GetType("Vanguard.Game.GrenadeThrow") is { } throwingHand) root.AddComponent(throwingHand);
+        root.AddComponent<GrenadeThrow>();
         return root;
     }
 
@@ -174,8 +173,7 @@ public static class EnemyTemplates
         body.useGravity = false;
         var blast = rocket.AddComponent<GrenadeScript>();
         blast.radius = 6f;
-        // The blast's kind flag (half the player's health, whatever the distance) comes with the full blast behaviour.
-        typeof(GrenadeScript).GetField("isBazooka")?.SetValue(blast, true);
+        blast.isBazooka = true;
         rocket.AddComponent<BazookaTrigger>();
         rocket.SetActive(false);
         return rocket;

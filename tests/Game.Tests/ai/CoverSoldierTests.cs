@@ -39,13 +39,6 @@ internal static class CoverRange
     public static CoverPointsManager Registry() => new GameObject("CoverPointsManager").AddComponent<CoverPointsManager>();
 }
 
-/// <summary>Stands in for a soldier's throwing hand: records the throws asked of it.</summary>
-internal sealed class GrenadeThrow : Behaviour
-{
-    public readonly List<(Transform target, float radius, float dmg)> throws = new();
-    public void ThrowGrenade(Transform target, float radius, float DMG) => throws.Add((target, radius, DMG));
-}
-
 public class CoverSoldierTests
 {
     [Fact]
@@ -195,23 +188,24 @@ public class CoverSoldierTests
     public void GrenadesGoAfterEnoughBurstTimeAndOnlyWithinTheThrowingBand(float minDistance, float maxDistance, float throwTime, bool throws)
     {
         using var host = new TestHost();
-        var player = CoverRange.Player(Vector3.zero);
+        CoverRange.Player(Vector3.zero);
         var ai = CoverRange.Soldier(new Vector3(0, 0, 20));
-        var hand = ai.gameObject.AddComponent<GrenadeThrow>();
         ai.grenadeConfig.SetGrenadeConfig(true, throwTime, maxDistance, minDistance, 4f, 0.5f);
+        static GrenadeScript? Thrown() => GameObject.FindObjectsOfType<GrenadeScript>().FirstOrDefault(g => g.isEnemyGrenade);
+        GrenadeScript? first = null;
         int bursts = 0;
         bool was = false;
         while (bursts < 5 && host.StepUntil(() => ai.inShoot != was, 3f))
         {
             was = ai.inShoot;
             if (was) bursts++;
-            if (bursts == 2 && was) Assert.Empty(hand.throws);
+            first ??= Thrown();
+            if (bursts == 2 && was) Assert.Null(first);
         }
         Assert.Equal(5, bursts);
-        if (!throws) { Assert.Empty(hand.throws); return; }
-        Assert.NotEmpty(hand.throws);
-        Assert.Same(player.Body.transform, hand.throws[0].target);
-        Assert.Equal((4f, 0.5f), (hand.throws[0].radius, hand.throws[0].dmg));
+        if (!throws) { Assert.Null(first); return; }
+        Assert.NotNull(first);
+        Assert.Equal((4f, 0.5f), (first!.radius, first.damageMultiplier));
     }
 
     [Theory]
