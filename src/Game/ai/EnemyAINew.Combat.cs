@@ -204,7 +204,16 @@ public sealed partial class EnemyAINew
         // The body stays where it fell: no more running, no rest of a burst.
         StopAgent();
         if (AgentLive) agent!.ResetPath();
-        gun?.DisableShootBurst();
+        if (gun is not null)
+        {
+            gun.DisableShootBurst();
+            gun.enabled = false;
+            gun.muzzleFlash?.gameObject.SetActive(false);
+        }
+        // The body goes with the dead, where alarms and kill-all look no more.
+        var bodies = GameObject.FindWithTag(GameController.DeadBodiesName) ?? GameObject.Find(GameController.DeadBodiesName)
+            ?? new GameObject(GameController.DeadBodiesName) { tag = GameController.DeadBodiesName };
+        if (transform.parent == null) transform.SetParent(bodies.transform, true);
         objectWithAnims?.SetBool("shooting", false);
         objectWithAnims?.SetBool("dead", true);
         if (bazookaEnemy && Mission is 44 or 2 or 5 or 6 or 9 && ObjectivesManager.Instance is { } objectives)

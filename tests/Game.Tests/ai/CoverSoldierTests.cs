@@ -177,6 +177,7 @@ public class CoverSoldierTests
         host.StepSeconds(0.5f);
         Assert.Equal("dead", ai.GetComponent<PoseRig>()!.currentPose);
         Assert.True(ai.GetComponent<NPCAttack>()!.doneShooting);
+        Assert.Equal(GameController.DeadBodiesName, ai.transform.parent?.name);
         host.StepSeconds(1f);
         Assert.True(Vector3.Distance(at, ai.transform.position) < 0.05f);
     }
