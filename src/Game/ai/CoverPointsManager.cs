@@ -48,6 +48,8 @@ public sealed class CoverPointsManager : Behaviour
     public void RemoveCoverPoint(CoverParent cp)
     {
         coverPoints.Remove(cp);
+        // One already destroyed has nothing left to remove.
+        if (cp == null) { coverPoints.RemoveAll(k => k == null); return; }
         var parent = cp.transform.parent;
         Destroy(parent is not null ? parent.gameObject : cp.gameObject);
     }

@@ -49,6 +49,20 @@ public static class MissionScenes
         var minimapRoot = new GameObject(GameController.MinimapRootName);
         minimapRoot.transform.SetParent(managers.transform, false);
 
+        // Cover points: each under a holder of its own, so removing one (a prop breaking) takes only that one.
+        var covers = new GameObject("CoverPointsManager").AddComponent<CoverPointsManager>();
+        covers.transform.SetParent(managers.transform, false);
+        for (int i = 0; i < layout.coverPoints.Count; i++)
+        {
+            var point = layout.coverPoints[i];
+            var holder = new GameObject($"CoverSpot{i}").transform;
+            holder.SetParent(point.parent, false);
+            holder.position = point.position;
+            point.SetParent(holder, true);
+            point.gameObject.tag = "coverPoint";
+            point.gameObject.AddComponent<CoverParent>();
+        }
+
         var rig = Templates.Instantiate(PlayerRig.TemplateName, Vector3.zero, Quaternion.identity)!;
         var body = rig.transform.Find("Player")!.gameObject;
 

@@ -126,35 +126,143 @@ public static class EnemyTemplates
     private static GameObject Cover(string name, Color uniform, GunKind gun = GunKind.Rifle)
     {
         var root = Figure(name, uniform, "EnemySoldier", gun);
+        var shootPoint = new GameObject("ShootPoint").transform;
+        shootPoint.SetParent(root.transform, false);
+        shootPoint.localPosition = new Vector3(0f, 1.45f, 0f);
         root.AddComponent<CharacterDamage>();
-        root.AddComponent<NPCAttack>();
-        root.AddComponent<EnemyAINew>().enemyMarker = root.transform.Find("EnemyMarker")!.gameObject;
+        root.AddComponent<NPCAttack>().shootPointObject = shootPoint;
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.radius = 0.4f;
+        agent.height = 1.8f;
+        agent.speed = 6f;
+        root.AddComponent<CoopLocator>().mask = 1 << 9;
+        var animator = root.GetComponent<Animator>() ?? root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = CoverAnimators.CoverSoldier();
+        (root.GetComponent<PoseRig>() ?? root.AddComponent<PoseRig>()).library = CoverAnimators.Poses;
+        var ai = root.AddComponent<EnemyAINew>();
+        ai.enemyMarker = root.transform.Find("EnemyMarker")!.gameObject;
+        ai.objectWithAnims = animator;
+        ai.staticEnemyControllers.AddRange(CoverAnimators.StaticShooters());
+        root.AddComponent<GrenadeThrow>();
         return root;
     }
 
     private static GameObject Bazooka()
     {
         var root = Cover("Bazooka", new Color(0.34f, 0.3f, 0.26f), GunKind.Bazooka);
-        root.GetComponent<EnemyAINew>()!.bazookaEnemy = true;
-        root.AddComponent<BazookaFire>();
+        var ai = root.GetComponent<EnemyAINew>()!;
+        ai.bazookaEnemy = true;
+        root.GetComponent<Animator>()!.runtimeAnimatorController = CoverAnimators.BazookaSoldier();
+        ai.staticEnemyControllers.Clear();
+        var launcher = root.AddComponent<BazookaFire>();
+        var muzzle = new GameObject("FirePosition").transform;
+        muzzle.SetParent(root.transform, false);
+        muzzle.localPosition = new Vector3(0.25f, 1.5f, 0.9f);
+        launcher.firePosition = muzzle;
+        var holder = root.transform.FindDeep("GunHolder")!;
+        ai.bazookaTip = LocationKit.Part(holder, "BazookaTip", PrimitiveType.Sphere, new Vector3(0f, 0.04f, 0.6f), new Vector3(0.12f, 0.12f, 0.2f),
+            LocationKit.Paint(new Color(0.35f, 0.38f, 0.25f), "Warhead"), EnemyLayer, collider: false);
+        launcher.rocket = Rocket(root.transform);
         return root;
+    }
+
+    /// <summary>The rocket template, kept inactive under its launcher: a trigger that bursts through its own blast.</summary>
+    private static GameObject Rocket(Transform owner)
+    {
+        var rocket = new GameObject("Rocket");
+        rocket.transform.SetParent(owner, false);
+        LocationKit.Part(rocket.transform, "Shell", PrimitiveType.Capsule, Vector3.zero, new Vector3(0.12f, 0.25f, 0.12f),
+            LocationKit.Paint(new Color(0.35f, 0.38f, 0.25f), "Warhead"), 0, collider: false).transform.localRotation = Quaternion.Euler(90f, 0f, 0f);
+        var trigger = rocket.AddComponent<SphereCollider>();
+        trigger.isTrigger = true;
+        trigger.radius = 0.2f;
+        var body = rocket.AddComponent<Rigidbody>();
+        body.mass = 1f;
+        body.useGravity = false;
+        var blast = rocket.AddComponent<GrenadeScript>();
+        blast.radius = 6f;
+        blast.isBazooka = true;
+        rocket.AddComponent<BazookaTrigger>();
+        rocket.SetActive(false);
+        return rocket;
+    }
+
+    /// <summary>
+    /// A post: the root carries the shooter, its sight collider (layer 22), the health bar and the
+    /// muzzle point; the figure under it is the body that is left behind to fade at death.
+    /// </summary>
+    private static (GameObject root, GameObject body) Post(string rootName, string bodyName, Color uniform, string tag, GunKind gun)
+    {
+        var root = new GameObject(rootName) { tag = tag, layer = EnemyLayer };
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.4f;
+        capsule.height = 1.8f;
+        capsule.center = new Vector3(0f, 0.9f, 0f);
+        var body = Figure(bodyName, uniform, tag, gun);
+        EngineObject.DestroyImmediate(body.GetComponent<CapsuleCollider>());
+        EngineObject.DestroyImmediate(body.GetComponent<qm_MiniMapItem>());
+        root.AddComponent<qm_MiniMapItem>();
+        body.transform.SetParent(root.transform, false);
+        body.transform.FindDeep("HeadHit")!.gameObject.AddComponent<CharacterDamageHead>().root = root;
+        body.transform.FindDeep("Hips")!.gameObject.AddComponent<FadeOut>();
+        (body.GetComponent<PoseRig>() ?? body.AddComponent<PoseRig>()).library = CoverAnimators.Poses;
+        return (root, body);
     }
 
     private static GameObject Gunner()
     {
-        var root = Figure("Gunner", new Color(0.3f, 0.32f, 0.24f), "EnemyGunner", GunKind.Pistol);
+        var (root, body) = Post("EnemyGunner", "GunnerBody", new Color(0.3f, 0.32f, 0.24f), "EnemyGunner", GunKind.Pistol);
         var g = root.AddComponent<EnemyGunnerAI>();
-        g.enemyMarker = root.transform.Find("EnemyMarker")!.gameObject;
+        g.enemyMarker = body.transform.Find("EnemyMarker")!.gameObject;
         var metal = LocationKit.Paint(new Color(0.15f, 0.15f, 0.16f), "Gun");
-        LocationKit.Part(root.transform, "Tripod", PrimitiveType.Cylinder, new Vector3(0f, 0.5f, 0.9f), new Vector3(0.12f, 0.5f, 0.12f), metal, LocationKit.WorldLayer);
-        LocationKit.Part(root.transform, "MachineGun", PrimitiveType.Cube, new Vector3(0f, 1.05f, 1f), new Vector3(0.12f, 0.14f, 1.2f), metal, EnemyLayer, collider: false);
+        // No collider on the tripod: the gunner's own sight line passes over it when he aims down.
+        var tripod = LocationKit.Part(root.transform, "Tripod", PrimitiveType.Cylinder, new Vector3(0f, 0.5f, 0.9f), new Vector3(0.12f, 0.5f, 0.12f), metal, EnemyLayer, collider: false);
+        var gunObj = LocationKit.Part(root.transform, "MachineGun", PrimitiveType.Cube, new Vector3(0f, 1.05f, 1f), new Vector3(0.12f, 0.14f, 1.2f), metal, EnemyLayer, collider: false);
+        var gear = root.AddComponent<GunnerGear>();
+        gear.Gun = gunObj;
+        gear.Tripod = tripod;
+        var shootPoint = new GameObject("ShootPoint").transform;
+        shootPoint.SetParent(root.transform, false);
+        shootPoint.localPosition = new Vector3(0f, 1.2f, 0f);
+        var muzzle = LocationKit.Part(gunObj.transform, "Muzzle", PrimitiveType.Sphere, new Vector3(0f, 0f, 0.55f), new Vector3(1.6f, 1.4f, 0.2f),
+            new Material(new Color(1f, 0.8f, 0.3f)) { unlit = true }, EnemyLayer, collider: false);
+        var animator = body.GetComponent<Animator>() ?? body.AddComponent<Animator>();
+        animator.runtimeAnimatorController = CoverAnimators.Gunner();
+        var (bar, fill) = EnemyHealthBar.Build(root.transform, 2.2f);
+        g.shootPointObject = shootPoint;
+        g.muzzle = muzzle;
+        g.animator = animator;
+        g.healthBar = bar;
+        g.healthBarImage = fill;
+        g.gunnerBody = body.transform;
+        g.gunBody = gunObj.transform;
+        g.gunStandBody = tripod.transform;
+        g.gunSound = root.AddComponent<AudioSource>();
         return root;
     }
 
     private static GameObject Sniper()
     {
-        var root = Figure("Sniper", new Color(0.4f, 0.36f, 0.26f), "EnemySniper", GunKind.Sniper);
-        root.AddComponent<EnemySniperAI>();
+        var (root, body) = Post("EnemySniper", "SniperBody", new Color(0.4f, 0.36f, 0.26f), "EnemySniper", GunKind.Sniper);
+        var s = root.AddComponent<EnemySniperAI>();
+        var shootPoint = new GameObject("ShootPoint").transform;
+        shootPoint.SetParent(root.transform, false);
+        shootPoint.localPosition = new Vector3(0f, 1.45f, 0f);
+        var holder = body.transform.FindDeep("GunHolder")!;
+        var rifle = holder.childCount > 0 ? holder.GetChild(0) : holder;
+        var muzzle = LocationKit.Part(holder, "Muzzle", PrimitiveType.Sphere, new Vector3(0f, 0f, 1.1f), new Vector3(0.2f, 0.2f, 0.3f),
+            new Material(new Color(1f, 0.8f, 0.3f)) { unlit = true }, EnemyLayer, collider: false);
+        var animator = body.GetComponent<Animator>() ?? body.AddComponent<Animator>();
+        animator.runtimeAnimatorController = CoverAnimators.Sniper();
+        var (bar, fill) = EnemyHealthBar.Build(root.transform, 2.2f);
+        s.shootPointObject = shootPoint;
+        s.muzzle = muzzle;
+        s.animator = animator;
+        s.healthBar = bar;
+        s.healthBarImage = fill;
+        s.gunnerBody = body.transform;
+        s.gunBody = rifle;
+        s.gunSound = root.AddComponent<AudioSource>();
         return root;
     }
 }
