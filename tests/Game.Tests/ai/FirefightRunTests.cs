@@ -40,7 +40,8 @@ public class FirefightRunTests
         float limit = Time.time + 900f;
         while (hud.stateGame == GUIManagerInGame.GamePlayState.GAME && Time.time < limit)
         {
-            player.hitPoints = MathF.Max(player.hitPoints, 1000f);
+            // Blasts take a share of the maximum: a full top-up each frame sees any single hit through.
+            player.hitPoints = player.maximumHitPoints;
             bot.Step();
         }
         bot.ReleaseAll();
