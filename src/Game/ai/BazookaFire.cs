@@ -37,13 +37,7 @@ public sealed class BazookaFire : Behaviour
     }
 
     /// <summary>The width a shooter spreads over: the target's box, else its capsule, else one unit.</summary>
-    internal static float TargetWidth(Transform? target)
-    {
-        if (target == null) return 1f;
-        if (target.GetComponent<BoxCollider>() is { } box) return box.size.x;
-        if (target.GetComponent<CapsuleCollider>() is { } capsule) return capsule.radius * 2f;
-        return 1f;
-    }
+    internal static float TargetWidth(Transform? target) => NPCAttack.BodyWidth(target) ?? 1f;
 
     private IEnumerator Launch(Vector3 targetPosition, Transform trans, float wait)
     {

@@ -66,8 +66,13 @@ public sealed class NPCAttack : Behaviour
 
     private Vector3 AimPoint(bool forTracer = false)
     {
-        if (AIComponent is not null) return AIComponent.target?.position ?? transform.position;
-        if (AIComponentNew is not null) return forTracer ? AIComponentNew.target?.position ?? AIComponentNew.aimTarget : AIComponentNew.aimTarget;
+        // Our figures and the player stand on their pivots: shots go for the middle of the body instead of the feet.
+        if (AIComponent is not null) return AIComponent.target is { } t0 ? t0.position + BodyLift(t0) : transform.position;
+        if (AIComponentNew is { } cover)
+        {
+            var lift = cover.target is { } t1 ? BodyLift(t1) : Vector3.zero;
+            return (forTracer ? cover.target?.position ?? cover.aimTarget : cover.aimTarget) + lift;
+        }
         if (AIComponentCoOp?.target is { } t) return t.position + (forTracer ? new Vector3(0f, 0.75f, 0f) : AIComponentCoOp.targetYOffset);
         return transform.position;
     }
@@ -144,13 +149,26 @@ public sealed class NPCAttack : Behaviour
         return width * 0.5f + (width / (a / 100f) - width) * 0.5f;
     }
 
+    /// <summary>From a target's pivot up to the middle of its body (nothing for a target without a collider).</summary>
+    internal static Vector3 BodyLift(Transform target) =>
+        target.GetComponent<Collider>() is { enabled: true } c ? new Vector3(0f, MathF.Max(c.bounds.center.y - target.position.y, 0f), 0f) : Vector3.zero;
+
+    /// <summary>The width a shooter spreads over: the target's box, else its capsule (the player's body); none without either.</summary>
+    internal static float? BodyWidth(Transform? target)
+    {
+        if (target == null) return null;
+        if (target.GetComponent<BoxCollider>() is { } box) return box.size.x;
+        if (target.GetComponent<CapsuleCollider>() is { } capsule) return capsule.radius * 2f;
+        return null;
+    }
+
     public void FireOneShot()
     {
         float offset = 0f;
         bool atPlayer = (AIComponent is { targetPlayer: true, targetTag: "Player" }) || (AIComponentNew is { targetPlayer: true, targetTag: "Player" });
-        if (atPlayer && Target?.GetComponent<BoxCollider>() is { } box)
+        if (atPlayer && BodyWidth(Target) is { } width)
         {
-            targetWidth = box.size.x;
+            targetWidth = width;
             inAccuracyFactor = SpreadHalfWidth(targetWidth, accuracy);
             inAccuracyFactorRand = GameRandom.Range(-inAccuracyFactor, inAccuracyFactor);
             offset = inAccuracyFactorRand;

@@ -22,6 +22,8 @@ internal static class CoverRange
         ai.coverTime = 1f;
         ai.minCoverPercentage = 10f;
         ai.runSpeed = 5f;
+        // A steady hand: every shot of a burst lands on the player's body.
+        if (go.GetComponentInChildren<NPCAttack>() is { } gun) gun.accuracy = 100f;
         return ai;
     }
 
