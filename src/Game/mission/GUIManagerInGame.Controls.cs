@@ -372,16 +372,9 @@ public sealed partial class GUIManagerInGame
         stats.totalMedals -= injectionPrice;
         Prefs.SetInt("StatstotalMedals", stats.totalMedals);
         Prefs.Save();
-        if (fpsPlayer is { } player)
-        {
-            if (PlayerAppliesKit) player.SendMessage("RecoveryKitCalled");
-            else player.HealPlayer(300f);
-        }
+        fpsPlayer?.RecoveryKitCalled();
         ObjectivesManager.Instance?.ShowNotificiationAlert("Health Recovered!", 0f);
     }
-
-    // The kit's effect belongs to the player; until the player carries it the HUD heals as the kit does.
-    private static readonly bool PlayerAppliesKit = typeof(FPSPlayer).GetMethod("RecoveryKitCalled") is not null;
 
     public void DisableInjection() => CloseInjection();
 

@@ -65,6 +65,14 @@ public static class MissionScenes
 
         var rig = Templates.Instantiate(PlayerRig.TemplateName, Vector3.zero, Quaternion.identity)!;
         var body = rig.transform.Find("Player")!.gameObject;
+        // The player's armour readouts live on the HUD canvas.
+        if (body.GetComponent<FPSPlayer>() is { } fps)
+        {
+            fps.ArmorBar = hud.transform.FindDeep("ArmorBar")?.GetComponent<Image>();
+            fps.ArmorAmount = hud.transform.FindDeep("ArmorAmount")?.GetComponent<Text>();
+            // The price tag sits on the play controls, which are hidden until play begins.
+            fps.ArmorMedalsPrice = hud.transform.FindDeep("ArmorMedalsPrice")?.gameObject;
+        }
 
         // The controller is switched on last, so its set-up sees the whole scene.
         var go = new GameObject("GameController");

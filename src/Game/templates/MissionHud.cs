@@ -151,6 +151,30 @@ public static class MissionHud
         var armour = UIFactory.CreateButton(panel, "ArmourEquip", "Armour", new Vector2(100f, 44f), null,
             () => GameObject.FindWithTag("Player")?.GetComponent<FPSPlayer>()?.EquipArmor());
         At(armour, new Vector2(1f, 0f), new Vector2(-150f, 150f), new Vector2(100f, 44f));
+        // Beside it: the stock count, the cash price (tagged as the player looks it up), the worn armour's bar and glow,
+        // and the ad offer shown instead when the player can afford none.
+        var armourGlow = UIFactory.CreateImage(armour.transform, "ArmorGlow", new Color(1f, 0.85f, 0.3f, 0.35f), new Vector2(108f, 52f));
+        ((RectTransform)armourGlow.transform).Stretch(-4f, -4f, -4f, -4f);
+        armourGlow.gameObject.SetActive(false);
+        var armourStock = Label(armour.transform, "ArmorAmount", "0", 16, new Vector2(1f, 1f), new Vector2(-4f, -2f), new Vector2(30f, 18f), TextAnchor.UpperRight);
+        var armourPrice = UIFactory.Element("ArmorMedalsPrice", armour.transform);
+        armourPrice.gameObject.tag = "ArmorMedal";
+        armourPrice.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -2f), new Vector2(100f, 18f));
+        var priceText = UIFactory.CreateText(armourPrice, "Price", "", 15, null, null, TextAnchor.MiddleCenter);
+        priceText.color = Accent;
+        ((RectTransform)priceText.transform).Stretch();
+        var armourBar = UIFactory.CreateImage(armour.transform, "ArmorBar", new Color(0.45f, 0.7f, 1f, 0.9f), new Vector2(100f, 4f));
+        armourBar.type = Image.Type.Filled;
+        armourBar.fillMethod = Image.FillMethod.Horizontal;
+        armourBar.fillAmount = 0f;
+        At(armourBar, new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(100f, 4f), new Vector2(0.5f, 0f));
+        var armourAd = UIFactory.CreateButton(panel, "ArmourAd", "Armour (ad)", new Vector2(120f, 44f));
+        At(armourAd, new Vector2(1f, 0f), new Vector2(-150f, 150f), new Vector2(120f, 44f));
+        var armourAdOffer = armourAd.gameObject.AddComponent<AdButton>();
+        armourAdOffer.rewardType = GameState.AdRewardType.armor_buy;
+        armourAdOffer.isHUDButton = true;
+        armourAd.onClick.AddListener(armourAdOffer.WatchAd);
+        armourAd.gameObject.SetActive(false);
         // The sniper zoom, shown and read by the sights; the mouse wheel moves it too.
         var zoom = UIFactory.CreateSlider(hudRoot, "SniperZoomSlider", 0f, 1f, 0.5f, new Vector2(36f, 260f));
         zoom.direction = Slider.Direction.BottomToTop;
@@ -179,6 +203,8 @@ public static class MissionHud
         hud.smokeCount = smoke;
         hud.airstrikeButton = strikeBtn.gameObject;
         hud.armorHUDEquipButton = armour.gameObject;
+        hud.armorHUDAdButton = armourAd.gameObject;
+        hud.armorGlow = armourGlow.gameObject;
         hud.pauseBtnObj = pauseBtn.gameObject;
         hud.settingsButton = settingsBtn.gameObject;
         hud.gamePlayPanelObj = panel.gameObject;

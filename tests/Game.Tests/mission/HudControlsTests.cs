@@ -327,6 +327,25 @@ public class RecoveryKitOfferTests
         host.Step(2);
         Assert.Equal(offered, hud.injectionPanel!.activeSelf);
     }
+
+    [Theory]
+    [InlineData(100000, true)]    // enough cash: the equip button with its price
+    [InlineData(0, false)]        // none: the ad offer instead
+    public void TheArmourButtonsOfTheMissionHudFollowTheWallet(int cash, bool equip)
+    {
+        using var host = new TestHost();
+        ManagersDontDestroyOnLoad.MakeManagers();
+        var gc = MissionFlowTests.LoadMission(host, AllMissions.k_Peochar_M2);
+        var hud = GUIManagerInGame.Instance!;
+        GameStatisticsManager.Instance!.totalCash = cash;
+        var player = gc.player!.GetComponent<FPSPlayer>()!;
+        Prefs.SetInt("HasArmor", 0);          // nothing in stock and none worn
+        player.ArmorProgress = 0f;
+        Assert.NotNull(player.ArmorMedalsPrice);
+        player.UpdateArmorPricing();
+        Assert.Equal((equip, !equip), (hud.armorHUDEquipButton!.activeSelf, hud.armorHUDAdButton!.activeSelf));
+        if (equip) Assert.Equal(Invariant.ToText(player.armorObject!.price), player.ArmorMedalsPrice!.GetComponentInChildren<Text>(true)!.text);
+    }
 }
 
 /// <summary>The helicopter's introduction buttons work on the HUD side, with or without the helicopter.</summary>
