@@ -92,7 +92,10 @@ public sealed class CharacterDamage : Behaviour
         }
         else if (AIComponentNew is { } cover)
         {
+            if (isHeadShot && gun != GameState.AllGuns.Knife) cover.hitHeadShotCount++;
+            else cover.hitBodyShotCount++;
             if (startTime == -1f) startTime = Time.time;
+            if (hitPoints <= 0f) cover.timeTakenToKillFromFirstHit = Time.time - startTime;
             if (cover.aiState == EnemyAINew.EnemyState.Idle)
             {
                 cover.aiState = EnemyAINew.EnemyState.Attack;

@@ -155,15 +155,19 @@ public class EnemyAITests
     }
 
     [Theory]
-    [InlineData(GameState.AllGuns.Mp5, true, 2, 0)]
-    [InlineData(GameState.AllGuns.Mp5, false, 0, 2)]
-    [InlineData(GameState.AllGuns.Knife, true, 0, 2)]   // a knife on the head counts as a body hit
-    public void EachHitCountsOnceAsHeadOrBodyShot(GameState.AllGuns weapon, bool onTheHead, int head, int body)
+    [InlineData(GameState.AllGuns.Mp5, true, false, 2, 0)]
+    [InlineData(GameState.AllGuns.Mp5, false, false, 0, 2)]
+    [InlineData(GameState.AllGuns.Knife, true, false, 0, 2)]   // a knife on the head counts as a body hit
+    [InlineData(GameState.AllGuns.Mp5, true, true, 2, 0)]      // the cover soldier keeps the same counters
+    [InlineData(GameState.AllGuns.Knife, true, true, 0, 2)]
+    public void EachHitCountsOnceAsHeadOrBodyShot(GameState.AllGuns weapon, bool onTheHead, bool coverSoldier, int head, int body)
     {
         using var host = new TestHost();
         GameState.GetInstance().currentWeapon = weapon;
-        var ai = Bare(Vector3.zero, null);
-        var receiver = ai.gameObject.AddComponent<CharacterDamage>();
+        var go = new GameObject("Soldier") { tag = "EnemySoldier", layer = 22 };
+        EnemyAI? patrol = coverSoldier ? null : go.AddComponent<EnemyAI>();
+        EnemyAINew? cover = coverSoldier ? go.AddComponent<EnemyAINew>() : null;
+        var receiver = go.AddComponent<CharacterDamage>();
         receiver.hitPoints = 1000f;
         host.Step();
         for (int i = 0; i < 2; i++)
@@ -171,7 +175,8 @@ public class EnemyAITests
             receiver.ApplyDamage(10f, Vector3.zero, Vector3.zero, onTheHead);
             host.Step();
         }
-        Assert.Equal((head, body), (ai.hitHeadShotCount, ai.hitBodyShotCount));
+        var counts = patrol is not null ? (patrol.hitHeadShotCount, patrol.hitBodyShotCount) : (cover!.hitHeadShotCount, cover.hitBodyShotCount);
+        Assert.Equal((head, body), counts);
     }
 
     [Theory]
