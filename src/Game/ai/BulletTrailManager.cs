@@ -69,6 +69,8 @@ public sealed class BulletTrailManager : Behaviour
         {
             if (trail.time < 0f) trail.time = -trail.time;
             trail.time = fps < 40f ? 1f / fps : 0.025f;
+            // A pooled tracer jumps from where its last flight ended: no streak across the gap.
+            trail.Clear();
         }
         if (t.GetComponent<Rigidbody>() is { } rb)
         {

@@ -148,6 +148,7 @@ public sealed partial class EnemyAINew : Behaviour
     protected override void OnDisable() => agent = null;
 
     private bool AgentLive => agent != null && agent.isActiveAndEnabled;
+    private readonly PlanCache plans = new();
 
     protected override void Update()
     {
@@ -158,7 +159,7 @@ public sealed partial class EnemyAINew : Behaviour
         if (target != null)
         {
             targetPosition = heliDamageScript != null ? heliDamageScript.followPoint : target.position;
-            if (AgentLive && agent!.CalculatePath(targetPosition, updatePath!) && updatePath!.status == NavMeshPathStatus.PathComplete)
+            if (AgentLive && plans.CalculatePath(agent!, targetPosition, updatePath!) && updatePath!.status == NavMeshPathStatus.PathComplete)
                 lastValidPostion = targetPosition;
         }
         if (GUIManagerInGame.Instance is { stateGame: GUIManagerInGame.GamePlayState.FAILED }) StopAgent();
@@ -282,10 +283,10 @@ public sealed partial class EnemyAINew : Behaviour
         if (Vector3.Distance(transform.position, target.position) < shootRange) { GoToShoot(); return; }
         if (isStaticEnemy) return;
 
-        if (AgentLive && agent!.CalculatePath(targetPosition, updatePath!))
+        if (AgentLive && plans.CalculatePath(agent!, targetPosition, updatePath!))
         {
-            if (agent.pathStatus == NavMeshPathStatus.PathComplete) lastVisiblePlayerPosition = targetPosition;
-            else if (agent.CalculatePath(lastVisiblePlayerPosition, path!))
+            if (agent!.pathStatus == NavMeshPathStatus.PathComplete) lastVisiblePlayerPosition = targetPosition;
+            else if (plans.CalculatePath(agent, lastVisiblePlayerPosition, path!))
             {
                 lastVisiblePlayerPosition = lastValidPostion;
                 if (Vector3.Distance(transform.position, lastValidPostion) < 3f) { StopAgent(); return; }
@@ -306,7 +307,7 @@ public sealed partial class EnemyAINew : Behaviour
         if (!canTakeCover || CoverPointsManager.Instance is not { } covers || !AgentLive) return false;
         var found = covers.CoverValidAndAvailable(transform.position, targetPosition, shootRange, overrideDefaultCoverLogic);
         if (found == null) return false;
-        if (!agent!.CalculatePath(found.GetValidChild(targetPosition), updatePath!)) return false;
+        if (!plans.CalculatePath(agent!, found.GetValidChild(targetPosition), updatePath!)) return false;
         if (updatePath!.status == NavMeshPathStatus.PathComplete)
         {
             coverPoint = found;
@@ -337,10 +338,10 @@ public sealed partial class EnemyAINew : Behaviour
         }
         if (!isStaticEnemy && d > CoverDistance && TryTakeCover("", attackWhenIncomplete: false)) return;
 
-        if (!isStaticEnemy && AgentLive && agent!.CalculatePath(targetPosition, path!))
+        if (!isStaticEnemy && AgentLive && plans.CalculatePath(agent!, targetPosition, path!))
         {
-            if (agent.pathStatus == NavMeshPathStatus.PathComplete) lastVisiblePlayerPosition = targetPosition;
-            else if (agent.CalculatePath(lastVisiblePlayerPosition, path!)) lastVisiblePlayerPosition = lastValidPostion;
+            if (agent!.pathStatus == NavMeshPathStatus.PathComplete) lastVisiblePlayerPosition = targetPosition;
+            else if (plans.CalculatePath(agent, lastVisiblePlayerPosition, path!)) lastVisiblePlayerPosition = lastValidPostion;
             Follow(path!);
         }
         lastVisiblePlayerPosition.y -= 0.25f;
@@ -403,7 +404,7 @@ public sealed partial class EnemyAINew : Behaviour
         if (AgentLive)
         {
             bool onTheWay = agent!.hasPath && (agent.destination - coverPosition).sqrMagnitude < 0.25f;
-            if (onTheWay || agent.CalculatePath(coverPosition, path!))
+            if (onTheWay || plans.CalculatePath(agent, coverPosition, path!))
             {
                 agent.speed = runSpeed;
                 agent.stoppingDistance = 0f;

@@ -168,9 +168,9 @@ public class CoverSoldierTests
         var stats = new GameObject("Stats").AddComponent<GameStatisticsManager>();
         var ai = CoverRange.Soldier(new Vector3(0, 0, 20));
         host.Step(2);
-        ai.hitHeadShotCount = 2;
+        ai.hitHeadShotCount = 3;
         ai.hitBodyShotCount = 1;
-        ai.GetComponent<CharacterDamage>()!.ApplyDamage(1000f);
+        ai.GetComponent<CharacterDamage>()!.ApplyDamage(1000f);   // the killing body hit counts too: 3 head against 2
         host.StepSeconds(0.5f);
         Assert.True(ai.dead);
         Assert.Equal(1, stats.killsCurrentLevel);
