@@ -143,8 +143,8 @@ internal sealed class ParticleRenderer : ICameraStage, IDisposable
             var b = pts[i + 1];
             var dir = b - a;
             if (dir.LengthSquared() < 1E-10f) continue;
-            var sa = Side(dir, eye - a) * (width(i) * 0.5f);
-            var sb = Side(dir, eye - b) * (width(i + 1) * 0.5f);
+            var sa = Side(dir, eye - a) * (OnScreenWidth(width(i), a, eye) * 0.5f);
+            var sb = Side(dir, eye - b) * (OnScreenWidth(width(i + 1), b, eye) * 0.5f);
             var ca = SpritePainter.Rl(colour(i));
             var cb = SpritePainter.Rl(colour(i + 1));
             Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); V(a - sa);
@@ -155,6 +155,13 @@ internal sealed class ParticleRenderer : ICameraStage, IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    /// <summary>Widest a ribbon may look, as a share of its distance (about half a degree).</summary>
+    private const float MaxAngularWidth = 0.01f;
+
+    // A thin trail passing right by the eye (a tracer fired at the player) would otherwise fill the view.
+    private static float OnScreenWidth(float width, N.Vector3 at, N.Vector3 eye) =>
+        MathF.Min(width, N.Vector3.Distance(at, eye) * MaxAngularWidth);
 
     private static N.Vector3 Side(N.Vector3 dir, N.Vector3 toEye)
     {

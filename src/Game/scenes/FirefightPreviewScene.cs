@@ -13,6 +13,7 @@ public static class FirefightPreviewScene
 
     public static void Build()
     {
+        if (GameStatisticsManager.Instance == null) ManagersDontDestroyOnLoad.MakeManagers();
         var scene = GameScenes.PrepareMission(2);
         MissionScenes.Build(scene);
         new GameObject("FirefightStage").AddComponent<Stage>();
@@ -20,6 +21,28 @@ public static class FirefightPreviewScene
 
     private sealed class Stage : Behaviour
     {
+        /// <summary>How far from the nearest soldier the player is put, with his ally beside him.</summary>
+        private const float FightDistance = 16f;
+
+        private static void MoveUpToTheFight(GameController gc)
+        {
+            if (gc.player is not { } body) return;
+            var from = body.transform.position;
+            var nearest = FindObjectsOfType<EnemyAINew>().Select(e => e.transform)
+                .Concat(FindObjectsOfType<EnemyAI>().Select(e => e.transform))
+                .OrderBy(t => (t.position - from).sqrMagnitude).FirstOrDefault();
+            if (nearest is null) return;
+            var away = from - nearest.position;
+            away.y = 0f;
+            if (away.magnitude <= FightDistance) return;
+            var shift = nearest.position + away.normalized * FightDistance - from;
+            shift.y = 0f;
+            body.transform.position += shift;
+            if (gc.playerupper is { } upper) upper.transform.position += shift;
+            foreach (var ally in FindObjectsOfType<CoopAI>())
+                if (ally.GetComponent<NavMeshAgent>() is { } agent) agent.Warp(ally.transform.position + shift);
+        }
+
         private float played;
         private bool alerted;
 
@@ -30,6 +53,7 @@ public static class FirefightPreviewScene
             if (!alerted && played > 0.5f)
             {
                 alerted = true;
+                MoveUpToTheFight(gc);
                 foreach (var s in FindObjectsOfType<EnemyAI>()) s.GoToAttack();
                 foreach (var s in FindObjectsOfType<EnemyAINew>()) s.GoToAttack();
             }
