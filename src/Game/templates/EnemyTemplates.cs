@@ -221,23 +221,9 @@ public static class EnemyTemplates
         var gear = root.AddComponent<GunnerGear>();
         gear.Gun = gunObj;
         gear.Tripod = tripod;
-        var shootPoint = new GameObject("ShootPoint").transform;
-        shootPoint.SetParent(root.transform, false);
-        shootPoint.localPosition = new Vector3(0f, 1.2f, 0f);
-        var muzzle = LocationKit.Part(gunObj.transform, "Muzzle", PrimitiveType.Sphere, new Vector3(0f, 0f, 0.55f), new Vector3(1.6f, 1.4f, 0.2f),
-            new Material(new Color(1f, 0.8f, 0.3f)) { unlit = true }, EnemyLayer, collider: false);
-        var animator = body.GetComponent<Animator>() ?? body.AddComponent<Animator>();
-        animator.runtimeAnimatorController = CoverAnimators.Gunner();
-        var (bar, fill) = EnemyHealthBar.Build(root.transform, 2.2f);
-        g.shootPointObject = shootPoint;
-        g.muzzle = muzzle;
-        g.animator = animator;
-        g.healthBar = bar;
-        g.healthBarImage = fill;
-        g.gunnerBody = body.transform;
+        WirePost(g, root, body, 1.2f, gunObj.transform, new Vector3(0f, 0f, 0.55f), new Vector3(1.6f, 1.4f, 0.2f), CoverAnimators.Gunner());
         g.gunBody = gunObj.transform;
         g.gunStandBody = tripod.transform;
-        g.gunSound = root.AddComponent<AudioSource>();
         return root;
     }
 
@@ -245,24 +231,26 @@ public static class EnemyTemplates
     {
         var (root, body) = Post("EnemySniper", "SniperBody", new Color(0.4f, 0.36f, 0.26f), "EnemySniper", GunKind.Sniper);
         var s = root.AddComponent<EnemySniperAI>();
+        var holder = body.transform.FindDeep("GunHolder")!;
+        WirePost(s, root, body, 1.45f, holder, new Vector3(0f, 0f, 1.1f), new Vector3(0.2f, 0.2f, 0.3f), CoverAnimators.Sniper());
+        s.gunBody = holder.childCount > 0 ? holder.GetChild(0) : holder;
+        return root;
+    }
+
+    /// <summary>What a gunner's and a sniper's post share: the shoot point, the muzzle flash, the animator, the health bar and the gun's sound.</summary>
+    private static void WirePost(PostShooter p, GameObject root, GameObject body, float shootHeight, Transform muzzleParent, Vector3 muzzleAt, Vector3 muzzleSize, AnimatorController controller)
+    {
         var shootPoint = new GameObject("ShootPoint").transform;
         shootPoint.SetParent(root.transform, false);
-        shootPoint.localPosition = new Vector3(0f, 1.45f, 0f);
-        var holder = body.transform.FindDeep("GunHolder")!;
-        var rifle = holder.childCount > 0 ? holder.GetChild(0) : holder;
-        var muzzle = LocationKit.Part(holder, "Muzzle", PrimitiveType.Sphere, new Vector3(0f, 0f, 1.1f), new Vector3(0.2f, 0.2f, 0.3f),
+        shootPoint.localPosition = new Vector3(0f, shootHeight, 0f);
+        p.shootPointObject = shootPoint;
+        p.muzzle = LocationKit.Part(muzzleParent, "Muzzle", PrimitiveType.Sphere, muzzleAt, muzzleSize,
             new Material(new Color(1f, 0.8f, 0.3f)) { unlit = true }, EnemyLayer, collider: false);
         var animator = body.GetComponent<Animator>() ?? body.AddComponent<Animator>();
-        animator.runtimeAnimatorController = CoverAnimators.Sniper();
-        var (bar, fill) = EnemyHealthBar.Build(root.transform, 2.2f);
-        s.shootPointObject = shootPoint;
-        s.muzzle = muzzle;
-        s.animator = animator;
-        s.healthBar = bar;
-        s.healthBarImage = fill;
-        s.gunnerBody = body.transform;
-        s.gunBody = rifle;
-        s.gunSound = root.AddComponent<AudioSource>();
-        return root;
+        animator.runtimeAnimatorController = controller;
+        p.animator = animator;
+        (p.healthBar, p.healthBarImage) = EnemyHealthBar.Build(root.transform, 2.2f);
+        p.gunnerBody = body.transform;
+        root.AddComponent<AudioSource>();   // the gun's sound, which the shooter takes up when he starts
     }
 }

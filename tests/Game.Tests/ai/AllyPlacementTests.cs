@@ -1,3 +1,4 @@
+using Vanguard.Game.Tests.Mission;
 using Vanguard.Engine;
 using Vanguard.TestSupport;
 using static Vanguard.Game.GameState;
@@ -14,11 +15,7 @@ public class AllyPlacementTests
     public void MissionScenesPlaceTheirAllies(int mission, int allies, bool waypoints, int groups)
     {
         using var host = new TestHost();
-        MissionScenes.RegisterAll();
-        var gs = GetInstance();
-        gs.currentMission = (AllMissions)mission;
-        host.LoadScene(gs.SceneName(mission));
-        host.Step(3);
+        MissionFlowTests.LoadMission(host, (AllMissions)mission);
 
         var found = EngineObject.FindObjectsOfType<CoopAI>();
         Assert.Equal(allies, found.Length);

@@ -14,11 +14,7 @@ public class StoryScenesTests
     public void MissionSceneStartsAndSpawnsItsFirstWave(int mission)
     {
         using var host = new TestHost();
-        MissionScenes.RegisterAll();
-        var gs = GetInstance();
-        gs.currentMission = (AllMissions)mission;
-        host.LoadScene(gs.SceneName(mission));
-        host.Step(3);
+        MissionFlowTests.LoadMission(host, (AllMissions)mission);
 
         var gc = GameController.Instance!;
         Assert.NotNull(gc);

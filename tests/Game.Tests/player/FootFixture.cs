@@ -31,6 +31,18 @@ internal sealed class FootFixture
         return new FootFixture { Body = body, Eye = eye, Holder = holder };
     }
 
+    /// <summary>The player on his field holding the MP5 with a deep magazine, once the start-up selection has passed.</summary>
+    public static FootFixture ArmedWithMp5(Vanguard.TestSupport.TestHost host)
+    {
+        var f = Spawn(Vector3.zero);
+        host.StepSeconds(2.5f);
+        f.Slot(AllGuns.Mp5).haveWeapon = true;
+        f.Weapons.StartCoroutine(f.Weapons.SelectWeapon((int)AllGuns.Mp5));
+        host.StepSeconds(1.2f);
+        f.Gun.bulletsLeft = f.Gun.bulletsPerClip = 200;
+        return f;
+    }
+
     /// <summary>A prop box (the layer of props that take a plain hit) that counts the hits it takes.</summary>
     public static HitCounter Box(Vector3 at, Vector3 size)
     {

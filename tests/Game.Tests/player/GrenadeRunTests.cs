@@ -10,13 +10,7 @@ public class GrenadeRunTests
     public void PlayerKillsOneSoldierWithShotsAndAnotherWithAThrownGrenade()
     {
         using var host = new TestHost();
-        var f = FootFixture.Spawn(Vector3.zero);
-        host.StepSeconds(2.5f);
-        f.Slot(AllGuns.Mp5).haveWeapon = true;
-        f.Weapons.StartCoroutine(f.Weapons.SelectWeapon((int)AllGuns.Mp5));
-        host.StepSeconds(1.2f);
-        var gun = f.Gun;
-        gun.bulletsLeft = gun.bulletsPerClip = 200;
+        var f = FootFixture.ArmedWithMp5(host);
         var eye = f.Eye.transform;
         var ahead = eye.forward;
         ahead.y = 0f;

@@ -27,14 +27,8 @@ public class KillRunTests
     public void PlayerKillsOneSoldierWithShotsAndAnotherWithABarrelBlast()
     {
         using var host = new TestHost();
-        var f = FootFixture.Spawn(Vector3.zero);
-        host.StepSeconds(2.5f);
-        f.Slot(AllGuns.Mp5).haveWeapon = true;
-        f.Weapons.StartCoroutine(f.Weapons.SelectWeapon((int)AllGuns.Mp5));
-        host.StepSeconds(1.2f);
-        var gun = f.Gun;
-        gun.fireRate = 0.1f;
-        gun.bulletsLeft = gun.bulletsPerClip = 200;
+        var f = FootFixture.ArmedWithMp5(host);
+        f.Gun.fireRate = 0.1f;
         var eye = f.Eye.transform;
         var ahead = eye.forward;
         var side = Vector3.Cross(Vector3.up, ahead).normalized;
