@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Vanguard.Engine;
 using Vanguard.TestSupport;
 using static Vanguard.Game.GameState;
@@ -34,6 +35,10 @@ public class GameStatisticsTests
     [InlineData(4, 4, 8, 8, 0f, 1e9f, 14, 2)]          // 1 + 1 + 0 + ~0 rounds to 2
     [InlineData(4, 2, 8, 4, 100f, 93f, 14, 2)]         // 0.5 + 0.5 + 0.5 + 0.5 = 2
     [InlineData(2, 1, 4, 4, 100f, 186f, 14, 2)]        // 0.5 + 1 + 0.5 + 0.25 = 2.25
+    [InlineData(4, 4, 8, 8, 40f, 93f, 14, 3)]          // the rest fixed at 2.2: at the ideal time 2.7
+    [InlineData(4, 4, 8, 8, 40f, 186f, 14, 2)]         // twice the ideal: 2.45
+    [InlineData(4, 4, 8, 8, 40f, 0f, 14, 3)]           // no time at all counts as the full 0.5
+    [InlineData(4, 4, 8, 4, 100f, 93f, 14, 2)]         // 1 + 0.5 + 0.5 + 0.5 = 2.5 exactly: to the even 2
     public void StarsFromTheMissionsCriteria(int kills, int heads, int fired, int hits, float longest, float time, int mission, int stars)
     {
         using var host = new TestHost();
@@ -76,6 +81,40 @@ public class GameStatisticsTests
         m.UpdateCurrentLevelStatsToTotalStats();
         Assert.Equal(60, m.longestShotDistanceLegendary);
         Assert.Equal(3, m.totalKills);
+    }
+
+    [Fact]
+    public void StatisticsAndWalletSurviveARestartOfTheGame()
+    {
+        using var host = new TestHost();
+        var m = Make();
+        m.killsCurrentLevel = 5; m.headKillsCurrentLevel = 2; m.shotsFiredCurrentLevel = 40; m.shotsHitEnemyCurrentLevel = 30;
+        m.longestShotDistanceCurrentLevel = 37.8f; m.totalTimePlayedCurrentLevel = 95.5f;
+        m.UpdateCurrentLevelStatsToTotalStats();
+        m.totalCash += 70;
+        Prefs.SetInt("StatstotalCash", m.totalCash);
+        Prefs.Save();
+
+        // A new process starts the game on the same data folder and reads what this one saved.
+        var probe = Path.Combine(AppContext.BaseDirectory, "GameRestartProbe.dll");
+        Assert.True(File.Exists(probe), $"probe missing at {probe}");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(probe);
+        psi.ArgumentList.Add(host.DataFolder);
+        using var child = Process.Start(psi)!;
+        var output = child.StandardOutput.ReadToEnd();
+        var errors = child.StandardError.ReadToEnd();
+        Assert.True(child.WaitForExit(60_000), "the second launch did not end");
+        Assert.True(child.ExitCode == 0, errors);
+        var read = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => l.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+
+        Assert.Equal(("5", "2", "40", "30"), (read["totalKills"], read["totalheadKills"], read["totalShotsFired"], read["totalShotsHitEnemy"]));
+        Assert.Equal(("75", "37", "95.5"), (read["accuracy"], read["longestShotDistance"], read["totalTimePlayed"]));
+        Assert.Equal((Invariant.ToText(m.totalCash), Invariant.ToText(m.totalMedals)), (read["totalCash"], read["totalMedals"]));
+        Assert.Equal("420", read["totalCash"]);     // the first-run 350 and the mission's 70, not a second first-run wallet
     }
 
     [Fact]

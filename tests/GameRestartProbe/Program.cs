@@ -1,0 +1,26 @@
+using System.Globalization;
+using Vanguard.Engine;
+using Vanguard.Game;
+
+// A fresh launch of the game on the data folder named on the command line: the statistics manager
+// is created as at start-up and every figure it read is printed as "name=value".
+if (args.Length != 1)
+{
+    Console.Error.WriteLine("usage: GameRestartProbe <data folder>");
+    return 2;
+}
+
+Log.ToConsole = false;
+Application.SetDataFolder(args[0]);
+var stats = new GameObject("GameStatisticsManager").AddComponent<GameStatisticsManager>();
+var figures = new (string name, object value)[]
+{
+    ("totalKills", stats.totalKills), ("totalheadKills", stats.totalheadKills), ("totalShotsFired", stats.totalShotsFired),
+    ("totalShotsHitEnemy", stats.totalShotsHitEnemy), ("accuracy", stats.accuracy), ("longestShotDistance", stats.longestShotDistance),
+    ("totalTimePlayed", stats.totalTimePlayed), ("totalKillsLegendary", stats.totalKillsLegendary),
+    ("totalMedals", stats.totalMedals), ("totalCash", stats.totalCash),
+};
+foreach (var (name, value) in figures)
+    Console.Out.WriteLine(name + "=" + Convert.ToString(value, CultureInfo.InvariantCulture));
+Prefs.Save();
+return 0;
