@@ -191,7 +191,8 @@ public sealed class NPCAttack : Behaviour
                 hitParticles.transform.rotation = Quaternion.FromToRotation(Vector3.up, hit.normal);
                 hitParticles.Emit(1);
             }
-            damageAmt = damage * ((1f - distanceFromPlayer / OwnerShootRange) * damageX / 100f + 1f);
+            // Unclamped fall-off, except that a shot far beyond the range does nothing rather than heal.
+            damageAmt = MathF.Max(0f, damage * ((1f - distanceFromPlayer / OwnerShootRange) * damageX / 100f + 1f));
             Log.Info("SHOOTING AT:" + layer);
             Deliver(hit, layer);
         }

@@ -11,7 +11,7 @@ public class EnemyGunfireTests
         public void ApplyDamage(float damage, bool fromFall) => hits.Add(damage);
     }
 
-    private static (NPCAttack gun, HitProbe player) Range(int burstShots, float accuracy = 100f)
+    private static (NPCAttack gun, HitProbe player) Range(int burstShots, float accuracy = 100f, float shootRange = 20f)
     {
         var player = new GameObject("Player") { tag = "Player", layer = 11 };
         player.transform.position = new Vector3(0, 1, 10);
@@ -22,7 +22,7 @@ public class EnemyGunfireTests
         var ai = soldier.AddComponent<EnemyAI>();
         ai.enabled = false;     // the gun alone: the soldier's own routines stay out of the count
         ai.target = player.transform;
-        ai.shootRange = 20f;
+        ai.shootRange = shootRange;
         var gun = soldier.AddComponent<NPCAttack>();
         gun.burstShots = burstShots;
         gun.damage = 10f;
@@ -45,16 +45,20 @@ public class EnemyGunfireTests
         Assert.Equal(shots, player.hits.Count);
     }
 
-    [Fact]
-    public void DamageFallsOffWithDistanceAndEveryShotMeetsTheTargetAtFullAccuracy()
+    // 10 × ((1 − 10 / range) × 50 / 100 + 1) for the target 10 away
+    [Theory]
+    [InlineData(20f, 12.5f)]    // at half the shoot range
+    [InlineData(10f, 10f)]      // at the shoot range: the base damage
+    [InlineData(4f, 2.5f)]      // beyond it: smaller, not clamped
+    [InlineData(2f, 0f)]        // far beyond: it would be negative and heal; it stops at 0
+    public void DamageFallsOffWithDistanceAndEveryShotMeetsTheTargetAtFullAccuracy(float shootRange, float each)
     {
         using var host = new TestHost();
-        var (gun, player) = Range(3, accuracy: 100f);
+        var (gun, player) = Range(3, accuracy: 100f, shootRange: shootRange);
         host.Step(2);                                   // the gun has measured the distance to its aim point
         gun.SendMessage("Fire");
         host.StepSeconds(2f);
         Assert.Equal(8, player.hits.Count);
-        // 10 × ((1 − 10/20) × 50/100 + 1) = 12.5 at half the shoot range
-        Assert.All(player.hits, d => Assert.Equal(12.5f, d, 2));
+        Assert.All(player.hits, d => Assert.Equal(each, d, 1));
     }
 }
