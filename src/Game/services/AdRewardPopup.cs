@@ -84,15 +84,7 @@ public sealed class AdRewardPopup : Behaviour
     {
         if (claimAnimatorObject != null) claimAnimatorObject.SetActive(false);
         if (popUp != null) popUp.SetActive(false);
-        int total;
-        if (GameStatisticsManager.Instance is { } stats)
-        {
-            stats.totalMedals += _medals;
-            total = stats.totalMedals;
-        }
-        else total = Prefs.GetInt("StatstotalMedals", 0) + _medals;
-        Prefs.SetInt("StatstotalMedals", total);
-        Prefs.Save();
+        AdsManagerVQM.AddMedals(_medals);
     }
 
     /// <summary>The popup text: the reward's word, " +", the amount (health as a share of the player's maximum).</summary>

@@ -668,13 +668,13 @@ public sealed class AdsManagerVQM : Behaviour
     }
 
     // The wallet lives in the statistics manager; without one the saved total is raised directly.
-    private static void AddCash(int amount)
+    internal static void AddCash(int amount)
     {
         if (GameStatisticsManager.Instance is { } stats) stats.IncrementCash(amount);
         else AddToSaved("StatstotalCash", amount);
     }
 
-    private static void AddMedals(int amount)
+    internal static void AddMedals(int amount)
     {
         if (GameStatisticsManager.Instance is { } stats) stats.IncrementMedals(amount);
         else AddToSaved("StatstotalMedals", amount);
