@@ -17,20 +17,21 @@ public static class MissionMaps
     public static Sprite[] Sheet()
     {
         var all = new Sprite[Count];
-        for (int i = 0; i < Count; i++)
-        {
-            string name = SheetPath + "/" + (i + 1).ToString(Invariant.Culture);
-            if (!Sprites.TryGet(name, out var s))
-            {
-                s = Sprites.Define(name, 256, 144)
-                    .Add(SpriteShape.Rectangle, Ground[i % Ground.Length])
-                    .Add(SpriteShape.Triangle, new Color(0.3f, 0.3f, 0.28f), new Rect(0.05f + (i % 3) * 0.1f, 0.35f, 0.45f, 0.55f))
-                    .Add(SpriteShape.Circle, new Color(0.85f, 0.2f, 0.15f), new Rect(0.62f, 0.3f, 0.1f, 0.18f))
-                    .Label("MAP " + (i + 1).ToString(Invariant.Culture), new Color(1f, 1f, 1f, 0.8f), new Rect(0.05f, 0.04f, 0.5f, 0.2f), 0.6f);
-            }
-            all[i] = s;
-        }
+        for (int i = 0; i < Count; i++) all[i] = Picture(i + 1);
         return all;
+    }
+
+    /// <summary>Picture <paramref name="number"/> of the sheet (1 to <see cref="Count"/>), drawn on first use.</summary>
+    public static Sprite Picture(int number)
+    {
+        int i = number - 1;
+        string name = SheetPath + "/" + number.ToString(Invariant.Culture);
+        if (Sprites.TryGet(name, out var s)) return s;
+        return Sprites.Define(name, 256, 144)
+            .Add(SpriteShape.Rectangle, Ground[i % Ground.Length])
+            .Add(SpriteShape.Triangle, new Color(0.3f, 0.3f, 0.28f), new Rect(0.05f + (i % 3) * 0.1f, 0.35f, 0.45f, 0.55f))
+            .Add(SpriteShape.Circle, new Color(0.85f, 0.2f, 0.15f), new Rect(0.62f, 0.3f, 0.1f, 0.18f))
+            .Label("MAP " + number.ToString(Invariant.Culture), new Color(1f, 1f, 1f, 0.8f), new Rect(0.05f, 0.04f, 0.5f, 0.2f), 0.6f);
     }
 }
 
@@ -50,10 +51,9 @@ public sealed class MissionScrollItem : Behaviour
 
     public void AssignMission(MissionDetails.Mission m)
     {
-        var sheet = MissionMaps.Sheet();
         if (missionImage is not null)
         {
-            if (m.SpriteNo >= 1 && m.SpriteNo <= sheet.Length) missionImage.sprite = sheet[m.SpriteNo - 1];
+            if (m.SpriteNo >= 1 && m.SpriteNo <= MissionMaps.Count) missionImage.sprite = MissionMaps.Picture(m.SpriteNo);
             else Log.Error($"Mission card: picture {m.SpriteNo} is not in {MissionMaps.SheetPath}");
         }
         mission = m;
