@@ -256,7 +256,7 @@ public sealed class ManagersDontDestroyOnLoad : Behaviour
 
     protected override void Awake()
     {
-        if (GameStatisticsManager.Instance is not null && GameStatisticsManager.Instance != null) return;
+        if (GameStatisticsManager.Instance != null) return;
         if (managers is not null) Instantiate(managers).SetActive(true);
         else MakeManagers();
     }
@@ -267,7 +267,7 @@ public sealed class ManagersDontDestroyOnLoad : Behaviour
         var go = new GameObject("Managers");
         DontDestroyOnLoad(go);
         go.AddComponent<GameStatisticsManager>();
-        if (BRWGameDataReader.Instance is null || BRWGameDataReader.Instance == null)
+        if (BRWGameDataReader.Instance == null)
             new GameObject("BRWGameDataReader").AddComponent<BRWGameDataReader>();
         return go;
     }

@@ -29,7 +29,7 @@ public sealed class BRWGameDataReader : Behaviour
 
     protected override void Awake()
     {
-        if (instance is null || instance == null)
+        if (instance == null)
         {
             instance = this;
             DontDestroyOnLoad(gameObject);
