@@ -12,10 +12,7 @@ public sealed class MissionSceneBenchmark : IBenchmark
     public void Run()
     {
         using var host = new TestHost();
-        Log.ToConsole = false;
-        GameScenes.RegisterAll();
-        GameScenes.PrepareMission(2);
-        var scene = GameState.GetInstance().SceneName(2);
+        var scene = MissionBench.Prepare(2);
         SceneManager.Register("Empty", () => { });
         double load = Report.MedianMs(() => { SceneManager.LoadNow(scene); SceneManager.LoadNow("Empty"); }, runs: 9, warmup: 2);
         Report.Line($"mission-scene load ({scene}, with unload)", load);
@@ -98,14 +95,14 @@ public sealed class FirefightBenchmark : IBenchmark
         int busiest = Enumerable.Range(0, gc.enemyWaves.Count).OrderByDescending(i => (gc.enemyWaves[i] as List<object>)?.Count ?? 0).First();
         for (int guard = 0; guard < 20000 && gc.currentWaveIndex < busiest; guard++)
         {
-            foreach (var cd in UnityLike.Living()) cd.ApplyDamage(10000f, Vector3.forward, cd.transform.position, false);
+            foreach (var cd in Living()) cd.ApplyDamage(10000f, Vector3.forward, cd.transform.position, false);
             EngineLoop.Frame(1f / 60f);
         }
         for (int i = 0; i < 240; i++) { player.hitPoints = player.maximumHitPoints; EngineLoop.Frame(1f / 60f); }
-        int soldiers = UnityLike.Living().Count();
-        foreach (var s in UnityEngineObjects<EnemyAI>()) s.GoToAttack();
-        foreach (var s in UnityEngineObjects<EnemyAINew>()) s.GoToAttack();
-        bool ally = UnityEngineObjects<CoopAI>().Any();
+        int soldiers = Living().Count();
+        foreach (var s in EngineObject.FindObjectsOfType<EnemyAI>()) s.GoToAttack();
+        foreach (var s in EngineObject.FindObjectsOfType<EnemyAINew>()) s.GoToAttack();
+        bool ally = EngineObject.FindObjectsOfType<CoopAI>().Any();
 
         var tracers = BulletTrailManager.Instance;
         var eye = gc.cam11!.transform;
@@ -128,24 +125,26 @@ public sealed class FirefightBenchmark : IBenchmark
         Report.Line($"firefight frame 95th percentile", times[(int)(times.Count * 0.95)]);
     }
 
-    private static IEnumerable<T> UnityEngineObjects<T>() where T : Component => EngineObject.FindObjectsOfType<T>();
-
-    private static class UnityLike
-    {
-        public static IEnumerable<CharacterDamage> Living() =>
-            EngineObject.FindObjectsOfType<CharacterDamage>().Where(c => c.hitPoints > 0f && c.transform.parent?.name != GameController.DeadBodiesName);
-    }
+    /// <summary>Soldiers still standing (the dead are moved under the dead-bodies parent).</summary>
+    private static IEnumerable<CharacterDamage> Living() =>
+        EngineObject.FindObjectsOfType<CharacterDamage>().Where(c => c.hitPoints > 0f && c.transform.parent?.name != GameController.DeadBodiesName);
 }
 
 internal static class MissionBench
 {
-    /// <summary>Opens a story mission's scene the way the front end does and runs it for some frames.</summary>
-    public static GameController Open(int mission, int frames)
+    /// <summary>Registers the scenes and readies a story mission the way the front end does; returns its scene's name.</summary>
+    public static string Prepare(int mission)
     {
         Log.ToConsole = false;
         GameScenes.RegisterAll();
         GameScenes.PrepareMission(mission);
-        SceneManager.LoadNow(GameState.GetInstance().SceneName(mission));
+        return GameState.GetInstance().SceneName(mission);
+    }
+
+    /// <summary>Opens a story mission's scene the way the front end does and runs it for some frames.</summary>
+    public static GameController Open(int mission, int frames)
+    {
+        SceneManager.LoadNow(Prepare(mission));
         for (int i = 0; i < frames; i++) EngineLoop.Frame(1f / 60f);
         return GameController.Instance!;
     }

@@ -41,7 +41,8 @@ public sealed class AudioSystem : EngineSystem
     public override void AfterLateUpdate()
     {
         float dt = Time.unscaledDeltaTime;
-        foreach (var s in _sources.ToArray()) s.Advance(dt);
+        // Advance never registers or unregisters a source, so the list can be walked as it is.
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(dt);
     }
 
     /// <summary>Live sources (enabled, on active objects), playing or not.</summary>

@@ -10,7 +10,8 @@ namespace Vanguard.Engine;
 /// </summary>
 internal static class Cloner
 {
-    private enum FieldKind { Skip, EngineRef, EngineList, EngineArray, PlainList, PlainArray, Dictionary, ObjectRef, Record }
+    // EngineRef: remapped when it points into the copy; Copied: given a fresh value by CopyValue.
+    private enum FieldKind { Skip, EngineRef, Copied }
 
     private static readonly Dictionary<Type, (FieldInfo field, FieldKind kind)[]> FieldCache = new();
 
@@ -108,13 +109,7 @@ internal static class Cloner
                 case FieldKind.EngineRef:
                     if (value is EngineObject eo && map.TryGetValue(eo, out var mapped)) field.SetValue(target, mapped);
                     break;
-                case FieldKind.ObjectRef:
-                case FieldKind.Record:
-                case FieldKind.EngineList:
-                case FieldKind.PlainList:
-                case FieldKind.EngineArray:
-                case FieldKind.PlainArray:
-                case FieldKind.Dictionary:
+                case FieldKind.Copied:
                     field.SetValue(target, CopyValue(value, map, records));
                     break;
             }
@@ -197,17 +192,9 @@ internal static class Cloner
     private static FieldKind Classify(Type ft)
     {
         if (typeof(EngineObject).IsAssignableFrom(ft)) return FieldKind.EngineRef;
-        if (ft == typeof(object)) return FieldKind.ObjectRef;
-        if (IsDataRecord(ft)) return FieldKind.Record;
-        if (ft.IsArray)
-            return typeof(EngineObject).IsAssignableFrom(ft.GetElementType()) ? FieldKind.EngineArray : FieldKind.PlainArray;
-        if (ft.IsGenericType)
-        {
-            var def = ft.GetGenericTypeDefinition();
-            if (def == typeof(List<>))
-                return typeof(EngineObject).IsAssignableFrom(ft.GetGenericArguments()[0]) ? FieldKind.EngineList : FieldKind.PlainList;
-            if (def == typeof(Dictionary<,>)) return FieldKind.Dictionary;
-        }
+        if (ft == typeof(object) || ft.IsArray || IsDataRecord(ft)) return FieldKind.Copied;
+        if (ft.IsGenericType && ft.GetGenericTypeDefinition() is var def && (def == typeof(List<>) || def == typeof(Dictionary<,>)))
+            return FieldKind.Copied;
         return FieldKind.Skip;
     }
 }

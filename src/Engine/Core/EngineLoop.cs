@@ -60,24 +60,21 @@ public static class EngineLoop
     {
         if (QuitRequested) return;
         QuitRequested = true;
-        foreach (var go in Runtime.LiveObjects().ToArray())
-            foreach (var c in go.components.ToArray())
-                if (c is Behaviour b && b.awoken)
-                {
-                    try { b.CallOnApplicationQuit(); }
-                    catch (Exception e) { Runtime.ReportException(e, $"{b.GetType().Name}.OnApplicationQuit"); }
-                }
+        TellBehaviours(static b => b.awoken, static b => b.CallOnApplicationQuit(), "OnApplicationQuit");
     }
 
     /// <summary>Tells behaviours the application was paused or resumed (a window losing focus).</summary>
     public static void ApplicationPause(bool paused)
+        => TellBehaviours(static b => b.live, b => b.CallOnApplicationPause(paused), "OnApplicationPause");
+
+    private static void TellBehaviours(Func<Behaviour, bool> include, Action<Behaviour> call, string callbackName)
     {
         foreach (var go in Runtime.LiveObjects().ToArray())
             foreach (var c in go.components.ToArray())
-                if (c is Behaviour b && b.live)
+                if (c is Behaviour b && include(b))
                 {
-                    try { b.CallOnApplicationPause(paused); }
-                    catch (Exception e) { Runtime.ReportException(e, $"{b.GetType().Name}.OnApplicationPause"); }
+                    try { call(b); }
+                    catch (Exception e) { Runtime.ReportException(e, $"{b.GetType().Name}.{callbackName}"); }
                 }
     }
 

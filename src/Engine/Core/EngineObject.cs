@@ -59,19 +59,21 @@ public abstract class EngineObject
 
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false) where T : EngineObject
     {
-        var sourceGo = original as GameObject ?? (original as Component)?.gameObject
-            ?? throw new ArgumentException("Only game objects and components can be instantiated");
+        var sourceGo = SourceOf(original);
         var clone = Cloner.CloneHierarchy(sourceGo, parent, worldPositionStays, null, null);
         return Cloner.Match(original, sourceGo, clone);
     }
 
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : EngineObject
     {
-        var sourceGo = original as GameObject ?? (original as Component)?.gameObject
-            ?? throw new ArgumentException("Only game objects and components can be instantiated");
+        var sourceGo = SourceOf(original);
         var clone = Cloner.CloneHierarchy(sourceGo, parent, false, position, rotation);
         return Cloner.Match(original, sourceGo, clone);
     }
+
+    private static GameObject SourceOf(EngineObject original)
+        => original as GameObject ?? (original as Component)?.gameObject
+           ?? throw new ArgumentException("Only game objects and components can be instantiated");
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : Component
     {
@@ -96,5 +98,6 @@ public abstract class EngineObject
         return list.ToArray();
     }
 
-    private static bool IsEnabledOrPlain(Component c) => c is not Behaviour b || b.enabled;
+    /// <summary>True for a plain component, or a behaviour that is enabled.</summary>
+    internal static bool IsEnabledOrPlain(object c) => c is not Behaviour b || b.enabled;
 }

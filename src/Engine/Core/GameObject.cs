@@ -161,7 +161,7 @@ public sealed class GameObject : EngineObject
     {
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
-        if (own is not null && (includeInactive || IsEnabledComponent(own))) return own;
+        if (own is not null && (includeInactive || IsEnabledOrPlain(own))) return own;
         foreach (var child in transform.children)
         {
             var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
@@ -208,8 +208,6 @@ public sealed class GameObject : EngineObject
         }
         return list.ToArray();
     }
-
-    private static bool IsEnabledComponent(object c) => c is not Behaviour b || b.enabled;
 
     // ---- messages ----
 

@@ -120,39 +120,40 @@ internal static class Messaging
     }
 
     public static void Send(GameObject go, string name, object? value, SendMessageOptions options)
-    {
-        bool received = false;
-        foreach (var c in go.components.ToArray())
-            if (c is Behaviour b && !b.destroyed) received |= Call(b, name, value, value is not null);
-        if (!received && options == SendMessageOptions.RequireReceiver)
-            Log.Error($"SendMessage {name} has no receiver on {go.name}");
-    }
+        => RequireReceiver(CallOn(go, name, value), "SendMessage", go, name, options);
 
     public static void SendUpwards(GameObject go, string name, object? value, SendMessageOptions options)
     {
         bool received = false;
         for (var t = go.transform; t is not null && !t.destroyed; t = t.parent)
-            foreach (var c in t.gameObject.components.ToArray())
-                if (c is Behaviour b && !b.destroyed) received |= Call(b, name, value, value is not null);
-        if (!received && options == SendMessageOptions.RequireReceiver)
-            Log.Error($"SendMessageUpwards {name} has no receiver on {go.name}");
+            received |= CallOn(t.gameObject, name, value);
+        RequireReceiver(received, "SendMessageUpwards", go, name, options);
     }
 
     public static void Broadcast(GameObject go, string name, object? value, SendMessageOptions options)
-    {
-        bool received = BroadcastInto(go, name, value);
-        if (!received && options == SendMessageOptions.RequireReceiver)
-            Log.Error($"BroadcastMessage {name} has no receiver on {go.name}");
-    }
+        => RequireReceiver(BroadcastInto(go, name, value), "BroadcastMessage", go, name, options);
 
     private static bool BroadcastInto(GameObject go, string name, object? value)
     {
         if (!go.activeInHierarchy) return false;
-        bool received = false;
-        foreach (var c in go.components.ToArray())
-            if (c is Behaviour b && !b.destroyed) received |= Call(b, name, value, value is not null);
+        bool received = CallOn(go, name, value);
         foreach (var child in go.transform.children.ToArray())
             received |= BroadcastInto(child.gameObject, name, value);
         return received;
+    }
+
+    /// <summary>Calls the method on every behaviour of one object; true when any of them has it.</summary>
+    private static bool CallOn(GameObject go, string name, object? value)
+    {
+        bool received = false;
+        foreach (var c in go.components.ToArray())
+            if (c is Behaviour b && !b.destroyed) received |= Call(b, name, value, value is not null);
+        return received;
+    }
+
+    private static void RequireReceiver(bool received, string kind, GameObject go, string name, SendMessageOptions options)
+    {
+        if (!received && options == SendMessageOptions.RequireReceiver)
+            Log.Error($"{kind} {name} has no receiver on {go.name}");
     }
 }

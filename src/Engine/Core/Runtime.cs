@@ -96,7 +96,7 @@ internal static class Runtime
         foreach (var c in go.transform.children) SetSceneRecursive(c.gameObject, scene);
     }
 
-    internal static void ParentChanged(GameObject go, GameObject? oldParent)
+    internal static void ParentChanged(GameObject go)
     {
         if (go.isTemplate) return;
         var parent = go.transform.parent;

@@ -47,11 +47,7 @@ public static class SceneManager
 
     public static void LoadScene(string name)
     {
-        if (!Builders.ContainsKey(name))
-        {
-            Log.Error($"Scene '{name}' is not registered");
-            return;
-        }
+        if (!Known(name)) return;
         _pending = name;
         _pendingOp = null;
     }
@@ -66,9 +62,8 @@ public static class SceneManager
     public static AsyncOperation LoadSceneAsync(string name)
     {
         var op = new SceneLoadOperation(name);
-        if (!Builders.ContainsKey(name))
+        if (!Known(name))
         {
-            Log.Error($"Scene '{name}' is not registered");
             op.Fail();
             return op;
         }
@@ -106,8 +101,14 @@ public static class SceneManager
     /// <summary>Replaces the active scene at once (the test host and start-up use this).</summary>
     public static void LoadNow(string name)
     {
-        if (!Builders.ContainsKey(name)) { Log.Error($"Scene '{name}' is not registered"); return; }
-        Load(name);
+        if (Known(name)) Load(name);
+    }
+
+    private static bool Known(string name)
+    {
+        if (Builders.ContainsKey(name)) return true;
+        Log.Error($"Scene '{name}' is not registered");
+        return false;
     }
 
     private static void Load(string name)

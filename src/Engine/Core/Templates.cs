@@ -40,17 +40,15 @@ public static class Templates
     }
 
     public static GameObject? Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        var t = Get(name);
-        if (t is null) { Log.Error($"No template named '{name}'"); return null; }
-        return EngineObject.Instantiate(t, position, rotation, parent);
-    }
+        => GetOrLog(name) is { } t ? EngineObject.Instantiate(t, position, rotation, parent) : null;
 
-    public static GameObject? Instantiate(string name)
+    public static GameObject? Instantiate(string name) => GetOrLog(name) is { } t ? EngineObject.Instantiate(t) : null;
+
+    private static GameObject? GetOrLog(string name)
     {
         var t = Get(name);
-        if (t is null) { Log.Error($"No template named '{name}'"); return null; }
-        return EngineObject.Instantiate(t);
+        if (t is null) Log.Error($"No template named '{name}'");
+        return t;
     }
 
     internal static void Reset() { Builders.Clear(); Built.Clear(); }

@@ -79,7 +79,7 @@ public class Transform : Component, IEnumerable<Transform>
         }
         MarkDirty();
         ParentAssigned(worldPositionStays);
-        if (gameObject is { } go) Runtime.ParentChanged(go, oldParent?.gameObject);
+        if (gameObject is { } go) Runtime.ParentChanged(go);
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1E-9f ? a : a / b;

@@ -41,11 +41,7 @@ public static class Json
             using var doc = JsonDocument.Parse(json, ReadOptions);
             return FromElement(doc.RootElement);
         }
-        catch (JsonException e)
-        {
-            throw new FormatException(
-                $"JSON is malformed at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {FirstSentence(e.Message)}", e);
-        }
+        catch (JsonException e) { throw Malformed(e); }
     }
 
     /// <summary>Parses JSON whose root is an object.</summary>
@@ -65,17 +61,16 @@ public static class Json
     public static T? Deserialize<T>(string json)
     {
         try { return JsonSerializer.Deserialize<T>(json, SerializerOptions); }
-        catch (JsonException e)
-        {
-            throw new FormatException(
-                $"JSON is malformed at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {FirstSentence(e.Message)}", e);
-        }
+        catch (JsonException e) { throw Malformed(e); }
     }
 
-    private static string FirstSentence(string message)
+    private static FormatException Malformed(JsonException e)
     {
-        int i = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return i > 0 ? message[..i] : message;
+        var message = e.Message;
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut > 0) message = message[..cut];
+        return new FormatException(
+            $"JSON is malformed at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {message}", e);
     }
 
     private static object? FromElement(JsonElement e)

@@ -180,9 +180,7 @@ public static class PropertyList
                 throw new PropertyListException(
                     $"<{reader.LocalName}> at line {keyLine} in the dict opened at line {line} has no <key> before it", keyLine);
             var key = ReadLeafText(reader, "key", keyLine);
-            if (!MoveToElement(reader, allowEnd: true) || reader.NodeType == XmlNodeType.EndElement)
-                throw new PropertyListException($"Key \"{Short(key)}\" at line {keyLine} has no value", keyLine);
-            if (reader.LocalName == "key")
+            if (!MoveToElement(reader, allowEnd: true) || reader.NodeType == XmlNodeType.EndElement || reader.LocalName == "key")
                 throw new PropertyListException($"Key \"{Short(key)}\" at line {keyLine} has no value", keyLine);
             dict[key] = ReadValue(reader, info);
         }

@@ -87,17 +87,16 @@ public static class TouchKit
         EngineSystems.Get<TouchKitSystem>();
         float v = 0f;
         foreach (var j in Sticks)
-        {
-            if (!j.isActiveAndEnabled) continue;
-            if (j.axisXName == axisName && MathF.Abs(j.axis.x) > MathF.Abs(v)) v = j.axis.x;
-            if (j.axisYName == axisName && MathF.Abs(j.axis.y) > MathF.Abs(v)) v = j.axis.y;
-        }
+            if (j.isActiveAndEnabled) v = Larger(v, axisName, j.axisXName, j.axisYName, j.axis);
         foreach (var p in Pads)
-        {
-            if (!p.isActiveAndEnabled) continue;
-            if (p.axisXName == axisName && MathF.Abs(p.axis.x) > MathF.Abs(v)) v = p.axis.x;
-            if (p.axisYName == axisName && MathF.Abs(p.axis.y) > MathF.Abs(v)) v = p.axis.y;
-        }
+            if (p.isActiveAndEnabled) v = Larger(v, axisName, p.axisXName, p.axisYName, p.axis);
+        return v;
+    }
+
+    private static float Larger(float v, string axisName, string xName, string yName, Vector2 axis)
+    {
+        if (xName == axisName && MathF.Abs(axis.x) > MathF.Abs(v)) v = axis.x;
+        if (yName == axisName && MathF.Abs(axis.y) > MathF.Abs(v)) v = axis.y;
         return v;
     }
 
@@ -452,7 +451,7 @@ public sealed class DragTracker
 /// <summary>Steps the kit's controls after the event system, and turns every pointer into gestures.</summary>
 public sealed class TouchKitSystem : EngineSystem
 {
-    private sealed class Track { public Vector2 start, last; public float startTime; public bool swiping; public GameObject? picked; }
+    private sealed class Track { public Vector2 start; public float startTime; public bool swiping; public GameObject? picked; }
     private readonly Dictionary<int, Track> _tracks = new();
 
     public override int Order => -50;
@@ -483,7 +482,7 @@ public sealed class TouchKitSystem : EngineSystem
                 {
                     var picked = EventSystem.current.GetPointer(t.fingerId)?.pointerEnter
                                  ?? EventSystem.current.GetPointer(EventSystem.MousePointerId)?.pointerEnter;
-                    _tracks[t.fingerId] = new Track { start = t.position, last = t.position, startTime = now, picked = picked };
+                    _tracks[t.fingerId] = new Track { start = t.position, startTime = now, picked = picked };
                     g.startPosition = t.position;
                     g.pickedUIElement = picked;
                     TouchKit.TouchStart(g);
@@ -493,26 +492,17 @@ public sealed class TouchKitSystem : EngineSystem
                 case TouchPhase.Stationary:
                 {
                     if (!_tracks.TryGetValue(t.fingerId, out var tr)) break;
-                    g.startPosition = tr.start;
-                    g.pickedUIElement = tr.picked;
-                    g.actionTime = now - tr.startTime;
-                    var v = t.position - tr.start;
-                    g.swipeVector = v; g.swipeLength = v.magnitude; g.swipe = DirectionOf(v);
+                    var v = FromTrack(g, tr, now);
                     if (t.phase == TouchPhase.Moved) TouchKit.Drag(g);
                     if (!tr.swiping && v.magnitude >= TouchKit.swipeThreshold) { tr.swiping = true; TouchKit.SwipeStart(g); }
                     if (tr.swiping && t.phase == TouchPhase.Moved) TouchKit.Swipe(g);
-                    tr.last = t.position;
                     break;
                 }
                 case TouchPhase.Ended:
                 case TouchPhase.Canceled:
                 {
                     if (!_tracks.Remove(t.fingerId, out var tr)) break;
-                    g.startPosition = tr.start;
-                    g.pickedUIElement = tr.picked;
-                    g.actionTime = now - tr.startTime;
-                    var v = t.position - tr.start;
-                    g.swipeVector = v; g.swipeLength = v.magnitude; g.swipe = DirectionOf(v);
+                    var v = FromTrack(g, tr, now);
                     TouchKit.TouchUp(g);
                     if (t.phase == TouchPhase.Canceled) break;
                     if (tr.swiping) TouchKit.SwipeEnd(g);
@@ -521,6 +511,17 @@ public sealed class TouchKitSystem : EngineSystem
                 }
             }
         }
+    }
+
+    /// <summary>Fills in what a gesture knows from its finger's track; returns the move since the press.</summary>
+    private static Vector2 FromTrack(Gesture g, Track tr, float now)
+    {
+        g.startPosition = tr.start;
+        g.pickedUIElement = tr.picked;
+        g.actionTime = now - tr.startTime;
+        var v = g.position - tr.start;
+        g.swipeVector = v; g.swipeLength = v.magnitude; g.swipe = DirectionOf(v);
+        return v;
     }
 
     public override void SceneUnloading(Scene scene) => _tracks.Clear();

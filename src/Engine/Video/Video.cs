@@ -107,15 +107,7 @@ public sealed class VideoPlayback : CustomYieldInstruction
     public bool canSkip => mode != FullScreenMovieControlMode.Hidden;
 
     /// <summary>The caption on show, by how far the clip has played.</summary>
-    public string caption
-    {
-        get
-        {
-            var p = clip.panels;
-            if (p.Length == 0) return "";
-            return p[Math.Min(p.Length - 1, (int)(progress * p.Length))];
-        }
-    }
+    public string caption => clip.panels.Length == 0 ? "" : clip.panels[panelIndex];
 
     public int panelIndex => clip.panels.Length == 0 ? 0 : Math.Min(clip.panels.Length - 1, (int)(progress * clip.panels.Length));
 
