@@ -86,6 +86,18 @@ public sealed partial class CoopAI
 
     // ---- per-frame logic ----
 
+    /// <summary>The start of every engaged state: a lost target sends him back to the player, else the state's animation is kept.</summary>
+    private bool StillEngaged()
+    {
+        if (TargetLost)
+        {
+            GoToFollowPlayer();
+            return false;
+        }
+        KeepAnimation();
+        return true;
+    }
+
     private void IdleLogic()
     {
         KeepAnimation();
@@ -153,12 +165,7 @@ public sealed partial class CoopAI
 
     private void FollowTargetLogic()
     {
-        if (TargetLost)
-        {
-            GoToFollowPlayer();
-            return;
-        }
-        KeepAnimation();
+        if (!StillEngaged()) return;
         float d = DistanceTo(TargetAim);
         if (d < shootRange - 1f)
         {
@@ -175,12 +182,7 @@ public sealed partial class CoopAI
 
     private void ShootLogic()
     {
-        if (TargetLost)
-        {
-            GoToFollowPlayer();
-            return;
-        }
-        KeepAnimation();
+        if (!StillEngaged()) return;
         if (CanSeeTarget(false) && DistanceTo(TargetAim) <= shootRange * 1.1f)
         {
             if (delay >= delayShootTime)
@@ -200,12 +202,7 @@ public sealed partial class CoopAI
 
     private void CoverMoveLogic()
     {
-        if (TargetLost)
-        {
-            GoToFollowPlayer();
-            return;
-        }
-        KeepAnimation();
+        if (!StillEngaged()) return;
         var aim = TargetAim;
         if (DistanceTo(coverPosition) < 0.75f)
         {
@@ -240,12 +237,7 @@ public sealed partial class CoopAI
 
     private void CoverLogic()
     {
-        if (TargetLost)
-        {
-            GoToFollowPlayer();
-            return;
-        }
-        KeepAnimation();
+        if (!StillEngaged()) return;
         if (CanSeeTarget(true) || !CanSeeTarget(false))
         {
             GoToShoot();
@@ -258,12 +250,7 @@ public sealed partial class CoopAI
 
     private void CoverShootLogic()
     {
-        if (TargetLost)
-        {
-            GoToFollowPlayer();
-            return;
-        }
-        KeepAnimation();
+        if (!StillEngaged()) return;
         var aim = TargetAim;
         if (!CanSeeTarget(false) || Vector3.Distance(ShootPoint, aim) > shootRange * 1.1f)
         {
