@@ -29,9 +29,7 @@ public sealed class BazookaFire : Behaviour
         var ai = GetComponent<EnemyAINew>();
         if (ai is not { targetPlayer: true, targetTag: "Player" } || accuracy >= 100f) return 0f;
         targetWidth = TargetWidth(ai.target) * 4f;
-        // An accuracy of zero or below counts as one percent: the widest spread, never a division by zero.
-        float share = MathF.Max(accuracy, 1f) / 100f;
-        inAccuracyFactor = targetWidth * 0.5f + (targetWidth / share - targetWidth) * 0.5f;
+        inAccuracyFactor = NPCAttack.SpreadHalfWidth(targetWidth, accuracy);
         inAccuracyFactorRand = GameRandom.Range(-inAccuracyFactor, inAccuracyFactor);
         return inAccuracyFactorRand;
     }

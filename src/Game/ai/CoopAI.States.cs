@@ -17,74 +17,34 @@ public sealed partial class CoopAI
     public void GoToFollowPlayer()
     {
         GetValidPlayerFollowPoint();
-        isRunning = playerObj != null && DistanceTo(playerObj.transform.position) > maxDistanceFromPlayer;
-        aiState = AIState.FollowPlayer;
-        if (agent != null)
-        {
-            agent.stoppingDistance = followPlayerDistance;
-            agent.speed = isRunning ? runSpeed : walkSpeed;
-        }
-        SwitchAnimation();
+        bool run = playerObj != null && DistanceTo(playerObj.transform.position) > maxDistanceFromPlayer;
+        Enter(AIState.FollowPlayer, run, followPlayerDistance, run ? runSpeed : walkSpeed);
     }
 
-    public void GoToFollowTarget()
-    {
-        isRunning = true;
-        aiState = AIState.FollowTarget;
-        if (agent != null)
-        {
-            agent.stoppingDistance = dontComeCloserRange;
-            agent.speed = runSpeed;
-        }
-        SwitchAnimation();
-    }
+    public void GoToFollowTarget() => Enter(AIState.FollowTarget, true, dontComeCloserRange, runSpeed);
 
-    public void GoToShoot()
-    {
-        isRunning = false;
-        aiState = AIState.Shoot;
-        if (agent != null)
-        {
-            agent.stoppingDistance = dontComeCloserRange;
-            agent.speed = 0f;
-        }
-        SwitchAnimation();
-    }
+    public void GoToShoot() => Enter(AIState.Shoot, false, dontComeCloserRange, 0f);
 
-    public void GoToCoverMove()
-    {
-        isRunning = true;
-        aiState = AIState.CoverMove;
-        if (agent != null)
-        {
-            agent.stoppingDistance = 2f;
-            agent.speed = 0f;
-        }
-        SwitchAnimation();
-    }
+    public void GoToCoverMove() => Enter(AIState.CoverMove, true, 2f, 0f);
 
     public void GoToCover()
     {
-        isRunning = false;
         coverCount = 0f;
         gun?.DisableShootBurst();
-        aiState = AIState.Cover;
-        if (agent != null)
-        {
-            agent.stoppingDistance = 2f;
-            agent.speed = 0f;
-        }
-        SwitchAnimation();
+        Enter(AIState.Cover, false, 2f, 0f);
     }
 
-    public void GoToCoverShoot()
+    public void GoToCoverShoot() => Enter(AIState.CoverShoot, false, 2f, 0f);
+
+    /// <summary>The common entry: the run flag, the state, the agent's stop distance and speed, then the state's animation.</summary>
+    private void Enter(AIState state, bool running, float stopping, float speed)
     {
-        isRunning = false;
-        aiState = AIState.CoverShoot;
+        isRunning = running;
+        aiState = state;
         if (agent != null)
         {
-            agent.stoppingDistance = 2f;
-            agent.speed = 0f;
+            agent.stoppingDistance = stopping;
+            agent.speed = speed;
         }
         SwitchAnimation();
     }
@@ -125,6 +85,18 @@ public sealed partial class CoopAI
     }
 
     // ---- per-frame logic ----
+
+    /// <summary>The start of every engaged state: a lost target sends him back to the player, else the state's animation is kept.</summary>
+    private bool StillEngaged()
+    {
+        if (TargetLost)
+        {
+            GoToFollowPlayer();
+            return false;
+        }
+        KeepAnimation();
+        return true;
+    }
 
     private void IdleLogic()
     {
@@ -193,12 +165,7 @@ public sealed partial class CoopAI
 
     private void FollowTargetLogic()
     {
-        if (TargetLost)
-        {
-            GoToFollowPlayer();
-            return;
-        }
-        KeepAnimation();
+        if (!StillEngaged()) return;
         float d = DistanceTo(TargetAim);
         if (d < shootRange - 1f)
         {
@@ -215,12 +182,7 @@ public sealed partial class CoopAI
 
     private void ShootLogic()
     {
-        if (TargetLost)
-        {
-            GoToFollowPlayer();
-            return;
-        }
-        KeepAnimation();
+        if (!StillEngaged()) return;
         if (CanSeeTarget(false) && DistanceTo(TargetAim) <= shootRange * 1.1f)
         {
             if (delay >= delayShootTime)
@@ -240,12 +202,7 @@ public sealed partial class CoopAI
 
     private void CoverMoveLogic()
     {
-        if (TargetLost)
-        {
-            GoToFollowPlayer();
-            return;
-        }
-        KeepAnimation();
+        if (!StillEngaged()) return;
         var aim = TargetAim;
         if (DistanceTo(coverPosition) < 0.75f)
         {
@@ -280,12 +237,7 @@ public sealed partial class CoopAI
 
     private void CoverLogic()
     {
-        if (TargetLost)
-        {
-            GoToFollowPlayer();
-            return;
-        }
-        KeepAnimation();
+        if (!StillEngaged()) return;
         if (CanSeeTarget(true) || !CanSeeTarget(false))
         {
             GoToShoot();
@@ -298,12 +250,7 @@ public sealed partial class CoopAI
 
     private void CoverShootLogic()
     {
-        if (TargetLost)
-        {
-            GoToFollowPlayer();
-            return;
-        }
-        KeepAnimation();
+        if (!StillEngaged()) return;
         var aim = TargetAim;
         if (!CanSeeTarget(false) || Vector3.Distance(ShootPoint, aim) > shootRange * 1.1f)
         {

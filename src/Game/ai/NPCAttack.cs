@@ -151,7 +151,7 @@ public sealed class NPCAttack : Behaviour
 
     /// <summary>From a target's pivot up to the middle of its body (nothing for a target without a collider).</summary>
     internal static Vector3 BodyLift(Transform target) =>
-        target.GetComponent<Collider>() is { enabled: true } c ? new Vector3(0f, MathF.Max(c.bounds.center.y - target.position.y, 0f), 0f) : Vector3.zero;
+        new(0f, MathF.Max(PostShooter.AimPointOf(target).y - target.position.y, 0f), 0f);
 
     /// <summary>The width a shooter spreads over: the target's box, else its capsule (the player's body); none without either.</summary>
     internal static float? BodyWidth(Transform? target)

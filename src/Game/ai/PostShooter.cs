@@ -121,12 +121,7 @@ public abstract class PostShooter : Behaviour
     }
 
     /// <summary>Half the spread band for a target of width w: w/2 at full accuracy, wider as accuracy falls.</summary>
-    public static float SpreadFactor(float width, float accuracyPercent)
-    {
-        // An accuracy of zero or below counts as one percent: the widest spread, never a division by zero.
-        float share = MathF.Max(accuracyPercent, 1f) / 100f;
-        return width * 0.5f + (width / share - width) * 0.5f;
-    }
+    public static float SpreadFactor(float width, float accuracyPercent) => NPCAttack.SpreadHalfWidth(width, accuracyPercent);
 
     /// <summary>One ray from the muzzle, shifted sideways by the spread; the damage goes to the struck layer's receiver.</summary>
     protected Vector3 FireRay(float width)

@@ -3,35 +3,19 @@ using Vanguard.Engine;
 namespace Vanguard.Game;
 
 /// <summary>Which way the fire comes from: one HUD indicator per sector around the player, lit for a while after a hit.</summary>
-public sealed class CanvasBloodEffects : Behaviour
+public sealed class CanvasBloodEffects : IndicatorRing<CanvasBloodEffects>
 {
-    public static CanvasBloodEffects? instance;
-    static CanvasBloodEffects() => StaticReset.Register(() => instance = null);
-
-    public List<GameObject> fireIndicators = new();
-    public float[] indicatorTimer = Array.Empty<float>();
     public float onTime = 2f;
-    public float angleGap;
     public GameObject? healthBloodImage;
     public Animator? knifeKillAnimator, healthBloodAnimator;
     public bool isUnderFire;
     public bool showIndicators = true;
 
-    protected override void Awake() => instance = this;
-    protected override void OnDestroy() { if (instance == this) instance = null; }
-
-    protected override void Start()
-    {
-        angleGap = IndicatorSectors.Gap(fireIndicators.Count);
-        indicatorTimer = new float[fireIndicators.Count];
-        foreach (var i in fireIndicators) i.SetActive(false);
-    }
-
     /// <summary>Signed angle from the player's facing to the shooter, negative to the left.</summary>
     public void EnableIndicator(float angle)
     {
-        int sector = IndicatorSectors.Sector(angle, angleGap);
-        if (sector >= 0 && sector < indicatorTimer.Length) indicatorTimer[sector] = onTime;
+        int sector = SectorOf(angle);
+        if (sector >= 0) indicatorTimer[sector] = onTime;
     }
 
     public void PlayKnfieKillAnimation() => knifeKillAnimator?.SetInteger("animState", 1);
@@ -58,30 +42,14 @@ public sealed class CanvasBloodEffects : Behaviour
 }
 
 /// <summary>Where a grenade lies around the player: its sector stays lit while it keeps calling.</summary>
-public sealed class CanvasGrenadeEffects : Behaviour
+public sealed class CanvasGrenadeEffects : IndicatorRing<CanvasGrenadeEffects>
 {
-    public static CanvasGrenadeEffects? instance;
-    static CanvasGrenadeEffects() => StaticReset.Register(() => instance = null);
-
-    public List<GameObject> fireIndicators = new();
-    public float[] indicatorTimer = Array.Empty<float>();
     public float onTime = 0.1f;
-    public float angleGap;
-
-    protected override void Awake() => instance = this;
-    protected override void OnDestroy() { if (instance == this) instance = null; }
-
-    protected override void Start()
-    {
-        angleGap = IndicatorSectors.Gap(fireIndicators.Count);
-        indicatorTimer = new float[fireIndicators.Count];
-        foreach (var i in fireIndicators) i.SetActive(false);
-    }
 
     public void EnableIndicator(float angle)
     {
-        int sector = IndicatorSectors.Sector(angle, angleGap);
-        if (sector >= 0 && sector < indicatorTimer.Length && indicatorTimer[sector] < onTime) indicatorTimer[sector] = onTime;
+        int sector = SectorOf(angle);
+        if (sector >= 0 && indicatorTimer[sector] < onTime) indicatorTimer[sector] = onTime;
     }
 
     protected override void Update()
@@ -92,6 +60,34 @@ public sealed class CanvasGrenadeEffects : Behaviour
             if (lit) indicatorTimer[i] -= Time.deltaTime; else indicatorTimer[i] = 0f;
             if (fireIndicators[i].activeSelf != lit) fireIndicators[i].SetActive(lit);
         }
+    }
+}
+
+/// <summary>A ring of HUD indicators around the player, one per sector, each with its own timer; the live ring is <see cref="instance"/>.</summary>
+public abstract class IndicatorRing<T> : Behaviour where T : IndicatorRing<T>
+{
+    public static T? instance;
+    static IndicatorRing() => StaticReset.Register(() => instance = null);
+
+    public List<GameObject> fireIndicators = new();
+    public float[] indicatorTimer = Array.Empty<float>();
+    public float angleGap;
+
+    protected override void Awake() => instance = (T)this;
+    protected override void OnDestroy() { if (instance == this) instance = null; }
+
+    protected override void Start()
+    {
+        angleGap = IndicatorSectors.Gap(fireIndicators.Count);
+        indicatorTimer = new float[fireIndicators.Count];
+        foreach (var i in fireIndicators) i.SetActive(false);
+    }
+
+    /// <summary>The timer slot of the sector holding a signed angle, or -1 when there is none.</summary>
+    protected int SectorOf(float angle)
+    {
+        int sector = IndicatorSectors.Sector(angle, angleGap);
+        return sector < indicatorTimer.Length ? sector : -1;
     }
 }
 

@@ -14,8 +14,6 @@ public sealed class AlertProbe : Behaviour
 
 public class DamageReceiverTests
 {
-    private static (int gui, int hud, int wave) Counters() => (GUI_Controller.KilledAnimals, GUIManagerInGame.KilledAnimals, GameController.waveIndexCounter);
-
     private static CharacterDamage Soldier(Vector3 at, float hp = 100f, bool ragdoll = true)
     {
         var go = new GameObject("Soldier") { tag = "EnemySoldier" };
@@ -50,22 +48,22 @@ public class DamageReceiverTests
         using var host = new TestHost();
         GetInstance().currentWeapon = AllGuns.M4_2;
         var cd = Soldier(Vector3.zero);
-        var before = Counters();
+        var before = BlastKit.Counters();
 
         cd.ApplyDamage(60f, Vector3.forward, Vector3.zero, false);
         cd.ApplyDamage(60f, Vector3.forward, Vector3.zero, false);
         Assert.Equal(0f, cd.hitPoints);
         host.StepSeconds(0.2f);
-        Assert.Equal(before, Counters());      // the death waits 0.25 s
+        Assert.Equal(before, BlastKit.Counters());      // the death waits 0.25 s
         host.StepSeconds(0.1f);
-        Assert.Equal((before.gui + 1, before.hud + 1, before.wave + 1), Counters());
+        Assert.Equal((before.gui + 1, before.hud + 1, before.wave + 1), BlastKit.Counters());
 
         // A forced kill, a late hit and a scheduled death after the first one change nothing.
         cd.Die();
         cd.ApplyDamage(500f);
         cd.DieAfter(0.1f);
         host.StepSeconds(0.5f);
-        Assert.Equal((before.gui + 1, before.hud + 1, before.wave + 1), Counters());
+        Assert.Equal((before.gui + 1, before.hud + 1, before.wave + 1), BlastKit.Counters());
         Assert.Equal(1, cd.GetComponent<AlertProbe>()!.dieStats);
         Assert.True(cd.ragdollManager!.isRagdoll);
         Assert.False(cd.ragdollManager.enabled);            // the rig's scripts stop...
@@ -92,13 +90,13 @@ public class DamageReceiverTests
         cd.notParent = true;
         cd.removeBody = true;
         cd.bodyStayTime = 1f;
-        var before = Counters();
+        var before = BlastKit.Counters();
 
         cd.ApplyDamage(2499f, Vector3.right, Vector3.zero, false);
         Assert.True(cd.isKnifeKill);
         host.StepSeconds(0.4f);
         Assert.True(holder == null);
-        Assert.Equal((before.gui + 1, before.hud + 1, before.wave + 1), Counters());
+        Assert.Equal((before.gui + 1, before.hud + 1, before.wave + 1), BlastKit.Counters());
         var spawned = GameObject.FindObjectsOfType<RemoveBody>().Single();
         Assert.Equal(0.1f, spawned.transform.position.y, 3);   // the pose copy puts it just above the soldier
         host.StepSeconds(1.2f);
@@ -166,11 +164,11 @@ public class DamageReceiverTests
         var go = new GameObject("Ally") { tag = "CoOp" };
         go.AddComponent<CoopAI>();
         var cd = go.AddComponent<CharacterDamage>();
-        var before = Counters();
+        var before = BlastKit.Counters();
         cd.ApplyDamage(200f);
         host.StepSeconds(0.5f);
         Assert.True(cd.dead);
-        Assert.Equal(before, Counters());
+        Assert.Equal(before, BlastKit.Counters());
     }
 
     private static BreakableObject Barrel(Vector3 at)
@@ -204,13 +202,13 @@ public class DamageReceiverTests
         var player = playerGo.AddComponent<FPSPlayer>();
         player.hitPoints = player.maximumHitPoints = 100f;
         host.Step(2);
-        var before = Counters();
+        var before = BlastKit.Counters();
 
         barrel.ApplyDamage(200f);
         host.StepSeconds(3.5f);
 
         Assert.Equal(1500f, tough.hitPoints);                      // two spine bodies, one hit
-        Assert.Equal((before.gui + 1, before.hud + 1, before.wave + 1), Counters());
+        Assert.Equal((before.gui + 1, before.hud + 1, before.wave + 1), BlastKit.Counters());
         Assert.Equal(50f, player.hitPoints, 3);                    // 2 × 100 ÷ 4, once
         Assert.True(barrel == null);                               // gone after the window
     }

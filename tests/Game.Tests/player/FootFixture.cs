@@ -43,6 +43,16 @@ internal sealed class FootFixture
         return f;
     }
 
+    /// <summary>A solid box on the world layer: a wall or a ledge to walk against.</summary>
+    public static GameObject Block(Vector3 at, Vector3 size)
+    {
+        var block = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        block.layer = LocationKit.WorldLayer;
+        block.transform.position = at;
+        block.transform.localScale = size;
+        return block;
+    }
+
     /// <summary>A prop box (the layer of props that take a plain hit) that counts the hits it takes.</summary>
     public static HitCounter Box(Vector3 at, Vector3 size)
     {

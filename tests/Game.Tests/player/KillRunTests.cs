@@ -35,7 +35,7 @@ public class KillRunTests
 
         var first = Soldier(eye.position + ahead * 10f, 60f);
         host.Step(2);
-        var (gui, hud, wave) = (GUI_Controller.KilledAnimals, GUIManagerInGame.KilledAnimals, GameController.waveIndexCounter);
+        var (gui, hud, wave) = BlastKit.Counters();
 
         host.Hold(KeyCode.Return);
         Assert.True(host.StepUntil(() => first.hitPoints <= 0f, 5f));
@@ -60,7 +60,7 @@ public class KillRunTests
         host.StepSeconds(3.5f);
 
         Assert.True(second.dead);
-        Assert.Equal((gui + 2, hud + 2, wave + 2), (GUI_Controller.KilledAnimals, GUIManagerInGame.KilledAnimals, GameController.waveIndexCounter));
+        Assert.Equal((gui + 2, hud + 2, wave + 2), BlastKit.Counters());
         Assert.True(f.Player.hitPoints >= f.Player.maximumHitPoints);   // 12 units away: out of the barrel's reach
     }
 

@@ -23,10 +23,7 @@ public class MovementTests
     {
         using var host = new TestHost();
         var f = FootFixture.Spawn(Vector3.zero);
-        var wall = GameObject.CreatePrimitive(PrimitiveType.Cube);
-        wall.layer = LocationKit.WorldLayer;
-        wall.transform.position = new Vector3(0f, 1.5f, 4f);
-        wall.transform.localScale = new Vector3(10f, 3f, 0.3f);
+        FootFixture.Block(new Vector3(0f, 1.5f, 4f), new Vector3(10f, 3f, 0.3f));
         host.Step(3);
         host.Hold(KeyCode.W);
         host.StepSeconds(3f);
@@ -125,14 +122,8 @@ public class StepTests
     {
         using var host = new TestHost();
         var f = FootFixture.Spawn(Vector3.zero);
-        var low = GameObject.CreatePrimitive(PrimitiveType.Cube);
-        low.layer = LocationKit.WorldLayer;
-        low.transform.position = new Vector3(0f, 0.125f, 4.5f);
-        low.transform.localScale = new Vector3(4f, 0.25f, 3f);
-        var high = GameObject.CreatePrimitive(PrimitiveType.Cube);
-        high.layer = LocationKit.WorldLayer;
-        high.transform.position = new Vector3(0f, 0.5f, 7f);
-        high.transform.localScale = new Vector3(4f, 1f, 2f);
+        FootFixture.Block(new Vector3(0f, 0.125f, 4.5f), new Vector3(4f, 0.25f, 3f));   // low ledge
+        FootFixture.Block(new Vector3(0f, 0.5f, 7f), new Vector3(4f, 1f, 2f));          // high ledge
         host.Step(3);
         host.Hold(KeyCode.W);
         host.StepSeconds(0.75f);
