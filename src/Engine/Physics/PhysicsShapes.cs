@@ -14,6 +14,7 @@ internal static class PhysMath
 
     public static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.x), MathF.Abs(v.y), MathF.Abs(v.z));
     public static float MaxComponent(Vector3 v) => MathF.Max(v.x, MathF.Max(v.y, v.z));
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z);
 
     /// <summary>Closest point to <paramref name="p"/> on the segment a-b.</summary>
     public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
