@@ -38,8 +38,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shader = new LitShader(allowCustomShader);
     }
 
-    public bool ShaderCompiled => _shader.compiled;
-
     public void BeginFrame() => _meshes.BeginFrame();
 
     // ---- what to draw (no drawing calls: the tests use these) ----
