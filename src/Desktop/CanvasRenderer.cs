@@ -166,9 +166,6 @@ internal sealed class CanvasRenderer : IScreenStage, IDisposable
         TextMetrics.Measure = (s, size, _) => text.Measure(s, Math.Max(1, size));
     }
 
-    public CanvasItemPainter Painter => _painter;
-    public SpritePainter Sprites => _sprites;
-
     public void Dispose()
     {
         _sprites.Dispose();

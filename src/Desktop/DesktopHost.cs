@@ -196,11 +196,7 @@ internal sealed class DesktopHost : IDisposable
         Rlgl.DisableScissorTest();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, w, h, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        WorldRenderer.PixelGrid(w, h);
     }
 
     public void Dispose()

@@ -38,8 +38,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shader = new LitShader(allowCustomShader);
     }
 
-    public bool ShaderCompiled => _shader.compiled;
-
     public void BeginFrame() => _meshes.BeginFrame();
 
     // ---- what to draw (no drawing calls: the tests use these) ----
@@ -176,11 +174,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static void DrawSky(int w, int h)
     {
         Rlgl.DisableDepthTest();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, w, h, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        PixelGrid(w, h);
         Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(RenderSettings.skyColor), ToRl(RenderSettings.skyHorizonColor));
         Rlgl.DrawRenderBatchActive();
     }
@@ -240,9 +234,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
+        PixelGrid(view.width, view.height);
+    }
+
+    /// <summary>Matrices for drawing in pixels of a w by h area from its top left.</summary>
+    internal static void PixelGrid(int w, int h)
+    {
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, view.width, view.height, 0, 0, 1);
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
     }

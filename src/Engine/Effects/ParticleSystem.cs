@@ -160,7 +160,6 @@ public sealed partial class ParticleSystem : Behaviour
 
     private System.Random Rng => _rng ??= new System.Random(useAutoRandomSeed ? GameRandom.Range(0, int.MaxValue) : (int)randomSeed);
     private float Rand() => (float)Rng.NextDouble();
-    private float Rand(float a, float b) => a + (b - a) * Rand();
 
     // ---- control ----
 
@@ -276,7 +275,6 @@ public sealed partial class ParticleSystem : Behaviour
         if (_playing && _emitting)
         {
             if (_delayLeft > 0f) { _delayLeft -= dt; if (_delayLeft > 0f) { Age(dt); return; } dt = -_delayLeft; _delayLeft = 0f; }
-            float prev = _time;
             _time += dt;
             float duration = MathF.Max(0.0001f, main.duration);
             if (emission.enabled)
@@ -287,7 +285,7 @@ public sealed partial class ParticleSystem : Behaviour
                 int n = (int)MathF.Floor(_emitAccumulator);
                 _emitAccumulator -= n;
                 Emit(n);
-                FireBursts(prev, MathF.Min(_time, duration) + (main.loop ? 0f : 1E-4f));
+                FireBursts(MathF.Min(_time, duration) + (main.loop ? 0f : 1E-4f));
             }
             if (_time >= duration)
             {
@@ -295,7 +293,7 @@ public sealed partial class ParticleSystem : Behaviour
                 {
                     _time -= duration;
                     _burstCycles = new int[emission.burstCount];
-                    if (emission.enabled) FireBursts(0f, _time);
+                    if (emission.enabled) FireBursts(_time);
                 }
                 else
                 {
@@ -324,7 +322,7 @@ public sealed partial class ParticleSystem : Behaviour
     }
 
     // Bursts due before the end of this step fire (late ones catch up); each fires its cycles at its interval.
-    private void FireBursts(float from, float to)
+    private void FireBursts(float to)
     {
         var bursts = emission.Bursts;
         if (_burstCycles.Length != bursts.Count) Array.Resize(ref _burstCycles, bursts.Count);

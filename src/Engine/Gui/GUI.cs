@@ -349,12 +349,8 @@ public static class GUI
     public static void DrawTexture(Rect position, Texture? image, ScaleMode scaleMode, bool alphaBlend = true, float imageAspect = 0f)
     {
         if (image is null) return;
-        var c = Command(GuiCommandKind.Texture, position, "", GUIStyle.none, GUIStyle.none.normal);
-        c.textureRef = image;
-        c.texture = image.name;
+        var c = TextureCommand(position, image);
         c.scaleMode = scaleMode;
-        c.color = color;
-        c.background = null;
         GuiDrawList.Add(c);
     }
 
@@ -362,13 +358,20 @@ public static class GUI
     public static void DrawTextureWithTexCoords(Rect position, Texture? image, Rect texCoords, bool alphaBlend = true)
     {
         if (image is null) return;
+        var c = TextureCommand(position, image);
+        c.texCoords = texCoords;
+        GuiDrawList.Add(c);
+    }
+
+    // A texture is tinted by the GUI colour alone and has no background of its own.
+    private static GuiCommand TextureCommand(Rect position, Texture image)
+    {
         var c = Command(GuiCommandKind.Texture, position, "", GUIStyle.none, GUIStyle.none.normal);
         c.textureRef = image;
         c.texture = image.name;
-        c.texCoords = texCoords;
         c.color = color;
         c.background = null;
-        GuiDrawList.Add(c);
+        return c;
     }
 
     // ---- sliders ----

@@ -39,7 +39,6 @@ public sealed class Gyroscope
 public static class Input
 {
     private static readonly HashSet<KeyCode> Held = new();
-    private static readonly HashSet<KeyCode> Prev = new();
     private static readonly HashSet<KeyCode> Down = new();
     private static readonly HashSet<KeyCode> Up = new();
     // Presses and releases that happened between frames, so a tap shorter than a frame still counts.
@@ -162,7 +161,6 @@ public static class Input
         foreach (var k in PressedSince) Down.Add(k);
         foreach (var k in ReleasedSince) Up.Add(k);
         PressedSince.Clear(); ReleasedSince.Clear();
-        Prev.Clear(); foreach (var k in Held) Prev.Add(k);
         _mouseDelta = _mouseDeltaAccum; _mouseDeltaAccum = Vector2.zero;
         _wheel = _wheelAccum; _wheelAccum = Vector2.zero;
         _text = _textAccum; _textAccum = "";
@@ -201,7 +199,7 @@ public static class Input
 
     internal static void Reset()
     {
-        Held.Clear(); Prev.Clear(); Down.Clear(); Up.Clear(); PressedSince.Clear(); ReleasedSince.Clear();
+        Held.Clear(); Down.Clear(); Up.Clear(); PressedSince.Clear(); ReleasedSince.Clear();
         _mousePosition = _mouseDeltaAccum = _mouseDelta = _wheelAccum = _wheel = Vector2.zero;
         _textAccum = _text = "";
         RawTouches.Clear(); LastTouches.Clear(); _touches = Array.Empty<Touch>();

@@ -28,7 +28,6 @@ internal sealed class NavGrid
     internal readonly int[] region;
     internal readonly int[] links;     // 8 a node
     internal readonly int[] carved;    // obstacles covering the node
-    internal int regionCount;
     internal int NodeCount => nodeY.Length;
 
     private NavGrid(NavMeshBuildSettings settings, float cell, float ox, float oz, int nx, int nz,
@@ -55,6 +54,13 @@ internal sealed class NavGrid
     internal bool Usable(int n) => n >= 0 && carved[n] == 0;
 
     internal int Link(int n, int dir) => links[n * 8 + dir];
+
+    /// <summary>The nodes of one cell: indices start .. start + count - 1.</summary>
+    internal (int start, int count) NodesOf(int cx, int cz)
+    {
+        int ci = cz * nx + cx;
+        return (_cellStart[ci], _cellCount[ci]);
+    }
 
     internal bool CellOf(float x, float z, out int cx, out int cz)
     {
@@ -367,7 +373,6 @@ internal sealed class NavGrid
             }
             r++;
         }
-        regionCount = r;
         // Cell bounds of each region, so searches for one region look only where it is.
         regionBounds = new (int x0, int z0, int x1, int z1)[r];
         for (int i = 0; i < r; i++) regionBounds[i] = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);

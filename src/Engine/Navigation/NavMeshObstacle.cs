@@ -71,21 +71,24 @@ public sealed class NavMeshObstacle : Behaviour
         x0 = Math.Max(0, x0); z0 = Math.Max(0, z0); x1 = Math.Min(g.nx - 1, x1); z1 = Math.Min(g.nz - 1, z1);
         Quaternion inv = Quaternion.Inverse(q);
         float bottom = c.y - half.y, top = c.y + half.y;
-        for (int n = 0; n < g.NodeCount; n++)
+        for (int cz = z0; cz <= z1; cz++)
+        for (int cx = x0; cx <= x1; cx++)
         {
-            int nxI = g.nodeX[n], nzI = g.nodeZ[n];
-            if (nxI < x0 || nxI > x1 || nzI < z0 || nzI > z1) continue;
-            float y = g.nodeY[n];
-            // Overlaps the agent's height above this floor?
-            if (top < y - 0.05f || bottom > y + g.settings.agentHeight) continue;
-            var p = g.Position(n);
-            var local = inv * (new Vector3(p.x, c.y, p.z) - c);
-            bool inside = shape == NavMeshObstacleShape.Box
-                ? MathF.Abs(local.x) <= half.x + grow && MathF.Abs(local.z) <= half.z + grow
-                : new Vector2(local.x, local.z).magnitude <= half.x + grow;
-            if (!inside) continue;
-            g.carved[n]++;
-            _carved.Add(n);
+            var (start, count) = g.NodesOf(cx, cz);
+            for (int n = start; n < start + count; n++)
+            {
+                float y = g.nodeY[n];
+                // Overlaps the agent's height above this floor?
+                if (top < y - 0.05f || bottom > y + g.settings.agentHeight) continue;
+                var p = g.Position(n);
+                var local = inv * (new Vector3(p.x, c.y, p.z) - c);
+                bool inside = shape == NavMeshObstacleShape.Box
+                    ? MathF.Abs(local.x) <= half.x + grow && MathF.Abs(local.z) <= half.z + grow
+                    : new Vector2(local.x, local.z).magnitude <= half.x + grow;
+                if (!inside) continue;
+                g.carved[n]++;
+                _carved.Add(n);
+            }
         }
     }
 

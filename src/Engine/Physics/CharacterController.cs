@@ -54,7 +54,7 @@ public sealed class CharacterController : Collider
     /// <summary>World centre of the capsule.</summary>
     internal Vector3 WorldCenter() => transform.position + transform.rotation * Vector3.Scale(_center, transform.lossyScale);
 
-    internal void BuildControllerShape(PhysicsBody body)
+    internal void BuildControllerShape()
     {
         Dimensions(out float r, out float hc);
         shapes.Add(new ConvexShape(this, ShapeKind.Capsule, new JVector(r, hc, 0), JVector.Zero, JQuaternion.Identity));
@@ -67,7 +67,7 @@ public sealed class CharacterController : Collider
     /// <summary>Moves by <paramref name="motion"/> (world units), colliding on the way; returns what was touched.</summary>
     public CollisionFlags Move(Vector3 motion)
     {
-        if (!float.IsFinite(motion.x) || !float.IsFinite(motion.y) || !float.IsFinite(motion.z)) return collisionFlags;
+        if (!PhysMath.IsFinite(motion)) return collisionFlags;
         var world = body?.world;
         if (world is null || world.disposed || !live)
         {
@@ -194,7 +194,7 @@ public sealed class CharacterController : Collider
 
             remaining = dir * MathF.Max(0f, dist - travel);
             bool steep = n.y > 0f && n.y < cosLimit;
-            bool edge = steep && IsStepEdge(world, hit, n, cosLimit);
+            bool edge = steep && IsStepEdge(hit, n, cosLimit);
             // Slopes too steep to walk act as walls for sideways moves; low edges are ridden over.
             if (sideways && steep && !edge)
             {
@@ -222,7 +222,7 @@ public sealed class CharacterController : Collider
     /// Whether a steep contact is the edge of a walkable top no higher than the step limit above
     /// the feet (rather than a steep slope): probed with a short ray down just past the contact.
     /// </summary>
-    private bool IsStepEdge(PhysicsWorld world, in RaycastHit hit, Vector3 n, float cosLimit)
+    private bool IsStepEdge(in RaycastHit hit, Vector3 n, float cosLimit)
     {
         if (_stepLimit <= 0f || hit.point.y - _feet > _stepLimit + 1E-3f) return false;
         var inward = new Vector3(-n.x, 0f, -n.z);

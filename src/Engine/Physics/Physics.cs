@@ -412,8 +412,6 @@ internal static class Queries
         return true;
     }
 
-    private static bool Finite(Vector3 v) => float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z);
-
     private static bool Direction(Vector3 direction, float maxDistance, out Vector3 dir)
     {
         float len = direction.magnitude;
@@ -435,7 +433,7 @@ internal static class Queries
     internal static bool Ray(QueryFilter f, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        if (!Finite(origin) || !Direction(direction, maxDistance, out var dir) || !Ready(out var world)) return false;
+        if (!PhysMath.IsFinite(origin) || !Direction(direction, maxDistance, out var dir) || !Ready(out var world)) return false;
         var tree = world.j.DynamicTree;
         var o = PhysMath.J(origin);
         var d = PhysMath.J(dir);
@@ -450,7 +448,7 @@ internal static class Queries
     internal static void RayAll(QueryFilter f, Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> into)
     {
         into.Clear();
-        if (!Finite(origin) || !Direction(direction, maxDistance, out var dir) || !Ready(out var world)) return;
+        if (!PhysMath.IsFinite(origin) || !Direction(direction, maxDistance, out var dir) || !Ready(out var world)) return;
         var o = PhysMath.J(origin);
         var d = PhysMath.J(dir);
         world.QueryRay(o, d, Candidates);
@@ -485,7 +483,7 @@ internal static class Queries
     internal static bool Sweep(QueryFilter f, CastShape shape, Vector3 origin, Quaternion rotation, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        if (!Finite(origin) || !Direction(direction, maxDistance, out var dir) || !Ready(out var world)) return false;
+        if (!PhysMath.IsFinite(origin) || !Direction(direction, maxDistance, out var dir) || !Ready(out var world)) return false;
         var tree = world.j.DynamicTree;
         var o = PhysMath.J(origin);
         var d = PhysMath.J(dir);
@@ -510,7 +508,7 @@ internal static class Queries
     internal static void SweepAll(QueryFilter f, CastShape shape, Vector3 origin, Quaternion rotation, Vector3 direction, float maxDistance, List<RaycastHit> into)
     {
         into.Clear();
-        if (!Finite(origin) || !Direction(direction, maxDistance, out var dir) || !Ready(out var world)) return;
+        if (!PhysMath.IsFinite(origin) || !Direction(direction, maxDistance, out var dir) || !Ready(out var world)) return;
         float max = float.IsPositiveInfinity(maxDistance) ? FarAway : maxDistance;
         float reach = shape.Reach;
         Vector3 end = origin + dir * max;
@@ -555,7 +553,7 @@ internal static class Queries
     internal static void OverlapSphere(QueryFilter f, Vector3 center, float radius, List<Collider> into, int limit)
     {
         into.Clear();
-        if (!Finite(center) || !(radius >= 0f) || !Ready(out var world)) return;
+        if (!PhysMath.IsFinite(center) || !(radius >= 0f) || !Ready(out var world)) return;
         var r = new Vector3(radius, radius, radius);
         world.QueryBox(new JBoundingBox(PhysMath.J(center - r), PhysMath.J(center + r)), Candidates);
         float r2 = radius * radius;
@@ -581,7 +579,7 @@ internal static class Queries
     internal static void OverlapShape(QueryFilter f, CastShape shape, Vector3 center, Quaternion rotation, List<Collider> into, int limit)
     {
         into.Clear();
-        if (!Finite(center) || !Ready(out var world)) return;
+        if (!PhysMath.IsFinite(center) || !Ready(out var world)) return;
         float reach = shape.Reach;
         var e = new Vector3(reach, reach, reach);
         world.QueryBox(new JBoundingBox(PhysMath.J(center - e), PhysMath.J(center + e)), Candidates);

@@ -14,41 +14,7 @@ internal static class PhysMath
 
     public static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.x), MathF.Abs(v.y), MathF.Abs(v.z));
     public static float MaxComponent(Vector3 v) => MathF.Max(v.x, MathF.Max(v.y, v.z));
-
-    /// <summary>Closest point to <paramref name="p"/> on the segment a-b.</summary>
-    public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
-    {
-        Vector3 ab = b - a;
-        float len2 = ab.sqrMagnitude;
-        if (len2 < 1E-12f) return a;
-        float t = Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
-        return a + ab * t;
-    }
-
-    /// <summary>Closest points between segments p1-q1 and p2-q2.</summary>
-    public static void ClosestSegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
-    {
-        Vector3 d1 = q1 - p1, d2 = q2 - p2, r = p1 - p2;
-        float a = d1.sqrMagnitude, e = d2.sqrMagnitude, f = Vector3.Dot(d2, r);
-        float s, t;
-        if (a <= 1E-12f && e <= 1E-12f) { c1 = p1; c2 = p2; return; }
-        if (a <= 1E-12f) { s = 0f; t = Math.Clamp(f / e, 0f, 1f); }
-        else
-        {
-            float c = Vector3.Dot(d1, r);
-            if (e <= 1E-12f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
-            else
-            {
-                float b = Vector3.Dot(d1, d2), denom = a * e - b * b;
-                s = denom > 1E-12f ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
-                t = (b * s + f) / e;
-                if (t < 0f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
-                else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
-            }
-        }
-        c1 = p1 + d1 * s;
-        c2 = p2 + d2 * t;
-    }
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z);
 }
 
 internal enum ShapeKind { Box, Sphere, Capsule, Hull }

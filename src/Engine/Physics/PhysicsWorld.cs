@@ -354,7 +354,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         if (body.controller is { } cc)
         {
             body.com = Vector3.zero;
-            cc.BuildControllerShape(body);
+            cc.BuildControllerShape();
             body.jbody.Position = PhysMath.J(cc.WorldCenter());
             body.jbody.Orientation = JQuaternion.Identity;
             RegisterShapes(body, cc);

@@ -178,7 +178,7 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (body is null || _isKinematic || !IsFinite(force)) return;
+        if (body is null || _isKinematic || !PhysMath.IsFinite(force)) return;
         var jb = body.jbody;
         switch (mode)
         {
@@ -198,7 +198,7 @@ public sealed class Rigidbody : Component
     /// <summary>A force at a world point: it also turns the body about its centre of mass.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
-        if (body is null || _isKinematic || !IsFinite(force) || !IsFinite(position)) return;
+        if (body is null || _isKinematic || !PhysMath.IsFinite(force) || !PhysMath.IsFinite(position)) return;
         Vector3 arm = position - worldCenterOfMass;
         AddForce(force, mode);
         AddTorque(Vector3.Cross(arm, force), mode);
@@ -206,7 +206,7 @@ public sealed class Rigidbody : Component
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (body is null || _isKinematic || !IsFinite(torque)) return;
+        if (body is null || _isKinematic || !PhysMath.IsFinite(torque)) return;
         var jb = body.jbody;
         switch (mode)
         {
@@ -258,7 +258,7 @@ public sealed class Rigidbody : Component
     /// <summary>Moves the body to a position over the next step (kinematic bodies push what they meet; others teleport).</summary>
     public void MovePosition(Vector3 position)
     {
-        if (!IsFinite(position)) return;
+        if (!PhysMath.IsFinite(position)) return;
         if (body is null || !_isKinematic) { transform.position = position; return; }
         moveTarget = position;
         hasMoveTarget = true;
@@ -296,8 +296,6 @@ public sealed class Rigidbody : Component
             jb.AngularVelocity += PhysMath.J(Frozen(PhysMath.V(JVector.Transform(PhysMath.J(pendingTorque * dt), jb.Data.InverseInertiaWorld)), true));
         pendingForce = pendingTorque = Vector3.zero;
     }
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z);
 
     // ---- engine hooks ----
 

@@ -95,8 +95,6 @@ public sealed class CanvasDrawItem
 /// </summary>
 public static class CanvasRenderList
 {
-    private static List<CanvasDrawItem> _last = new();
-
     /// <summary>Brings layout up to date and lists what to draw now.</summary>
     public static IReadOnlyList<CanvasDrawItem> Build()
     {
@@ -121,20 +119,8 @@ public static class CanvasRenderList
         var all = new List<CanvasDrawItem>();
         foreach (var (_, items) in groups) all.AddRange(items);
         for (int i = 0; i < all.Count; i++) { all[i].index = i; all[i].graphic.depth = i; }
-        _last = all;
         return all;
     }
-
-    /// <summary>The list made by the last <see cref="Build"/>.</summary>
-    public static IReadOnlyList<CanvasDrawItem> Last => _last;
-
-    /// <summary>The screen canvases' items only, in drawing order.</summary>
-    public static IEnumerable<CanvasDrawItem> ScreenItems(IReadOnlyList<CanvasDrawItem> items)
-        => items.Where(i => i.renderMode != RenderMode.WorldSpace);
-
-    /// <summary>The world canvases' items only, in drawing order.</summary>
-    public static IEnumerable<CanvasDrawItem> WorldItems(IReadOnlyList<CanvasDrawItem> items)
-        => items.Where(i => i.renderMode == RenderMode.WorldSpace);
 
     private static bool RaycasterOff(Canvas c)
     {
