@@ -158,23 +158,23 @@ public sealed partial class GUIManagerInGame
         if (allowed) AdsManagerVQM.Instance?.ShowBannerDouble(); else AdsManagerVQM.Instance?.HideBanner();
     });
 
-    private void FreezeSelectedJet()
+    // The jet the player flies in an air mission, if the selector holds one.
+    private GameObject? SelectedJet()
+        => AirMission && jetSelector is { } js && js.selectedJet >= 0 && js.selectedJet < js.PlayerJets.Count ? js.PlayerJets[js.selectedJet] : null;
+
+    private static void FreezeJet(GameObject jet)
     {
-        if (!AirMission || jetSelector is not { } js || js.selectedJet < 0 || js.selectedJet >= js.PlayerJets.Count) return;
-        var jet = js.PlayerJets[js.selectedJet];
-        if (jet == null) return;
         if (jet.GetComponent<Rigidbody>() is { } rb) rb.constraints = RigidbodyConstraints.FreezeAll;
         if (jet.GetComponent<BoxCollider>() is { } box) box.enabled = false;
     }
 
-    public void MissionPassSound() => PlayResultSound(missionPass);
-    public void MissionFailSound() => PlayResultSound(missionFail);
-
-    private void PlayResultSound(AudioClip? clip)
+    private void FreezeSelectedJet()
     {
-        if (clip is null || Prefs.GetInt("soundfx", 0) != 1) return;
-        (buttonClickSource ?? GetComponent<AudioSource>())?.PlayOneShot(clip);
+        if (SelectedJet() is { } jet && jet != null) FreezeJet(jet);
     }
+
+    public void MissionPassSound() => PlayHudSound(missionPass);
+    public void MissionFailSound() => PlayHudSound(missionFail);
 
     private static int? MissionPlayerHealth()
     {
