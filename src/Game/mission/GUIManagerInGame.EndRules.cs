@@ -239,11 +239,9 @@ public sealed partial class GUIManagerInGame
         jetControlUI?.SetActive(false);
         gamePlayPanelObj?.SetActive(false);
         miniMap?.SetActive(false);
-        if (GS.IsAirMission() && jetSelector is not null && jetSelector.selectedJet >= 0 && jetSelector.selectedJet < jetSelector.PlayerJets.Count)
+        if (SelectedJet() is { } jet)
         {
-            var jet = jetSelector.PlayerJets[jetSelector.selectedJet];
-            if (jet.GetComponent<Rigidbody>() is { } rb) rb.constraints = RigidbodyConstraints.FreezeAll;
-            if (jet.GetComponent<BoxCollider>() is { } box) box.enabled = false;
+            FreezeJet(jet);
             jet.SetActive(false);
             foreach (var m in FindObjectsOfType<QLVWeaponSystem.MoverMissile>()) m.ForceDestroy();
             ObjectivesManager.Instance?.gameObject.SetActive(false);

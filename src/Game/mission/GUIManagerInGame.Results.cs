@@ -105,7 +105,6 @@ public sealed partial class GUIManagerInGame
         {
             if (Prefs.GetInt("MissionsCompleted", 0) < level && level <= 7) Prefs.SetInt("MissionsCompleted", level);
             Prefs.SetInt("MissionUnlockedNumber" + level.ToString(Inv), 1);
-            Prefs.Save();
         }
         else
         {
@@ -158,23 +157,23 @@ public sealed partial class GUIManagerInGame
         if (allowed) AdsManagerVQM.Instance?.ShowBannerDouble(); else AdsManagerVQM.Instance?.HideBanner();
     });
 
-    private void FreezeSelectedJet()
+    // The jet the player flies in an air mission, if the selector holds one.
+    private GameObject? SelectedJet()
+        => AirMission && jetSelector is { } js && js.selectedJet >= 0 && js.selectedJet < js.PlayerJets.Count ? js.PlayerJets[js.selectedJet] : null;
+
+    private static void FreezeJet(GameObject jet)
     {
-        if (!AirMission || jetSelector is not { } js || js.selectedJet < 0 || js.selectedJet >= js.PlayerJets.Count) return;
-        var jet = js.PlayerJets[js.selectedJet];
-        if (jet == null) return;
         if (jet.GetComponent<Rigidbody>() is { } rb) rb.constraints = RigidbodyConstraints.FreezeAll;
         if (jet.GetComponent<BoxCollider>() is { } box) box.enabled = false;
     }
 
-    public void MissionPassSound() => PlayResultSound(missionPass);
-    public void MissionFailSound() => PlayResultSound(missionFail);
-
-    private void PlayResultSound(AudioClip? clip)
+    private void FreezeSelectedJet()
     {
-        if (clip is null || Prefs.GetInt("soundfx", 0) != 1) return;
-        (buttonClickSource ?? GetComponent<AudioSource>())?.PlayOneShot(clip);
+        if (SelectedJet() is { } jet && jet != null) FreezeJet(jet);
     }
+
+    public void MissionPassSound() => PlayHudSound(missionPass);
+    public void MissionFailSound() => PlayHudSound(missionFail);
 
     private static int? MissionPlayerHealth()
     {
@@ -270,17 +269,16 @@ public sealed partial class GUIManagerInGame
     public List<GameObject> rewardsArray = new();
     public GameObject? martyrOfPeocharScreen, martyrOfStormcrestScreen;
 
-    private static readonly string[] AwardOrder = { "RedStripe", "GoldenStripe", "Sitara_e_Basalat", "Tamgha_e_Basalat", "CommendationCard", "ImtiaziSanad" };
-
     /// <summary>Updates the awards after a win and shows the ones that changed (one to three of them).</summary>
     public void ShowReward()
     {
         var before = AwardCounts();
         if (GameStatisticsManager.Instance is { } stats && MissionPlayerHealth() is { } full) stats.RewardUpdate(health, full);
         var after = AwardCounts();
+        // In the order of the awards record.
         var images = new[] { redStrip, goldenStrip, sitaraBasalat, tamghaBasalat, commendationCard, imtiaziSanad };
         rewardsArray.Clear();
-        for (int i = 0; i < AwardOrder.Length; i++)
+        for (int i = 0; i < GameState.RewardNames.Length; i++)
         {
             if (before[i] == after[i] || images[i] is not { } img) continue;
             rewardsArray.Add(img);
@@ -309,7 +307,7 @@ public sealed partial class GUIManagerInGame
     private static int[] AwardCounts()
     {
         var record = GS.GetRewards();
-        return AwardOrder.Select(n => record.TryGetValue(n, out var v) && v is not null
+        return GameState.RewardNames.Select(n => record.TryGetValue(n, out var v) && v is not null
             && int.TryParse(Convert.ToString(v, Inv), NumberStyles.Integer, Inv, out int x) ? x : 0).ToArray();
     }
 

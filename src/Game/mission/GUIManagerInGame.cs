@@ -106,8 +106,7 @@ public sealed partial class GUIManagerInGame : Behaviour
             hintsHeli[i] = GS.GetLocalizedString(HeliHintTexts[i], "");
         }
         calledOnce = true; calledOnce2 = true;
-        gamestart = true; gameover = false; resume = true; missionfailed = false; missionSuccess = false;
-        pause = false;
+        ResetPlayFlags();
         Time.timeScale = 1f;
         minZoom = 2f; maxZoom = 45f;
         gamePlayPanelObj?.SetActive(false);
@@ -115,6 +114,13 @@ public sealed partial class GUIManagerInGame : Behaviour
     }
 
     protected override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    // A mission in play: neither over, failed nor won, and not paused.
+    private void ResetPlayFlags()
+    {
+        gamestart = true; gameover = false; resume = true; missionfailed = false; missionSuccess = false;
+        pause = false;
+    }
 
     protected override void Start()
     {
@@ -154,8 +160,7 @@ public sealed partial class GUIManagerInGame : Behaviour
         playerObj = GameObject.FindWithTag("Player");
         powerUpNotifier = GameObject.FindWithTag("PowerUp");
         if (GameStatisticsManager.Instance is { } stats) stats.totalTimePlayedCurrentLevel = 0f;
-        gamestart = true; gameover = false; resume = true; missionfailed = false; missionSuccess = false;
-        pause = false;
+        ResetPlayFlags();
         if (Prefs.GetInt("soundfx", 0) == 0) Prefs.SetInt("soundfx", 1);
         GameStatisticsManager.Instance?.ResetCurrentLevelPoints();
         StartControls();
@@ -360,10 +365,9 @@ public sealed partial class GUIManagerInGame : Behaviour
         AdsManagerVQM.Instance?.GamePaused();
         pauseBtnObj?.SetActive(false);
         joystick?.SetActive(false);
-        gameover = true; resume = false; pause = true;
+        SetPaused(true);
         hintno = GameRandom.Range(0, hints.Length);
         miniMap?.SetActive(false);
-        Time.timeScale = 0f;
         if (IsHelicopterMission)
         {
             heliController?.DisableHudIndicators();
@@ -377,9 +381,7 @@ public sealed partial class GUIManagerInGame : Behaviour
         LevelSoundManager.Instance?.ResumeBgMusic();
         settingsButton?.SetActive(true);
         pauseBtnObj?.SetActive(true);
-        gameover = false;
-        Time.timeScale = 1f;
-        resume = true; pause = false;
+        SetPaused(false);
         miniMap?.SetActive(true);
         SensitivityManager.Instance?.saveSensitivity();
         if (IsHelicopterMission)
@@ -399,8 +401,7 @@ public sealed partial class GUIManagerInGame : Behaviour
         GCtl?.minimap?.SetActive(false);
         settingsButton?.SetActive(false);
         joystick?.SetActive(false);
-        gameover = true; resume = false; pause = true;
-        Time.timeScale = 0f;
+        SetPaused(true);
         stateGame = GamePlayState.SETTINGS;
     }
 
@@ -409,9 +410,7 @@ public sealed partial class GUIManagerInGame : Behaviour
         LevelSoundManager.Instance?.ResumeBgMusic();
         GCtl?.minimap?.SetActive(true);
         settingsButton?.SetActive(true);
-        gameover = false;
-        Time.timeScale = 1f;
-        resume = true; pause = false;
+        SetPaused(false);
         SensitivityManager.Instance?.SetSensitivities();
         if (IsHelicopterMission)
         {
@@ -424,6 +423,13 @@ public sealed partial class GUIManagerInGame : Behaviour
         }
         if (IsTankMission) tankControllerUI?.SetActive(true);
         stateGame = GamePlayState.GAME;
+    }
+
+    // The pause and settings panels stop play and time; leaving them starts both again.
+    private void SetPaused(bool paused)
+    {
+        gameover = paused; resume = !paused; pause = paused;
+        Time.timeScale = paused ? 0f : 1f;
     }
 
     public void InvokePause()

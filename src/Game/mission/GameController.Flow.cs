@@ -87,8 +87,7 @@ public sealed partial class GameController
                 else
                 {
                     ActivateStore(W / 2);
-                    Notice("Approach the next lab", 1f);
-                    Notice("Destroy all enemy ammunition supplies", 7f);
+                    NextLabNotices();
                 }
                 Advance();
                 return;

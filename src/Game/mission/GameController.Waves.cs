@@ -37,21 +37,17 @@ public sealed partial class GameController
                     var record = AsDict(enemies[index], $"record {index}");
                     string difficulty = isEndless ? GetEndlessDifficulty() : Text(record, "difficulty");
                     var template = PickTemplate(difficulty, record);
-                    Vector3 position;
-                    Vector3? rotation = null;
+                    // The place is the record's own, or one of its "allPositions" at random.
+                    var spot = record;
                     if (Has(record, "allPositions"))
                     {
                         var all = List(record, "allPositions");
                         if (all.Count == 0) throw new FormatException("\"allPositions\" is empty");
-                        var spot = AsDict(all[GameRandom.Range(0, all.Count)], "an \"allPositions\" entry");
-                        position = Vector(spot, "position");
-                        if (Has(spot, "rotation")) rotation = Vector(spot, "rotation");
+                        spot = AsDict(all[GameRandom.Range(0, all.Count)], "an \"allPositions\" entry");
                     }
-                    else
-                    {
-                        position = Vector(record, "position");
-                        if (Has(record, "rotation")) rotation = Vector(record, "rotation");
-                    }
+                    // Both are read before the enemy is made, so a broken one leaves nothing behind.
+                    var position = Vector(spot, "position");
+                    Vector3? rotation = Has(spot, "rotation") ? Vector(spot, "rotation") : null;
                     var copy = Instantiate(template, position, Quaternion.identity);
                     if (rotation is Vector3 r) copy.transform.localEulerAngles = r;
                     if (Mission == 9) copy.transform.localScale = new Vector3(1.75f, 1.75f, 1.75f);

@@ -266,16 +266,14 @@ public sealed partial class GameController : Behaviour
             if (Mission == 4 && i % 2 == 1)
             {
                 stores?.WeaponRepositoryDestroyed(stores.groupedCount);
-                Notice("Approach the next lab", 1f);
-                Notice("Destroy all enemy ammunition supplies", 7f);
+                NextLabNotices();
             }
             if (Mission == 8 && stores?.StoreAt(i) is not null) stores.WeaponRepositoryDestroyed(1);
         }
         if (Mission == 4 && k % 2 == 1)
         {
             ActivateStore(k / 2);
-            Notice("Approach the next lab", 1f);
-            Notice("Destroy all enemy ammunition supplies", 7f);
+            NextLabNotices();
         }
         enemiesGenerated = GUIManagerInGame.KilledAnimals;
     }
@@ -503,15 +501,9 @@ public sealed partial class GameController : Behaviour
         if (GS.IsAirMission()) return null;
         startEnemySpawn = true;
         int index = isEndless ? GameRandom.Range(0, enemyWaves.Count) : currentWaveIndex;
-        spawnThisEnemyPack = index >= 0 && index < enemyWaves.Count ? enemyWaves[index] as List<object> : null;
         if (Mission == 25) WaveObject(currentWaveIndex)?.SetActive(true);
         if (Mission == 32) WaveObject(1)?.SetActive(true);
-        if (spawnThisEnemyPack is null)
-        {
-            Log.Warning($"Mission {GS.currentMission} has no wave {index} to spawn");
-            return null;
-        }
-        return spawnEnemies(spawnThisEnemyPack);
+        return SpawnWave(index);
     }
 
     private GameObject? WaveObject(int k) => k >= 0 && k < EnableWithWaveNumber.Count ? EnableWithWaveNumber[k] : null;
@@ -521,6 +513,13 @@ public sealed partial class GameController : Behaviour
     // ---- notices and objectives ----
 
     private static void Notice(string text, float delay) => ObjectivesManager.Instance?.ShowNotificiationAlert(text, delay);
+
+    // Mission 4: the way on to the next lab of ammunition stores.
+    private static void NextLabNotices()
+    {
+        Notice("Approach the next lab", 1f);
+        Notice("Destroy all enemy ammunition supplies", 7f);
+    }
 
     private static string MapLabel(int k)
         => ObjectivesManager.Instance is { } o && k < o.missionObjectives.Count ? o.missionObjectives[k].MapLabel : "";

@@ -185,21 +185,19 @@ public sealed class WarningNotify : Behaviour
 
     public void Enable()
     {
-        showWarning = true;
-        stripImage?.SetActive(true);
-        cautionIcon?.SetActive(true);
-        WarningText?.gameObject.SetActive(true);
-        WarningTime?.gameObject.SetActive(true);
+        Show(true);
         ShowTime();
     }
 
-    public void Disable()
+    public void Disable() => Show(false);
+
+    private void Show(bool on)
     {
-        showWarning = false;
-        stripImage?.SetActive(false);
-        cautionIcon?.SetActive(false);
-        WarningText?.gameObject.SetActive(false);
-        WarningTime?.gameObject.SetActive(false);
+        showWarning = on;
+        stripImage?.SetActive(on);
+        cautionIcon?.SetActive(on);
+        WarningText?.gameObject.SetActive(on);
+        WarningTime?.gameObject.SetActive(on);
     }
 
     private void ShowTime()

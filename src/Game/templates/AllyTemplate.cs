@@ -24,10 +24,7 @@ public static class AllyTemplate
         SetLayer(root.transform, AllyLayer);
 
         // What enemy fire and the enemies' finder strike: one capsule on the object that carries the brain.
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.4f;
-        capsule.height = 1.8f;
-        capsule.center = new Vector3(0f, 0.9f, 0f);
+        LocationKit.BodyCapsule(root);
 
         var agent = root.AddComponent<NavMeshAgent>();
         agent.radius = 0.4f;

@@ -41,15 +41,21 @@ public static class EnemyTemplates
     /// <summary>The twelve templates in index order, for the mission controller.</summary>
     public static List<GameObject> All() => Names.Select(n => Templates.Get(n)!).ToList();
 
+    // Where sight lines and shots leave from, on the enemy's axis at the given height.
+    private static Transform ShootPoint(GameObject root, float height, int layer = 0)
+    {
+        var point = new GameObject("ShootPoint") { layer = layer }.transform;
+        point.SetParent(root.transform, false);
+        point.localPosition = new Vector3(0f, height, 0f);
+        return point;
+    }
+
     private static GameObject Figure(string name, Color uniform, string tag, GunKind gun = GunKind.Rifle)
     {
         var root = Figures.BuildSoldier(name, uniform, Figures.DefaultSkin * 0.85f + new Color(0, 0, 0, 0.15f), new Color(0.22f, 0.2f, 0.16f), gun);
         root.tag = tag;
         root.layer = EnemyLayer;
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.4f;
-        capsule.height = 1.8f;
-        capsule.center = new Vector3(0f, 0.9f, 0f);
+        LocationKit.BodyCapsule(root);
         // What the player's shots strike: the body on layer 13, the head on layer 26.
         var spine = root.transform.FindDeep("Spine")!;
         var body = new GameObject("BodyHit") { layer = BodyLayer, tag = "Flesh" };
@@ -89,11 +95,8 @@ public static class EnemyTemplates
         agent.angularSpeed = 360f;
 
         // Sight lines and shots leave from chest height on the soldier's axis; the gun shifts it sideways for the spread.
-        var shootPoint = new GameObject("ShootPoint") { layer = EnemyLayer };
-        shootPoint.transform.SetParent(root.transform, false);
-        shootPoint.transform.localPosition = new Vector3(0f, 1.45f, 0f);
         var gun = root.AddComponent<NPCAttack>();
-        gun.shootPointObject = shootPoint.transform;
+        gun.shootPointObject = ShootPoint(root, 1.45f, EnemyLayer);
         if (root.transform.FindDeep("Muzzle") is { } muzzle)
         {
             var flash = LocationKit.Part(muzzle, "MuzzleFlash", PrimitiveType.Sphere, new Vector3(0f, 0f, 0.06f), new Vector3(0.12f, 0.12f, 0.2f),
@@ -126,9 +129,7 @@ public static class EnemyTemplates
     private static GameObject Cover(string name, Color uniform, GunKind gun = GunKind.Rifle)
     {
         var root = Figure(name, uniform, "EnemySoldier", gun);
-        var shootPoint = new GameObject("ShootPoint").transform;
-        shootPoint.SetParent(root.transform, false);
-        shootPoint.localPosition = new Vector3(0f, 1.45f, 0f);
+        var shootPoint = ShootPoint(root, 1.45f);
         root.AddComponent<CharacterDamage>();
         root.AddComponent<NPCAttack>().shootPointObject = shootPoint;
         var agent = root.AddComponent<NavMeshAgent>();
@@ -194,10 +195,7 @@ public static class EnemyTemplates
     private static (GameObject root, GameObject body) Post(string rootName, string bodyName, Color uniform, string tag, GunKind gun)
     {
         var root = new GameObject(rootName) { tag = tag, layer = EnemyLayer };
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.4f;
-        capsule.height = 1.8f;
-        capsule.center = new Vector3(0f, 0.9f, 0f);
+        LocationKit.BodyCapsule(root);
         var body = Figure(bodyName, uniform, tag, gun);
         EngineObject.DestroyImmediate(body.GetComponent<CapsuleCollider>());
         EngineObject.DestroyImmediate(body.GetComponent<qm_MiniMapItem>());
@@ -240,10 +238,7 @@ public static class EnemyTemplates
     /// <summary>What a gunner's and a sniper's post share: the shoot point, the muzzle flash, the animator, the health bar and the gun's sound.</summary>
     private static void WirePost(PostShooter p, GameObject root, GameObject body, float shootHeight, Transform muzzleParent, Vector3 muzzleAt, Vector3 muzzleSize, AnimatorController controller)
     {
-        var shootPoint = new GameObject("ShootPoint").transform;
-        shootPoint.SetParent(root.transform, false);
-        shootPoint.localPosition = new Vector3(0f, shootHeight, 0f);
-        p.shootPointObject = shootPoint;
+        p.shootPointObject = ShootPoint(root, shootHeight);
         p.muzzle = LocationKit.Part(muzzleParent, "Muzzle", PrimitiveType.Sphere, muzzleAt, muzzleSize,
             new Material(new Color(1f, 0.8f, 0.3f)) { unlit = true }, EnemyLayer, collider: false);
         var animator = body.GetComponent<Animator>() ?? body.AddComponent<Animator>();

@@ -31,6 +31,16 @@ public static class LocationKit
         return go;
     }
 
+    /// <summary>A standing person's collider on <paramref name="go"/>: 1.8 m tall, 0.4 m round, feet at its origin.</summary>
+    public static CapsuleCollider BodyCapsule(GameObject go)
+    {
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.4f;
+        capsule.height = 1.8f;
+        capsule.center = new Vector3(0f, 0.9f, 0f);
+        return capsule;
+    }
+
     public static GameObject Ground(float width, float depth, Color colour)
     {
         var ground = new GameObject("Ground") { layer = WorldLayer, tag = "Dirt" };

@@ -427,11 +427,8 @@ public static class MissionHud
         fade.gameObject.SetActive(false);
     }
 
-    private static Text Body(Transform box, string name, string text, Vector2 pos, Vector2 size, int fontSize = 22)
-    {
-        var t = Label(box, name, text, fontSize, new Vector2(0.5f, 0.5f), pos, size);
-        return t;
-    }
+    private static Text Body(Transform box, string name, string text, Vector2 pos, Vector2 size)
+        => Label(box, name, text, 22, new Vector2(0.5f, 0.5f), pos, size);
 
     private static void BuildInjectionPanel(Transform root, GUIManagerInGame hud)
     {
@@ -470,10 +467,7 @@ public static class MissionHud
         var dot = UIFactory.CreateImage(view, "ReticleDot", red, new Vector2(8f, 8f));
         At(dot, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(8f, 8f));
         Label(view, "Title", "LASER DESIGNATOR", 28, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(500f, 40f)).color = red;
-        var strike = UIFactory.CreateButton(view, "CallAirStrike", "Call Air Strike", new Vector2(200f, 52f), null, hud.LaserDesignatorStrike);
-        At(strike, new Vector2(0.5f, 0f), new Vector2(-110f, 40f), new Vector2(200f, 52f), new Vector2(0.5f, 0f));
-        var close = UIFactory.CreateButton(view, "CloseDesignator", "Close", new Vector2(200f, 52f), null, hud.DisableLaserDesignaterView);
-        At(close, new Vector2(0.5f, 0f), new Vector2(110f, 40f), new Vector2(200f, 52f), new Vector2(0.5f, 0f));
+        Row(view, 40f, new Vector2(200f, 52f), ("CallAirStrike", "Call Air Strike", hud.LaserDesignatorStrike), ("CloseDesignator", "Close", hud.DisableLaserDesignaterView));
         hud.laserDesignatorScope = view.gameObject;
     }
 
@@ -531,12 +525,9 @@ public static class MissionHud
         hud.heading = (Text)story.transform.Find("Heading")!.GetComponent<Text>()!;
         hud.heading.color = Accent;
         hud.story = Body(story.transform, "Story", "", new Vector2(0f, 10f), new Vector2(700f, 220f));
-        var video = UIFactory.CreateButton(story.transform, "WatchVideo", "Watch the story", new Vector2(200f, 52f), null, () => hud.watchStory(""));
-        At(video, new Vector2(0.5f, 0f), new Vector2(-110f, 32f), new Vector2(200f, 52f), new Vector2(0.5f, 0f));
-        var close = UIFactory.CreateButton(story.transform, "Close", "Close", new Vector2(200f, 52f), null, hud.CloseMissionRealStory);
-        At(close, new Vector2(0.5f, 0f), new Vector2(110f, 32f), new Vector2(200f, 52f), new Vector2(0.5f, 0f));
+        Row(story.transform, 32f, new Vector2(200f, 52f), ("WatchVideo", "Watch the story", () => hud.watchStory("")), ("Close", "Close", hud.CloseMissionRealStory));
         hud.levelStory = story.transform.parent!.gameObject;
-        hud.watchYTVideoButton = video.gameObject;
+        hud.watchYTVideoButton = story.transform.Find("WatchVideo")?.gameObject;
 
         var board = CenterPanel(root, "LeaderBoardMenu", "LEADERBOARD", new Vector2(760f, 460f));
         var loading = Body(board.transform, "Loading", "Loading...", Vector2.zero, new Vector2(400f, 40f));

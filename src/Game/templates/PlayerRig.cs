@@ -34,10 +34,7 @@ public static class PlayerRig
         rb.mass = 80f;
         rb.constraints = RigidbodyConstraints.FreezeRotation;
         rb.isKinematic = true;
-        var capsule = body.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.4f;
-        capsule.height = 1.8f;
-        capsule.center = new Vector3(0f, 0.9f, 0f);
+        LocationKit.BodyCapsule(body);
 
         var upper = new GameObject("PlayerUpper") { layer = PlayerLayer };
         upper.transform.SetParent(root.transform, false);
