@@ -91,6 +91,15 @@ public sealed class FPSController : Behaviour
     /// <summary>One shot's climb: up and to the side, settling back on its own.</summary>
     public void AddRecoil(float up, float side) { recoilY += up; recoilX += side; }
 
+    /// <summary>The look values (turn and pitch, degrees) that point this view along a world direction.</summary>
+    public (float yaw, float pitch) AnglesFor(Vector3 worldDirection)
+    {
+        var parent = transform.parent;
+        var frame = (parent is null ? Quaternion.identity : parent.rotation) * originalRotation;
+        var local = (Quaternion.Inverse(frame) * worldDirection).normalized;
+        return (MathF.Atan2(local.x, local.z) * Mathf.Rad2Deg, MathF.Asin(Mathf.Clamp(local.y, -1f, 1f)) * Mathf.Rad2Deg);
+    }
+
     public void Holdbreath(float value) => breathHolderValtarget = value;
     public void Stun(float value) => stunY = value;
     public void Aim(bool flag) => mouseUsed = flag;

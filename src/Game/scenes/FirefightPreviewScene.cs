@@ -64,11 +64,9 @@ public static class FirefightPreviewScene
             var nearest = FindObjectsOfType<CharacterDamage>().Where(c => c.hitPoints > 0f)
                 .OrderBy(c => (c.transform.position - eye.position).sqrMagnitude).FirstOrDefault();
             if (nearest is null) return;
-            var parent = eye.parent;
-            var frame = (parent is null ? Quaternion.identity : parent.rotation) * look.originalRotation;
-            var local = Quaternion.Inverse(frame) * (nearest.transform.position + Vector3.up * 1.2f - eye.position).normalized;
-            look.rotationX = look.rotationXtemp = MathF.Atan2(local.x, local.z) * Mathf.Rad2Deg;
-            look.rotationY = look.rotationYtemp = MathF.Asin(Mathf.Clamp(local.y, -1f, 1f)) * Mathf.Rad2Deg;
+            var (yaw, pitch) = look.AnglesFor(nearest.transform.position + Vector3.up * 1.2f - eye.position);
+            look.rotationX = look.rotationXtemp = yaw;
+            look.rotationY = look.rotationYtemp = pitch;
         }
     }
 }

@@ -72,8 +72,8 @@ public static class FrontendScenes
 
     private static void EnsureServices()
     {
-        if (GameStatisticsManager.Instance is null || GameStatisticsManager.Instance == null) ManagersDontDestroyOnLoad.MakeManagers();
-        if (BRWGameDataReader.Instance is null || BRWGameDataReader.Instance == null) new GameObject("BRWGameDataReader").AddComponent<BRWGameDataReader>();
+        if (GameStatisticsManager.Instance == null) ManagersDontDestroyOnLoad.MakeManagers();
+        if (BRWGameDataReader.Instance == null) new GameObject("BRWGameDataReader").AddComponent<BRWGameDataReader>();
         new GameObject("AdsManager").AddComponent<AdsManagerVQM>();
     }
 
@@ -516,7 +516,7 @@ public static class FrontendScenes
             page.Place(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(p * 1000f, 0f), new Vector2(1000f, 0f));
             lm.chapters.Add(page.gameObject);
             lm.missionRects.Add(page);
-            var bg = UIFactory.CreateImage(page, "Background", new Color(0.2f + 0.04f * p, 0.25f, 0.17f, 1f), new Vector2(980f, 400f), Vector2.zero, MissionMaps.Sheet()[p]);
+            var bg = UIFactory.CreateImage(page, "Background", new Color(0.2f + 0.04f * p, 0.25f, 0.17f, 1f), new Vector2(980f, 400f), Vector2.zero, MissionMaps.Picture(p + 1));
             bg.raycastTarget = false;
             lm.chapterBGImage.Add(bg.gameObject);
             for (int k = 0; k < pages[p].Length; k++)

@@ -57,20 +57,14 @@ internal sealed class ScriptedPlayer
 
     private float _trimYaw, _trimPitch;
 
-    private static (float yaw, float pitch) Angles(Vector3 local) =>
-        (MathF.Atan2(local.x, local.z) * Mathf.Rad2Deg, MathF.Asin(Mathf.Clamp(local.normalized.y, -1f, 1f)) * Mathf.Rad2Deg);
-
     /// <summary>
     /// Sets the look so the view points along a world direction. The view also climbs with recoil
     /// and kicks, so the look is trimmed by what the camera actually shows, as a player's hand would.
     /// </summary>
     private void LookAlong(Vector3 dir)
     {
-        var parent = _eye.transform.parent;
-        var frame = (parent is null ? Quaternion.identity : parent.rotation) * _look.originalRotation;
-        var inv = Quaternion.Inverse(frame);
-        var (yaw, pitch) = Angles(inv * dir.normalized);
-        var (seenYaw, seenPitch) = Angles(inv * _eye.transform.forward);
+        var (yaw, pitch) = _look.AnglesFor(dir);
+        var (seenYaw, seenPitch) = _look.AnglesFor(_eye.transform.forward);
         float wantYaw = _look.rotationX - _trimYaw, wantPitch = _look.rotationY - _trimPitch;
         _trimYaw = Mathf.Clamp(_trimYaw + 0.5f * Mathf.DeltaAngle(seenYaw, wantYaw), -20f, 20f);
         _trimPitch = Mathf.Clamp(_trimPitch + 0.5f * (wantPitch - seenPitch), -20f, 20f);
