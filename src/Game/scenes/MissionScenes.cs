@@ -19,6 +19,7 @@ public static class MissionScenes
     {
         PlayerRig.Register();
         EnemyTemplates.Register();
+        HelicopterMissionScene.Register();
         foreach (var name in StoryScenes) SceneManager.Register(name, () => Build(name));
         HudPreviewScene.Register();
         SceneManager.Register(FirefightPreviewScene.Name, FirefightPreviewScene.Build);
@@ -99,6 +100,7 @@ public static class MissionScenes
 
         // The allied soldier, where the layout has a start for him (missions 2 and 6).
         AllyTemplate.PlaceInScene(layout, body);
+        if (sceneName == HelicopterMissionScene.SceneName) HelicopterMissionScene.Furnish(layout, managers, hud, rig);
 
         go.SetActive(true);
         return gc;
