@@ -110,6 +110,7 @@ public sealed class LevelManager : Behaviour
         var catalogue = MissionDetails.GetInstance();
         while (progressBar.Count < catalogue.chaptersList.Count) progressBar.Add(new List<Image?>());
         while (rewardStars.Count < catalogue.chaptersList.Count) rewardStars.Add(new List<Image?>());
+        LoadLocalGame.UnLoadCurrentGame();
         if (GUIManager.Instance is { msnSelect: { } clip }) btnClick = clip;
         missionsCompleted = Prefs.GetInt("MissionsCompleted");
         missionsCompletedLegendary = Prefs.GetInt("MissionsCompletedLegendary");
