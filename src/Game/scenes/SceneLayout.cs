@@ -14,6 +14,7 @@ public sealed class SceneLayout
     public readonly List<WaypointScript> firstWaypoints = new();
     public readonly List<Transform> coverPoints = new();
     public readonly List<WeaponRepository> stores = new();
+    public readonly List<DestroyableHouse> strongholds = new();
     public readonly Dictionary<string, GameObject> objects = new();
     public readonly List<string> objectives = new();
     public float startRotation = 180f;
@@ -124,6 +125,13 @@ public sealed class SceneLayout
             var store = LocationKit.Store(V(e["pos"]));
             store.SetActive(false);
             stores.Add(store.AddComponent<WeaponRepository>());
+        }
+
+        foreach (var h in L(d, "strongholds"))
+        {
+            var e = D(h);
+            Grow(V(e["pos"]));
+            strongholds.Add(Stronghold.Build(V(e["pos"]), F(e["yaw"])));
         }
 
         foreach (var o in L(d, "objectives")) objectives.Add((string)o!);
