@@ -25,6 +25,7 @@ public static class FrontendScenes
         SceneManager.Register(GameIntro, BuildGameIntro);
         SceneManager.Register(GameComplete, BuildGameComplete);
         SceneManager.Register(MissionIntro, BuildMissionIntro);
+        BookingPanel.Register();
         Resources.RegisterProvider<Sprite[]>(path => path == MissionMaps.SheetPath ? MissionMaps.Sheet() : null);
     }
 
@@ -316,6 +317,7 @@ public static class FrontendScenes
         var lm = BuildMissionSelect(root, gui);
         BuildChapterMap(root, gui, lm);
         var settings = BuildSettings(root, gui);
+        BookingPanel.Build(root, gui);
         BuildDialogs(root, gui);
 
         // The menu music plays while "music" reads 1; the settings panel shows and hides it.
