@@ -92,7 +92,14 @@ public sealed partial class TicketsManager : Behaviour
         errorText?.SetActive(false);
         mobileField?.SetTextWithoutNotify(Prefs.GetString("payMobile"));
         emailField?.SetTextWithoutNotify(Prefs.GetString("payEmail"));
-        if (handshakeOnStart) TicketsApi.Api.StartCoroutine(TicketsApi.Api.StartHandshake());
+        if (!handshakeOnStart) return;
+        // Without an account the service refuses every booking: ask it nothing, and keep the way in hidden.
+        if (GameSettings.TicketsAuthToken.Length == 0)
+        {
+            Log.Info("The cinema ticket account is not set up; the ticket screen stays hidden");
+            return;
+        }
+        TicketsApi.Api.StartCoroutine(TicketsApi.Api.StartHandshake());
     }
 
     // ---- film and cities ----

@@ -172,7 +172,6 @@ public static class BookingPanel
         Label(data.transform, "Hint", "Your seats are held. Enter your contact to pay.", 22, new Vector2(0f, 200f), new Vector2(800f, 36f));
         Label(data.transform, "MobileCaption", "MOBILE", 22, new Vector2(-230f, 120f), new Vector2(160f, 44f), null, TextAnchor.MiddleLeft);
         tm.mobileField = UIFactory.CreateInputField(data.transform, "Mobile", "Mobile number", new Vector2(400f, 44f), new Vector2(90f, 120f));
-        tm.mobileField.contentType = InputField.ContentType.IntegerNumber;
         Label(data.transform, "EmailCaption", "E-MAIL", 22, new Vector2(-230f, 50f), new Vector2(160f, 44f), null, TextAnchor.MiddleLeft);
         tm.emailField = UIFactory.CreateInputField(data.transform, "Email", "E-mail address", new Vector2(400f, 44f), new Vector2(90f, 50f));
         tm.emailField.contentType = InputField.ContentType.EmailAddress;
