@@ -33,6 +33,7 @@ public static class GameScenes
         }
         gs.isInTutorial = gs.currentMission == GameState.AllMissions.k_Tutorial;
         gs.missionStartStatus = GameState.MissionStartStatus.mss_FreshStart;
-        return gs.SceneName(mission);
+        // The training mission has its own scene, as the HUD's retry opens it; the scene table keeps another for 0.
+        return gs.currentMission == GameState.AllMissions.k_Tutorial ? MissionScenes.TutorialScene : gs.SceneName(mission);
     }
 }
