@@ -215,7 +215,6 @@ public static class HelicopterTemplates
     private static GameObject BuildRound(string name, float width, float length)
     {
         var go = Round(name, MathF.Max(0.3f, width * 2f));
-        go.GetComponent<Rigidbody>()!.isKinematic = true;
         Part(go.transform, "Tracer", PrimitiveType.Cube, Vector3.zero, new Vector3(width, width, length), Glow(new Color(1f, 0.85f, 0.35f), "HeliTracer"), RoundLayer);
         go.AddComponent<MissileController>().isBullet = true;
         go.AddComponent<Missilecollision>().isBullet = true;

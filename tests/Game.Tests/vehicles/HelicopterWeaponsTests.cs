@@ -274,4 +274,30 @@ public class HelicopterWeaponsTests
         Assert.True(host.StepUntil(() => transport.HasReachedFinaPoint, 10f));
         Assert.False(transport.stopHeli);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(11)]
+    public void ABulletFliesThroughSoldiersAndGunnersHurtingEachOnce(int template)
+    {
+        using var host = new TestHost();
+        var f = Build(host);
+        EnemyTemplates.Register();
+        var first = Templates.Instantiate(EnemyTemplates.Names[template], new Vector3(0f, 0f, 40f), Quaternion.Euler(0f, 180f, 0f))!;
+        var second = Templates.Instantiate(EnemyTemplates.Names[template], new Vector3(0f, 0f, 55f), Quaternion.Euler(0f, 180f, 0f))!;
+        host.Step(3);
+        foreach (var s in new[] { first, second })
+        {
+            if (s.GetComponent<CharacterDamage>() is { } cd) cd.hitPoints = 400f;
+            if (s.GetComponent<EnemyGunnerAI>() is { } g) g.hitPoints = 400f;
+        }
+        float Health(GameObject s) => s.GetComponent<CharacterDamage>()?.hitPoints ?? s.GetComponent<EnemyGunnerAI>()?.hitPoints ?? 0f;
+        var bullet = Templates.Instantiate(HelicopterTemplates.Bullet, new Vector3(0f, 1.2f, 20f), Quaternion.identity)!;
+        bullet.SetActive(true);
+        host.StepSeconds(1.5f);
+        Assert.Equal(250f, Health(first), 1);
+        Assert.Equal(250f, Health(second), 1);
+        Assert.True(bullet.transform.position.z > 70f);
+    }
 }
