@@ -89,9 +89,15 @@ internal sealed class ScriptedPilot
             : flat < hoverDistance - 20f ? -0.5f : 0f;
         _stick.SetAxis(new Vector2(turn, push));
 
-        // Pitch: the cockpit view looks 4 degrees below the nose; the slider sets the nose.
-        float depression = MathF.Atan2(-to.y, flat) * Mathf.Rad2Deg;
-        if (_heli.AngleControllerSlider is { } slider) slider.value = Mathf.Clamp(depression - 4f, -25f, 25f);
+        // Pitch: the slider tips the nose until the view's centre lies on the target.
+        if (_heli.AngleControllerSlider is { } slider && _heli.activeCamera is { } cam)
+        {
+            var look = aimAt - cam.transform.position;
+            float want = MathF.Atan2(-look.y, new Vector2(look.x, look.z).magnitude) * Mathf.Rad2Deg;
+            var f = cam.transform.forward;
+            float now = MathF.Atan2(-f.y, new Vector2(f.x, f.z).magnitude) * Mathf.Rad2Deg;
+            slider.value = Mathf.Clamp(slider.value + Mathf.Clamp((want - now) * 0.5f, -2f, 2f), -25f, 25f);
+        }
 
         var aim = _heli.crossHairTargeting!;
         bool civilians = aim.DontShootPanel is { activeSelf: true };
