@@ -28,7 +28,9 @@ public sealed partial class WeaponBehavior
         var camPos = mainCamTransform?.position ?? transform.position;
         bool gun = !IsMelee;
         bool counts = false;
-        hitCount++;
+        // The push grows with the length of the ray's direction, as a longer cast carries more.
+        if (hit.rigidbody is { useGravity: true } pushed)
+            pushed.AddForceAtPosition(rayDirection * force / (Time.fixedDeltaTime * 100f), hit.point);
 
         switch (go.layer)
         {
@@ -83,17 +85,13 @@ public sealed partial class WeaponBehavior
             effects?.ImpactEffects(hit);
             effects?.BulletMarks(hit);
         }
-        else if (fleshShot != shootStartTime)
+        else
         {
             // Only the first flesh hit of a shot (a shotgun's pellets, a blade's sweep) bursts.
-            fleshShot = shootStartTime;
-            effects?.ImpactEffects(hit);
+            hitCount++;
+            if (hitCount == 1) effects?.ImpactEffects(hit);
         }
-        if (hit.rigidbody is { isKinematic: false } body)
-            body.AddForceAtPosition(rayDirection.normalized * force / 10f, hit.point, ForceMode.Impulse);
     }
-
-    private float fleshShot = float.NaN;
     private WeaponEffects? effectsCache;
     private WeaponEffects? Effects => effectsCache ??= (weaponObj ?? PlayerWeaponsComponent?.gameObject)?.GetComponent<WeaponEffects>();
 
