@@ -97,10 +97,11 @@ public sealed partial class WeaponBehavior
 
     // Spent cases: where they leave the gun, how hard and which way they fly, how they spin.
     public Transform? shellEjectPosition;
+    public Vector3 shellEjectDirection;
     public Vector3 shellScale = Vector3.one;
     public float shellEjectDelay;
-    public float shellForce = 0.05f;
-    public float shellUp = 0.6f, shellSide = 1f, shellForward = 0.3f;
+    public float shellForce = 0.2f;
+    public float shellUp = 0.75f, shellSide = 1f, shellForward = 0.1f;
     public float shellRotateUp = 0.25f, shellRotateSide = 0.25f;
     public float shellDuration = 5f;
     public AudioClip[] shellSounds = Array.Empty<AudioClip>();
@@ -124,7 +125,8 @@ public sealed partial class WeaponBehavior
         shell.shellRotateSide = shellRotateSide;
         shell.shellDuration = shellDuration;
         if (shellSounds.Length > 0) shell.shellSounds = shellSounds;
-        body.GetComponent<Rigidbody>()!.AddForce(from.TransformDirection(eject) * shellForce, ForceMode.Impulse);
+        shellEjectDirection = from.TransformDirection(eject);
+        body.GetComponent<Rigidbody>()!.AddForce(shellEjectDirection * shellForce, ForceMode.Impulse);
     }
 
     /// <summary>A shot landing near a soldier who is not fighting makes him look around.</summary>
