@@ -316,6 +316,7 @@ public static class FrontendScenes
         BuildChapterMap(root, gui, lm);
         var settings = BuildSettings(root, gui);
         BuildDialogs(root, gui);
+        DeliveryScenes.BuildDownloadPanel(root, lm);
         MenuAdScreens.Build(root, gui);
 
         // The menu music plays while "music" reads 1; the settings panel shows and hides it.
