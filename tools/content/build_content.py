@@ -325,7 +325,7 @@ def build_story():
         mission(key, waves); L.save()
 
     # 9: the long watch over the gorge: everything is far away (soldiers are scaled up in this mission).
-    L, fr = story_scene("LadhaScene1", "desert", 109, "playerStartPos5Plus[0]", 180, size=1200)
+    L, fr = story_scene("LadhaScene1", "desert", 109, "playerStartPos5Plus[0]", 180, depth=460, size=1200)
     L.d["buildings"].append({"kind": "ridge", "pos": fr.world(0, -4, 0), "yaw": fr.world_yaw(0), "size": [40, 6, 16]})
     battlefield(L, fr, 460, houses=10, width=160, cover=24)
     waves = []

@@ -8,7 +8,7 @@ namespace Vanguard.Game;
 /// (JSON) when present, so a build can point at other servers without code changes. Every service
 /// host lives here and nowhere else.
 /// </summary>
-public static class GameSettings
+public static partial class GameSettings
 {
     private static Dictionary<string, object?>? _values;
     private static bool _loaded;

@@ -72,8 +72,7 @@ public static class FrontendScenes
 
     private static void EnsureServices()
     {
-        if (GameStatisticsManager.Instance == null) ManagersDontDestroyOnLoad.MakeManagers();
-        if (BRWGameDataReader.Instance == null) new GameObject("BRWGameDataReader").AddComponent<BRWGameDataReader>();
+        MenuServices.Ensure();
         new GameObject("AdsManager").AddComponent<AdsManagerVQM>();
     }
 
