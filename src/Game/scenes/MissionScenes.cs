@@ -98,7 +98,9 @@ public static class MissionScenes
         hud.miniMap = minimapRoot;
 
         // The allied soldier, where the layout has a start for him (missions 2 and 6).
-        AllyTemplate.PlaceInScene(layout, body);
+        var ally = AllyTemplate.PlaceInScene(layout, body);
+        // The tank, where the layout has a start for it (mission 6), with the soldier aboard.
+        TankTemplate.PlaceInScene(layout, body, hud, ally, Array.Empty<DestroyableHouse>());
 
         go.SetActive(true);
         return gc;
