@@ -318,6 +318,8 @@ def build_story():
     ally_route(L, [[fr.world(-4, 40), fr.world(4, 70)], [fr.world(-4, 110), fr.world(4, 140)], [fr.world(-4, 180), fr.world(4, 210)]])
     # The tank at the road's start, the soldier aboard.
     tank_start(L, fr.world(0, 2))
+    # A stronghold beside each of his waypoints, in the order he reaches them.
+    place_strongholds(L, fr, [(-30, 50), (30, 80), (-30, 120), (30, 150), (-30, 190), (30, 220)])
     L.save()
 
     # 7 and 8: depots with a store per wave.

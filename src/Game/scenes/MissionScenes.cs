@@ -101,7 +101,7 @@ public static class MissionScenes
         // The allied soldier, where the layout has a start for him (missions 2 and 6).
         var ally = AllyTemplate.PlaceInScene(layout, body);
         // The tank, where the layout has a start for it (mission 6), with the soldier aboard.
-        TankTemplate.PlaceInScene(layout, body, hud, ally, Array.Empty<DestroyableHouse>());
+        TankTemplate.PlaceInScene(layout, body, hud, ally, layout.strongholds);
 
         go.SetActive(true);
         return gc;
