@@ -146,7 +146,7 @@ public static class HelicopterTemplates
         heli.GunShipNozel2 = gunshipNozzle2;
         heli.GunShipTarget = gunshipAim;
         heli.gunningEffect = flash;
-        heli.CockpitCamera = View(t, "CockpitCamera", new Vector3(0f, 2f, 2.3f), new Vector3(4f, 0f, 0f), 70f);
+        heli.CockpitCamera = View(t, "CockpitCamera", new Vector3(0f, 1.7f, 2.9f), new Vector3(4f, 0f, 0f), 70f);
         heli.GunShipCamera = View(t, "GunShipCamera", new Vector3(0f, 0.4f, 2.8f), new Vector3(28f, 0f, 0f), 45f);
         heli.HelicopterSound = Sound(root, "Helicopter Rotor Loop", true);
         heli.BulletFiringSound = Sound(nozzle, "Helicopter Gun Loop", true);
