@@ -61,7 +61,9 @@ internal sealed class DesktopHost : IDisposable
         {
             if (options.DataFolder is { } data) Application.SetDataFolder(Path.GetFullPath(data));
             GameScenes.RegisterAll();
-            string scene = options.Mission is int mission ? GameScenes.PrepareMission(mission) : options.Scene ?? GameScenes.StartScene;
+            string scene = options.Mission is int mission ? GameScenes.PrepareMission(mission)
+                : options.BundleMission is int bundled ? DeliveryScenes.PrepareBundleMission(bundled)
+                : options.Scene ?? GameScenes.StartScene;
             if (!SceneManager.IsRegistered(scene))
             {
                 Console.Error.WriteLine($"Vanguard: no scene named '{scene}'. Scenes: {string.Join(", ", SceneManager.RegisteredScenes)}");

@@ -12,6 +12,8 @@ public sealed record HostOptions
     public string? DataFolder { get; init; }
     /// <summary>A mission to open directly by its number (a development switch).</summary>
     public int? Mission { get; init; }
+    /// <summary>A mission to open from its bundle pair shipped in the package, through the loading scene.</summary>
+    public int? BundleMission { get; init; }
     public bool ShowHelp { get; init; }
 
     public const int DefaultScreenshotFrames = 30;
@@ -24,6 +26,7 @@ public static class Program
           --scene NAME         open the scene NAME instead of the start scene
           --data DIR           keep saved data in DIR instead of the user's data folder
           --mission N          open mission N directly (sets the mission and its title, then its scene)
+          --bundle-mission N   open mission N from its packaged bundle pair, through the loading scene
           --screenshot FILE    draw, write the last frame to FILE as PNG and exit
           --frames N           frames to draw before exiting (with --screenshot: default 30)
           --help               show this text
@@ -78,6 +81,11 @@ public static class Program
                     if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int mission))
                     { error = "--mission needs a mission number"; return false; }
                     options = options with { Mission = mission };
+                    break;
+                case "--bundle-mission":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int bundled))
+                    { error = "--bundle-mission needs a mission number"; return false; }
+                    options = options with { BundleMission = bundled };
                     break;
                 case "--frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)

@@ -58,6 +58,22 @@ public sealed class TestHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps frames while real time passes (work done on other threads: file reads, transfers)
+    /// until the condition holds; false when it did not within <paramref name="maxRealSeconds"/>.
+    /// </summary>
+    public bool StepUntilRealTime(Func<bool> condition, float maxRealSeconds = 20f, float frameSeconds = DefaultFrame)
+    {
+        var giveUp = DateTime.UtcNow.AddSeconds(maxRealSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > giveUp) return false;
+            Step(1, frameSeconds);
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
     public void LoadScene(string name)
     {
         SceneManager.LoadNow(name);

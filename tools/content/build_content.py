@@ -243,6 +243,20 @@ def story_scene(name, theme, seed, start_key, yaw, depth=220, size=520):
     L.occupy(origin, 6)
     return L, fr
 
+def place_strongholds(L, fr, wanted):
+    """Enemy strongholds near the wanted (u, v) spots of the battle frame, each on clear ground and
+    facing the start; blasts of one must not reach the next, so they keep 30 m apart."""
+    out = L.d.setdefault("strongholds", [])
+    for u, v in wanted:
+        for _ in range(200):
+            p = fr.world(u + L.rng.uniform(-8, 8), v + L.rng.uniform(-8, 8))
+            if L.clear(p, 6) and all((p[0] - q["pos"][0]) ** 2 + (p[2] - q["pos"][2]) ** 2 >= 900 for q in out):
+                out.append({"pos": p, "yaw": fr.world_yaw(180)})
+                L.occupy(p, 5)
+                break
+        else:
+            raise SystemExit(f"{L.name}: no room for a stronghold near {u}, {v}")
+
 def build_story():
     # 1: gunship over the valley; gunners on the ridges aim at the gunship ("Target2"), cover soldiers below.
     L, fr = story_scene("PeocharScene", "valley", 101, "playerStartPos", 180, depth=320)
@@ -252,6 +266,7 @@ def build_story():
     waves = make_waves(L, fr, [["Gunner1", "Gunner1", "Cover1", "Cover1"], ["Gunner2", "Gunner2", "Cover2", "Cover2", "Gunner1"],
                                ["Gunner2", "Gunner3", "Cover2", "Cover3", "Gunner2"], ["Gunner3", "Gunner3", "Cover3", "Cover3", "Gunner2", "Gunner3"]],
                        320, width=120, target="Target2")
+    place_strongholds(L, fr, [(-40, 90), (45, 150), (-35, 220), (40, 280)])
     mission("k_Peochar_M1", waves); L.save()
 
     # 2: the village on foot: four waves, rocket teams in the last two.
@@ -310,7 +325,7 @@ def build_story():
         mission(key, waves); L.save()
 
     # 9: the long watch over the gorge: everything is far away (soldiers are scaled up in this mission).
-    L, fr = story_scene("LadhaScene1", "desert", 109, "playerStartPos5Plus[0]", 180, size=1200)
+    L, fr = story_scene("LadhaScene1", "desert", 109, "playerStartPos5Plus[0]", 180, depth=460, size=1200)
     L.d["buildings"].append({"kind": "ridge", "pos": fr.world(0, -4, 0), "yaw": fr.world_yaw(0), "size": [40, 6, 16]})
     battlefield(L, fr, 460, houses=10, width=160, cover=24)
     waves = []

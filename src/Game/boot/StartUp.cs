@@ -145,12 +145,12 @@ public sealed class XQJ_LoadingScreenVideo : Behaviour
         var partial = target + PartialSuffix;
         if (source.Contains("://"))
         {
-            Log.Warning($"Video {name}: packed sources are not read on this platform; skipped");
+            Log.Warning($"Packaged file {name}: packed sources are not read on this platform; skipped");
             return false;
         }
         if (!File.Exists(source))
         {
-            Log.Warning($"Video {name} is not in the package; skipped");
+            Log.Warning($"Packaged file {name} is not in the package; skipped");
             return false;
         }
         try
@@ -165,7 +165,7 @@ public sealed class XQJ_LoadingScreenVideo : Behaviour
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Video {name} could not be copied: {e.Message}");
+            Log.Error($"Packaged file {name} could not be copied: {e.Message}");
             try { if (File.Exists(partial)) File.Delete(partial); } catch (IOException) { }
             return false;
         }

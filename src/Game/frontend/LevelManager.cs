@@ -110,6 +110,7 @@ public sealed class LevelManager : Behaviour
         var catalogue = MissionDetails.GetInstance();
         while (progressBar.Count < catalogue.chaptersList.Count) progressBar.Add(new List<Image?>());
         while (rewardStars.Count < catalogue.chaptersList.Count) rewardStars.Add(new List<Image?>());
+        LoadLocalGame.UnLoadCurrentGame();
         if (GUIManager.Instance is { msnSelect: { } clip }) btnClick = clip;
         missionsCompleted = Prefs.GetInt("MissionsCompleted");
         missionsCompletedLegendary = Prefs.GetInt("MissionsCompletedLegendary");
@@ -429,8 +430,7 @@ public sealed class LevelManager : Behaviour
         Log.Info($"MissionsCompleted {missionsCompleted} mission {missionNum}");
         var gs = GameState.GetInstance();
         if (!gs.CheckIsGameDownloaded(missionNum)) return;
-        var catalogue = MissionDetails.GetInstance();
-        int n = catalogue.GetMissionNumberFromEnum((GameState.AllMissions)missionNum);
+        int n = MissionDetails.GetInstance().GetMissionNumberFromEnum((GameState.AllMissions)missionNum);
         if (n <= 0)
         {
             // Without a catalogue entry there is no title, number or progress bar to launch with.
@@ -439,11 +439,29 @@ public sealed class LevelManager : Behaviour
         }
         startingLevel = true;
         levelname = gs.SceneName(missionNum);
-        gs.currentMission = (GameState.AllMissions)missionNum;
-        gs.currentMissionTitle = catalogue.missionsList[n - 1].title;
-        Prefs.SetInt("currentLevel", n);
+        SetCurrentMission(missionNum);
         Log.Info("Current Mission = " + gs.currentMission);
         StartCoroutine(LoadRoutine(n));
+    }
+
+    /// <summary>
+    /// Makes a mission the current one as a launch from its card does: its number, catalogue
+    /// title and "currentLevel", and a fresh start (a card never resumes a saved wave). Returns the
+    /// mission's catalogue number, 0 where the catalogue has none (nothing but the mission is set then).
+    /// </summary>
+    public static int SetCurrentMission(int missionNum)
+    {
+        var gs = GameState.GetInstance();
+        gs.currentMission = (GameState.AllMissions)missionNum;
+        var catalogue = MissionDetails.GetInstance();
+        int n = catalogue.GetMissionNumberFromEnum(gs.currentMission);
+        if (n > 0)
+        {
+            gs.currentMissionTitle = catalogue.missionsList[n - 1].title;
+            Prefs.SetInt("currentLevel", n);
+        }
+        gs.missionStartStatus = GameState.MissionStartStatus.mss_FreshStart;
+        return Math.Max(n, 0);
     }
 
     public IEnumerator LoadRoutine(int num)

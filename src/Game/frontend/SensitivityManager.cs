@@ -11,9 +11,10 @@ public sealed class SensitivityManager : Behaviour
     public static SensitivityManager? Instance { get; private set; }
     static SensitivityManager() => StaticReset.Register(() => Instance = null);
 
-    public float sensitivity = 2.5f;
-    public float enginePowersensitivity = 12f;
-    public float gyrosensitivity = 50f;
+    public const float DefaultLook = 2.5f, DefaultSteering = 50f, DefaultEnginePower = 12f;
+    public float sensitivity = DefaultLook;
+    public float enginePowersensitivity = DefaultEnginePower;
+    public float gyrosensitivity = DefaultSteering;
     public Slider? senSlider, gyroSlider, enginePowerSlider;
     public Text? sensLabel;
 
@@ -33,16 +34,20 @@ public sealed class SensitivityManager : Behaviour
 
     protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
+    /// <summary>The three sliders' first values, saved once on a device that never had them.</summary>
+    public static void WriteDefaults(float look = DefaultLook, float steering = DefaultSteering, float enginePower = DefaultEnginePower)
+    {
+        if (Prefs.GetInt("DefaultSettingsSet", 0) != 0) return;
+        Prefs.SetFloat("Sensitivity", look);
+        Prefs.SetFloat("gyroSensitivity", steering);
+        Prefs.SetFloat("enginePowerSensitivity", enginePower);
+        Prefs.SetInt("DefaultSettingsSet", 1);
+        Prefs.Save();
+    }
+
     public void SetDefaultValues()
     {
-        if (Prefs.GetInt("DefaultSettingsSet", 0) == 0)
-        {
-            Prefs.SetFloat("Sensitivity", sensitivity);
-            Prefs.SetFloat("gyroSensitivity", gyrosensitivity);
-            Prefs.SetFloat("enginePowerSensitivity", enginePowersensitivity);
-            Prefs.SetInt("DefaultSettingsSet", 1);
-            Prefs.Save();
-        }
+        WriteDefaults(sensitivity, gyrosensitivity, enginePowersensitivity);
         sensitivity = Prefs.GetFloat("Sensitivity");
         gyrosensitivity = Prefs.GetFloat("gyroSensitivity");
         enginePowersensitivity = Prefs.GetFloat("enginePowerSensitivity");

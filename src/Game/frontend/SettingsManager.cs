@@ -32,20 +32,12 @@ public sealed class SettingsManager : Behaviour
     protected override void Start()
     {
         if (GUIManager.Instance is { } menu && menu.btnClick is not null) btnClick = menu.btnClick;
-        Prefs.SetInt("minimap", 1);
-
-        if (Prefs.GetInt("soundfx") == 0) Prefs.SetInt("soundfx", 1);
+        WriteDefaults();
         Marks(soundOnTexture, soundOffTexture, Prefs.GetInt("soundfx") == 1);
-
-        if (Prefs.GetInt("music") == 0) Prefs.SetInt("music", 1);
         bool music = Prefs.GetInt("music") == 1;
         Marks(musicOnTexture, musicOffTexture, music);
         bgmusic?.SetActive(music);
-
-        if (!Prefs.HasKey("gyroScope")) Prefs.SetInt("gyroScope", 1);
         Marks(GyroscopeTexture, JoyStickTexture, Prefs.GetInt("gyroScope") == 1);
-
-        if (!Prefs.HasKey("guided")) Prefs.SetInt("guided", 1);
         Marks(guidedTexture, autoTexture, Prefs.GetInt("guided") == 1);
 
         bool low = Prefs.GetInt("Quality") == 1;
@@ -53,6 +45,19 @@ public sealed class SettingsManager : Behaviour
         QualitySettings.SetQualityLevel(low ? 0 : 1);
 
         Marks(autoFireOnTexture, autoFireOffTexture, Prefs.GetInt("autofire") != 0);
+    }
+
+    /// <summary>
+    /// The switches' first values (sound and music on, gyroscope steering, guided missiles, the
+    /// minimap), written where a key was never set; a mission opened without the menu gets them too.
+    /// </summary>
+    public static void WriteDefaults()
+    {
+        Prefs.SetInt("minimap", 1);
+        if (Prefs.GetInt("soundfx") == 0) Prefs.SetInt("soundfx", 1);
+        if (Prefs.GetInt("music") == 0) Prefs.SetInt("music", 1);
+        if (!Prefs.HasKey("gyroScope")) Prefs.SetInt("gyroScope", 1);
+        if (!Prefs.HasKey("guided")) Prefs.SetInt("guided", 1);
     }
 
     private static void Marks(GameObject? on, GameObject? off, bool isOn)

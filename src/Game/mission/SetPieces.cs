@@ -53,13 +53,6 @@ public sealed class BeforeAfterSystem : Behaviour
     public bool isAfterPoint;
 }
 
-/// <summary>An enemy stronghold.</summary>
-public sealed class DestroyableHouse : Behaviour
-{
-    public bool destroyed;
-    public void DestroyHouse() => destroyed = true;
-}
-
 /// <summary>The jet missions' choice of player jet.</summary>
 public sealed class JetSelector : Behaviour
 {

@@ -4,8 +4,9 @@ using Vanguard.Engine;
 namespace Vanguard.Game;
 
 /// <summary>
-/// The desktop's stand-in for a full-screen ad: a titled box that stays for a few real seconds,
-/// so it also ends while the game is paused. Escape skips it. One plays at a time.
+/// The desktop's stand-in for a full-screen ad: a titled box with the seconds left that stays for a
+/// few real seconds, so it also ends while the game is paused. Escape or its Close button skips it.
+/// One plays at a time. Banners that are on screen are drawn as labelled strips.
 /// </summary>
 public sealed class AdStandIn : Behaviour
 {
@@ -15,7 +16,21 @@ public sealed class AdStandIn : Behaviour
     private static string _title = "";
     private static float _endsAt;
 
-    static AdStandIn() => StaticReset.Register(() => { _runner = null; _done = null; _routine = null; _title = ""; });
+    private static readonly List<(string unit, AdPosition position)> ShownBanners = new();
+
+    static AdStandIn() => StaticReset.Register(() => { _runner = null; _done = null; _routine = null; _title = ""; ShownBanners.Clear(); });
+
+    /// <summary>Banner units on screen now, with where they stand.</summary>
+    public static IReadOnlyList<(string unit, AdPosition position)> Banners => ShownBanners;
+
+    /// <summary>Puts a banner strip on screen or takes it off.</summary>
+    public static void ShowBanner(string unit, AdPosition position, bool shown)
+    {
+        ShownBanners.RemoveAll(b => b.unit == unit);
+        if (!shown) return;
+        ShownBanners.Add((unit, position));
+        Runner();
+    }
 
     public static bool IsPlaying => _done is not null;
 
@@ -48,7 +63,16 @@ public sealed class AdStandIn : Behaviour
         Finish(false);
     }
 
-    private static AdStandIn Runner()
+    /// <summary>Ends the ad now, as watched to the end.</summary>
+    public static void Complete()
+    {
+        if (!IsPlaying) return;
+        if (_runner != null && _routine is not null) _runner.StopCoroutine(_routine);
+        Log.Info("Ad stand-in: \"" + _title + "\" finished");
+        Finish(true);
+    }
+
+    internal static AdStandIn Runner()
     {
         if (_runner != null) return _runner!;
         var go = new GameObject("AdStandIn");
@@ -77,12 +101,29 @@ public sealed class AdStandIn : Behaviour
         if (IsPlaying && Input.GetKeyDown(KeyCode.Escape)) Skip();
     }
 
+    /// <summary>Whole seconds left of the ad showing now.</summary>
+    public static int SecondsLeft => IsPlaying ? (int)MathF.Ceiling(MathF.Max(0f, _endsAt - Time.realtimeSinceStartup)) : 0;
+
     protected override void OnGUI()
     {
+        // A standard banner is 320 x 50 points; the strips stand where the unit was placed.
+        foreach (var (unit, position) in ShownBanners)
+        {
+            float w = 320f, h = 50f;
+            float x = position switch
+            {
+                AdPosition.TopLeft => 0f,
+                AdPosition.TopRight => Screen.width - w,
+                _ => (Screen.width - w) / 2f,
+            };
+            float y = position == AdPosition.Bottom ? Screen.height - h : 0f;
+            GUI.Box(new Rect(x, y, w, h), "Banner ad: " + unit);
+        }
         if (!IsPlaying) return;
-        float left = MathF.Max(0f, _endsAt - Time.realtimeSinceStartup);
         GUI.Box(new Rect(0, 0, Screen.width, Screen.height),
-            "Advertisement: " + _title + "\n" + Invariant.ToText(MathF.Ceiling(left), 0) + " s  (Esc skips)");
+            "Advertisement: " + _title + "\n" + Invariant.ToText(SecondsLeft) + " s left  (Esc or Close skips)");
+        // Closing before the end counts as skipped: a rewarded video then grants nothing.
+        if (GUI.Button(new Rect(Screen.width - 140, 20, 120, 44), "Close")) Skip();
     }
 
     protected override void OnDestroy()

@@ -8,7 +8,7 @@ namespace Vanguard.Game;
 /// (JSON) when present, so a build can point at other servers without code changes. Every service
 /// host lives here and nowhere else.
 /// </summary>
-public static class GameSettings
+public static partial class GameSettings
 {
     private static Dictionary<string, object?>? _values;
     private static bool _loaded;
@@ -45,6 +45,27 @@ public static class GameSettings
 
     /// <summary>The name the desktop's games service signs the local player in with.</summary>
     public static string LocalPlayerName => Get("localPlayerName", "Player");
+
+    // ---- cinema ticket service ----
+
+    /// <summary>The ticket service's base address, without a trailing "/"; https, or http on a loopback host only.</summary>
+    public static string TicketsServiceUrl => Get("ticketsServiceURL", "https://tickets.vanguard-game.example").TrimEnd('/');
+
+    /// <summary>The ticket service's second address form (hold record, order, payment page), without a trailing "/".</summary>
+    public static string TicketsServiceSecondUrl => Get("ticketsServiceSecondURL", "https://www.tickets.vanguard-game.example").TrimEnd('/');
+
+    /// <summary>The ticket account's authentication token (5 lower-case letters and digits). Never logged; the build's settings give it.</summary>
+    public static string TicketsAuthToken => Get("ticketsAuthToken", "");
+
+    /// <summary>The ticket account's user id (4 digits). Never logged.</summary>
+    public static string TicketsUserId => Get("ticketsUserId", "");
+
+    /// <summary>The ticket account's customer address id (4 digits). Never logged.</summary>
+    public static string TicketsCustomerAddressId => Get("ticketsCustomerAddressId", "");
+
+    /// <summary>Seconds a ticket service request may take before it fails.</summary>
+    public static int TicketsRequestTimeout
+        => int.TryParse(Get("ticketsRequestTimeout", "30"), System.Globalization.NumberStyles.None, Invariant.Culture, out var s) && s > 0 ? s : 30;
 
     // ---- ad networks ----
 

@@ -80,6 +80,12 @@ public sealed class LocalMobileAdNetwork : IMobileAdNetwork
     /// <summary>Real seconds an interstitial or rewarded video stays up.</summary>
     public float adSeconds = 3f;
 
+    /// <summary>
+    /// How the next rewarded video ends instead of being watched by hand: finished (it runs to the
+    /// end), skipped (closed at once) or failed (it cannot play and closes unwatched). Used once.
+    /// </summary>
+    public ShowResult? nextOutcome;
+
     private readonly LocalRewardedVideo _rewarded;
 
     public LocalMobileAdNetwork() => _rewarded = new LocalRewardedVideo(this);
@@ -101,13 +107,15 @@ public sealed class LocalMobileAdNetwork : IMobileAdNetwork
     {
         private readonly LocalMobileAdNetwork _net;
         private readonly string _unit;
-        private bool _destroyed, _onScreen;
+        private bool _destroyed, _onScreen, _loaded;
+        private AdPosition _position;
 
         public LocalBanner(LocalMobileAdNetwork net, string unit, AdPosition position)
         {
             _net = net;
             _unit = unit;
             _onScreen = true;
+            _position = position;
             Log.Info("Banner stand-in " + unit + " created at " + position);
         }
 
@@ -120,11 +128,17 @@ public sealed class LocalMobileAdNetwork : IMobileAdNetwork
         public void LoadAd() => MainThread.Post(() =>
         {
             if (_destroyed) return;
-            if (_net.fillBanners) OnAdLoaded?.Invoke();
+            _loaded = _net.fillBanners;
+            if (_loaded) OnAdLoaded?.Invoke();
             else OnAdFailedToLoad?.Invoke("No fill");
+            Draw();
         });
 
-        public void SetPosition(AdPosition position) => Place(true, position.ToString());
+        public void SetPosition(AdPosition position)
+        {
+            _position = position;
+            Place(true, position.ToString());
+        }
 
         public void SetPosition(int x, int y)
             => Place(x >= 0 && y >= 0 && x < Screen.width && y < Screen.height, "(" + Invariant.ToText(x) + ", " + Invariant.ToText(y) + ")");
@@ -134,9 +148,17 @@ public sealed class LocalMobileAdNetwork : IMobileAdNetwork
             if (_destroyed || onScreen == _onScreen) return;
             _onScreen = onScreen;
             Log.Info("Banner stand-in " + _unit + (onScreen ? " shown at " : " hidden at ") + where);
+            Draw();
         }
 
-        public void Destroy() => _destroyed = true;
+        // Only a loaded banner on screen is drawn.
+        private void Draw() => AdStandIn.ShowBanner(_unit, _position, _loaded && _onScreen && !_destroyed);
+
+        public void Destroy()
+        {
+            _destroyed = true;
+            Draw();
+        }
     }
 
     private sealed class LocalInterstitial : IInterstitialAd
@@ -216,6 +238,14 @@ public sealed class LocalMobileAdNetwork : IMobileAdNetwork
             }
             _loaded = false;
             _showing = true;
+            var scripted = _net.nextOutcome;
+            _net.nextOutcome = null;
+            if (scripted == ShowResult.Failed)
+            {
+                Log.Info("Rewarded video " + _unit + " failed to play");
+                MainThread.Post(() => { _showing = false; OnAdClosed?.Invoke(); });
+                return;
+            }
             OnAdOpening?.Invoke();
             OnAdStarted?.Invoke();
             AdStandIn.Play("Rewarded video " + _unit, _net.adSeconds, completed =>
@@ -225,6 +255,8 @@ public sealed class LocalMobileAdNetwork : IMobileAdNetwork
                 if (completed) OnAdRewarded?.Invoke(new AdReward("reward", 1));
                 OnAdClosed?.Invoke();
             });
+            if (scripted == ShowResult.Skipped) AdStandIn.Skip();
+            else if (scripted == ShowResult.Finished) AdStandIn.Complete();
         }
     }
 }

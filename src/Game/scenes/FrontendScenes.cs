@@ -73,8 +73,7 @@ public static class FrontendScenes
 
     private static void EnsureServices()
     {
-        if (GameStatisticsManager.Instance == null) ManagersDontDestroyOnLoad.MakeManagers();
-        if (BRWGameDataReader.Instance == null) new GameObject("BRWGameDataReader").AddComponent<BRWGameDataReader>();
+        MenuServices.Ensure();
         new GameObject("AdsManager").AddComponent<AdsManagerVQM>();
     }
 
@@ -319,6 +318,7 @@ public static class FrontendScenes
         var settings = BuildSettings(root, gui);
         BuildDialogs(root, gui);
         ShopScreen.Build(root, gui);
+        MenuAdScreens.Build(root, gui);
 
         // The menu music plays while "music" reads 1; the settings panel shows and hides it.
         var music = new GameObject("MenuMusic");

@@ -14,25 +14,20 @@ public static class GameScenes
         SceneManager.Register(CanvasDemoScene.Name, CanvasDemoScene.Build);
         MissionScenes.RegisterAll();
         FrontendScenes.RegisterAll();
+        DeliveryScenes.RegisterAll();
     }
 
     /// <summary>
-    /// Sets the game state up for a mission as the mission select would (number, catalogue title,
-    /// a fresh start) and returns the scene to open. Lets a mission be played before the menus exist.
+    /// Opens a mission straight by its number as the menu road would: first what the splash and
+    /// the menu set up (the kept managers, the first settings), then the mission chosen as its card
+    /// chooses it. Returns the scene to open.
     /// </summary>
     public static string PrepareMission(int mission)
     {
+        MenuServices.Ensure();
+        LevelManager.SetCurrentMission(mission);
         var gs = GameState.GetInstance();
-        gs.currentMission = (GameState.AllMissions)mission;
-        var catalogue = MissionDetails.GetInstance();
-        int n = catalogue.GetMissionNumberFromEnum(gs.currentMission);
-        if (n > 0)
-        {
-            gs.currentMissionTitle = catalogue.missionsList[n - 1].title;
-            Prefs.SetInt("currentLevel", n);
-        }
         gs.isInTutorial = gs.currentMission == GameState.AllMissions.k_Tutorial;
-        gs.missionStartStatus = GameState.MissionStartStatus.mss_FreshStart;
         return gs.SceneName(mission);
     }
 }

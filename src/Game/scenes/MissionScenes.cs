@@ -27,7 +27,8 @@ public static class MissionScenes
     /// <summary>Builds one mission scene; returns its controller (also when parts of the layout were bad).</summary>
     public static GameController Build(string sceneName)
     {
-        var layout = SceneLayout.Build(sceneName) ?? new SceneLayout();
+        // A loaded mission bundle pair brings the scene's layout; otherwise it comes from the resources.
+        var layout = SceneLayout.FromLoadedBundle(sceneName) ?? SceneLayout.Build(sceneName) ?? new SceneLayout();
 
         var managers = new GameObject("Managers");
         NavigationArea.Limit(managers, layout.playArea);

@@ -14,6 +14,7 @@ public sealed class SceneLayout
     public readonly List<WaypointScript> firstWaypoints = new();
     public readonly List<Transform> coverPoints = new();
     public readonly List<WeaponRepository> stores = new();
+    public readonly List<DestroyableHouse> strongholds = new();
     public readonly Dictionary<string, GameObject> objects = new();
     public readonly List<string> objectives = new();
     public float startRotation = 180f;
@@ -32,6 +33,19 @@ public sealed class SceneLayout
     {
         var text = Resources.LoadText("Scenes/" + sceneName)?.text;
         if (text is null) { Log.Error($"Scene layout \"Scenes/{sceneName}\" is missing"); return null; }
+        return FromText(sceneName, text);
+    }
+
+    /// <summary>
+    /// Builds the layout of the loaded mission bundle pair when its scene bundle holds this scene;
+    /// null when no loaded pair does.
+    /// </summary>
+    public static SceneLayout? FromLoadedBundle(string sceneName)
+        => LoadLocalGame.LoadedSceneLayout(sceneName) is { } text ? FromText(sceneName, text) : null;
+
+    /// <summary>Builds a layout from its text; null (with a log line) when the text is malformed.</summary>
+    public static SceneLayout? FromText(string sceneName, string text)
+    {
         Dictionary<string, object?> d;
         try { d = Json.ParseObject(text); }
         catch (FormatException e) { Log.Error($"Scene layout \"Scenes/{sceneName}\" is malformed: {e.Message}"); return null; }
@@ -68,6 +82,7 @@ public sealed class SceneLayout
         {
             var e = D(b);
             var kind = (string)e["kind"]!;
+            if (kind is not ("ridge" or "house")) { Log.Warning($"Unknown building kind \"{kind}\" in the layout; skipped"); continue; }
             var go = kind == "ridge"
                 ? LocationKit.Ridge(V(e["pos"]), F(e["yaw"]), V(e["size"]), C(look["hill"]))
                 : LocationKit.House(V(e["pos"]), F(e["yaw"]), V(e["size"]), C(look["wall"]), C(look["roof"]));
@@ -77,6 +92,7 @@ public sealed class SceneLayout
         foreach (var p in L(d, "props"))
         {
             var e = D(p);
+            if (!LocationKit.IsPropKind((string)e["kind"]!)) { Log.Warning($"Unknown prop kind \"{e["kind"]}\" in the layout; skipped"); continue; }
             Grow(V(e["pos"]));
             LocationKit.Prop((string)e["kind"]!, V(e["pos"]), F(e["yaw"]), C(look["tree"])).transform.SetParent(world.transform, true);
         }
@@ -124,6 +140,13 @@ public sealed class SceneLayout
             var store = LocationKit.Store(V(e["pos"]));
             store.SetActive(false);
             stores.Add(store.AddComponent<WeaponRepository>());
+        }
+
+        foreach (var h in L(d, "strongholds"))
+        {
+            var e = D(h);
+            Grow(V(e["pos"]));
+            strongholds.Add(Stronghold.Build(V(e["pos"]), F(e["yaw"])));
         }
 
         foreach (var o in L(d, "objectives")) objectives.Add((string)o!);

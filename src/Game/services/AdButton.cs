@@ -19,6 +19,8 @@ public sealed class AdButton : Behaviour
     public int quantity = 1;
     /// <summary>The amount label: "+", the quantity and its unit.</summary>
     public string quantityText = "";
+    /// <summary>The label that shows <see cref="quantityText"/>.</summary>
+    public Text? quantityLabel;
     public bool isHUDButton;
     public bool isStoreButton;
     public int hUDButtonPriority;
@@ -36,6 +38,7 @@ public sealed class AdButton : Behaviour
             _ => "",
         };
         quantityText = "+" + Invariant.ToText(quantity) + unit;
+        if (quantityLabel != null) quantityLabel.text = quantityText;
     }
 
     protected override void Update()
@@ -59,14 +62,38 @@ public sealed class AdButton : Behaviour
         if (!isHUDButton && !isStoreButton) DisableButton();
     }
 
-    /// <summary>False in air missions (the tank mission's test comes with the HUD's tank flag).</summary>
-    public bool AvailableForMission() => !GameState.GetInstance().IsAirMission();
+    /// <summary>
+    /// False in air missions and the tank mission. Outside a mission (no HUD to ask) the offer stands,
+    /// so menu buttons grey out by the videos' readiness alone.
+    /// </summary>
+    public bool AvailableForMission()
+    {
+        // The game state keeps the last mission's number in the menu too, so only a HUD means a mission.
+        if (GUIManagerInGame.Instance is not { } hud) return true;
+        return !hud.IsTankMission && !GameState.GetInstance().IsAirMission();
+    }
 
-    public void EnableButton() => buttonEnabled = true;
+    public void EnableButton()
+    {
+        SetLook(true, 1f);
+        buttonEnabled = true;
+    }
 
     public void DisableButton()
     {
+        SetLook(false, 0.5f);
         buttonEnabled = false;
         if (rewardType == GameState.AdRewardType.additional_cash) adAvailed = true;
+    }
+
+    // The button's own image and every image under it fade together with the press switch.
+    private void SetLook(bool interactable, float alpha)
+    {
+        if (GetComponent<Button>() is { } button) button.interactable = interactable;
+        foreach (var image in GetComponentsInChildren<Image>(true))
+        {
+            var c = image.color;
+            image.color = new Color(c.r, c.g, c.b, alpha);
+        }
     }
 }

@@ -17,6 +17,8 @@ public sealed class AdRewardPopup : Behaviour
     public GameObject? popUp;
     /// <summary>The text the popup shows.</summary>
     public string rewardText = "";
+    /// <summary>The label that shows <see cref="rewardText"/>.</summary>
+    public Text? rewardTextLabel;
     public AudioClip? rewardSound;
     /// <summary>The audio source on the popup's own object.</summary>
     public AudioSource? source;
@@ -41,10 +43,27 @@ public sealed class AdRewardPopup : Behaviour
         if (MissionRunning) Time.timeScale = 0f;
         foreach (var image in rewardImages) if (image != null) image.SetActive(false);
         rewardText = TypeAndAmount(reward, quantity);
+        if (rewardTextLabel != null) rewardTextLabel.text = rewardText;
         int index = (int)reward;
-        if (index < rewardImages.Count && rewardImages[index] is { } picture && picture != null) picture.SetActive(true);
+        if (index >= 0 && index < rewardImages.Count && rewardImages[index] is { } picture && picture != null) picture.SetActive(true);
         if (popUp != null) popUp.SetActive(true);
-        if (disable) Invoke(nameof(HidePopup), 3f);
+        if (disable)
+        {
+            // Real seconds: the popup has stopped play time, so a wait on it would never end.
+            if (_hide is not null) StopCoroutine(_hide);
+            _hide = StartCoroutine(HideAfter(HideSeconds));
+        }
+    }
+
+    /// <summary>Real seconds the popup stays up when it hides itself.</summary>
+    public const float HideSeconds = 3f;
+    private Coroutine? _hide;
+
+    private IEnumerator HideAfter(float seconds)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        _hide = null;
+        HidePopup();
     }
 
     // Real time: the popup holds a running mission still.
@@ -58,6 +77,7 @@ public sealed class AdRewardPopup : Behaviour
 
     public void HidePopup()
     {
+        if (_hide is not null) { StopCoroutine(_hide); _hide = null; }
         if (MissionRunning) Time.timeScale = 1f;
         if (popUp != null) popUp.SetActive(false);
     }
@@ -80,11 +100,15 @@ public sealed class AdRewardPopup : Behaviour
         Invoke(nameof(ClaimObjectOff), 1f);
     }
 
+    /// <summary>
+    /// Ends the claim animation. The claim itself has already credited the medals in the same write
+    /// that marks the achievement claimed, so paying them here as well would pay them twice.
+    /// </summary>
     public void ClaimObjectOff()
     {
         if (claimAnimatorObject != null) claimAnimatorObject.SetActive(false);
         if (popUp != null) popUp.SetActive(false);
-        AdsManagerVQM.AddMedals(_medals);
+        _medals = 0;
     }
 
     /// <summary>The popup text: the reward's word, " +", the amount (health as a share of the player's maximum).</summary>

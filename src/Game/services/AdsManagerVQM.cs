@@ -657,15 +657,10 @@ public sealed class AdsManagerVQM : Behaviour
 
     private void Popup(int amount) => AdRewardPopup.Instance?.ShowPopup(lastIncentive, amount, true);
 
-    // Success cash of the mission being played ("currentLevel" is its catalogue number).
+    // The success cash the results screen shows: the HUD's level, or the saved one outside a mission.
+    // A chapter-map launch saves the mission's enumeration value there, which the results rule covers too.
     private static int MissionSuccessCash()
-    {
-        int index = Prefs.GetInt("currentLevel", 0) - 1;
-        var table = GameStatisticsManager.Instance?.missionCashOnSuccess;
-        if (table is not null && index >= 0 && index < table.Length) return table[index];
-        Log.Warning("No success cash known for mission " + Invariant.ToText(index + 1) + "; the extra cash is 0");
-        return 0;
-    }
+        => GUIManagerInGame.SuccessCash(GUIManagerInGame.Instance is { } hud ? hud.currentLevel : Prefs.GetInt("currentLevel", 0));
 
     // The wallet lives in the statistics manager; without one the saved total is raised directly.
     internal static void AddCash(int amount)
@@ -686,11 +681,26 @@ public sealed class AdsManagerVQM : Behaviour
         Prefs.Save();
     }
 
-    /// <summary>The ammunition reward for the gun in the player's hands.</summary>
+    /// <summary>The ammunition reward for the gun in the player's hands; no gun in that slot, no change.</summary>
     public void AddAmmo(int ammoToAdd)
     {
-        // The player's weapons do not keep their inventory list yet, so the gun in hand cannot be found.
-        Log.Warning("AddAmmo: the player's weapon list is not available; no ammunition added");
+        var weapons = PlayerWeaponsInScene();
+        int slot = (int)GameState.GetInstance().currentWeapon;
+        if (weapons is null || slot < 0 || slot >= weapons.weaponOrder.Count || weapons.weaponOrder[slot] == null
+            || weapons.weaponOrder[slot].GetComponent<WeaponBehavior>() is not { } gun)
+        {
+            Log.Warning("AddAmmo: no gun in slot " + Invariant.ToText(slot) + "; no ammunition added");
+            return;
+        }
+        AddAmmo(gun, ammoToAdd);
+    }
+
+    // The player's weapon holder: under the object tagged "Player", else any in the scene.
+    private static PlayerWeapons? PlayerWeaponsInScene()
+    {
+        var player = GameObject.FindWithTag("Player");
+        var onPlayer = player?.GetComponentInChildren<PlayerWeapons>(true);
+        return onPlayer ?? EngineObject.FindObjectOfType<PlayerWeapons>();
     }
 
     /// <summary>Refills a gun: stock up by <paramref name="ammoToAdd"/> (to its limit) and a full clip, unless both are full.</summary>

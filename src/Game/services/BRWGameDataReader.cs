@@ -62,10 +62,13 @@ public sealed class BRWGameDataReader : Behaviour
         {
             var text = Prefs.GetString(CacheKey, "");
             Log.Info("JSONEconomy = " + text);
-            // A cache that is not a JSON object leaves the table as it was; the getters' defaults apply.
-            if (Json.TryParse(text, out var tree) && tree is Dictionary<string, object?> table) BrightwinEconomy = table;
-            else Log.Warning("Cached economy table is not a JSON object; using defaults");
-            return;
+            if (AsTable(text) is { } table)
+            {
+                BrightwinEconomy = table;
+                return;
+            }
+            // A cache that is no table would give defaults for good: start over from the resource.
+            Log.Warning("Cached economy table is not a JSON object; reading \"Plists/KDQEconomy\" again");
         }
         var root = PropertyList.Load("Plists/KDQEconomy");
         if (root is null) return;
@@ -76,18 +79,30 @@ public sealed class BRWGameDataReader : Behaviour
         Prefs.Save();
     }
 
+    /// <summary>The text as a table when it is a JSON object; null for anything else.</summary>
+    public static Dictionary<string, object?>? AsTable(string text)
+        => Json.TryParse(text, out var tree) && tree is Dictionary<string, object?> table ? table : null;
+
     // A property-list tree re-read as JSON, so both sources give the same shapes.
     private static Dictionary<string, object?> ToJsonTable(Dictionary<string, object> plist)
         => (Dictionary<string, object?>)Json.Parse(Json.Serialize(plist))!;
 
     private void BRWWebServicesManager_getEconomyDataComplete(string responce)
     {
+        // Only a table replaces the cache: a proxy's page or a cut-off reply must not cost the configuration.
+        if (AsTable(responce) is null)
+        {
+            Log.Warning("Economy reply is not a JSON object; table and cache kept: " + Shorten(responce));
+            return;
+        }
         Prefs.SetString(CacheKey, responce);
         Prefs.Save();
         BrightwinEconomy = new Dictionary<string, object?>();
         ReadEconomyData();
         Log.Info(responce);
     }
+
+    private static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "...";
 
     private void BRWWebServicesManager_getEconomyDataFailed(string error) => Log.Info(error);
 

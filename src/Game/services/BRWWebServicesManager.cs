@@ -33,6 +33,11 @@ public sealed class BRWWebServicesManager : Behaviour
         return instance;
     }
 
+    /// <summary>Seconds the fetch may take before it fails.</summary>
+    public int timeoutSeconds = 15;
+    /// <summary>Largest reply accepted; the economy table is a few kilobytes.</summary>
+    public int maxReplyBytes = 256 * 1024;
+
     public void GetEconomyData() => StartCoroutine(FetchEconomy());
 
     private IEnumerator FetchEconomy()
@@ -40,19 +45,37 @@ public sealed class BRWWebServicesManager : Behaviour
         var url = baseURL + "brwws_v2/economy/json";
         Log.Info("SCENE NAME: " + SceneManager.GetActiveScene().name);
         Log.Info("Get Economy Data = " + url);
-        var request = WebRequest.Get(url);
-        yield return request.SendWebRequest();
-        if (request.error is null)
+        using var request = WebRequest.Get(url);
+        request.timeout = timeoutSeconds;
+        request.SendWebRequest();
+        string? tooLarge = null;
+        while (!request.isDone)
+        {
+            if (ReplyTooLarge(request)) { tooLarge = TooLargeText(); request.Abort(); break; }
+            yield return null;
+        }
+        if (tooLarge is null && request.error is null && ReplyTooLarge(request)) tooLarge = TooLargeText();
+        string? error = tooLarge
+            ?? (request.error == "Request timeout" ? "Economy service did not answer within " + Invariant.ToText(timeoutSeconds) + " s" : request.error);
+        if (error is null)
         {
             Log.Info("Get Economy Data RESPONCE = " + request.text);
             getEconomyDataComplete?.Invoke(request.text);
         }
         else
         {
-            Log.Error("Get Economy Data Error" + request.error);
-            getEconomyDataFailed?.Invoke(request.error);
+            Log.Error("Get Economy Data Error" + error);
+            getEconomyDataFailed?.Invoke(error);
         }
     }
+
+    private bool ReplyTooLarge(WebRequest request)
+    {
+        if ((long)request.downloadedBytes > maxReplyBytes || request.bytes.Length > maxReplyBytes) return true;
+        return request.GetResponseHeader("Content-Length") is { } length && Invariant.TryParseInt(length, out int n) && n > maxReplyBytes;
+    }
+
+    private string TooLargeText() => "Economy reply larger than " + Invariant.ToText(maxReplyBytes) + " bytes";
 }
 
 /// <summary>A component singleton with no behaviour beyond registering itself.</summary>

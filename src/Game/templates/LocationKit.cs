@@ -88,6 +88,9 @@ public static class LocationKit
         return ridge;
     }
 
+    /// <summary>The prop kinds <see cref="Prop"/> can make.</summary>
+    public static bool IsPropKind(string kind) => kind is "crate" or "wall" or "sandbags" or "barrel" or "tree";
+
     public static GameObject Prop(string kind, Vector3 position, float yaw, Color treeColour)
     {
         GameObject go;

@@ -227,6 +227,7 @@ public static class MissionHud
         BuildPausePanel(root, hud);
         BuildSettingsPanel(root, hud);
         BuildResultsPanel(root, hud);
+        HudAdOffers.Build(root, hud);
         var loading = UIFactory.CreatePanel(root, "LoadingPanel", Color.black);
         Label(loading.transform, "Text", "Loading...", 36, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(400f, 60f));
         loading.gameObject.SetActive(false);

@@ -5,7 +5,8 @@ namespace Vanguard.Game.Tests.AI;
 
 /// <summary>
 /// Plays a mission on foot the simple way: turns the view onto the nearest enemy it can see and
-/// holds the trigger; with nobody in sight it walks towards the nearest one, side-stepping when
+/// holds the trigger; with nobody in sight it walks towards the nearest one along the walkable
+/// ground (round hills and houses, as a player who knows the ground would), side-stepping when
 /// it stops moving. It drives the same look values and keys a player would.
 /// </summary>
 internal sealed class ScriptedPlayer
@@ -22,6 +23,10 @@ internal sealed class ScriptedPlayer
     private readonly PlayerWeapons? _weapons;
     private bool _fireHeld, _walkHeld, _dodgeHeld, _reloadHeld, _switchHeld;
     private int _burstFrame;
+    private readonly NavMeshPath _route = new();
+    private GameObject? _routeTarget;
+    private float _routeAge = float.MaxValue;
+    public NavMeshPathStatus routeStatus = NavMeshPathStatus.PathInvalid;
 
     public int framesFiring, framesWalking;
     public float approachTo = 14f;
@@ -93,15 +98,20 @@ internal sealed class ScriptedPlayer
         // With that gun spent, the next one.
         Key(KeyCode.Q, ref _switchHeld, gun is { bulletsLeft: 0, ammo: 0 } && !_switchHeld);
 
-        if (visible is not null)
+        // A blade is taken up to the man; a gun is fired only inside its reach, so that rounds are
+        // not spent on a target the shots cannot get to.
+        bool melee = gun is { meleeSwingDelay: > 0f };
+        float reach = gun?.range ?? float.MaxValue;
+        float distance = visible is not null ? (Chest(visible) - from).magnitude : float.MaxValue;
+        if (visible is not null && distance <= reach)
         {
             LookAlong(Chest(visible) - from);
+            float closeTo = melee ? Mathf.Max(0.8f, reach * 0.5f) : Mathf.Min(approachTo, reach * 0.8f);
             // Short bursts keep the spread down at range.
             _burstFrame = (_burstFrame + 1) % 20;
             Key(KeyCode.Return, ref _fireHeld, _burstFrame < 12);
             // Far targets are closed on while firing: the spread grows with the distance.
-            Key(KeyCode.W, ref _walkHeld, (Chest(visible) - from).magnitude > approachTo);
-            Key(KeyCode.D, ref _dodgeHeld, false);
+            Walk(distance > closeTo);
             framesFiring++;
         }
         else
@@ -109,25 +119,55 @@ internal sealed class ScriptedPlayer
             Key(KeyCode.Return, ref _fireHeld, false);
             if (currentTarget is not null)
             {
-                var flat = currentTarget.transform.position - from;
+                var flat = NextWaypoint(currentTarget) - from;
                 flat.y = 0f;
                 if (flat.sqrMagnitude > 0.01f) LookAlong(flat);
-                var pos = _eye.transform.position;
-                _stillFor = (pos - _lastPos).magnitude < 0.02f ? _stillFor + Time.deltaTime : 0f;
-                _lastPos = pos;
-                if (_stillFor > 1f) { _dodgeFor = 1.2f; _stillFor = 0f; }
-                _dodgeFor -= Time.deltaTime;
-                Key(KeyCode.W, ref _walkHeld, _dodgeFor <= 0f);
-                Key(KeyCode.D, ref _dodgeHeld, _dodgeFor > 0f);
+                Walk(true);
                 framesWalking++;
             }
-            else
-            {
-                Key(KeyCode.W, ref _walkHeld, false);
-                Key(KeyCode.D, ref _dodgeHeld, false);
-            }
+            else Walk(false);
         }
         _host.Step();
+    }
+
+    /// <summary>Walks forward, or stands; a walker who stops moving side-steps for a moment.</summary>
+    private void Walk(bool forward)
+    {
+        var pos = _eye.transform.position;
+        _stillFor = forward && (pos - _lastPos).magnitude < 0.02f ? _stillFor + Time.deltaTime : 0f;
+        _lastPos = pos;
+        if (_stillFor > 1f) { _dodgeFor = 1.2f; _stillFor = 0f; }
+        _dodgeFor -= Time.deltaTime;
+        Key(KeyCode.W, ref _walkHeld, forward && _dodgeFor <= 0f);
+        Key(KeyCode.D, ref _dodgeHeld, forward && _dodgeFor > 0f);
+    }
+
+    /// <summary>
+    /// Where to head for next on the way to an enemy out of sight or reach: the next corner of a walkable
+    /// route to him, planned again every half second; straight at him where no route is known.
+    /// </summary>
+    private Vector3 NextWaypoint(GameObject target)
+    {
+        var from = _eye.transform.position;
+        var goal = target.transform.position;
+        _routeAge += Time.deltaTime;
+        if (target != _routeTarget || _routeAge > 0.5f)
+        {
+            _routeTarget = target;
+            _routeAge = 0f;
+            var feet = from;
+            if (NavMesh.SamplePosition(from, out var start, 3f, NavMesh.AllAreas)) feet = start.position;
+            NavMesh.CalculatePath(feet, goal, NavMesh.AllAreas, _route);
+            routeStatus = _route.status;
+        }
+        if (_route.status == NavMeshPathStatus.PathInvalid) return goal;
+        foreach (var corner in _route.corners)
+        {
+            var d = corner - from;
+            d.y = 0f;
+            if (d.magnitude > 1.5f) return corner;
+        }
+        return goal;
     }
 
     public void ReleaseAll()

@@ -23,10 +23,14 @@ public sealed class LoopbackService : IAsyncLifetime
     /// <summary>Reply body by path; "OK" for any other path.</summary>
     public ConcurrentDictionary<string, string> Replies { get; } = new();
 
+    /// <summary>Paths answered by their own handler (a status, a delay, a stream) instead of <see cref="Replies"/>.</summary>
+    public ConcurrentDictionary<string, RequestDelegate> Handlers { get; } = new();
+
     public void Reset()
     {
         Requests.Clear();
         Replies.Clear();
+        Handlers.Clear();
     }
 
     public async Task InitializeAsync()
@@ -41,6 +45,7 @@ public sealed class LoopbackService : IAsyncLifetime
             await c.Request.Body.CopyToAsync(body);
             var headers = c.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
             Requests.Enqueue(new Received(c.Request.Method, c.Request.Path.Value ?? "", c.Request.QueryString.Value ?? "", headers, body.ToArray()));
+            if (Handlers.TryGetValue(c.Request.Path.Value ?? "", out var handler)) { await handler(c); return; }
             c.Response.ContentType = "application/json";
             await c.Response.WriteAsync(Replies.TryGetValue(c.Request.Path.Value ?? "", out var reply) ? reply : "OK");
         });

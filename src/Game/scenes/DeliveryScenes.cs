@@ -1,0 +1,84 @@
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// <summary>
+/// The content-delivery scenes: "LoadingScene" (a mission's bundle pair loading) and
+/// "ExpansionSplash" (the splash that checks for the expansion file and fetches it), and the
+/// mission select's download panel.
+/// </summary>
+public static class DeliveryScenes
+{
+    public const string Loading = "LoadingScene", ExpansionSplash = "ExpansionSplash";
+
+    private static readonly Color Dark = new(0.07f, 0.08f, 0.07f, 0.96f);
+    private static readonly Color Olive = new(0.24f, 0.3f, 0.18f, 0.95f);
+    private static readonly Color Sand = new(0.85f, 0.78f, 0.55f);
+    private static readonly Color Alarm = new(1f, 0.45f, 0.35f);
+
+    public static void RegisterAll()
+    {
+        SceneManager.Register(Loading, BuildLoading);
+    }
+
+    /// <summary>
+    /// Prepares a mission to be played from its bundle pair shipped in the package: the mission is
+    /// set, the loading scene copies the pair into the data folder and loads it. Returns the scene to open.
+    /// </summary>
+    public static string PrepareBundleMission(int mission)
+    {
+        GameScenes.PrepareMission(mission);
+        XQJ_LoadingScreen.copyRoadRequested = true;
+        return Loading;
+    }
+
+    private static void Camera2D()
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var c = cam.AddComponent<Camera>();
+        c.clearFlags = CameraClearFlags.SolidColor;
+        c.backgroundColor = Color.black;
+    }
+
+    private static Text Label(Transform parent, string name, string text, int size, Vector2 pos, Vector2 box, Color colour)
+    {
+        var t = UIFactory.CreateText(parent, name, text, size, box, pos);
+        t.color = colour;
+        return t;
+    }
+
+    /// <summary>A picture of a valley at dusk with the mission's name, drawn from shapes.</summary>
+    private static void Picture(Transform parent)
+    {
+        if (!Sprites.Has("Loading/Valley"))
+            Sprites.Define("Loading/Valley", 512, 256)
+                .Add(SpriteShape.Rectangle, new Color(0.42f, 0.3f, 0.2f), new Rect(0f, 0.15f, 1f, 0.85f))
+                .Add(SpriteShape.Circle, new Color(0.95f, 0.7f, 0.35f), new Rect(0.62f, 0.55f, 0.16f, 0.3f))
+                .Add(SpriteShape.Triangle, new Color(0.16f, 0.17f, 0.12f), new Rect(0f, 0f, 0.55f, 0.8f))
+                .Add(SpriteShape.Triangle, new Color(0.12f, 0.13f, 0.1f), new Rect(0.35f, 0f, 0.65f, 0.65f))
+                .Add(SpriteShape.Rectangle, new Color(0.2f, 0.24f, 0.15f), new Rect(0f, 0f, 1f, 0.18f));
+        var img = UIFactory.CreateImage(parent, "LoadingPicture", Color.white, new Vector2(880f, 440f), new Vector2(0f, 90f), Sprites.Get("Loading/Valley"));
+        img.raycastTarget = false;
+    }
+
+    // ---- LoadingScene ----
+
+    public static void BuildLoading()
+    {
+        Camera2D();
+        var canvas = UIFactory.CreateCanvas("LoadingCanvas");
+        UIFactory.CreatePanel(canvas.transform, "Background", Dark).raycastTarget = false;
+        Picture(canvas.transform);
+        var gs = GameState.GetInstance();
+        Label(canvas.transform, "Mission", gs.currentMissionTitle.ToUpperInvariant(), 30, new Vector2(0f, -160f), new Vector2(1000f, 44f), Sand);
+        var screen = new GameObject("LoadingScreen");
+        screen.SetActive(false);
+        var loading = screen.AddComponent<XQJ_LoadingScreen>();
+        loading.loadingText = Label(canvas.transform, "Loading", "LOADING", 40, new Vector2(0f, -210f), new Vector2(800f, 54f), Sand);
+        loading.errorText = Label(canvas.transform, "Error", "", 24, new Vector2(0f, -255f), new Vector2(1100f, 36f), Alarm);
+        var back = UIFactory.CreateButton(canvas.transform, "BackToMenu", "BACK TO MENU", new Vector2(300f, 56f), new Vector2(0f, -310f), loading.BackToMenu);
+        if (back.targetGraphic is Image bi) bi.color = Olive;
+        loading.backButton = back.gameObject;
+        screen.SetActive(true);
+    }
+}

@@ -1,0 +1,64 @@
+using Vanguard.Engine;
+using Vanguard.TestSupport;
+using static Vanguard.Game.GameState;
+
+namespace Vanguard.Game.Tests.Services;
+
+/// <summary>A watched video pays once, whichever scenes the ad managers came and went with.</summary>
+public class RewardedGrantRoadTests
+{
+    public enum Outcome { Watched, Closed, Failed }
+
+    public static TheoryData<bool, Outcome> Roads()
+    {
+        var d = new TheoryData<bool, Outcome>();
+        foreach (var video in new[] { false, true })
+            foreach (var outcome in Enum.GetValues<Outcome>())
+                d.Add(video, outcome);
+        return d;
+    }
+
+    private static void Open(TestHost host, string scene)
+    {
+        host.LoadScene(scene);
+        host.Step(5);
+    }
+
+    [Theory]
+    [MemberData(nameof(Roads))]
+    public void OneGrantPerWatchedVideoAfterMenuMissionMenu(bool viaVideoNetwork, Outcome outcome)
+    {
+        using var host = new TestHost();
+        GameScenes.RegisterAll();
+        var mobile = new LocalMobileAdNetwork { fillRewarded = !viaVideoNetwork };
+        var video = new LocalVideoAdNetwork();
+        AdServices.Mobile = mobile;
+        AdServices.Video = video;
+
+        Open(host, FrontendScenes.Menu);
+        GameScenes.PrepareMission((int)AllMissions.k_Peochar_M2);
+        Open(host, "PeocharScene2");
+        Assert.NotNull(AdsManagerVQM.Instance);
+        Open(host, FrontendScenes.Menu);
+
+        var ads = AdsManagerVQM.Instance!;
+        var stats = GameStatisticsManager.Instance!;
+        int cash = stats.totalCash;
+        Assert.True(ads.IncentiveVideoAvailable());
+        if (outcome == Outcome.Failed)
+        {
+            if (viaVideoNetwork) video.nextOutcome = ShowResult.Failed;
+            else mobile.nextOutcome = ShowResult.Failed;
+        }
+        ads.ShowRewardedAd(ads.RewardedVideoPlacements, AdRewardType.low_currency_cash, "", 0);
+        host.Step();
+        if (outcome == Outcome.Closed) AdStandIn.Skip();
+        host.StepSeconds(mobile.adSeconds + 1f);
+
+        Assert.False(AdStandIn.IsPlaying);
+        int expected = outcome == Outcome.Watched ? cash + GameState.GetInstance().cashRewardAmount : cash;
+        Assert.Equal(expected, stats.totalCash);
+        Assert.Equal(outcome == Outcome.Watched ? 1 : 0, host.LogLines.Count(l => l.text.StartsWith("ADMOB video Rewarded:", StringComparison.Ordinal)));
+        Assert.Equal(outcome == Outcome.Watched, AdRewardPopup.Instance!.popUp!.activeSelf);
+    }
+}
