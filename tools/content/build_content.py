@@ -92,9 +92,21 @@ class Layout:
         self.d = {"name": name, "theme": theme, "look": THEMES[theme], "size": size, "hills": [], "buildings": [], "props": [],
                   "roads": [], "starts": {}, "waypointGroups": [], "coverPoints": [], "objects": [], "stores": []}
         self.occupied = []   # (x, z, radius) kept clear of overlaps
+        self.tracked = None  # while a mission's battlefield is laid: the places it takes
     def clear(self, p, radius):
         return all((p[0] - x) ** 2 + (p[2] - z) ** 2 >= (radius + r) ** 2 for x, z, r in self.occupied)
-    def occupy(self, p, radius): self.occupied.append((p[0], p[2], radius))
+    def occupy(self, p, radius, track=True):
+        self.occupied.append((p[0], p[2], radius))
+        if track and self.tracked is not None: self.tracked.append((p[0], p[2], radius))
+    def track_mission(self):
+        """Starts collecting the places of one mission's battlefield."""
+        self.tracked = []
+    def end_mission(self, m, extra=()):
+        """The mission's battlefield bounds [min x, min z, max x, max z]: where its soldiers walk."""
+        pts = self.tracked + [(p[0], p[2], 6) for p in extra]
+        self.tracked = None
+        self.d.setdefault("battlefields", {})[str(m)] = [round(min(x - r for x, z, r in pts), 1), round(min(z - r for x, z, r in pts), 1),
+                                                          round(max(x + r for x, z, r in pts), 1), round(max(z + r for x, z, r in pts), 1)]
     def building(self, kind, p, yaw, size, colour=None):
         self.d["buildings"].append({"kind": kind, "pos": p, "yaw": round(yaw, 1), "size": size, **({"colour": colour} if colour else {})})
         self.occupy(p, max(size[0], size[2]) * 0.75)
@@ -102,7 +114,8 @@ class Layout:
         e = {"kind": kind, "pos": p, "yaw": round(yaw, 1)}
         if size: e["size"] = size
         self.d["props"].append(e)
-        self.occupy(p, 1.2 if kind != "tree" else 1.5)
+        # Trees line the field's edges; they do not widen the ground the soldiers walk.
+        self.occupy(p, 1.2 if kind != "tree" else 1.5, track=kind != "tree")
     def save(self):
         os.makedirs(os.path.join(RES, "Scenes"), exist_ok=True)
         with open(os.path.join(RES, "Scenes", self.name + ".json"), "w", encoding="utf-8") as f:
@@ -410,10 +423,28 @@ def plan_for(m):
         waves.append([r.choice(pool) for _ in range(r.randint(3, 5))])
     return waves
 
+# The objective list of each ground scene: three entries, worded for the mission the objectives
+# manager leaves the scene's own wording to; entries its trims leave to other missions of the scene
+# read right for those too (GamePlay1's third for 14, 29 and 50, GamePlay2's third for 25).
+GROUND_OBJECTIVES = {
+    "GamePlay1": ["Rescue the hostages held in the jungle camp", "Eliminate all hostile threats.", "Keep the jungle clearing secure."],
+    "GamePlay2": ["Eliminate the gunners on the compound roofs", "Terminate all hostile threats.", "Hold the compound until it is clear."],
+    "GamePlay3": ["Hunt down the enemy commander in the compound", "Eliminate all hostile threats.", "Reach the extraction point."],
+    "GamePlay4": ["Take position and snipe the camp guards", "Eliminate all hostile threats.", "Reach the extraction point."],
+    "GamePlay5": ["Defuse the bombs planted in the tunnel", "Eliminate all hostile threats.", "Clear the tunnel before time runs out."],
+    "GamePlay6": ["Rescue the hostage held on the pathway", "Eliminate all hostile threats.", "Bring the hostage back down the path."],
+    "GamePlay7": ["Collect the intelligence packages on the docks", "Eliminate all enemies on the docks.", "Reach the extraction point on the quay."],
+    "GamePlay8": ["Secure the port at night", "Eliminate all threats.", "Reach the extraction point."],
+}
+
+# The yaw a ground scene gives the missions that have no starting yaw of their own.
+GROUND_START_ROTATION = {"GamePlay1": 120.0, "GamePlay2": 60.0}
+
 def build_ground():
     for scene, (theme, seed, missions) in GROUND.items():
-        L = Layout(scene, theme, [600, 600], seed)
-        L.d["startRotation"] = 180.0
+        L = Layout(scene, theme, [800, 800], seed)
+        L.d["startRotation"] = GROUND_START_ROTATION.get(scene, 180.0)
+        L.d["objectives"] = GROUND_OBJECTIVES[scene]
         # each start point is on its own side of the map, facing into the middle along the mission's yaw
         frames = {}
         starts = {}
@@ -424,13 +455,17 @@ def build_ground():
         starts["playerStartPos5Plus"] = [[round(math.cos(a) * 140, 1), 0, round(math.sin(a) * 140, 1)] for a in (2.2, 3.3, 4.4)]
         L.d["starts"] = starts
         for p in [starts[k] for k in names] + starts["playerStartPos5Plus"]: L.occupy(p, 6)
-        ring_of_hills(L, 330, 16, 40)
+        # Every battlefield ends within 320 m of the middle, whichever way its mission faces.
+        ring_of_hills(L, 330, 16, 40, clear=325)
+        # The hills reach in towards the starts: nothing of a battlefield may stand on their slopes.
+        for h in L.d["hills"]: L.occupy(h["pos"], h["radius"] + 2, track=False)
         for m in missions:
             key = start_of(m)
             origin = starts["playerStartPos5Plus"][int(key[-2])] if key.startswith("playerStartPos5Plus") else starts[key]
-            yaw = YAW.get(m, 180)
+            yaw = YAW.get(m, L.d["startRotation"])
             fr = Frame(origin, yaw)
             frames[m] = fr
+            L.track_mission()
             if m < 50:
                 battlefield(L, fr, 150, houses=4, width=50, cover=8)
                 mission(MISSION_KEYS[m], make_waves(L, fr, plan_for(m), 150))
@@ -445,6 +480,7 @@ def build_ground():
                         waves.append([rec("CoverE", p, sfr.world_yaw(180)) for p in spots])
                     sectors.append({"cornerPosition": vec(sfr.origin), "Terrorists": waves})
                 CONFIG[MISSION_KEYS[m]] = {"Sectors": sectors}
+            L.end_mission(m, [origin])
         L.save()
 
 def main():

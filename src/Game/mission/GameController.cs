@@ -164,6 +164,7 @@ public sealed partial class GameController : Behaviour
         if (Mission == 8) ActivateStore(currentWaveIndex);
         CountExpectedKills();
         Begin();
+        BeginWithoutIntroCamera();
 
         if (Mission == 18 && BombManager.Instance is { } bombs) bombs.SendMessage("ActivateBombs", currentWaveIndex);
         if (Mission is 15 or 28 or 31 or 35 && HostageManager.Instance is { } hostages) hostages.SendMessage("ActivateHostages", currentWaveIndex);
@@ -332,6 +333,20 @@ public sealed partial class GameController : Behaviour
         }
     }
 
+    /// <summary>Missions that only the end of their intro camera's animation begins.</summary>
+    public static bool BegunByIntro(int mission) => mission is 15 or 18 or 20 or 23 or 24 or 38 or 41 or 42 or 44;
+
+    /// <summary>
+    /// A scene may lack the mission's intro camera; such a mission would never begin, so it logs
+    /// once and takes the intro's end at once (fade, then begin a second later).
+    /// </summary>
+    private void BeginWithoutIntroCamera()
+    {
+        if (!BegunByIntro(Mission) || startCam is not null) return;
+        LogOnce($"Mission {GS.currentMission} has no intro camera: it begins without its intro");
+        StartCameraAnimationEnd.EndIntro(null);
+    }
+
     private void ApplyStartingYaw()
     {
         switch (Mission)
@@ -446,10 +461,11 @@ public sealed partial class GameController : Behaviour
                 if (GameObject.FindWithTag("Target1") is { } t) startCam.GetComponent<StartCamScript>()?.AssignStartCameraTarget(t.transform);
             }
         }
-        else if (Mission is 15 or 18 or 20 or 23 or 24 or 38)
+        else if (Mission is 15 or 18 or 20 or 23 or 24 or 38 && startCam is not null)
         {
+            // Without an intro camera the player's own view stays on, or the screen would be black until the begin.
             if (main is not null) main.enabled = false;
-            if (startCam is not null) startCam.enabled = true;
+            startCam.enabled = true;
         }
         if (Mission == 22)
         {

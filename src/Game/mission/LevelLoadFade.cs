@@ -14,11 +14,18 @@ public sealed class LevelLoadFade : Behaviour
         Destroy(gameObject, seconds + 0.1f);
     }
 
+    /// <summary>Name of the fade template the mission scenes give their controller.</summary>
+    public const string TemplateName = "LevelLoadFade";
+
+    public static void Register() => Templates.Register(TemplateName, Create);
+
     /// <summary>A template of the fade object, for a scene's controller.</summary>
-    public static GameObject MakeTemplate() => Templates.Make(() =>
+    public static GameObject MakeTemplate() => Templates.Make(Create);
+
+    private static GameObject Create()
     {
-        var go = new GameObject("LevelLoadFade");
+        var go = new GameObject(TemplateName);
         go.AddComponent<LevelLoadFade>();
         return go;
-    });
+    }
 }

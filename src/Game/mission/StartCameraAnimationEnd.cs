@@ -5,7 +5,13 @@ namespace Vanguard.Game;
 /// <summary>Runs when the intro camera's animation state exits: fades the level in and begins the mission.</summary>
 public sealed class StartCameraAnimationEnd : StateMachineBehaviour
 {
-    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => EndIntro(animator);
+
+    /// <summary>
+    /// The intro's end for the running mission; also taken, with no animator, by a mission whose
+    /// scene lacks its intro camera, so that it still begins.
+    /// </summary>
+    public static void EndIntro(Animator? animator)
     {
         var gc = GameController.Instance;
         if (gc is null) return;
@@ -24,25 +30,28 @@ public sealed class StartCameraAnimationEnd : StateMachineBehaviour
                 gc.BeginMission(1f);
                 LevelSoundManager.Instance?.PlayBackGroundMusic();
                 objectives?.ShowNotificiationAlert(Objective(0), 1f);
-                animator.enabled = false;
-                animator.gameObject.SetActive(false);
+                if (animator is not null)
+                {
+                    animator.enabled = false;
+                    animator.gameObject.SetActive(false);
+                }
                 break;
             case 18:
                 Fade(gc);
                 objectives?.ShowNotificiationAlert(Label(0), 2f);
-                animator.enabled = false;
+                if (animator is not null) animator.enabled = false;
                 gc.BeginMission(1f);
                 break;
             case 15:
                 Fade(gc);
                 objectives?.ShowNotificiationAlert(Label(0), 2f);
                 objectives?.ShowNotificiationAlert(Label(1), 9f);
-                animator.enabled = false;
+                if (animator is not null) animator.enabled = false;
                 gc.BeginMission(1f);
                 break;
             case 1 or 23 or 31 or 38 or 41 or 42 or 44:
                 Fade(gc);
-                animator.enabled = false;
+                if (animator is not null) animator.enabled = false;
                 gc.BeginMission(1f);
                 break;
         }

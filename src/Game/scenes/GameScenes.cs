@@ -28,6 +28,7 @@ public static class GameScenes
         LevelManager.SetCurrentMission(mission);
         var gs = GameState.GetInstance();
         gs.isInTutorial = gs.currentMission == GameState.AllMissions.k_Tutorial;
-        return gs.SceneName(mission);
+        // The training mission has its own scene, as the HUD's retry opens it; the scene table keeps another for 0.
+        return gs.currentMission == GameState.AllMissions.k_Tutorial ? MissionScenes.TutorialScene : gs.SceneName(mission);
     }
 }

@@ -6,7 +6,7 @@ namespace Vanguard.Game;
 /// The mission scenes: each is its layout plus the player rig, the mission controller with its
 /// start points, waypoints and enemy templates, the objectives and the in-mission HUD.
 /// </summary>
-public static class MissionScenes
+public static partial class MissionScenes
 {
     /// <summary>Scenes built from their layouts, in mission order.</summary>
     public static readonly string[] StoryScenes =
@@ -20,6 +20,7 @@ public static class MissionScenes
         PlayerRig.Register();
         EnemyTemplates.Register();
         foreach (var name in StoryScenes) SceneManager.Register(name, () => Build(name));
+        RegisterGround();
         HudPreviewScene.Register();
         SceneManager.Register(FirefightPreviewScene.Name, FirefightPreviewScene.Build);
     }
@@ -31,7 +32,7 @@ public static class MissionScenes
         var layout = SceneLayout.FromLoadedBundle(sceneName) ?? SceneLayout.Build(sceneName) ?? new SceneLayout();
 
         var managers = new GameObject("Managers");
-        NavigationArea.Limit(managers, layout.playArea);
+        NavigationArea.Limit(managers, layout.AreaFor((int)GameState.GetInstance().currentMission));
         var objectives = new GameObject("ObjectivesManager").AddComponent<ObjectivesManager>();
         objectives.transform.SetParent(managers.transform, false);
         foreach (var text in layout.objectives)
@@ -97,6 +98,8 @@ public static class MissionScenes
         gc.wayPoints.AddRange(layout.firstWaypoints);
         gc.terrorists.AddRange(EnemyTemplates.All());
         hud.miniMap = minimapRoot;
+
+        BuildMissionObjects(layout, gc);
 
         // The allied soldier, where the layout has a start for him (missions 2 and 6).
         AllyTemplate.PlaceInScene(layout, body);

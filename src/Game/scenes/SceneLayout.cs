@@ -21,6 +21,11 @@ public sealed class SceneLayout
     public float facingYaw = 180f;
     /// <summary>Where the mission is fought: every house, prop, road and point of the layout, without the hills around it.</summary>
     public Bounds? playArea;
+    /// <summary>Where each mission of a scene serving several is fought, by mission number.</summary>
+    public readonly Dictionary<int, Bounds> battlefields = new();
+
+    /// <summary>The ground a mission is fought on: its own battlefield when the layout has one, else the whole play area.</summary>
+    public Bounds? AreaFor(int mission) => battlefields.TryGetValue(mission, out var b) ? b : playArea;
 
     private void Grow(Vector3 p)
     {
@@ -150,6 +155,15 @@ public sealed class SceneLayout
         }
 
         foreach (var o in L(d, "objectives")) objectives.Add((string)o!);
+
+        if (d.GetValueOrDefault("battlefields") is Dictionary<string, object?> fields)
+            foreach (var (m, r) in fields)
+            {
+                var corners = (List<object?>)r!;
+                var min = new Vector3(F(corners[0]), 0f, F(corners[1]));
+                var max = new Vector3(F(corners[2]), 0f, F(corners[3]));
+                battlefields[int.Parse(m, System.Globalization.CultureInfo.InvariantCulture)] = new Bounds((min + max) * 0.5f, max - min);
+            }
 
         foreach (var o in L(d, "objects"))
         {

@@ -1,0 +1,29 @@
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+// The ground missions' scenes and the training scene: built from their layouts like the story scenes.
+public static partial class MissionScenes
+{
+    /// <summary>The scenes of the ground missions (14 to 53), each serving several missions.</summary>
+    public static readonly string[] GroundScenes =
+    {
+        "GamePlay1", "GamePlay2", "GamePlay3", "GamePlay4", "GamePlay5", "GamePlay6", "GamePlay7", "GamePlay8",
+    };
+
+    /// <summary>The training mission's scene.</summary>
+    public const string TutorialScene = "Tutorial";
+
+    private static void RegisterGround()
+    {
+        LevelLoadFade.Register();
+        foreach (var name in GroundScenes) SceneManager.Register(name, () => Build(name));
+        SceneManager.Register(TutorialScene, () => Build(TutorialScene));
+    }
+
+    /// <summary>What the controller and the rules look up beyond the layout's ground: the level's fade.</summary>
+    private static void BuildMissionObjects(SceneLayout layout, GameController gc)
+    {
+        gc.levelLoadFadeObject = Templates.Get(LevelLoadFade.TemplateName);
+    }
+}
