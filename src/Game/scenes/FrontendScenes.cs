@@ -26,6 +26,7 @@ public static class FrontendScenes
         SceneManager.Register(GameComplete, BuildGameComplete);
         SceneManager.Register(MissionIntro, BuildMissionIntro);
         MenuScreenPreviews.Register();
+        BookingPanel.Register();
         Resources.RegisterProvider<Sprite[]>(path => path == MissionMaps.SheetPath ? MissionMaps.Sheet() : null);
     }
 
@@ -316,6 +317,7 @@ public static class FrontendScenes
         var lm = BuildMissionSelect(root, gui);
         BuildChapterMap(root, gui, lm);
         var settings = BuildSettings(root, gui);
+        BookingPanel.Build(root, gui);
         BuildDialogs(root, gui);
         ShopScreen.Build(root, gui);
         MenuAdScreens.Build(root, gui);
