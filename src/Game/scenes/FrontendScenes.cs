@@ -319,6 +319,7 @@ public static class FrontendScenes
         var settings = BuildSettings(root, gui);
         BookingPanel.Build(root, gui);
         BuildDialogs(root, gui);
+        DeliveryScenes.BuildDownloadPanel(root, lm);
         ShopScreen.Build(root, gui);
         MenuAdScreens.Build(root, gui);
 
