@@ -48,6 +48,12 @@ public sealed class WebRequest : IDisposable
     public string url { get; }
     public string method { get; }
 
+    /// <summary>
+    /// The largest reply body, after decompression, this request accepts; a larger one ends it with
+    /// "Reply too large". Clients of small replies set it lower so a hostile server cannot fill memory.
+    /// </summary>
+    public int maxReplyBytes { get; set; } = MaxReplyBytes;
+
     /// <summary>Seconds before the request gives up with "Request timeout"; 0 waits as long as it takes.</summary>
     public int timeout { get; set; }
 
@@ -207,6 +213,7 @@ public sealed class WebRequest : IDisposable
     private async Task TransferAsync(HttpRequestMessage message, int seconds, int generation, CancellationToken abort)
     {
         using var _ = message;
+        long cap = Math.Clamp(maxReplyBytes, 0, MaxReplyBytes);
         using var timer = seconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(seconds)) : new CancellationTokenSource();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, timer.Token);
         try
@@ -224,7 +231,7 @@ public sealed class WebRequest : IDisposable
                 _responseHeaders = headers;
             });
 
-            if (reply.Content.Headers.ContentLength > MaxReplyBytes)
+            if (reply.Content.Headers.ContentLength > cap)
             {
                 PostFinish(generation, WebRequestResult.DataProcessingError, $"Reply too large ({reply.Content.Headers.ContentLength} bytes)", null, code, headers);
                 return;
@@ -238,7 +245,7 @@ public sealed class WebRequest : IDisposable
                 while ((n = await stream.ReadAsync(buffer, linked.Token).ConfigureAwait(false)) > 0)
                 {
                     body.Write(buffer, 0, n);
-                    if (body.Length > MaxReplyBytes)
+                    if (body.Length > cap)
                     {
                         PostFinish(generation, WebRequestResult.DataProcessingError, "Reply too large", null, code, headers);
                         return;

@@ -6,15 +6,18 @@ namespace Vanguard.Game;
 /// Settings of the game that are not part of the play: store links, support address, the web
 /// services' addresses and accounts, and the ad units. Read from the resource "Settings/GameSettings"
 /// (JSON) when present, so a build can point at other servers without code changes. Every service
-/// host lives here and nowhere else.
+/// host lives here and nowhere else. A file "GameSettings.json" in the data folder, then an environment
+/// variable "VANGUARD_" + the upper-cased name, win over the resource, so an installation can carry its
+/// own accounts. Account secrets have no value in code: only the shipped resource gives them.
 /// </summary>
 public static partial class GameSettings
 {
     private static Dictionary<string, object?>? _values;
+    private static Dictionary<string, object?>? _installed;
     private static bool _loaded;
     private static readonly Dictionary<string, string> Overrides = new(StringComparer.Ordinal);
 
-    static GameSettings() => StaticReset.Register(() => { _values = null; _loaded = false; Overrides.Clear(); });
+    static GameSettings() => StaticReset.Register(() => { _values = null; _installed = null; _loaded = false; Overrides.Clear(); });
 
     public static string GooglePlayUrl => Get("googlePlayURL", "https://play.google.com/store/apps/details?id=com.vanguard.shooter");
     public static string AppleAppStoreUrl => Get("appleAppStoreURL", "https://apps.apple.com/app/vanguard-shooter/id0000000000");
@@ -32,16 +35,16 @@ public static partial class GameSettings
     public static string TournamentServiceUrl => Get("tournamentServiceURL", "http://tournament.vanguard-game.example:8080").TrimEnd('/');
 
     /// <summary>Account the tournament requests are signed for (12 printable characters).</summary>
-    public static string TournamentAccountName => Get("tournamentAccountName", "vanguard-ws1");
+    public static string TournamentAccountName => Get("tournamentAccountName", "");
 
     /// <summary>
     /// The tournament account's password (12 printable characters). Only its digest leaves the
     /// device; it is never logged.
     /// </summary>
-    public static string TournamentAccountPassword => Get("tournamentAccountPassword", "Vq7#kd2Lm9xT");
+    public static string TournamentAccountPassword => Get("tournamentAccountPassword", "");
 
     /// <summary>Client id of the tournament account (15 decimal digits).</summary>
-    public static string TournamentClientId => Get("tournamentClientId", "100000000000001");
+    public static string TournamentClientId => Get("tournamentClientId", "");
 
     /// <summary>The name the desktop's games service signs the local player in with.</summary>
     public static string LocalPlayerName => Get("localPlayerName", "Player");
@@ -84,14 +87,29 @@ public static partial class GameSettings
         if (!_loaded)
         {
             _loaded = true;
-            var text = Resources.LoadText("Settings/GameSettings")?.text;
-            if (text is not null)
-            {
-                try { _values = Json.Parse(text) as Dictionary<string, object?>; }
-                catch (FormatException e) { Log.Error("Settings/GameSettings is malformed: " + e.Message); }
-            }
+            _values = ParseSettings(Resources.LoadText("Settings/GameSettings")?.text, "Settings/GameSettings");
+            var file = Path.Combine(Application.persistentDataPath, "GameSettings.json");
+            string? installed = null;
+            try { if (File.Exists(file)) installed = File.ReadAllText(file); }
+            catch (IOException e) { Log.Error("GameSettings.json in the data folder could not be read: " + e.Message); }
+            catch (UnauthorizedAccessException e) { Log.Error("GameSettings.json in the data folder could not be read: " + e.Message); }
+            _installed = ParseSettings(installed, "GameSettings.json in the data folder");
         }
-        return _values is not null && _values.TryGetValue(name, out var v) && v is string s && s.Length > 0 ? s : fallback;
+        var environment = Environment.GetEnvironmentVariable("VANGUARD_" + name.ToUpperInvariant());
+        if (!string.IsNullOrEmpty(environment)) return environment;
+        if (Lookup(_installed, name) is { } local) return local;
+        return Lookup(_values, name) ?? fallback;
+    }
+
+    private static string? Lookup(Dictionary<string, object?>? values, string name)
+        => values is not null && values.TryGetValue(name, out var v) && v is string s && s.Length > 0 ? s : null;
+
+    // Only the error's position is logged: a settings text may hold secrets.
+    private static Dictionary<string, object?>? ParseSettings(string? text, string what)
+    {
+        if (text is null) return null;
+        try { return Json.Parse(text) as Dictionary<string, object?>; }
+        catch (FormatException) { Log.Error(what + " is malformed JSON; its values are ignored"); return null; }
     }
 
     /// <summary>Sets a setting for this run (tools and tests point the clients at other servers this way).</summary>
