@@ -136,6 +136,9 @@ public sealed class AdsManagerVQM : Behaviour
     protected override void OnDestroy()
     {
         SubscribeRewarded(false);
+        // Banners are moved, never destroyed; one left on screen would stay over the next scene.
+        AdmobHideBanner();
+        HideBannerDouble();
         if (adSettings == AdSettings.allAds) DestroyInterstitial();
         if (Instance == this) Instance = null;
     }
@@ -197,16 +200,23 @@ public sealed class AdsManagerVQM : Behaviour
         interstitialStatic?.Destroy();
         var unit = Mobile.CreateInterstitial(interstitialStaticUnit);
         interstitialStatic = unit;
-        unit.OnAdLoaded += () => Log.Info("HandleOnAdLoadedI_Static");
-        unit.OnAdFailedToLoad += _ => Log.Info("HandleOnAdFailedToLoadI_Static");
-        unit.OnAdClosed += () =>
-        {
-            Log.Info("HandleAdClosed_Static");
-            AdmobRequestInterstitialStatic();
-        };
-        unit.OnAdLeavingApplication += () => Log.Info("HandleAdLeftApplication_Static");
-        unit.OnAdOpening += () => Log.Info("HandleOnAdOpened_Static");
+        unit.OnAdLoaded += HandleOnAdLoadedI_Static;
+        unit.OnAdFailedToLoad += HandleOnAdFailedToLoadI_Static;
+        unit.OnAdClosed += HandleAdClosed_Static;
+        unit.OnAdLeavingApplication += HandleAdLeftApplication_Static;
+        unit.OnAdOpening += HandleOnAdOpened_Static;
         unit.LoadAd();
+    }
+
+    private void HandleOnAdLoadedI_Static() => Log.Info("HandleOnAdLoadedI_Static");
+    private void HandleOnAdFailedToLoadI_Static(string message) => Log.Info("HandleOnAdFailedToLoadI_Static");
+    private void HandleAdLeftApplication_Static() => Log.Info("HandleAdLeftApplication_Static");
+    private void HandleOnAdOpened_Static() => Log.Info("HandleOnAdOpened_Static");
+
+    private void HandleAdClosed_Static()
+    {
+        Log.Info("HandleAdClosed_Static");
+        AdmobRequestInterstitialStatic();
     }
 
     public void RequestRewardBasedVideo() => Rewarded.LoadAd(rewardedUnit);
