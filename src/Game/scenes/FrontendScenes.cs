@@ -323,6 +323,8 @@ public static class FrontendScenes
         BuildDialogs(root, gui);
         DeliveryScenes.BuildDownloadPanel(root, lm);
         ShopScreen.Build(root, gui);
+        AchievementsScreen.Build(root, gui);
+        DailyBonusScreen.Build(root, gui);
         MenuAdScreens.Build(root, gui);
 
         // The menu music plays while "music" reads 1; the settings panel shows and hides it.
