@@ -124,6 +124,7 @@ public sealed class GUIManager : Behaviour
         else if (ratePopup is { activeSelf: true }) GameObject.Find(RateScript.ObjectName)?.GetComponent<RateScript>()?.Later();
         else if (quitMenuObj is { activeSelf: true }) HideQuitDialogue();
         else if (ModeErrorNotificationObject is { activeSelf: true }) ModeErrorNotificationObject.SetActive(false);
+        else if (TournamentManager.Instance is { HandlesBack: true } tournaments) tournaments.AndroidBack();
         // The shop's popups close before the shop itself.
         else if (weaponBuyPopup is { activeSelf: true }) Shop?.VanishConfirmPurchase();
         else if (weaponUpgradePopup is { activeSelf: true }) Shop?.VanishConfirmUpgrade();
@@ -178,7 +179,7 @@ public sealed class GUIManager : Behaviour
     /// <summary>The rewarded video's mission unlock (profile and progress).</summary>
     public void ForceUnlockNextMission() { }
     /// <summary>Lets the tournament code show or hide its menu button.</summary>
-    public void CheckTournamentsAndShowButton() { }
+    public void CheckTournamentsAndShowButton() => TournamentManager.Instance?.CheckTournamentsAndShowButton();
     /// <summary>Tells the menu tutorial that the mission select was reached.</summary>
     public void TutorialCompleteDone() { }
     /// <summary>Opens the shop screen.</summary>
