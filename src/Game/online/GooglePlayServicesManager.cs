@@ -29,6 +29,9 @@ public sealed class GooglePlayServicesManager : Behaviour
     /// <summary>Open the leaderboard after the next sign-in result.</summary>
     public bool openLeaderBoard;
 
+    /// <summary>Set by the tournament's sign-in: from then on a sign-in result also serves the tournament popup.</summary>
+    public bool openTournament;
+
     protected override void Awake()
     {
         if (_registered == null) _registered = this;
@@ -49,6 +52,14 @@ public sealed class GooglePlayServicesManager : Behaviour
         GamesServices.Service.Authenticate(ProcessAuthentication);
     }
 
+    /// <summary>The tournament login panel's sign-in control.</summary>
+    public void LoginTournament()
+    {
+        openTournament = true;
+        TournamentManager.Instance?.EnableLoading();
+        GamesServices.Service.Authenticate(ProcessAuthentication);
+    }
+
     public void OpenLeaderBoardFromCustomLogin(bool shouldOpen)
     {
         openLeaderBoard = shouldOpen;
@@ -60,6 +71,7 @@ public sealed class GooglePlayServicesManager : Behaviour
     {
         if (!success)
         {
+            if (openTournament) TournamentManager.Instance?.ConnectionError();
             Log.Info("Failed to authenticate");
             openLeaderBoard = false;
             return;
@@ -84,6 +96,7 @@ public sealed class GooglePlayServicesManager : Behaviour
             Prefs.SetString(TournamentManager.userName, name);
             Prefs.SetString(TournamentManager.userEmail, email);
             Prefs.Save();
+            if (openTournament) TournamentManager.Instance?.Participate();
         }
         else if (Prefs.GetString(TournamentManager.userEmail, "").Length < 2)
         {

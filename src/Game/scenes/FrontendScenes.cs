@@ -26,6 +26,7 @@ public static class FrontendScenes
         SceneManager.Register(GameComplete, BuildGameComplete);
         SceneManager.Register(MissionIntro, BuildMissionIntro);
         MenuScreenPreviews.Register();
+        TournamentPreview.Register();
         BookingPanel.Register();
         Resources.RegisterProvider<Sprite[]>(path => path == MissionMaps.SheetPath ? MissionMaps.Sheet() : null);
     }
@@ -326,6 +327,7 @@ public static class FrontendScenes
         AchievementsScreen.Build(root, gui);
         DailyBonusScreen.Build(root, gui);
         MenuAdScreens.Build(root, gui);
+        TournamentScreen.Build(root, gui);
 
         // The menu music plays while "music" reads 1; the settings panel shows and hides it.
         var music = new GameObject("MenuMusic");
