@@ -18,6 +18,9 @@ public sealed class TestHost : IDisposable
     public TestHost(int randomSeed = 12345)
     {
         EngineLoop.ResetEngine(randomSeed);
+        // The menu asks the tournament service for its list by itself: tests point it at a closed
+        // loopback port (a test serving the list sets its own address over this).
+        Environment.SetEnvironmentVariable("VANGUARD_TOURNAMENTSERVICEURL", "http://127.0.0.1:9");
         DataFolder = Path.Combine(Path.GetTempPath(), "vanguard-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Application.SetDataFolder(DataFolder);
