@@ -370,11 +370,15 @@ public sealed class GameStatisticsManager : Behaviour
     };
 
     /// <summary>
-    /// Takes the statistics of the leaderboard service's copy into the store and reloads. Members the
-    /// copy lacks keep their saved value; a member that is not a whole number is logged and skipped.
+    /// Merges the leaderboard service's copy into the store and reloads. Each statistic keeps the
+    /// larger of the saved and the service's value, so a stale copy never takes back progress; the
+    /// wallet is taken only on an installation that has not played yet (restoring a reinstalled
+    /// game), never over one in use. Members the copy lacks keep their saved value; a member that is
+    /// not a whole number makes the whole copy suspect, and nothing of it is taken.
     /// </summary>
     public void SaveStatsFromWebService(IReadOnlyDictionary<string, object?> user)
     {
+        var values = new List<(string key, bool real, int value, bool wallet)>();
         foreach (var (member, key, real) in ServiceCopy)
         {
             if (!user.TryGetValue(member, out var value)) continue;
@@ -385,14 +389,26 @@ public sealed class GameStatisticsManager : Behaviour
                 double d => Invariant.ToText(d),
                 _ => null,
             };
-            if (!Invariant.TryParseInt(text, out int n))
+            if (!Invariant.TryParseInt(text, out int n) || n < 0)
             {
-                Log.Warning("Leaderboard statistics: \"" + member + "\" is not a whole number; keeping the saved value");
-                continue;
+                Log.Warning("Leaderboard statistics: \"" + member + "\" is not a whole number; the service's copy is not taken");
+                return;
             }
-            if (real) Prefs.SetFloat(key, n);
-            else Prefs.SetInt(key, n);
+            values.Add((key, real, n, key is "StatstotalMedals" or "StatstotalCash"));
         }
+        bool fresh = Prefs.GetInt("MissionsCompleted", 0) == 0 && Prefs.GetInt("StatstotalShotsFired", 0) == 0
+                     && Prefs.GetFloat("StatstotalTimePlayed", 0f) <= 0f;
+        var batch = Prefs.Batch();
+        foreach (var (key, real, n, wallet) in values)
+        {
+            if (wallet)
+            {
+                if (fresh) batch.SetInt(key, n);
+            }
+            else if (real) batch.SetFloat(key, MathF.Max(Prefs.GetFloat(key, 0f), n));
+            else batch.SetInt(key, Math.Max(Prefs.GetInt(key, 0), n));
+        }
+        batch.Commit();
         Prefs.Save();
         LoadStats();
     }

@@ -134,9 +134,9 @@ public sealed class GetLeaderboardWebService : Behaviour
                     Log.Warning("Leaderboard reply: \"stringHashTable\" is not a text; the rest of the reply is ignored");
                     return;
                 }
-                state.SaveRewardsFromWebService(awardsText);
+                // An empty record says nothing about the awards: the stored ones stay.
+                if (awardsText.Trim().Length > 0) state.SaveRewardsFromWebService(awardsText);
             }
-            else state.SaveRewards(null);
 
             if (user.GetValueOrDefault("rank") is not long rank || rank < int.MinValue || rank > int.MaxValue)
             {
