@@ -11,6 +11,12 @@ public sealed class PushStatsWebService : Behaviour
 {
     public const string ServicePath = "/LeaderBoard/addLeaderBoard";
 
+    /// <summary>
+    /// Seconds the upload may take. Each mission's end adds one of these objects; without a limit a
+    /// silent server would keep every one alive. A timed-out upload goes again after the next mission.
+    /// </summary>
+    public int timeLimitSeconds = 30;
+
     protected override void Start()
     {
         if (!Prefs.HasKey(PlayerIdentity.UserNameKey)) return;
@@ -22,6 +28,8 @@ public sealed class PushStatsWebService : Behaviour
         var body = BuildBody();
         Log.Info("JSON = " + body);
         using var request = WebRequest.Post(GameSettings.LeaderboardServiceUrl + ServicePath, ServiceJson.AsciiBytes(body), "application/json");
+        request.timeout = timeLimitSeconds;
+        request.maxReplyBytes = TournamentServices.MaxReplyBytes;
         yield return request.SendWebRequest();
         // The reply is not interpreted; a failed upload is sent again, in full, after the next mission.
         if (request.error is null) Log.Info("Success Push Stats = " + request.text);

@@ -93,6 +93,19 @@ public class LeaderboardTests : IClassFixture<LoopbackService>
         Assert.Contains(host.LogLines, l => l.text.StartsWith("Error = ", StringComparison.Ordinal) && l.text.Length > "Error = ".Length);
     }
 
+    [Fact]
+    public void AnUploadTheServerNeverAnswersEndsAtItsTimeLimit()
+    {
+        using var host = new TestHost();
+        GameSettings.Set("leaderboardServiceURL", _service.BaseUrl);
+        _service.Handlers[PushStatsWebService.ServicePath] = LoopbackService.HostileReply(LoopbackService.Hostile.Slow, "{}", TimeSpan.FromSeconds(5));
+        Prefs.SetString("userNameGooglePlay", "Sam");
+        var push = new GameObject("PushScores").AddComponent<PushStatsWebService>();
+        push.timeLimitSeconds = 1;
+        LoopbackService.Await(host, () => GameObject.Find("PushScores") == null, "the upload to give up");
+        Assert.True(host.Logged("Error = Request timeout"));
+    }
+
     private static string Reply(int rows) => Json.Serialize(new Dictionary<string, object?>
     {
         ["returnData"] = new Dictionary<string, object?>

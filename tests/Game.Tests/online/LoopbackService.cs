@@ -84,11 +84,11 @@ public sealed class LoopbackService : IAsyncLifetime
     /// <summary>Ways a server can answer badly.</summary>
     public enum Hostile { Html, TruncatedJson, WrongTypes, Oversize, GzipBomb, Slow, CutConnection, ServerError }
 
-    /// <summary>How long a <see cref="Hostile.Slow"/> reply keeps the client waiting.</summary>
-    public static TimeSpan SlowReply { get; set; } = TimeSpan.FromSeconds(2);
+    /// <summary>How long a <see cref="Hostile.Slow"/> reply keeps the client waiting unless told.</summary>
+    public static readonly TimeSpan SlowReply = TimeSpan.FromSeconds(2);
 
     /// <summary>A handler answering in a hostile way; <paramref name="valid"/> is the well-formed reply it spoils.</summary>
-    public static RequestDelegate HostileReply(Hostile mode, string valid) => mode switch
+    public static RequestDelegate HostileReply(Hostile mode, string valid, TimeSpan? delay = null) => mode switch
     {
         Hostile.Html => c => Write(c, "text/html", "<!DOCTYPE html><html><body><h1>502 Bad Gateway</h1></body></html>"),
         Hostile.TruncatedJson => c => Write(c, "application/json", valid[..(valid.Length / 2)]),
@@ -109,7 +109,7 @@ public sealed class LoopbackService : IAsyncLifetime
         },
         Hostile.Slow => async c =>
         {
-            await Task.Delay(SlowReply);
+            await Task.Delay(delay ?? SlowReply);
             await Write(c, "application/json", valid);
         },
         Hostile.CutConnection => async c =>
