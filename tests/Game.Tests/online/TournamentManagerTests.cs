@@ -390,6 +390,36 @@ public class TournamentManagerTests : IClassFixture<LoopbackService>
         Assert.False(screen.Shows(m.userEntry.claimButton));
     }
 
+    [Fact]
+    public void APaidPrizeIsNotPaidAgainByTheNextLaunch()
+    {
+        using var host = Host();
+        var screen = new Screen();
+        host.Step(2);
+        Prefs.SetString(TournamentManager.tournamentID, "13");
+        Prefs.SetInt("firstTimeLoaded", 1);
+        Prefs.SetInt("StatstotalMedals", 7);
+        var m = screen.Manager;
+        (m.tID, m.flag, m.rewardValue) = ("13", "ttlKills", 300);
+        m.Claim();
+        Assert.Equal(307, Prefs.GetInt("StatstotalMedals"));
+        Prefs.Save();
+
+        var probe = Path.Combine(AppContext.BaseDirectory, "GameRestartProbe.dll");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new System.Diagnostics.ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(probe);
+        psi.ArgumentList.Add(host.DataFolder);
+        psi.ArgumentList.Add("tournament-claim");
+        using var child = System.Diagnostics.Process.Start(psi)!;
+        var output = child.StandardOutput.ReadToEnd();
+        var errors = child.StandardError.ReadToEnd();
+        Assert.True(child.WaitForExit(60_000), "the second launch did not end");
+        Assert.True(child.ExitCode == 0, errors);
+        Assert.Contains("totalMedals=307", output);
+    }
+
     public static TheoryData<string, string> HostileLists()
     {
         var data = new TheoryData<string, string>();
