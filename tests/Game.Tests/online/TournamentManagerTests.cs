@@ -420,6 +420,100 @@ public class TournamentManagerTests : IClassFixture<LoopbackService>
         Assert.Contains("totalMedals=307", output);
     }
 
+    public static TheoryData<string> HostileResultModes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var mode in Enum.GetValues<LoopbackService.Hostile>()) if (mode != LoopbackService.Hostile.Slow) data.Add(mode.ToString());
+        data.Add("rank as text");
+        data.Add("time as fraction");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileResultModes))]
+    public void AHostileResultsReplyLeavesTheRankingsClosableAndTheStoreAlone(string mode)
+    {
+        using var host = Host();
+        var screen = new Screen();
+        host.Step(2);
+        SignIn();
+        Prefs.SetString(TournamentManager.tournamentID, "13");
+        Prefs.SetInt(TournamentManager.numberOfPeopleToReward + "13", 3);
+        Prefs.SetInt("StatstotalMedals", 42);
+        Prefs.Save();
+        var before = StoreBytes();
+        var valid = Results(("Ann", 1, 40), ("Sam", 2, 30));
+        _service.Handlers[ResultsPath] = mode switch
+        {
+            "rank as text" => c => Microsoft.AspNetCore.Http.HttpResponseWritingExtensions.WriteAsync(c.Response, valid.Replace("\"rank\":2", "\"rank\":\"2\"")),
+            "time as fraction" => c => Microsoft.AspNetCore.Http.HttpResponseWritingExtensions.WriteAsync(c.Response, valid.Replace("3725", "37.5")),
+            _ => LoopbackService.HostileReply(Enum.Parse<LoopbackService.Hostile>(mode), valid),
+        };
+        var m = screen.Manager;
+        m.tID = "13";
+        m.tActive = false;
+        m.rewardValueList.Add(500);
+        if (mode == "time as fraction") m.flag = "ttlTimePlayed";
+        m.OpenTournamentLeaderBoard();
+        LoopbackService.Await(host, () => host.Logged("RESPONCE (GUIManager)") || host.Logged("GetScoresForTournament failed"), "the results outcome");
+        host.Step(10);
+        Assert.False(screen.Shows(m.userEntry!.claimButton));
+        Assert.True(screen.Shows(m.errorScreen) || screen.Shows(m.loadingScreen) || !screen.Shows(m.tournamentLeaderBoard));
+        Assert.Equal(before, StoreBytes());
+        m.CloseTournamentLeaderBoard();
+        Assert.False(screen.Shows(m.tournamentLeaderBoard));
+        _service.Handlers.Clear();
+        _service.Replies[ResultsPath] = valid;
+        m.OpenTournamentLeaderBoard();
+        LoopbackService.Await(host, () => !screen.Shows(m.loadingScreen), "the rankings reopened");
+        Assert.True(screen.Shows(m.userEntry.claimButton));
+    }
+
+    [Theory]
+    [InlineData("ok", true)]
+    [InlineData("ServerError", false)]
+    [InlineData("CutConnection", false)]
+    [InlineData("Oversize", false)]
+    public void TheContactFormSendsOnlyUsableValuesAndReportsTheOutcome(string mode, bool accepted)
+    {
+        using var host = Host();
+        var screen = new Screen();
+        host.Step(2);
+        SignIn();
+        var m = screen.Manager;
+        m.tID = "13";
+        m.emailField = new GameObject("Email").AddComponent<InputField>();
+        m.mobileNumberField = new GameObject("Mobile").AddComponent<InputField>();
+        m.errorString = new GameObject("Error").AddComponent<Text>();
+        m.OpenRewardPopup();
+        m.emailField.text = "not-an-address";
+        m.SubmitPhone();
+        Assert.True(m.errorString.gameObject.activeSelf);
+        host.Step(3);
+        Assert.Empty(_service.Requests);
+
+        if (mode != "ok") _service.Handlers["/trvskws/ws/updateUserInfo"] = LoopbackService.HostileReply(Enum.Parse<LoopbackService.Hostile>(mode), "{}");
+        m.emailField.text = "winner@example.org";
+        m.SubmitPhone();
+        Assert.True(screen.Shows(m.rewardPopupLoading));
+        Assert.Equal("winner@example.org", Prefs.GetString(TournamentManager.userEmail));
+        LoopbackService.Await(host, () => !screen.Shows(m.rewardPopup) || screen.Shows(m.rewardPopupError), "the contact reply");
+        Assert.Equal(accepted ? 1 : 0, Prefs.GetInt(TournamentManager.rewardClaimedFor + "13"));
+        Assert.Equal(accepted, !screen.Shows(m.rewardPopup));
+        Assert.Equal(!accepted, screen.Shows(m.rewardPopupError));
+        Assert.False(host.Logged("winner@example.org"));
+    }
+
+    [Theory]
+    [InlineData("a@b.co", true)]
+    [InlineData("first.last@mail.example.com", true)]
+    [InlineData("@b.co", false)]
+    [InlineData("a@bc", false)]
+    [InlineData("a@.com", false)]
+    [InlineData("a@b.", false)]
+    [InlineData("plain", false)]
+    public void EmailAddresses(string text, bool valid) => Assert.Equal(valid, TournamentManager.ValidEmail(text));
+
     public static TheoryData<string, string> HostileLists()
     {
         var data = new TheoryData<string, string>();
