@@ -125,6 +125,7 @@ public sealed class GUIManager : Behaviour
         else if (quitMenuObj is { activeSelf: true }) HideQuitDialogue();
         else if (ModeErrorNotificationObject is { activeSelf: true }) ModeErrorNotificationObject.SetActive(false);
         else if (TournamentManager.Instance is { HandlesBack: true } tournaments) tournaments.AndroidBack();
+        else if (leaderBoardMenu is { activeSelf: true }) { leaderBoardMenu.SetActive(false); mainGui?.SetActive(true); }
         // The shop's popups close before the shop itself.
         else if (weaponBuyPopup is { activeSelf: true }) Shop?.VanishConfirmPurchase();
         else if (weaponUpgradePopup is { activeSelf: true }) Shop?.VanishConfirmUpgrade();
@@ -178,6 +179,21 @@ public sealed class GUIManager : Behaviour
     public void UpdateQuestsCount() { }
     /// <summary>The rewarded video's mission unlock (profile and progress).</summary>
     public void ForceUnlockNextMission() { }
+    /// <summary>Opens the all-time leaderboard on the current mode, after a sign-in when the player has no name yet.</summary>
+    public void LeaderBoardButton()
+    {
+        if (string.IsNullOrEmpty(Prefs.GetString(PlayerIdentity.UserNameKey, "")))
+        {
+            GooglePlayServicesManager.Instance.Login(true);
+            return;
+        }
+        if (leaderBoardMenu?.GetComponentInChildren<GetLeaderboardWebService>(true) is not { } board) return;
+        mainGui?.SetActive(false);
+        leaderBoardMenu.SetActive(true);
+        if (GameState.GetInstance().currentGameMode == "Heroic") board.HeroicClicked();
+        else board.LegendaryClicked();
+    }
+
     /// <summary>Lets the tournament code show or hide its menu button.</summary>
     public void CheckTournamentsAndShowButton() => TournamentManager.Instance?.CheckTournamentsAndShowButton();
     /// <summary>Tells the menu tutorial that the mission select was reached.</summary>

@@ -18,18 +18,67 @@ public sealed class GetLeaderboardWebService : Behaviour
     public static GetLeaderboardWebService? Instance { get; private set; }
     static GetLeaderboardWebService() => StaticReset.Register(() => Instance = null);
 
+    /// <summary>The six tabs: title and statistic key, in tab order.</summary>
+    public static readonly (string title, string key)[] Tabs =
+    {
+        ("High Score", "points"), ("Time Played", "totalTimePlayed"), ("Accuracy", "accuracy"),
+        ("Longest Shot", "longestShotDistance"), ("Headshots", "totalHeadKills"), ("Total Kills", "totalKills"),
+    };
+
+    /// <summary>The longest-shot reference of an empty list.</summary>
+    public const int NoReference = 500000;
+
     /// <summary>The statistic shown.</summary>
     public string flag = "points";
     /// <summary>Rows of the last reply, by rank.</summary>
     public List<Dictionary<string, object?>> allScores = new();
+    public float itemHeight = 0.125f;
+    public Vector2 initialAnchorMin, initialAnchorMax;
+    /// <summary>A service name and the name shown in its place (the player's own, when the service only knows an id).</summary>
+    public string userFBusedIDis = "", userFBchangedIDis = "";
 
-    public GameObject? scrollview, userEntry, loadingScreen;
+    public RectTransform? contentRect;
+    public Transform? ScrollContent;
+    public GameObject? scrollview, userEntry, loadingScreen, scrollItem;
+    public LeaderBoardEntry? playerScore;
     public GameObject? HeroicSelected, Heroic, LegendarySelected, Legendary;
+    public List<GameObject?> tabButtonHighlight = new();
+    public Text? title, titleScore;
 
     protected override void Awake()
     {
         Instance = this;
         flag = "points";
+        if (title != null) title.text = Tabs[0].title;
+        if (tabButtonHighlight.Count > 0) SetActive(tabButtonHighlight[0], true);
+        if (contentRect != null)
+        {
+            initialAnchorMin = contentRect.anchorMin;
+            initialAnchorMax = contentRect.anchorMax;
+        }
+        if (titleScore != null && title != null) titleScore.text = title.text;
+    }
+
+    public void SwitchList(int tabValue)
+    {
+        if (loadingScreen != null && loadingScreen.activeSelf) return;
+        var (name, key) = tabValue >= 0 && tabValue < Tabs.Length ? Tabs[tabValue] : Tabs[0];
+        if (title != null) title.text = name;
+        if (key == flag) return;
+        flag = key;
+        foreach (var h in tabButtonHighlight) SetActive(h, false);
+        if (tabValue >= 0 && tabValue < tabButtonHighlight.Count) SetActive(tabButtonHighlight[tabValue], true);
+        FetchScores();
+        if (titleScore != null && title != null) titleScore.text = title.text;
+    }
+
+    public void ShowFBGamePlayPanel() { }
+    public void HideFBGamePlayPanel() { }
+
+    public void LoadDummyData()
+    {
+        foreach (var rank in new[] { 5L, 3L, 1L, 2L, 4L })
+            allScores.Add(new Dictionary<string, object?> { ["userName"] = "Sergeant Dummy", ["rank"] = rank, ["points"] = 121L });
     }
 
     protected override void OnDestroy() { if (Instance == this) Instance = null; }
@@ -78,6 +127,8 @@ public sealed class GetLeaderboardWebService : Behaviour
 
     private IEnumerator GetScores()
     {
+        userFBusedIDis = "";
+        userFBchangedIDis = "";
         var body = BuildQuery();
         Log.Info("JSON QUERY PARAMETERS = " + body);
         var request = WebRequest.Post(GameSettings.LeaderboardServiceUrl + ServicePath, ServiceJson.AsciiBytes(body), "application/json");
@@ -117,6 +168,7 @@ public sealed class GetLeaderboardWebService : Behaviour
             return;
         }
         if (d.Count == 0) return;
+        (string rank, string name, object? value)? ownRow = null;
 
         if (d.TryGetValue("user", out var userValue))
         {
@@ -145,6 +197,7 @@ public sealed class GetLeaderboardWebService : Behaviour
             }
             Prefs.SetInt("userRankValue", (int)rank);
             Prefs.Save();
+            ownRow = (Invariant.ToText(rank), OwnName(user.GetValueOrDefault("userName") as string ?? ""), user.GetValueOrDefault(flag));
         }
 
         if (d.TryGetValue("userRankings", out var rankingsValue))
@@ -163,6 +216,17 @@ public sealed class GetLeaderboardWebService : Behaviour
                     return;
                 }
                 rows.Add(row);
+            }
+            if (ownRow is { } own)
+            {
+                string shown;
+                try { shown = ShownValue(own.value, flag, flag == "longestShotDistance" ? Reference(rows, flag) : 0); }
+                catch (FormatException e)
+                {
+                    Log.Warning("Leaderboard reply: " + e.Message + "; the rest of the reply is ignored");
+                    return;
+                }
+                playerScore?.PopulateTextItems(own.rank, own.name, shown);
             }
             SortByRank(rows);
             allScores = rows.Count > MaxRows ? rows.GetRange(0, MaxRows) : rows;
@@ -186,12 +250,122 @@ public sealed class GetLeaderboardWebService : Behaviour
                 }
     }
 
-    /// <summary>Shows the list in place of the loading screen (the rows are drawn by the list view).</summary>
+    /// <summary>Shows the list in place of the loading screen, one row per ranking.</summary>
     public void PopulateScrollView()
     {
+        if (contentRect != null)
+        {
+            contentRect.anchorMin = initialAnchorMin;
+            contentRect.anchorMax = initialAnchorMax;
+        }
         SetActive(scrollview, true);
         SetActive(userEntry, true);
         SetActive(loadingScreen, false);
+        if (ScrollContent != null)
+            for (int i = ScrollContent.childCount - 1; i >= 0; i--)
+            {
+                var child = ScrollContent.GetChild(i).gameObject;
+                child.transform.SetParent(null);
+                Destroy(child);
+            }
+        int reference = Reference(allScores, flag);
+        foreach (var row in allScores)
+        {
+            if (contentRect != null) contentRect.anchorMax += new Vector2(0f, itemHeight);
+            if (scrollItem == null || ScrollContent == null) continue;
+            string value;
+            try { value = ShownValue(row.GetValueOrDefault(flag), flag, reference); }
+            catch (FormatException e)
+            {
+                Log.Warning("Leaderboard row: " + e.Message + "; the rest of the list is not shown");
+                return;
+            }
+            var item = Instantiate(scrollItem);
+            item.SetActive(true);
+            item.GetComponent<LeaderBoardEntry>()?.PopulateTextItems(Invariant.ToText((long)row["rank"]!), RowName(row.GetValueOrDefault("userName") as string ?? ""), value);
+            item.transform.SetParent(ScrollContent, false);
+            item.transform.localScale = Vector3.one;
+        }
+        if (scrollview != null && scrollview.GetComponent<ScrollRect>() is { } scroll) scroll.normalizedPosition = new Vector2(0f, 1f);
+    }
+
+    // The service knows some players only by an id: those show the saved tournament name instead.
+    private string OwnName(string name)
+    {
+        if (name.Contains('*', StringComparison.Ordinal)) return AfterStar(name);
+        if (name.Length <= 8 || (name.Length >= 9 && long.TryParse(name[..9], System.Globalization.NumberStyles.None, Invariant.Culture, out _)))
+        {
+            userFBusedIDis = name;
+            var saved = Prefs.GetString(TournamentManager.userName, "");
+            if (saved.Length > 0) name = saved;
+            userFBchangedIDis = name;
+        }
+        return name;
+    }
+
+    private string RowName(string name)
+    {
+        if (name.Contains('*', StringComparison.Ordinal)) return AfterStar(name);
+        if (name == userFBusedIDis && userFBchangedIDis.Length > 0) return userFBchangedIDis;
+        return name;
+    }
+
+    private static string AfterStar(string name)
+    {
+        var after = name[(name.IndexOf('*', StringComparison.Ordinal) + 1)..];
+        int second = after.IndexOf('*', StringComparison.Ordinal);
+        return second < 0 ? after : after[..second];
+    }
+
+    /// <summary>The longest-shot reference: the first whole value of the list, 0 when none is whole, 500000 for an empty list.</summary>
+    public static int Reference(List<Dictionary<string, object?>> rows, string key)
+    {
+        int m = NoReference;
+        foreach (var row in rows)
+        {
+            if (WholeValue(row.GetValueOrDefault(key)) is { } v) return v;
+            m = 0;
+        }
+        return m;
+    }
+
+    private static int? WholeValue(object? value) => value switch
+    {
+        long l when l is >= int.MinValue and <= int.MaxValue => (int)l,
+        string s when Invariant.TryParseInt(s, out int n) => n,
+        _ => null,
+    };
+
+    /// <summary>A statistic as the board shows it.</summary>
+    public static string ShownValue(object? value, string key, int reference)
+    {
+        switch (key)
+        {
+            case "totalTimePlayed":
+                return WholeValue(value) is { } seconds && seconds >= 0 ? TournamentManager.TimeText(seconds)
+                    : throw new FormatException("\"totalTimePlayed\" is not a whole number of seconds");
+            case "accuracy":
+                double a = value switch
+                {
+                    long l => l,
+                    double d => d,
+                    string s when double.TryParse(s, System.Globalization.NumberStyles.Float, Invariant.Culture, out var p) => p,
+                    _ => throw new FormatException("\"accuracy\" is not a number"),
+                };
+                return Math.Round(Math.Min(a, 100.0), 2, MidpointRounding.ToEven).ToString("0.##", Invariant.Culture) + "%";
+            case "longestShotDistance":
+                if (reference == 0) return "0";
+                return WholeValue(value) is { } v ? Invariant.ToText((int)((float)v / reference * 400f)) : "400";
+            default:
+                if (WholeValue(value) is { } w) return Invariant.ToText(Math.Clamp(w, 0, 99999));
+                return value switch
+                {
+                    string s => s,
+                    double d => d.ToString("R", Invariant.Culture),
+                    null => "",
+                    _ => Convert.ToString(value, Invariant.Culture) ?? "",
+                };
+        }
     }
 
     private static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "...";

@@ -27,6 +27,7 @@ public static class FrontendScenes
         SceneManager.Register(MissionIntro, BuildMissionIntro);
         MenuScreenPreviews.Register();
         TournamentPreview.Register();
+        LeaderboardPreview.Register();
         BookingPanel.Register();
         Resources.RegisterProvider<Sprite[]>(path => path == MissionMaps.SheetPath ? MissionMaps.Sheet() : null);
     }
@@ -328,6 +329,7 @@ public static class FrontendScenes
         DailyBonusScreen.Build(root, gui);
         MenuAdScreens.Build(root, gui);
         TournamentScreen.Build(root, gui);
+        LeaderboardScreen.BuildMenu(root, gui);
 
         // The menu music plays while "music" reads 1; the settings panel shows and hides it.
         var music = new GameObject("MenuMusic");
