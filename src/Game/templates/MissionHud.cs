@@ -624,10 +624,10 @@ public static class MissionHud
         hud.levelStory = story.transform.parent!.gameObject;
         hud.watchYTVideoButton = story.transform.Find("WatchVideo")?.gameObject;
 
-        var board = CenterPanel(root, "LeaderBoardMenu", "LEADERBOARD", new Vector2(760f, 460f));
-        var loading = Body(board.transform, "Loading", "Loading...", Vector2.zero, new Vector2(400f, 40f));
-        var service = board.gameObject.AddComponent<GetLeaderboardWebService>();
-        service.loadingScreen = loading.gameObject;
+        var board = CenterPanel(root, "LeaderBoardMenu", "LEADERBOARD", new Vector2(1000f, 620f));
+        var area = UIFactory.CreateImage(board.transform, "Board", Color.clear, new Vector2(960f, 480f), new Vector2(0f, -5f));
+        area.raycastTarget = false;
+        LeaderboardScreen.Fill(area.gameObject, new Vector2(960f, 480f));
         Row(board.transform, ("Back", "Back", hud.LeaderBoardBack));
         hud.leaderBoardMenu = board.transform.parent!.gameObject;
 
