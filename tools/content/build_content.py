@@ -92,34 +92,49 @@ class Layout:
         self.d = {"name": name, "theme": theme, "look": THEMES[theme], "size": size, "hills": [], "buildings": [], "props": [],
                   "roads": [], "starts": {}, "waypointGroups": [], "coverPoints": [], "objects": [], "stores": []}
         self.occupied = []   # (x, z, radius) kept clear of overlaps
-        self.tracked = None  # while a mission's battlefield is laid: the places it takes
+        self.tracks, self.current = {}, None  # the places each mission's battlefield takes, and the mission being laid
+        self.obstacles = []  # (x, z, radius) of what blocks the view: buildings, props, hills
+        self.lanes = []      # lines of sight kept open: nothing is placed on them
     def clear(self, p, radius):
-        return all((p[0] - x) ** 2 + (p[2] - z) ** 2 >= (radius + r) ** 2 for x, z, r in self.occupied)
+        return (all((p[0] - x) ** 2 + (p[2] - z) ** 2 >= (radius + r) ** 2 for x, z, r in self.occupied)
+                and all(seg_distance(p, a, b) >= radius + 0.8 for a, b in self.lanes))
     def occupy(self, p, radius, track=True):
         self.occupied.append((p[0], p[2], radius))
-        if track and self.tracked is not None: self.tracked.append((p[0], p[2], radius))
-    def track_mission(self):
-        """Starts collecting the places of one mission's battlefield."""
-        self.tracked = []
+        if track and self.current is not None: self.tracks[self.current].append((p[0], p[2], radius))
+    def track_mission(self, m):
+        """What is laid from now on belongs to mission m's battlefield."""
+        self.current = m
+        self.tracks.setdefault(m, [])
     def end_mission(self, m, extra=()):
         """The mission's battlefield bounds [min x, min z, max x, max z]: where its soldiers walk."""
-        pts = self.tracked + [(p[0], p[2], 6) for p in extra]
-        self.tracked = None
+        pts = self.tracks[m] + [(p[0], p[2], 6) for p in extra]
+        self.current = None
         self.d.setdefault("battlefields", {})[str(m)] = [round(min(x - r for x, z, r in pts), 1), round(min(z - r for x, z, r in pts), 1),
                                                           round(max(x + r for x, z, r in pts), 1), round(max(z + r for x, z, r in pts), 1)]
     def building(self, kind, p, yaw, size, colour=None):
         self.d["buildings"].append({"kind": kind, "pos": p, "yaw": round(yaw, 1), "size": size, **({"colour": colour} if colour else {})})
         self.occupy(p, max(size[0], size[2]) * 0.75)
+        self.obstacles.append((p[0], p[2], max(size[0], size[2]) * 0.75))
     def prop(self, kind, p, yaw=0.0, size=None):
         e = {"kind": kind, "pos": p, "yaw": round(yaw, 1)}
         if size: e["size"] = size
         self.d["props"].append(e)
         # Trees line the field's edges; they do not widen the ground the soldiers walk.
         self.occupy(p, 1.2 if kind != "tree" else 1.5, track=kind != "tree")
+        self.obstacles.append((p[0], p[2], 1.6 if kind != "tree" else 0.5))
+    def in_sight(self, a, b):
+        """Nothing that blocks the view stands between two places (checked on the ground plan)."""
+        return all(seg_distance((x, 0, z), a, b) >= r + 0.6 for x, z, r in self.obstacles)
     def save(self):
         os.makedirs(os.path.join(RES, "Scenes"), exist_ok=True)
         with open(os.path.join(RES, "Scenes", self.name + ".json"), "w", encoding="utf-8") as f:
             json.dump(self.d, f, indent=1)
+
+def seg_distance(p, a, b):
+    """Distance on the ground plan from p to the segment a-b."""
+    dx, dz = b[0] - a[0], b[2] - a[2]
+    t = max(0.0, min(1.0, ((p[0] - a[0]) * dx + (p[2] - a[2]) * dz) / (dx * dx + dz * dz or 1e-9)))
+    return math.hypot(a[0] + t * dx - p[0], a[2] + t * dz - p[2])
 
 def ring_of_hills(L, radius, count, height, clear=None):
     """Hills around the field; with `clear`, each is pushed out so that its foot stays that far from the centre."""
@@ -159,11 +174,12 @@ def battlefield(L, fr, depth, street=True, houses=10, width=60, cover=14):
         p = fr.world(u, v)
         if L.clear(p, 2): L.prop("tree", p, L.rng.uniform(0, 360))
 
-def spawn_spots(L, fr, count, v_min, v_max, width, radius=1.6):
+def spawn_spots(L, fr, count, v_min, v_max, width, radius=1.6, accept=None):
     spots, tries = [], 0
     while len(spots) < count and tries < 4000:
         tries += 1
         p = fr.world(L.rng.uniform(-width / 2, width / 2), L.rng.uniform(v_min, v_max))
+        if accept is not None and not accept(p): continue
         if L.clear(p, radius) and all((p[0] - q[0]) ** 2 + (p[2] - q[2]) ** 2 > 9 for q in spots):
             spots.append(p)
     for p in spots: L.occupy(p, 0.8)
@@ -182,7 +198,7 @@ def rec(difficulty, p, yaw=None, **flags):
     for k, v in flags.items(): r[k] = v
     return r
 
-def make_waves(L, fr, plan, depth, width=50, target="Player", yaw_to_player=True):
+def make_waves(L, fr, plan, depth, width=50, target="Player", yaw_to_player=True, accept=None):
     """plan: list of waves, each a list of preset names; '+p' suffix patrols, '+g' throws grenades."""
     waves = []
     for wi, wave in enumerate(plan):
@@ -190,7 +206,7 @@ def make_waves(L, fr, plan, depth, width=50, target="Player", yaw_to_player=True
         step = (depth - 30) / max(1, len(plan))
         v0 = 16 + wi * step
         v1 = v0 + step + 14
-        spots = spawn_spots(L, fr, len(wave), v0, v1, width)
+        spots = spawn_spots(L, fr, len(wave), v0, v1, width, accept=accept)
         records = []
         for name, p in zip(wave, spots):
             base, _, opt = name.partition("+")
@@ -423,6 +439,72 @@ def plan_for(m):
         waves.append([r.choice(pool) for _ in range(r.randint(3, 5))])
     return waves
 
+# ---------------------------------------------------------------- the ground missions' own objects
+
+# The intro camera of each mission that has one, by the name the mission controller looks for.
+INTRO_CAMERAS = {15: "StartCam", 18: "StartCam", 21: "StartCam", 23: "StartCam", 24: "StartCam", 38: "StartCam",
+                 20: "StartCam2", 41: "StartCam2", 42: "StartCam3", 44: "StartCam4"}
+# Missions whose intro waits for the camera script to start it.
+INTRO_WAITS = {20, 24}
+# Missions whose rules switch on objects by wave number; 21 switches on the seventh.
+WAVE_OBJECT_MISSIONS = {20, 21, 22, 25, 29, 32, 35, 37, 40}
+# Missions the player fights held at his post.
+HELD_MISSIONS = {21, 22, 29, 41, 43, 45, 47, 49}
+HOSTAGE_MISSIONS = {15, 28, 31, 35}
+EXTRACTION_MISSIONS = {19, 20, 22, 28, 29, 32, 33, 34, 36, 37, 40, 49}
+PACKAGES = {32: 2, 33: 5, 36: 1, 40: 3}
+SEAPORT_GROUPS = {38: "seaportFirstObjects", 39: "seaportSecondObjects", 40: "seaportCollectionObjects", 41: "seaportSniperObjects",
+                  42: "seaportEnemySnipersObjects", 43: "seaportSniper2Objects", 44: "seaportEnemyBazookasObjects",
+                  45: "seaportNight_CarGunnersObjects", 46: "seaportNight_CarProtectObjects", 47: "seaportNight_FlaresObjects",
+                  48: "seaportNight_ThunderObjects", 49: "seaportNight_EscapeObjects"}
+
+def mission_anchors(m, waves):
+    """The named places a mission's later set pieces take: (name, u across, v forward)."""
+    a = []
+    step = 120 / max(1, waves)
+    if m in HOSTAGE_MISSIONS: a += [(f"HostageWave{w}_0", 14 if w % 2 else -14, 30 + w * step) for w in range(waves)]
+    if m == 18: a += [(f"BombWave{w}_0", -12 if w % 2 else 12, 34 + w * step) for w in range(waves)]
+    if m in EXTRACTION_MISSIONS: a.append(("ExtractionZone", 0, 150 if m not in (19, 36) else -4))
+    a += [(f"Package{i}", (-1) ** i * 18, 50 + i * 20) for i in range(PACKAGES.get(m, 0))]
+    if m == 34: a += [(f"DemolitionTarget{i}", (-1) ** i * 10, 40 + i * 22) for i in range(5)]
+    if m in (21, 22): a += [(f"JeepRoute{i}", 24, i * 30) for i in range(6)]
+    if m == 16: a += [(f"Mine{i}", (-1) ** i * 4, 26 + i * 14) for i in range(6)]
+    if m == 22: a += [(f"Mine{i}", 24 + (-1) ** i * 2, 45 + i * 25) for i in range(4)]
+    if m == 41: a.append(("ProtectedTarget", 0, 60))
+    if m == 38: a += [(f"Store{i}", (-1) ** i * 20, 36 + i * 24) for i in range(waves)]
+    if m in (23, 35): a.append(("NextWaveTrigger", 0, 130))
+    if m == 23: a += [(f"BossRoute{i}", (-1) ** i * 8, 90 + i * 15) for i in range(5)]
+    if m in (46, 49): a.append(("Car", -22, 10))
+    if m == 49: a.append(("VehicleEscape", -22, -6))
+    if m == 45: a += [(f"EnemyCar{i}", (-1) ** i * 26, 40 + i * 11) for i in range(10)]
+    if m in SEAPORT_GROUPS: a.append((SEAPORT_GROUPS[m], 0, 75))
+    return a
+
+def ground_mission_objects(L, fr, m, waves, depth=150):
+    """Intro camera, wave objects, the tunnel passage and the reserved anchors of one ground mission.
+    Each takes its room, so the waves laid afterwards stand clear of them."""
+    if m in INTRO_CAMERAS:
+        # High behind the start, over the battlefield to its far end, looking down along the mission's way.
+        keys = [[0.0] + fr.world(0, -25, 28) + [22.0, fr.yaw], [6.0] + fr.world(0, depth * 0.75, 36) + [38.0, fr.yaw]]
+        L.d.setdefault("introCameras", []).append({"name": INTRO_CAMERAS[m], "missions": [m], "waits": m in INTRO_WAITS,
+                                                   "onChild": m == 41, "shown": m in (41, 42, 44), "keys": keys})
+    if m in WAVE_OBJECT_MISSIONS:
+        count = 7 if m == 21 else waves
+        points = []
+        for k in range(count):
+            p = fr.world(8 if k % 2 else -8, 30 + (depth - 50) * k / max(1, count - 1))
+            L.occupy(p, 3)
+            points.append(p)
+        L.d.setdefault("waveObjects", {})[str(m)] = points
+    if m == 34:
+        p = fr.world(0, 20)
+        L.occupy(p, 3)
+        L.d["tunnelEntry"] = {"missions": [34], "pos": p}
+    for name, u, v in mission_anchors(m, waves):
+        p = fr.world(u, v)
+        L.occupy(p, 3)
+        L.d.setdefault("anchors", []).append({"name": name, "missions": [m], "pos": p})
+
 # The objective list of each ground scene: three entries, worded for the mission the objectives
 # manager leaves the scene's own wording to; entries its trims leave to other missions of the scene
 # read right for those too (GamePlay1's third for 14, 29 and 50, GamePlay2's third for 25).
@@ -439,6 +521,17 @@ GROUND_OBJECTIVES = {
 
 # The yaw a ground scene gives the missions that have no starting yaw of their own.
 GROUND_START_ROTATION = {"GamePlay1": 120.0, "GamePlay2": 60.0}
+
+def ground_waves(L, fr, m):
+    """A ground mission's objects, then its waves clear of them; a held player sees every soldier."""
+    plan = plan_for(m)
+    ground_mission_objects(L, fr, m, len(plan))
+    held = m in HELD_MISSIONS
+    waves = make_waves(L, fr, plan, 150, width=70 if held else 50, accept=(lambda p: L.in_sight(fr.origin, p)) if held else None)
+    if held:
+        for w in waves:
+            for r in w: L.lanes.append((fr.origin, [float(c) for c in r["position"].split(",")]))
+    mission(MISSION_KEYS[m], waves)
 
 def build_ground():
     for scene, (theme, seed, missions) in GROUND.items():
@@ -459,21 +552,30 @@ def build_ground():
         ring_of_hills(L, 330, 16, 40, clear=325)
         # The hills reach in towards the starts: nothing of a battlefield may stand on their slopes.
         for h in L.d["hills"]: L.occupy(h["pos"], h["radius"] + 2, track=False)
+        # A held player's waves are laid with his battlefield and their lines of sight kept open, so
+        # nothing laid later blocks them; the other missions' objects and waves come once every
+        # battlefield stands.
+        sector_frames = [Frame([round(math.cos(s * 2.1) * 200, 1), 0, round(math.sin(s * 2.1) * 200, 1)], s * 120) for s in range(3)]
         for m in missions:
             key = start_of(m)
             origin = starts["playerStartPos5Plus"][int(key[-2])] if key.startswith("playerStartPos5Plus") else starts[key]
-            yaw = YAW.get(m, L.d["startRotation"])
-            fr = Frame(origin, yaw)
-            frames[m] = fr
-            L.track_mission()
+            frames[m] = Frame(origin, YAW.get(m, L.d["startRotation"]))
+            L.track_mission(m)
+            # A held player's field has less cover in it: he fights from where he stands.
+            if m < 50: battlefield(L, frames[m], 150, houses=4, width=50, cover=4 if m in HELD_MISSIONS else 8)
+            else:
+                for sfr in sector_frames: battlefield(L, sfr, 60, street=False, houses=2, width=40, cover=6)
+            if m in HELD_MISSIONS: ground_waves(L, frames[m], m)
+            L.current = None
+        for m in missions:
+            fr = frames[m]
+            origin = fr.origin
+            L.track_mission(m)
             if m < 50:
-                battlefield(L, fr, 150, houses=4, width=50, cover=8)
-                mission(MISSION_KEYS[m], make_waves(L, fr, plan_for(m), 150))
+                if m not in HELD_MISSIONS: ground_waves(L, fr, m)
             else:
                 sectors = []
-                for s in range(3):
-                    sfr = Frame([round(math.cos(s * 2.1) * 200, 1), 0, round(math.sin(s * 2.1) * 200, 1)], s * 120)
-                    battlefield(L, sfr, 60, street=False, houses=2, width=40, cover=6)
+                for sfr in sector_frames:
                     waves = []
                     for w in range(3):
                         spots = spawn_spots(L, sfr, 6, 10, 70, 44)

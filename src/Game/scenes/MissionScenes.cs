@@ -99,7 +99,7 @@ public static partial class MissionScenes
         gc.terrorists.AddRange(EnemyTemplates.All());
         hud.miniMap = minimapRoot;
 
-        BuildMissionObjects(layout, gc);
+        MissionObjects.Build(layout, gc, managers.transform, GroundScenes.Contains(sceneName));
 
         // The allied soldier, where the layout has a start for him (missions 2 and 6).
         AllyTemplate.PlaceInScene(layout, body);
