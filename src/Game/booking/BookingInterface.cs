@@ -65,5 +65,8 @@ public sealed class BookingInterface
 
         /// <summary>-1 an empty place of the plan, 0 a taken seat, 1 a free seat.</summary>
         public int inGameSeatStatus = -1;
+
+        /// <summary>A copy member by member, so each cell of the grid owns its record.</summary>
+        public SeatData Copy() => (SeatData)MemberwiseClone();
     }
 }

@@ -114,7 +114,12 @@ public sealed class GUIManager : Behaviour
     {
         // Escape runs the open screen's own back or close action.
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
-        if (quitMenuObj is { activeSelf: true }) HideQuitDialogue();
+        if (TicketsManager.Instance is { ticketsPanel.activeInHierarchy: true } tickets)
+        {
+            if (tickets.webViewPanel is { activeInHierarchy: true }) tickets.CloseWebView();
+            else tickets.CloseTicketsMenu();
+        }
+        else if (quitMenuObj is { activeSelf: true }) HideQuitDialogue();
         else if (ModeErrorNotificationObject is { activeSelf: true }) ModeErrorNotificationObject.SetActive(false);
         else if (LevelManager.Instance is { } lm && lm.EscapePressed()) { }
         else if (Settingobject is { activeSelf: true }) SettingsBack();

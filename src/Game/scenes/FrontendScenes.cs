@@ -25,6 +25,7 @@ public static class FrontendScenes
         SceneManager.Register(GameIntro, BuildGameIntro);
         SceneManager.Register(GameComplete, BuildGameComplete);
         SceneManager.Register(MissionIntro, BuildMissionIntro);
+        BookingPanel.Register();
         Resources.RegisterProvider<Sprite[]>(path => path == MissionMaps.SheetPath ? MissionMaps.Sheet() : null);
     }
 
@@ -315,6 +316,7 @@ public static class FrontendScenes
         var lm = BuildMissionSelect(root, gui);
         BuildChapterMap(root, gui, lm);
         var settings = BuildSettings(root, gui);
+        BookingPanel.Build(root, gui);
         BuildDialogs(root, gui);
         MenuAdScreens.Build(root, gui);
 

@@ -191,9 +191,13 @@ public sealed class BookingServer : IAsyncLifetime
     private IEnumerable<string> PlanSeats() => Plan.SelectMany(row => row.Split('a'))
         .Where(t => t.Contains('[')).Select(t => t[1..(t.IndexOf(']') < 0 ? t.Length : t.IndexOf(']'))]);
 
-    public string Seats()
+    public string Seats() => SeatsReply(Plan, Free);
+
+    /// <summary>A seats reply for a plan, listing as free the seats the test says are.</summary>
+    public static string SeatsReply(IEnumerable<string> plan, Func<string, bool> free)
     {
-        var free = PlanSeats().Where(Free).Select(key =>
+        var seats = plan.SelectMany(row => row.Split('a')).Where(t => t.Contains('['))
+            .Select(t => t[1..(t.IndexOf(']') < 0 ? t.Length : t.IndexOf(']'))]).Where(k => k.Contains('_')).Where(free).Select(key =>
         {
             var parts = key.Split('_');
             return "{\"rowname\":\"" + parts[0] + "\",\"seatno\":\"" + parts[1] + "\",\"completeseatno\":\"" + Complete(key) + "\",\"Newseatprice\":\"0\",\"seatprice\":\""
@@ -201,7 +205,7 @@ public sealed class BookingServer : IAsyncLifetime
                    + "\"SeatNameLabel\":\"" + parts[0] + parts[1] + "\",\"Category\":\"Gold\",\"seatType\":\"Standard\",\"seatStatus\":\"Available\","
                    + "\"seatTypeId\":1,\"seatStatusId\":1,\"movietypeid\":2,\"movietypename\":\"2D\"}";
         });
-        return "{\"availableSeats\":[" + string.Join(",", free) + "],\"seatPlan\":[" + string.Join(",", Plan.Select(p => "\"" + p + "\""))
+        return "{\"availableSeats\":[" + string.Join(",", seats) + "],\"seatPlan\":[" + string.Join(",", plan.Select(p => "\"" + p + "\""))
                + "],\"allSeats\":[]}";
     }
 
