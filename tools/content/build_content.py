@@ -446,6 +446,8 @@ def plan_for(m):
         return [["Suicide1", "Normal2", "Suicide1"], ["Suicide2", "Suicide2", "Normal3", "Suicide1"], ["Suicide3", "Suicide2", "Cover3"]]
     if m in (30, 31):                     # stealth
         return [["Stealth1", "Stealth1+p", "Stealth2"], ["Stealth2", "Stealth3+p", "Stealth2"], ["Stealth3", "Stealth4", "Stealth99"]]
+    if m == 47:                           # the flare watch: held at the post with the sniper rifle's few rounds
+        return [["Normal2", "Cover2", "Normal2"], ["Cover2", "Normal3", "Cover2"], ["Normal3", "Cover3", "Normal3"]]
     if m == 44:                           # rocket teams
         return [["Bazooka1", "Cover2", "Bazooka1"], ["Bazooka1", "Cover3", "Bazooka1", "Cover2"], ["Bazooka1", "Bazooka1", "Cover3"]]
     waves = []
@@ -543,7 +545,8 @@ def ground_waves(L, fr, m):
     plan = plan_for(m)
     ground_mission_objects(L, fr, m, len(plan))
     held = m in HELD_MISSIONS
-    waves = make_waves(L, fr, plan, 150, width=70 if held else 50, accept=(lambda p: L.in_sight(fr.origin, p)) if held else None)
+    # A held player fights every wave from his post: it stands within the reach of his guns (about 50 m).
+    waves = make_waves(L, fr, plan, 44 if held else 150, width=40 if held else 50, accept=(lambda p: L.in_sight(fr.origin, p)) if held else None)
     if held:
         for w in waves:
             for r in w: L.lanes.append((fr.origin, [float(c) for c in r["position"].split(",")]))

@@ -110,7 +110,7 @@ public class GroundScenesTests
     public void IntroMissionWithoutItsCameraBeginsAsTheIntroEndWould(int mission)
     {
         using var host = new TestHost();
-        MissionScenes.RegisterAll();
+        GameScenes.RegisterAll();
         host.LoadScene(GameScenes.PrepareMission(mission));
         foreach (var name in new[] { "StartCam", "StartCam2", "StartCam3", "StartCam4" })
             if (GameObject.Find(name) is { } cam) EngineObject.DestroyImmediate(cam);
