@@ -124,8 +124,14 @@ public sealed class AdsManagerVQM : Behaviour
         rewardBasedVideo = Mobile.RewardedVideo;
         SubscribeRewarded(true);
         RequestRewardBasedVideo();
+        if (showMenu) ShowTestMenu(); else HideTestMenu();
         Video.Initialize(videoGameIdAndroid, videoTestMode);
     }
+
+    private GameObject? TestMenu() => GetComponentInChildren<Canvas>(true)?.gameObject;
+
+    public void ShowTestMenu() => TestMenu()?.SetActive(true);
+    public void HideTestMenu() => TestMenu()?.SetActive(false);
 
     protected override void OnDestroy()
     {
@@ -191,16 +197,23 @@ public sealed class AdsManagerVQM : Behaviour
         interstitialStatic?.Destroy();
         var unit = Mobile.CreateInterstitial(interstitialStaticUnit);
         interstitialStatic = unit;
-        unit.OnAdLoaded += () => Log.Info("HandleOnAdLoadedI_Static");
-        unit.OnAdFailedToLoad += _ => Log.Info("HandleOnAdFailedToLoadI_Static");
-        unit.OnAdClosed += () =>
-        {
-            Log.Info("HandleAdClosed_Static");
-            AdmobRequestInterstitialStatic();
-        };
-        unit.OnAdLeavingApplication += () => Log.Info("HandleAdLeftApplication_Static");
-        unit.OnAdOpening += () => Log.Info("HandleOnAdOpened_Static");
+        unit.OnAdLoaded += HandleOnAdLoadedI_Static;
+        unit.OnAdFailedToLoad += HandleOnAdFailedToLoadI_Static;
+        unit.OnAdClosed += HandleAdClosed_Static;
+        unit.OnAdLeavingApplication += HandleAdLeftApplication_Static;
+        unit.OnAdOpening += HandleOnAdOpened_Static;
         unit.LoadAd();
+    }
+
+    private void HandleOnAdLoadedI_Static() => Log.Info("HandleOnAdLoadedI_Static");
+    private void HandleOnAdFailedToLoadI_Static(string message) => Log.Info("HandleOnAdFailedToLoadI_Static");
+    private void HandleAdLeftApplication_Static() => Log.Info("HandleAdLeftApplication_Static");
+    private void HandleOnAdOpened_Static() => Log.Info("HandleOnAdOpened_Static");
+
+    private void HandleAdClosed_Static()
+    {
+        Log.Info("HandleAdClosed_Static");
+        AdmobRequestInterstitialStatic();
     }
 
     public void RequestRewardBasedVideo() => Rewarded.LoadAd(rewardedUnit);
@@ -644,6 +657,11 @@ public sealed class AdsManagerVQM : Behaviour
             case GameState.AdRewardType.additional_cash:
                 cashAmountReward = (int)(MissionSuccessCash() * (double)cashAmountReward / 100.0);
                 AddCash(cashAmountReward);
+                if (hud is not null)
+                {
+                    hud.randomCash += cashAmountReward;
+                    if (hud.totalCahsOnSuccessText is { } text) text.text = Invariant.ToText(hud.randomCash);
+                }
                 Popup(cashAmountReward);
                 break;
             case GameState.AdRewardType.armor_equip:
