@@ -126,7 +126,6 @@ public class MissionHarnessTests
                 }
             }
         }
-        var errors = host.LogLines.Where(l => l.level == LogLevel.Error).Select(l => l.text).ToList();
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        GameLog.AssertNoErrors(host);
     }
 }
