@@ -80,6 +80,15 @@ THEMES = {
     "port":     {"ground": [0.45, 0.45, 0.47], "hill": [0.4, 0.4, 0.42], "sky": [0.5, 0.65, 0.82], "horizon": [0.75, 0.8, 0.84],
                  "fog": [20, 150, [0.39, 0.55, 0.53]], "ambient": [0.42, 0.44, 0.46], "sun": [1.0, 0.96, 0.9], "sunAngles": [45, 150],
                  "wall": [0.6, 0.3, 0.22], "roof": [0.3, 0.35, 0.45], "tree": [0.2, 0.35, 0.2]},
+    "portnight": {"ground": [0.2, 0.21, 0.24], "hill": [0.17, 0.18, 0.2], "sky": [0.03, 0.05, 0.1], "horizon": [0.08, 0.1, 0.16],
+                 "fog": [15, 150, [0.05, 0.07, 0.11]], "ambient": [0.2, 0.22, 0.28], "sun": [0.45, 0.5, 0.7], "sunAngles": [40, 200],
+                 "wall": [0.4, 0.25, 0.2], "roof": [0.2, 0.24, 0.3], "tree": [0.1, 0.18, 0.12]},
+    "junglenight": {"ground": [0.1, 0.18, 0.1], "hill": [0.09, 0.15, 0.09], "sky": [0.03, 0.06, 0.08], "horizon": [0.07, 0.12, 0.12],
+                 "fog": [12, 120, [0.05, 0.09, 0.08]], "ambient": [0.16, 0.22, 0.2], "sun": [0.45, 0.55, 0.7], "sunAngles": [40, 300],
+                 "wall": [0.3, 0.26, 0.2], "roof": [0.2, 0.16, 0.1], "tree": [0.05, 0.14, 0.05]},
+    "compoundnight": {"ground": [0.3, 0.26, 0.2], "hill": [0.26, 0.22, 0.17], "sky": [0.05, 0.05, 0.12], "horizon": [0.14, 0.12, 0.16],
+                 "fog": [15, 150, [0.1, 0.09, 0.12]], "ambient": [0.22, 0.2, 0.24], "sun": [0.55, 0.55, 0.75], "sunAngles": [40, 120],
+                 "wall": [0.5, 0.44, 0.34], "roof": [0.32, 0.28, 0.22], "tree": [0.12, 0.18, 0.1]},
     "tunnel":   {"ground": [0.3, 0.28, 0.26], "hill": [0.28, 0.26, 0.24], "sky": [0.08, 0.08, 0.09], "horizon": [0.12, 0.12, 0.13],
                  "fog": [10, 90, [0.1, 0.1, 0.1]], "ambient": [0.3, 0.28, 0.26], "sun": [0.6, 0.55, 0.45], "sunAngles": [70, 0],
                  "wall": [0.4, 0.38, 0.35], "roof": [0.3, 0.28, 0.26], "tree": [0.2, 0.2, 0.18]},
@@ -101,6 +110,14 @@ class Layout:
     def occupy(self, p, radius, track=True):
         self.occupied.append((p[0], p[2], radius))
         if track and self.current is not None: self.tracks[self.current].append((p[0], p[2], radius))
+    def on_battlefield(self, p, radius):
+        """Inside the ground some mission is fought on: dressing keeps off it, so it changes no fight."""
+        for pts in self.tracks.values():
+            if not pts: continue
+            if (min(x - r for x, z, r in pts) - radius - 3 < p[0] < max(x + r for x, z, r in pts) + radius + 3
+                    and min(z - r for x, z, r in pts) - radius - 3 < p[2] < max(z + r for x, z, r in pts) + radius + 3):
+                return True
+        return False
     def track_mission(self, m):
         """What is laid from now on belongs to mission m's battlefield."""
         self.current = m
@@ -409,12 +426,12 @@ GROUND = {
     # scene: (theme, seed, missions)
     "GamePlay1": ("jungle", 201, [14, 15, 29, 50]),
     "GamePlay2": ("desert", 202, [24, 25]),
-    "GamePlay3": ("night", 203, [23, 31, 32]),
-    "GamePlay4": ("night", 204, [20, 21, 22, 30, 51]),
+    "GamePlay3": ("compoundnight", 203, [23, 31, 32]),
+    "GamePlay4": ("junglenight", 204, [20, 21, 22, 30, 51]),
     "GamePlay5": ("tunnel", 205, [18, 19, 28, 33, 34]),
     "GamePlay6": ("jungle", 206, [16, 17, 26, 27, 35, 36, 37]),
     "GamePlay7": ("port", 207, [38, 39, 40, 41, 42, 43, 44, 52]),
-    "GamePlay8": ("night", 208, [45, 46, 47, 48, 49, 53]),
+    "GamePlay8": ("portnight", 208, [45, 46, 47, 48, 49, 53]),
 }
 MISSION_KEYS = {14: "k_JungleDay_Easy", 15: "k_JungleDay_Hostages", 16: "k_PathwayToTunnel_Part1", 17: "k_PathwayToTunnel_Part2",
     18: "k_TunnelBombs", 19: "k_TunnelDark", 20: "k_JungleNight_First", 21: "k_JungleNight_Sniper", 22: "k_JungleNight_Getaway",
@@ -548,6 +565,99 @@ GROUND_OBJECTIVES = {
 # The yaw a ground scene gives the missions that have no starting yaw of their own.
 GROUND_START_ROTATION = {"GamePlay1": 120.0, "GamePlay2": 60.0}
 
+# ---------------------------------------------------------------- what makes each ground scene its place
+
+def dress(L, kind, p, yaw, size, colour, tag="Stone", radius=None, solid=True, on_field=False, margin=3):
+    """One piece of a scene's dressing where the ground is free: a solid block, or a roof or water with no
+    collider. Solid pieces keep off the battlefields unless they are part of one (`on_field`)."""
+    r = radius if radius is not None else max(size[0], size[2]) * 0.6
+    if solid and (not L.clear(p, r) or (not on_field and L.on_battlefield(p, r + margin - 3))): return False
+    e = {"kind": kind, "pos": [round(c, 2) for c in p], "yaw": round(yaw % 360, 1), "size": size, "colour": colour, "tag": tag}
+    L.d.setdefault("dressing", []).append(e)
+    if solid:
+        L.occupy(p, r, track=False)
+        L.obstacles.append((p[0], p[2], r))
+    return True
+
+def hut(L, p, yaw, thatch):
+    """A small hut: walls and a darker roof that overhangs them."""
+    if dress(L, "block", p, yaw, [4.5, 2.6, 4.5], [0.45, 0.34, 0.2], tag="Wood"):
+        dress(L, "roof", [p[0], 2.9, p[2]], yaw, [5.6, 0.6, 5.6], thatch, solid=False)
+
+def scatter(L, count, inner, outer, make):
+    """Places `count` pieces at free places in the ring between two distances from the middle."""
+    for _ in range(count * 6):
+        if count <= 0: return
+        a, d = L.rng.uniform(0, 2 * math.pi), L.rng.uniform(inner, outer)
+        if make([round(math.cos(a) * d, 1), 0, round(math.sin(a) * d, 1)], L.rng.uniform(0, 360)): count -= 1
+
+def compound_walls(L, half, colour, towers):
+    """A walled compound around the middle: wall runs with gaps where a battlefield crosses, watchtowers at the corners."""
+    for side in range(4):
+        for i in range(-half, half, 10):
+            u = i + 5
+            p = {0: [u, 0, -half], 1: [u, 0, half], 2: [-half, 0, u], 3: [half, 0, u]}[side]
+            dress(L, "block", p, 0 if side < 2 else 90, [10, 3.2, 0.8], colour, radius=5.2)
+    if towers:
+        for x in (-half, half):
+            for z in (-half, half):
+                if dress(L, "block", [x, 0, z], 0, [3, 7, 3], colour, radius=2.5):
+                    dress(L, "roof", [x, 7.5, z], 0, [4, 0.4, 4], [0.25, 0.2, 0.15], solid=False)
+
+def tunnel(L, fr, depth, wall, roof):
+    """The roofed passage the tunnel missions are named for: side walls, a roof and a portal at its entrance."""
+    for v in range(0, depth + 1, 10):
+        for u in (-33, 33):
+            dress(L, "block", fr.world(u, v + 5), fr.yaw, [1.5, 7, 10], wall, radius=1.2, on_field=True)
+    dress(L, "roof", fr.world(0, depth / 2 + 5, 7.2), fr.yaw, [68, 0.8, depth + 12], roof, solid=False)
+    for u in (-30, 30):
+        dress(L, "block", fr.world(u, -2), fr.yaw, [4, 8, 2], wall, radius=2, on_field=True)
+    dress(L, "roof", fr.world(0, -2, 8.5), fr.yaw, [64, 1.5, 2.5], wall, solid=False)
+
+def quay(L, edge_z, warehouses, night):
+    """The harbour side of a port: the sea beyond a quay edge, warehouses, cranes and rows of containers."""
+    L.d["hills"] = [h for h in L.d["hills"] if h["pos"][2] < edge_z - 40]
+    dress(L, "water", [0, 0.02, edge_z + 200], 0, [900, 0.04, 400], [0.1, 0.22, 0.3] if night else [0.16, 0.38, 0.5], solid=False)
+    dress(L, "roof", [0, 0.15, edge_z + 1.5], 0, [900, 0.3, 3], [0.55, 0.55, 0.52], solid=False)
+    for x in range(-280, 281, 70):
+        if dress(L, "block", [x, 0, edge_z - 6], 0, [2, 24, 2], [0.85, 0.6, 0.1], tag="Metal", radius=2):
+            dress(L, "roof", [x, 24, edge_z + 4], 0, [2, 1.5, 22], [0.85, 0.6, 0.1], solid=False)
+    colours = [[0.6, 0.15, 0.12], [0.15, 0.3, 0.55], [0.2, 0.45, 0.25], [0.7, 0.55, 0.15]]
+    for x in range(-260, 261, 60):
+        dress(L, "block", [x, 0, edge_z - 30], 0, [26, 9, 14], [0.45, 0.42, 0.38] if night else [0.55, 0.5, 0.45], radius=12)
+    scatter(L, warehouses * 10, 60, 300,
+            lambda p, y: dress(L, "block", p, round(y / 90) * 90, [6, 2.6, 2.4], L.rng.choice(colours), tag="Metal", radius=3.2,
+                               margin=40))
+
+def dress_ground(L, scene, frames):
+    """Each ground scene looks like the place its missions name."""
+    if scene == "GamePlay1":      # the jungle by day: thick trees and village huts
+        scatter(L, 140, 20, 320, lambda p, y: dress(L, "tree", p, y, [1, 1, 1], [0.12, 0.38, 0.12], tag="Wood", radius=1.5))
+        scatter(L, 14, 40, 260, lambda p, y: hut(L, p, y, [0.55, 0.45, 0.2]) or True)
+    elif scene == "GamePlay2":    # the compound by day: a walled yard with towers
+        compound_walls(L, 110, [0.78, 0.68, 0.5], towers=True)
+        scatter(L, 20, 20, 100, lambda p, y: dress(L, "block", p, round(y / 90) * 90, [7, 4, 6], [0.8, 0.7, 0.52], radius=5))
+    elif scene == "GamePlay3":    # the compound by night: walls, towers and lamp posts
+        compound_walls(L, 100, [0.45, 0.4, 0.32], towers=True)
+        scatter(L, 16, 20, 90, lambda p, y: dress(L, "lamp", p, 0, [0.3, 5, 0.3], [0.9, 0.85, 0.6], tag="Metal", radius=1))
+    elif scene == "GamePlay4":    # the jungle by night: trees close together and a camp of tents
+        scatter(L, 160, 20, 320, lambda p, y: dress(L, "tree", p, y, [1, 1, 1], [0.05, 0.16, 0.06], tag="Wood", radius=1.5))
+        scatter(L, 12, 30, 200, lambda p, y: dress(L, "block", p, y, [4, 1.8, 3], [0.25, 0.3, 0.18], tag="Wood", radius=2.8))
+    elif scene == "GamePlay5":    # the tunnel: a roofed passage with an entrance, rock all round
+        tunnel(L, frames[18], 150, [0.32, 0.3, 0.27], [0.22, 0.21, 0.2])
+        scatter(L, 24, 40, 300, lambda p, y: dress(L, "ridge", p, y, [14, 5, 8], [0.3, 0.28, 0.25], radius=8))
+    elif scene == "GamePlay6":    # the pathway: a path between ridges
+        for m in (16, 26, 27, 35):
+            fr = frames[m]
+            for v in range(10, 160, 18):
+                for u in (-38, 38):
+                    dress(L, "ridge", fr.world(u, v), fr.yaw, [10, 6, 16], [0.3, 0.38, 0.24], radius=8)
+    elif scene == "GamePlay7":    # the port by day
+        quay(L, 305, 8, night=False)
+    elif scene == "GamePlay8":    # the port by night, lit by lamps
+        quay(L, 305, 7, night=True)
+        scatter(L, 24, 30, 290, lambda p, y: dress(L, "lamp", p, 0, [0.3, 6, 0.3], [1.0, 0.85, 0.55], tag="Metal", radius=1))
+
 def ground_waves(L, fr, m):
     """A ground mission's objects, then its waves clear of them; a held player sees every soldier."""
     plan = plan_for(m)
@@ -594,6 +704,7 @@ def build_ground():
                 for sfr in sector_frames: battlefield(L, sfr, 60, street=False, houses=2, width=40, cover=6)
             if m in HELD_MISSIONS: ground_waves(L, frames[m], m)
             L.current = None
+        dress_ground(L, scene, frames)
         for m in missions:
             fr = frames[m]
             origin = fr.origin

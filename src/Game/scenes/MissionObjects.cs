@@ -26,6 +26,7 @@ public static class MissionObjects
             new GameObject(GameController.DeadBodiesName) { tag = GameController.DeadBodiesName };
 
         var d = layout.data;
+        SceneDressing.Build(d);
         foreach (var c in List(d, "introCameras")) IntroCamera(Dict(c));
 
         if (Dict(d.GetValueOrDefault("waveObjects")) is { } waves && waves.GetValueOrDefault(Num(mission)) is List<object?> points)
