@@ -87,6 +87,7 @@ public static class ModernScenes
         foreach (var (template, x) in new[] { (JetTemplates.PlayerJetA, -20f), (JetTemplates.PlayerJetB, 20f) })
         {
             var jet = Templates.Instantiate(template, StartPoint + new Vector3(x, 0f, 0f), Quaternion.identity)!;
+            jet.name = "flaregun";
             JetControlHud.Wire(hud.transform, jet);
             js.PlayerJets.Add(jet);
             js.cameraFollow.Add(jet.transform.Find("Cameras")!.gameObject);

@@ -57,4 +57,17 @@ public class JetMissionTests
             $"state {hud.stateGame} done {done} houses {DestroyableHouse.destroyedHouses} jet {(pilot.jet != null ? pilot.jet.transform.position.ToString() : "lost")}\n" + Trace(host));
         if (mission == 13) Assert.True(alertSeen);
     }
+
+    [Fact]
+    public void AnIdlePilotInTheThirdMissionIsShotDownAndFailsTwoSecondsLater()
+    {
+        using var host = new TestHost();
+        var jet = StartMission(host, 13);
+        var hud = GUIManagerInGame.Instance!;
+        Assert.True(host.StepUntil(() => jet == null, 180f), "the idle jet survived");
+        float lostAt = Time.time;
+        Assert.True(host.StepUntil(() => hud.stateGame == GUIManagerInGame.GamePlayState.FAILED, 5f));
+        Assert.InRange(Time.time - lostAt, 1.95f, 2.1f);
+        Assert.True(host.Logged("Notice: " + MoverMissile.AlertText));
+    }
 }

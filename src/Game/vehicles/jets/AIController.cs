@@ -124,7 +124,7 @@ namespace Vanguard.Game.StrafeKit
                     if (ThirdAirMission) shootTarget(o.transform.position);
                     if (Target != null || Time.time - timetolockcount <= TimeToLock) continue;
                     if (Vector3.Distance(o.transform.position, transform.position) >= DistanceLock) continue;
-                    if (!ThirdAirMission && GameRandom.Range(0, 100) < 81) continue;
+                    if (!TakesCandidate(GameRandom.Range(0, 100))) continue;
                     Target = o;
                     flight!.FollowTarget = true;
                     AIstate = AIState.Attacking;
@@ -133,6 +133,9 @@ namespace Vanguard.Game.StrafeKit
                 }
             return true;
         }
+
+        /// <summary>Whether a candidate passes its draw (0 to 99): at least 81, except in the third air mission, which takes it at once.</summary>
+        public static bool TakesCandidate(int draw) => ThirdAirMission || draw >= 81;
 
         /// <summary>
         /// Fires at the point when it is within firing distance and ahead; beyond firing distance the
