@@ -47,6 +47,7 @@ public static class ModernScenes
     {
         JetTemplates.Register();
         foreach (var name in new[] { Modern, Modern1, Modern2 }) SceneManager.Register(name, () => Build(name));
+        AirCombatPreviewScene.Register();
     }
 
     private static readonly string[] ModernObjectives = { "Destroy the strongholds marked on your radar.", "Spare the civilian buildings." };

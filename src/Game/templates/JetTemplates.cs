@@ -22,7 +22,8 @@ public static class JetTemplates
 
     public static void Register()
     {
-        GrenadeTemplates.Register();
+        // Registering again would throw away the explosion that other built templates already hold.
+        if (!Templates.IsRegistered(GrenadeTemplates.Explosion)) GrenadeTemplates.Register();
         Templates.Register(AeroPlaneMovement.ResourceName, BuildStrikeJet);
         Templates.Register(BlastAttack.ResourceName, BuildBomb);
         Templates.Register(Blast, BuildBlast);

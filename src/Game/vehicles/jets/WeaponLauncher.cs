@@ -121,7 +121,16 @@ namespace Vanguard.Game.QLVWeaponSystem
                 bool timeUp = Time.time > timetolockcount + TimeToLock;
                 if (AimObject != null && AimObject.CompareTag(tag))
                 {
-                    if (Vector3.Distance(AimObject.transform.position, transform.position) < DistanceLock && timeUp) target = AimObject;
+                    Log.Info("Check 1");
+                    if (Vector3.Distance(AimObject.transform.position, transform.position) < DistanceLock)
+                    {
+                        Log.Info("Check 2");
+                        if (timeUp)
+                        {
+                            Log.Info("Check 3");
+                            target = AimObject;
+                        }
+                    }
                     continue;
                 }
                 GameObject? best = null;
