@@ -67,6 +67,7 @@ public static class ModernScenes
         var texts = sceneName == Modern ? ModernObjectives : sceneName == Modern1 ? Modern1Objectives : Modern2Objectives;
         foreach (var text in texts) objectives.missionObjectives.Add(new ObjectivesManager.MissionObjective { objective = text, inMapObjective = text });
         var hud = MissionHud.Build(objectives);
+        JetControlHud.HideOnFootReadouts(hud.transform);
         p.hud = hud;
         LevelSoundManager.Build(sceneName).transform.SetParent(managers.transform, false);
         var finder = new GameObject("AIManager").AddComponent<AIManager>();

@@ -52,7 +52,7 @@ public static class JetControlHud
         Key(ui, "FireMissile", "MISSILE", right, new Vector2(-200f, 80f), new Vector2(110f, 70f), true, KeyCode.Space, KeyCode.Mouse1);
         Key(ui, "DeployFlares", "FLARES", right, new Vector2(-80f, 170f), new Vector2(110f, 60f), true, KeyCode.B);
         Key(ui, "SwitchMissile", "SWITCH", right, new Vector2(-200f, 170f), new Vector2(110f, 60f), false, KeyCode.Q, KeyCode.Alpha1).GetComponent<JetKeys>()!.wheel = true;
-        Key(ui, "SwitchCamera", "VIEW", new Vector2(1f, 1f), new Vector2(-90f, -270f), new Vector2(110f, 48f), true, KeyCode.V);
+        Key(ui, "SwitchCamera", "VIEW", new Vector2(1f, 1f), new Vector2(-130f, -310f), new Vector2(110f, 48f), true, KeyCode.V);
         Key(ui, "RollLeft", "ROLL L", Vector2.zero, new Vector2(70f, 250f), new Vector2(100f, 48f), false, KeyCode.Z);
         Key(ui, "RollRight", "ROLL R", Vector2.zero, new Vector2(180f, 250f), new Vector2(100f, 48f), false, KeyCode.X);
 
@@ -88,6 +88,15 @@ public static class JetControlHud
         ui.gameObject.SetActive(GameState.GetInstance().IsAirMission());
         hud.jetControlUI = ui.gameObject;
         return ui.gameObject;
+    }
+
+    /// <summary>The on-foot read-outs a jet has no use for: kills, time, wallet, health, ammunition, strikes and the on-foot controls.</summary>
+    public static readonly string[] OnFootReadouts = { "KillCounter", "LevelTime", "TotalCash", "TotalMedals", "Health", "Ammo", "AmmoBullets", "AirStrike", "Smoke", "Controls" };
+
+    public static void HideOnFootReadouts(Transform canvas)
+    {
+        foreach (var n in OnFootReadouts)
+            if (canvas.FindDeep(n) is { } t) t.gameObject.SetActive(false);
     }
 
     /// <summary>Hands the controls to a player jet: its buttons, icon, reload mask, speed slider and fuel gauge.</summary>

@@ -160,12 +160,13 @@ public static class JetTemplates
         root.GetComponent<PlayerManager>()!.Indicate = ind;
 
         var radar = root.AddComponent<RadarSystem>();
-        radar.PositionAlignment = Alignment.RightBot;
-        radar.PositionOffset = new Vector2(-20f, -20f);
-        radar.Size = 220f;
-        radar.Distance = 1500f;
-        radar.Scale = 1500f / 110f;
-        radar.Alpha = 0.8f;
+        // A world unit is Scale pixels' worth of radar and the marks shrink by Scale: 6 shows about 600 around the jet.
+        radar.PositionAlignment = Alignment.RightTop;
+        radar.PositionOffset = new Vector2(-70f, 70f);
+        radar.Size = 200f;
+        radar.Distance = 100f;
+        radar.Scale = 6f;
+        radar.Alpha = 0.7f;
         radar.MapRotation = true;
         radar.EnemyTag = new List<string> { "Enemy", DestroyableHouse.Tag, EnemyMissileTag };
         radar.Navtexture = new List<Texture?> { Texture2D.Named(Pics.RadarEnemy), Texture2D.Named(Pics.RadarHouse), Texture2D.Named(Pics.RadarMissile) };
@@ -372,13 +373,13 @@ public static class JetTemplates
             Sprites.Define(Horizon, 360f, 12f).Add(SpriteShape.Rectangle, green, new Rect(0f, 0.4f, 0.38f, 0.2f)).Add(SpriteShape.Rectangle, green, new Rect(0.62f, 0.4f, 0.38f, 0.2f));
             var ladder = Sprites.Define(Ladder, 160f, 400f);
             for (int i = 0; i < 8; i++) ladder.Add(SpriteShape.Rectangle, green, new Rect(0.15f, i / 8f + 0.06f, 0.7f, 0.012f));
-            var face = Ring(RadarFace, new Color(0.3f, 1f, 0.4f), 220f, 0.96f);
-            face.layers.Insert(0, new SpriteLayer { shape = SpriteShape.Circle, fill = new Color(0f, 0.12f, 0.04f, 0.45f) });
+            var face = Ring(RadarFace, new Color(0.3f, 1f, 0.4f), 200f, 0.96f);
+            face.layers.Insert(0, new SpriteLayer { shape = SpriteShape.Circle, fill = new Color(0f, 0.12f, 0.04f, 0.35f) });
             face.Add(SpriteShape.Rectangle, new Color(0.3f, 1f, 0.4f, 0.4f), new Rect(0.495f, 0.02f, 0.01f, 0.96f)).Add(SpriteShape.Rectangle, new Color(0.3f, 1f, 0.4f, 0.4f), new Rect(0.02f, 0.495f, 0.96f, 0.01f));
             Sprites.Define(RadarCentre, 18f, 18f).Add(SpriteShape.ArrowUp, Color.white);
-            Sprites.Round(RadarEnemy, new Color(1f, 0.25f, 0.2f), 12f);
-            Sprites.Define(RadarHouse, 12f, 12f).Add(SpriteShape.Rectangle, new Color(1f, 0.75f, 0.2f));
-            Sprites.Define(RadarMissile, 8f, 8f).Add(SpriteShape.Diamond, Color.white);
+            Sprites.Round(RadarEnemy, new Color(1f, 0.25f, 0.2f), 54f);
+            Sprites.Define(RadarHouse, 54f, 54f).Add(SpriteShape.Rectangle, new Color(1f, 0.75f, 0.2f));
+            Sprites.Define(RadarMissile, 36f, 36f).Add(SpriteShape.Diamond, Color.white);
             Sprites.Icon(AutoMissile, "AUTO", new Color(0.8f, 0.45f, 0.1f), Color.white, SpriteShape.RoundedRectangle, 64f);
             Sprites.Icon(ManualMissile, "MAN", new Color(0.3f, 0.35f, 0.4f), Color.white, SpriteShape.RoundedRectangle, 64f);
         }
@@ -386,7 +387,7 @@ public static class JetTemplates
         private static Sprite Ring(string name, Color c, float size, float inner)
         {
             var s = Sprites.Define(name, size, size);
-            s.layers.Add(new SpriteLayer { shape = SpriteShape.Ring, fill = c, roundness = inner });
+            s.layers.Add(new SpriteLayer { shape = SpriteShape.Circle, fill = Color.clear, outline = c, outlineWidth = (1f - inner) * 0.5f + 0.02f });
             return s;
         }
     }
