@@ -214,7 +214,7 @@ def mission(key, waves): CONFIG[key] = {"Terrorists": waves}
 
 # The objective lists of the story scenes (the objectives manager trims them per mission).
 OBJECTIVES = {
-    "PeocharScene": ["Destroy the gun posts on the ridges", "Protect the transport helicopter", "Clear the landing zone"],
+    "PeocharScene": ["Bring the transport to the landing zone", "Destroy the gun posts and strongholds", "Protect the transport helicopter"],
     "PeocharScene2": ["Clear the village entrance", "Push through the main street", "Secure the village square",
                       "Take out the RPG shooters", "Eliminate all enemies in the village"],
     "PeocharScene3": ["Destroy the supply depots", "Clear the valley road", "Eliminate all enemies"],
@@ -256,6 +256,23 @@ def story_scene(name, theme, seed, start_key, yaw, depth=220, size=520):
     L.occupy(origin, 6)
     return L, fr
 
+def helicopter_mission(L, fr):
+    """The gunship's pad, the transport's start, its checkpoints at flying height, the deployment
+    point with the troopers' start and cover points, and civilian houses among the village's."""
+    L.d["objects"] += [{"name": "HelicopterPad", "pos": fr.world(0, 5, 0)}, {"name": "TransportStart", "pos": fr.world(-25, 15, 0)}]
+    for i, v in enumerate([30, 85, 140, 195, 250, 300]):
+        L.d["objects"].append({"name": f"Checkpoint{i}", "pos": fr.world(-20 + (i % 2) * 12, v, 28)})
+    L.d["objects"].append({"name": "DeploymentPoint", "pos": fr.world(-14, 312, 7)})
+    L.d["objects"].append({"name": "TroopStart", "pos": fr.world(-14, 312, 0)})
+    for i in range(6):
+        a = math.radians(-60 + i * 24)
+        L.d["objects"].append({"name": f"TroopCover{i}", "pos": fr.world(-14 + math.sin(a) * 11, 312 + math.cos(a) * 11, 0)})
+    L.occupy(fr.world(-14, 312), 14)
+    # Every other village house is a civilian one: rockets must spare them.
+    houses = [b for b in L.d["buildings"] if b["kind"] == "house"]
+    for i, b in enumerate(houses[::2]):
+        b["name"] = "House_One" if i % 2 == 0 else "House_Two"
+
 def place_strongholds(L, fr, wanted):
     """Enemy strongholds near the wanted (u, v) spots of the battle frame, each on clear ground and
     facing the start; blasts of one must not reach the next, so they keep 30 m apart."""
@@ -274,8 +291,7 @@ def build_story():
     # 1: gunship over the valley; gunners on the ridges aim at the gunship ("Target2"), cover soldiers below.
     L, fr = story_scene("PeocharScene", "valley", 101, "playerStartPos", 180, depth=320)
     battlefield(L, fr, 320, houses=8, width=120)
-    L.d["objects"] += [{"name": "Cobra", "tag": "Target2", "kind": "helicopterPad", "pos": fr.world(0, 5, 0)},
-                       {"name": "Mi17", "tag": "Target3", "kind": "helicopterPad", "pos": fr.world(-25, 15, 0)}]
+    helicopter_mission(L, fr)
     waves = make_waves(L, fr, [["Gunner1", "Gunner1", "Cover1", "Cover1"], ["Gunner2", "Gunner2", "Cover2", "Cover2", "Gunner1"],
                                ["Gunner2", "Gunner3", "Cover2", "Cover3", "Gunner2"], ["Gunner3", "Gunner3", "Cover3", "Cover3", "Gunner2", "Gunner3"]],
                        320, width=120, target="Target2")

@@ -193,6 +193,6 @@ public sealed class SettingsManager : Behaviour
     /// <summary>Sets the helicopter's joystick speed; nothing to do while the scene has no helicopter.</summary>
     public void OnSensitivityValueChanged(Slider slider)
     {
-        Heli?.SendMessage("SetJoystickSpeedMultiplier", slider.value);
+        if (FindObjectOfType<HelicopterController>() is { } heli) heli.HellicopterSpeedMultiplyerForJoyStick = slider.value;
     }
 }

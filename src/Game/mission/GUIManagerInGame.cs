@@ -387,7 +387,7 @@ public sealed partial class GUIManagerInGame : Behaviour
         if (IsHelicopterMission)
         {
             LevelSoundManager.Instance?.UnMuteVoiceOverAudioSource();
-            if (heliController?.CurrentHelliCameraIndex == 1) heliController.EnableHudIndicators();
+            if (heliController?.CurrentHelliCameraIndex == HelicopterController.HelliCameras.CockpitCamera) heliController.EnableHudIndicators();
             HeliCopterControllerInterface?.SetActive(true);
         }
         if (IsTankMission) tankControllerUI?.SetActive(true);
@@ -397,7 +397,7 @@ public sealed partial class GUIManagerInGame : Behaviour
     public void SettingsButton()
     {
         if (stateGame != GamePlayState.GAME) return;
-        if (IsHelicopterMission && heliController?.CurrentHelliCameraIndex == 1) heliController.DisableHudIndicators();
+        if (IsHelicopterMission && heliController?.CurrentHelliCameraIndex == HelicopterController.HelliCameras.CockpitCamera) heliController.DisableHudIndicators();
         GCtl?.minimap?.SetActive(false);
         settingsButton?.SetActive(false);
         joystick?.SetActive(false);
@@ -416,8 +416,9 @@ public sealed partial class GUIManagerInGame : Behaviour
         {
             if (heliController is not null)
             {
-                if (heliController.CurrentHelliCameraIndex == 1) heliController.EnableHudIndicators();
+                ApplyHelicopterSensitivities();
                 heliController.IsGuidedMissileSystemOn = Prefs.GetInt("guided", 1) == 1;
+                heliController.EnableHudIndicators();
             }
             HeliCopterControllerInterface?.SetActive(true);
         }

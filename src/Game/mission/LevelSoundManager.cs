@@ -9,6 +9,8 @@ namespace Vanguard.Game;
 /// </summary>
 public sealed class LevelSoundManager : Behaviour
 {
+    /// <summary>Voice-overs of a level: the helicopter mission's story runs to 18 (the transport's loss).</summary>
+    public const int VoiceOverCount = 19;
     public static LevelSoundManager? Instance { get; private set; }
     static LevelSoundManager() => StaticReset.Register(() => Instance = null);
 
@@ -151,7 +153,7 @@ public sealed class LevelSoundManager : Behaviour
         m.backGroundSource.volume = 0.35f;
         m.timerSource = Source("Timer", true);
         m.timerSource.clip = Resources.Load<AudioClip>("TimerTick");
-        for (int i = 0; i < 18; i++) m.LevelAVoiceOvers.Add(Resources.Load<AudioClip>($"VoiceOver {sceneName} {i}"));
+        for (int i = 0; i < VoiceOverCount; i++) m.LevelAVoiceOvers.Add(Resources.Load<AudioClip>($"VoiceOver {sceneName} {i}"));
         m.LevelASoundEffects.Add(Resources.Load<AudioClip>("Alarm Siren"));
         m.LevelASoundEffects.Add(Resources.Load<AudioClip>("Alarm Klaxon"));
         m.LevelASoundEffects.Add(Resources.Load<AudioClip>("Engine Rumble Loop"));

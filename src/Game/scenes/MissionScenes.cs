@@ -19,6 +19,7 @@ public static partial class MissionScenes
     {
         PlayerRig.Register();
         EnemyTemplates.Register();
+        HelicopterMissionScene.Register();
         foreach (var name in StoryScenes) SceneManager.Register(name, () => Build(name));
         RegisterGround();
         HudPreviewScene.Register();
@@ -103,6 +104,7 @@ public static partial class MissionScenes
 
         // The allied soldier, where the layout has a start for him (missions 2 and 6).
         AllyTemplate.PlaceInScene(layout, body);
+        if (sceneName == HelicopterMissionScene.SceneName) HelicopterMissionScene.Furnish(layout, managers, hud, rig);
 
         go.SetActive(true);
         return gc;

@@ -91,6 +91,7 @@ public sealed class SceneLayout
             var go = kind == "ridge"
                 ? LocationKit.Ridge(V(e["pos"]), F(e["yaw"]), V(e["size"]), C(look["hill"]))
                 : LocationKit.House(V(e["pos"]), F(e["yaw"]), V(e["size"]), C(look["wall"]), C(look["roof"]));
+            if (e.GetValueOrDefault("name") is string named) go.name = named;
             go.transform.SetParent(world.transform, true);
             Grow(V(e["pos"]));
         }

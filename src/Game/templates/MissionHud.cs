@@ -488,6 +488,7 @@ public static class MissionHud
         hud.ForwardBtn = forward.gameObject;
         hud.BackWardBtn = backward.gameObject;
         hud.AngleControllerSliderImages = tilt.gameObject;
+        HelicopterHud.Build(heli, root, hud);
 
         var choice = CenterPanel(root, "ControlSelectionPanel", "CHOOSE CONTROLS", new Vector2(640f, 300f));
         Body(choice.transform, "Text", "How do you want to fly the helicopter?", new Vector2(0f, 20f), new Vector2(560f, 40f));

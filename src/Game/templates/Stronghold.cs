@@ -4,9 +4,8 @@ namespace Vanguard.Game;
 
 /// <summary>
 /// An enemy stronghold built from primitives: a sandbagged bunker with a gun slit, the ruin it
-/// becomes, a lock marker over it and the charge that goes off when it falls. Its one collider sits
-/// on the tagged root, so rays and blasts that strike it find the tag; it is off the world layer,
-/// which blasts never reach.
+/// becomes, a lock marker over it and the charge that goes off when it falls. Blasts find the tag
+/// on the root's own collider; it is off the world layer, which blasts never reach.
 /// </summary>
 public static class Stronghold
 {
@@ -20,6 +19,13 @@ public static class Stronghold
         var box = root.AddComponent<BoxCollider>();
         box.size = new Vector3(7f, 3.6f, 6f);
         box.center = new Vector3(0f, 1.8f, 0f);
+        // Rays and rockets look for the tag on the struck collider's parent: a slightly larger hull
+        // below the root is what they meet first.
+        var hull = new GameObject("Hull");
+        hull.transform.SetParent(root.transform, false);
+        var hullBox = hull.AddComponent<BoxCollider>();
+        hullBox.size = new Vector3(7.4f, 4f, 6.4f);
+        hullBox.center = new Vector3(0f, 2f, 0f);
 
         var intact = new GameObject("Intact");
         intact.transform.SetParent(root.transform, false);

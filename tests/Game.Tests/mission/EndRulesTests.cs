@@ -152,8 +152,8 @@ public class EndRulesTests
     [InlineData("protected target", 2f, true)]
     [InlineData("boss escape", 0f, true)]
     [InlineData("helicopter", 3f, false)]
-    [InlineData("fuel", 0f, false)]
-    [InlineData("collateral", 0f, false)]
+    [InlineData("fuel", 3f, false)]
+    [InlineData("collateral", 3f, false)]
     public void FailureEntry(string entry, float seconds, bool setsFlag)
     {
         using var host = new TestHost();
@@ -173,8 +173,20 @@ public class EndRulesTests
             case "demolition timer": f.destructibles.TimerOut(); break;
             case "protected target": { var t = go.AddComponent<TargetScript>(); t.ApplyDamage(t.health); t.ApplyDamage(1f); break; }
             case "boss escape": go.AddComponent<BossAI>().ReachedEndOfEscape(); break;
-            case "fuel": go.AddComponent<FuleController>().RunOut(); break;
-            case "collateral": go.AddComponent<Missilecollision>().TooMuchCollateral(); break;
+            case "fuel": go.AddComponent<FuleController>().FullTankValue = 0.01f; break;
+            case "collateral":
+            {
+                // The third civilian house a rocket strikes costs the mission.
+                new GameObject("GameController").AddComponent<GameController>().CollateralDamageCount = 1;
+                var house = GameObject.CreatePrimitive(PrimitiveType.Cube);
+                house.name = "House_One";
+                house.tag = "Dirt";
+                house.transform.localScale = new Vector3(8f, 4f, 8f);
+                go.AddComponent<SphereCollider>().isTrigger = true;
+                go.AddComponent<Rigidbody>().isKinematic = true;
+                go.AddComponent<Missilecollision>();
+                break;
+            }
         }
         if (seconds > 0f)
         {

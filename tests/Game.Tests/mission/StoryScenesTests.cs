@@ -19,7 +19,9 @@ public class StoryScenesTests
         var gc = GameController.Instance!;
         Assert.NotNull(gc);
         var start = mission switch { 2 or 5 or 7 or 8 or 9 or 10 => gc.playerStartPos5Plus[0], 3 or 6 => gc.playerStartPos5Plus[1], 4 => gc.playerStartPos5Plus[2], _ => gc.playerStartPos! };
-        Assert.True(Vector3.Distance(start.position, gc.player!.transform.position) < 0.01f);
+        // In the helicopter mission the player rides inside the gunship, which starts on its pad.
+        if (mission == 1) Assert.True(Vector3.Distance(gc.cobra!.transform.position, gc.player!.transform.position) < 2f);
+        else Assert.True(Vector3.Distance(start.position, gc.player!.transform.position) < 0.01f);
         Assert.True(gc.missionBegun);
         Assert.True(gc.startEnemySpawn);
 

@@ -187,6 +187,6 @@ public class StrongholdTests
         });
         var hit = Physics.Raycast(houses[0].transform.position + new Vector3(0f, 40f, 0f), Vector3.down, out var info, 100f);
         Assert.True(hit);
-        Assert.Equal(DestroyableHouse.Tag, info.collider.tag);
+        Assert.Equal(DestroyableHouse.Tag, info.collider.transform.parent!.tag);
     }
 }
