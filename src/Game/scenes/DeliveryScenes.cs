@@ -81,4 +81,28 @@ public static class DeliveryScenes
         loading.backButton = back.gameObject;
         screen.SetActive(true);
     }
+
+    // ---- the mission select's download panel ("Menu 1") ----
+
+    /// <summary>The download panel of the mission select with its bar, texts and close button, and the bundle downloader behind it.</summary>
+    public static void BuildDownloadPanel(Transform root, LevelManager lm)
+    {
+        var panel = UIFactory.CreatePanel(root, "DownloadPanel", new Color(0f, 0f, 0f, 0.7f)).gameObject;
+        var box = UIFactory.CreateImage(panel.transform, "Box", Dark, new Vector2(640f, 300f), Vector2.zero);
+        lm.downloadTextHeading = Label(box.transform, "Heading", "DOWNLOADING MISSION", 30, new Vector2(0f, 100f), new Vector2(600f, 44f), Sand);
+        UIFactory.CreateImage(box.transform, "BarBack", new Color(0.15f, 0.15f, 0.15f, 0.9f), new Vector2(520f, 22f), new Vector2(0f, 30f));
+        var bar = UIFactory.CreateImage(box.transform, "Bar", new Color(0.4f, 0.85f, 0.3f), new Vector2(520f, 22f), new Vector2(0f, 30f));
+        bar.type = Image.Type.Filled;
+        bar.fillMethod = Image.FillMethod.Horizontal;
+        bar.fillAmount = 0f;
+        lm.downloadBar = bar;
+        lm.downloadText = Label(box.transform, "Progress", "0% Done", 24, new Vector2(0f, -15f), new Vector2(600f, 36f), Color.white);
+        lm.errorText = Label(box.transform, "Error", "", 20, new Vector2(0f, -15f), new Vector2(600f, 60f), Alarm);
+        lm.errorText.gameObject.SetActive(false);
+        var close = UIFactory.CreateButton(box.transform, "Close", "CLOSE", new Vector2(200f, 52f), new Vector2(0f, -100f), lm.CloseDownloadPanelButton);
+        if (close.targetGraphic is Image ci) ci.color = Olive;
+        panel.SetActive(false);
+        lm.downloadPanel = panel;
+        lm.sceneAssetDownloader = new GameObject("DownloadingScreen").AddComponent<XQJ_DownloadingScreen>();
+    }
 }

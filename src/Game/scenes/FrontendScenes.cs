@@ -318,6 +318,7 @@ public static class FrontendScenes
         var settings = BuildSettings(root, gui);
         BookingPanel.Build(root, gui);
         BuildDialogs(root, gui);
+        DeliveryScenes.BuildDownloadPanel(root, lm);
         MenuAdScreens.Build(root, gui);
 
         // The menu music plays while "music" reads 1; the settings panel shows and hides it.
