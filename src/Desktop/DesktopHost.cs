@@ -39,6 +39,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly List<IScreenStage> _screenStages;
 
     private bool _focused = true;
+    private readonly RenderBench? _bench;
 
     private DesktopHost(HostOptions options)
     {
@@ -52,7 +53,8 @@ internal sealed class DesktopHost : IDisposable
             new VideoRenderer(_text),
             _gui,
         };
-        _audio = AudioPlayer.Open(wanted: options.ScreenshotPath is null);
+        _audio = AudioPlayer.Open(wanted: !options.FixedStep);
+        if (options.BenchFrames is int timed) _bench = new RenderBench(timed);
     }
 
     public static int Run(HostOptions options)
@@ -110,7 +112,7 @@ internal sealed class DesktopHost : IDisposable
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (options.ScreenshotPath is null) flags |= ConfigFlags.VSyncHint;
+        if (!options.FixedStep) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
@@ -122,7 +124,7 @@ internal sealed class DesktopHost : IDisposable
         // Escape belongs to the game (pause and back), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(options.ScreenshotPath is not null ? 0 : rate > 0 ? rate : 60);
+        Raylib.SetTargetFPS(options.FixedStep ? 0 : rate > 0 ? rate : 60);
         return true;
     }
 
@@ -131,32 +133,37 @@ internal sealed class DesktopHost : IDisposable
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         SceneManager.LoadNow(scene);
 
-        bool screenshot = _options.ScreenshotPath is not null;
+        bool fixedStep = _options.FixedStep;
         int frames = 0;
         while (true)
         {
             if (Raylib.WindowShouldClose()) { EngineLoop.Quit(); break; }
             if (EngineLoop.QuitRequested) break;
-            TrackWindow(screenshot);
+            TrackWindow(fixedStep);
 
-            float dt = screenshot ? ScreenshotFrameSeconds : Raylib.GetFrameTime();
+            _bench?.BeginFrame();
+            float dt = fixedStep ? ScreenshotFrameSeconds : Raylib.GetFrameTime();
             _input.Poll(dt);
             EngineLoop.Frame(dt);
             _audio.Update();
+            _bench?.Lap(RenderStage.EngineStep);
 
             frames++;
             bool last = _options.Frames is { } n && frames >= n;
-            DrawFrame(last && screenshot ? _options.ScreenshotPath : null);
+            DrawFrame(last ? _options.ScreenshotPath : null);
+            _bench?.EndFrame(frames, _options.Frames ?? frames);
             if (last) break;
         }
-        if (screenshot) Console.WriteLine($"Vanguard: wrote {Path.GetFullPath(_options.ScreenshotPath!)} after {frames} frames");
+        if (_options.ScreenshotPath is { } shot) Console.WriteLine($"Vanguard: wrote {Path.GetFullPath(shot)} after {frames} frames");
+        if (_bench is not null)
+            foreach (var line in _bench.Lines(scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight())) Console.WriteLine(line);
         return 0;
     }
 
-    private void TrackWindow(bool screenshot)
+    private void TrackWindow(bool fixedStep)
     {
         if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (screenshot) return;
+        if (fixedStep) return;
         bool focused = Raylib.IsWindowFocused();
         if (focused == _focused) return;
         _focused = focused;
@@ -174,6 +181,7 @@ internal sealed class DesktopHost : IDisposable
         {
             if (!_world.BeginCamera(camera, out var view)) continue;
             _world.DrawScene(view);
+            _bench?.Lap(RenderStage.WorldCameras);
             foreach (var stage in _cameraStages) stage.Draw(view);
             if (_cameraEffects.Count > 0)
             {
@@ -181,14 +189,20 @@ internal sealed class DesktopHost : IDisposable
                 foreach (var effect in _cameraEffects) effect.Draw(view);
             }
             _world.EndCamera(view);
+            _bench?.Lap(RenderStage.WorldCanvasesAndEffects);
         }
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         BeginScreen(w, h);
-        foreach (var stage in _screenStages) stage.Draw(w, h);
+        foreach (var stage in _screenStages)
+        {
+            stage.Draw(w, h);
+            _bench?.Lap(ReferenceEquals(stage, _gui) ? RenderStage.ImmediateGui : RenderStage.ScreenCanvases);
+        }
 
         if (screenshotPath is not null) Screenshot.Save(screenshotPath);
         Raylib.EndDrawing();
+        _bench?.Lap(RenderStage.Present);
     }
 
     /// <summary>Pixels of the whole window from its top left, no depth test.</summary>

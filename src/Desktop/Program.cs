@@ -15,6 +15,11 @@ public sealed record HostOptions
     /// <summary>A mission to open from its bundle pair shipped in the package, through the loading scene.</summary>
     public int? BundleMission { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>The render benchmark: how many of the last frames drawn are timed and reported.</summary>
+    public int? BenchFrames { get; init; }
+
+    /// <summary>Screenshots and the render benchmark step a fixed frame, without vertical sync or sound.</summary>
+    public bool FixedStep => ScreenshotPath is not null || BenchFrames is not null;
 
     public const int DefaultScreenshotFrames = 30;
 }
@@ -29,6 +34,8 @@ public static class Program
           --bundle-mission N   open mission N from its packaged bundle pair, through the loading scene
           --screenshot FILE    draw, write the last frame to FILE as PNG and exit
           --frames N           frames to draw before exiting (with --screenshot: default 30)
+          --bench-frames N     time the last N frames drawn and print the render figures
+                               (draws 60 more before them unless --frames says otherwise)
           --help               show this text
         """;
 
@@ -92,10 +99,20 @@ public static class Program
                     { error = "--frames needs a whole number of at least 1"; return false; }
                     options = options with { Frames = frames };
                     break;
+                case "--bench-frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int bench) || bench < 1)
+                    { error = "--bench-frames needs a whole number of at least 1"; return false; }
+                    options = options with { BenchFrames = bench };
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     return false;
             }
+        }
+        if (options.BenchFrames is int timed)
+        {
+            if (options.Frames is null) options = options with { Frames = timed + RenderBench.DefaultWarmUpFrames };
+            else if (options.Frames < timed) { error = "--frames must be at least --bench-frames"; return false; }
         }
         if (options.ScreenshotPath is not null && options.Frames is null)
             options = options with { Frames = HostOptions.DefaultScreenshotFrames };

@@ -34,6 +34,18 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--bench-frames", "100" }, 160)]
+    [InlineData(new[] { "--bench-frames", "100", "--frames", "100" }, 100)]
+    [InlineData(new[] { "--scene", "Demo", "--frames", "400", "--bench-frames", "300" }, 400)]
+    public void RenderBenchTimesTheLastFramesAfterAWarmUp(string[] args, int frames)
+    {
+        Assert.True(Program.TryParse(args, out var o, out var error), error);
+        Assert.Equal(frames, o.Frames);
+        Assert.True(o.FixedStep);
+        Assert.Null(o.ScreenshotPath);
+    }
+
+    [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-3")]
     [InlineData("--frames", "ten")]
@@ -42,6 +54,8 @@ public class CommandLineTests
     [InlineData("--scene", "--frames", "3")]
     [InlineData("--data")]
     [InlineData("--fullscreen")]
+    [InlineData("--bench-frames", "0")]
+    [InlineData("--bench-frames", "20", "--frames", "10")]
     public void BadArgumentsAreRefusedWithAReason(params string[] args)
     {
         Assert.False(Program.TryParse(args, out _, out var error));
