@@ -37,7 +37,7 @@ public static class StoryVideos
 /// The first scene: reports the launch, copies the story videos into the data folder and opens
 /// the intro video scene.
 /// </summary>
-public sealed class SplashScreen : Behaviour
+public sealed partial class SplashScreen : Behaviour
 {
     public Slider? downloadSlider;
     public Text? completionText;

@@ -13,6 +13,8 @@ public sealed partial class GUIManagerInGame
     public Slider?[] statsBar = new Slider?[4];
     public Text? totalCahsOnSuccessText, totalQuestsOnSuccessText, totalCashEndlessText, totalQuestsEndlessText,
         totalKillsEndlessText, totalTimeEndlessText;
+    public Image? totalCahsOnSuccessImage, totalQuestsOnSuccessImage, totalCashEndlessImage, totalQuestsEndlessImage,
+        totalKillsEndlessImage, totalTimeEndlessImage;
     public GameObject? endlessStatsPanel, otherStatsPanel;
     public int randomCash;
     public int maxBonusPoints = 100;
@@ -76,7 +78,7 @@ public sealed partial class GUIManagerInGame
         Invoke(nameof(ShowInterstitial), 3f);
         Invoke(nameof(EnableEndScreenButtons), 2f);
         LoseBanner();
-        randomCash = FailureCash(currentLevel);
+        randomCash = FailureCash();
         stats?.IncrementCash(randomCash);
         Invoke(nameof(ShowSuccessRewardImages), 1f);
         hintno = GameRandom.Range(0, hints.Length);
@@ -131,12 +133,7 @@ public sealed partial class GUIManagerInGame
     }
 
     /// <summary>The consolation cash of a level: the authored table when it covers the level, else 10 to 20.</summary>
-    public static int FailureCash(int level)
-    {
-        var table = GameStatisticsManager.Instance?.missionCashOnFail;
-        if (table is not null && level >= 1 && level <= table.Length) return table[level - 1];
-        return GameRandom.Range(10, 21);
-    }
+    public static int FailureCash() => GameRandom.Range(10, 21);
 
     // Without the next level's content only the failed panel's buttons remain.
     private void ShowOnlyFailedButtons()
@@ -320,6 +317,8 @@ public sealed partial class GUIManagerInGame
         bool endless = GCtl?.isEndless == true;
         endlessStatsPanel?.SetActive(endless);
         otherStatsPanel?.SetActive(!endless);
+        foreach (var image in new[] { totalCahsOnSuccessImage, totalQuestsOnSuccessImage, totalCashEndlessImage, totalQuestsEndlessImage, totalKillsEndlessImage, totalTimeEndlessImage })
+            image?.gameObject.SetActive(true);
         Invoke(nameof(ShowSuccessRewardTexts), 1f);
     }
 
@@ -329,10 +328,21 @@ public sealed partial class GUIManagerInGame
         SetTexts("0", totalQuestsOnSuccessText, totalQuestsEndlessText);
         SetTexts("0", totalKillsEndlessText);
         SetTexts("00:00", totalTimeEndlessText);
+        foreach (var t in new[] { totalCahsOnSuccessText, totalCashEndlessText, totalQuestsOnSuccessText, totalQuestsEndlessText, totalKillsEndlessText, totalTimeEndlessText })
+            t?.gameObject.SetActive(true);
+        // The cash figures tick with a sound of their own while they count, for more than a token amount.
+        if (randomCash > 5 && Prefs.GetInt("soundfx") == 1)
+            foreach (var source in CashSounds()) source.Play();
         StartCoroutine(CashCountUp(0));
         StartCoroutine(QuestsCountUp(0));
         StartCoroutine(KillsCountUp(0));
         StartCoroutine(TimeCountUp(0));
+    }
+
+    private IEnumerable<AudioSource> CashSounds()
+    {
+        foreach (var t in new[] { totalCahsOnSuccessText, totalCashEndlessText })
+            if (t?.GetComponent<AudioSource>() is { } source) yield return source;
     }
 
     private static void SetTexts(string s, params Text?[] texts)
@@ -352,6 +362,7 @@ public sealed partial class GUIManagerInGame
             if (total >= randomCash - step) break;
         }
         SetTexts(randomCash.ToString(Inv), totalCahsOnSuccessText, totalCashEndlessText);
+        foreach (var source in CashSounds()) source.Stop();
     }
 
     /// <summary>Counts up to the completed but unclaimed achievements; none leaves "0".</summary>
@@ -448,9 +459,9 @@ public sealed partial class GUIManagerInGame
     {
         bool first = Prefs.GetInt("AlreadySeenEndingVideo", 0) == 0;
         if (first) { Prefs.SetInt("AlreadySeenEndingVideo", 1); Prefs.Save(); }
-        string path = Path.Combine(Application.persistentDataPath, "ParachuteCutScene.mp4");
-        if (!File.Exists(path)) Log.Info("The ending video is missing; it is skipped: " + path);
-        else Log.Info("Playing the ending video " + (first ? "(cannot be skipped)" : "(tap to skip)"));
+        // The first viewing cannot be skipped; later ones end at a tap.
+        if (StoryVideos.Play(StoryVideos.Ending, first ? FullScreenMovieControlMode.Hidden : FullScreenMovieControlMode.CancelOnInput) is { } video)
+            yield return video;
         yield return new WaitForSeconds(2f);
     }
     // ---- gift box ----

@@ -28,7 +28,9 @@ public sealed partial class WeaponBehavior
         var camPos = mainCamTransform?.position ?? transform.position;
         bool gun = !IsMelee;
         bool counts = false;
-        hitCount++;
+        // The push grows with the length of the ray's direction, as a longer cast carries more.
+        if (hit.rigidbody is { useGravity: true } pushed)
+            pushed.AddForceAtPosition(rayDirection * force / (Time.fixedDeltaTime * 100f), hit.point);
 
         switch (go.layer)
         {
@@ -83,26 +85,23 @@ public sealed partial class WeaponBehavior
             effects?.ImpactEffects(hit);
             effects?.BulletMarks(hit);
         }
-        else if (fleshShot != shootStartTime)
+        else
         {
             // Only the first flesh hit of a shot (a shotgun's pellets, a blade's sweep) bursts.
-            fleshShot = shootStartTime;
-            effects?.ImpactEffects(hit);
+            hitCount++;
+            if (hitCount == 1) effects?.ImpactEffects(hit);
         }
-        if (hit.rigidbody is { isKinematic: false } body)
-            body.AddForceAtPosition(rayDirection.normalized * force / 10f, hit.point, ForceMode.Impulse);
     }
-
-    private float fleshShot = float.NaN;
     private WeaponEffects? effectsCache;
     private WeaponEffects? Effects => effectsCache ??= (weaponObj ?? PlayerWeaponsComponent?.gameObject)?.GetComponent<WeaponEffects>();
 
     // Spent cases: where they leave the gun, how hard and which way they fly, how they spin.
     public Transform? shellEjectPosition;
+    public Vector3 shellEjectDirection;
     public Vector3 shellScale = Vector3.one;
     public float shellEjectDelay;
-    public float shellForce = 0.05f;
-    public float shellUp = 0.6f, shellSide = 1f, shellForward = 0.3f;
+    public float shellForce = 0.2f;
+    public float shellUp = 0.75f, shellSide = 1f, shellForward = 0.1f;
     public float shellRotateUp = 0.25f, shellRotateSide = 0.25f;
     public float shellDuration = 5f;
     public AudioClip[] shellSounds = Array.Empty<AudioClip>();
@@ -126,7 +125,8 @@ public sealed partial class WeaponBehavior
         shell.shellRotateSide = shellRotateSide;
         shell.shellDuration = shellDuration;
         if (shellSounds.Length > 0) shell.shellSounds = shellSounds;
-        body.GetComponent<Rigidbody>()!.AddForce(from.TransformDirection(eject) * shellForce, ForceMode.Impulse);
+        shellEjectDirection = from.TransformDirection(eject);
+        body.GetComponent<Rigidbody>()!.AddForce(shellEjectDirection * shellForce, ForceMode.Impulse);
     }
 
     /// <summary>A shot landing near a soldier who is not fighting makes him look around.</summary>

@@ -71,6 +71,14 @@ public sealed partial class WeaponBehavior : Behaviour
     public Light? muzzleLightObj;
     public float muzzleLightDelay = 0.1f, muzzleLightReduction = 100f;
     public int bulletsJustFired;
+    // Smoke: a wisp from the barrel after a long run of shots, a puff at the muzzle with each one.
+    public bool useBarrelSmoke = true, emitBarrelSmoke;
+    public int barrelSmokeShots = 10;
+    public ParticleSystem? barrelSmokeParticles, muzzleSmokeParticles;
+    public Transform? barrelSmokePos;
+    public float barrelSmokeTime = -10f;
+    public Color muzzleSmokeColor = Color.white;
+    public float muzzleSmokeAlpha = 0.25f;
     public float shotSpread, shotSpreadAmt;
     public Quaternion kickRotation = Quaternion.identity;
     public float kickUp = 7f, kickSide = 2f, kickUpAmt, kickSideAmt;
@@ -172,6 +180,9 @@ public sealed partial class WeaponBehavior : Behaviour
     {
         if (MissionIsJet) return;
         UpdateCrosshair();
+        // The gun's sounds slow down and speed up with the game.
+        if (firefx is not null) firefx.pitch = Time.timeScale;
+        if (otherfx is not null) otherfx.pitch = Time.timeScale;
         bool alive = FPSPlayerComponent is null || FPSPlayerComponent.hitPoints >= 1f;
         if (unarmed || !alive) return;
 
@@ -296,6 +307,46 @@ public sealed partial class WeaponBehavior : Behaviour
             }
         }
         if (PlayerMovement.joystickended) canShoot = true;
+
+        BarrelSmoke();
+        SprintPose(walker);
+    }
+
+    /// <summary>A quarter second after a run of enough shots the barrel smokes for half a second (never under water).</summary>
+    private void BarrelSmoke()
+    {
+        if (useBarrelSmoke && barrelSmokeParticles is not null && !emitBarrelSmoke && bulletsJustFired >= barrelSmokeShots
+            && Now > shootStartTime + 0.25f && barrelSmokeTime < shootStartTime)
+        {
+            emitBarrelSmoke = true;
+            barrelSmokeTime = Now;
+        }
+        if (emitBarrelSmoke)
+        {
+            if (Now < barrelSmokeTime + 0.5f && barrelSmokeParticles is not null && FPSWalkerComponent is not { belowWater: true })
+            {
+                if (barrelSmokePos is not null) barrelSmokeParticles.transform.position = barrelSmokePos.position;
+                barrelSmokeParticles.Emit(1);
+            }
+            else emitBarrelSmoke = false;
+        }
+        if (Now > shootStartTime + 0.75f) bulletsJustFired = 0;
+    }
+
+    /// <summary>Starting or ending a sprint marks the inventory's sprint switch and runs the gun's sprint clip either way.</summary>
+    private void SprintPose(FPSRigidBodyWalker? walker)
+    {
+        bool sprinting = walker is { sprintActive: true, canRun: true };
+        if (sprinting == sprintAnimState) return;
+        sprintAnimState = sprinting;
+        if (PlayerWeaponsComponent is not null) PlayerWeaponsComponent.sprintSwitchTime = Now;
+        string clip = PistolSprintAnim ? "PistolSprinting" : "RifleSprinting";
+        float speed = (PistolSprintAnim ? 4f : 2f) * (sprinting ? 1f : -1f);
+        if (weaponMesh?.GetComponent<Animation>() is { } anim && anim[clip] is { } state)
+        {
+            state.speed = speed;
+            anim.CrossFade(clip, 0.35f);
+        }
     }
 
     public void Fire()
@@ -461,6 +512,12 @@ public sealed partial class WeaponBehavior : Behaviour
         muzzleFlashColor = new Color(c.r, c.g, c.b, GameRandom.Range(0.4f, 0.5f));
         muzzleFlash.localRotation = Quaternion.AngleAxis(GameRandom.Range(0f, 360f), Vector3.forward);
         muzzleFlash.gameObject.SetActive(true);
+        if (!underWater && muzzleSmokeParticles is not null)
+        {
+            var tint = muzzleSmokeColor;
+            tint.a = muzzleSmokeAlpha;
+            muzzleSmokeParticles.Emit(new ParticleSystem.EmitParams { position = muzzleFlash.position, startColor = tint }, 1);
+        }
     }
 
     public IEnumerator ShootAfter(float sec)

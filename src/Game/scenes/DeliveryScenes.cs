@@ -19,6 +19,7 @@ public static class DeliveryScenes
     public static void RegisterAll()
     {
         SceneManager.Register(Loading, BuildLoading);
+        SceneManager.Register(ExpansionSplash, BuildExpansionSplash);
     }
 
     /// <summary>
@@ -80,6 +81,39 @@ public static class DeliveryScenes
         if (back.targetGraphic is Image bi) bi.color = Olive;
         loading.backButton = back.gameObject;
         screen.SetActive(true);
+    }
+
+    // ---- ExpansionSplash ----
+
+    public static void BuildExpansionSplash()
+    {
+        Camera2D();
+        new GameObject("Managers Maker").AddComponent<ManagersDontDestroyOnLoad>();
+        var canvas = UIFactory.CreateCanvas("SplashCanvas");
+        UIFactory.CreatePanel(canvas.transform, "Background", Dark).raycastTarget = false;
+        Picture(canvas.transform);
+        var title = Label(canvas.transform, "Title", "VANGUARD", 64, new Vector2(0f, 90f), new Vector2(900f, 90f), Sand);
+        title.fontStyle = FontStyle.Bold;
+        var go = new GameObject("Splash");
+        go.SetActive(false);
+        var splash = go.AddComponent<SplashScreenNew>();
+        // The two phase marks: checking or fetching the game data, then ready.
+        splash.phase1 = UIFactory.CreateImage(canvas.transform, "Phase1", Olive, new Vector2(300f, 40f), new Vector2(-160f, -175f));
+        Label(splash.phase1.transform, "Text", "GAME DATA", 20, Vector2.zero, new Vector2(290f, 36f), Sand);
+        splash.phase2 = UIFactory.CreateImage(canvas.transform, "Phase2", Olive, new Vector2(300f, 40f), new Vector2(160f, -175f));
+        Label(splash.phase2.transform, "Text", "READY", 20, Vector2.zero, new Vector2(290f, 36f), Sand);
+        UIFactory.CreateImage(canvas.transform, "BarBack", new Color(0.15f, 0.15f, 0.15f, 0.9f), new Vector2(620f, 20f), new Vector2(0f, -220f));
+        var bar = UIFactory.CreateImage(canvas.transform, "Bar", new Color(0.4f, 0.85f, 0.3f), new Vector2(620f, 20f), new Vector2(0f, -220f));
+        bar.type = Image.Type.Filled;
+        bar.fillMethod = Image.FillMethod.Horizontal;
+        bar.fillAmount = 0f;
+        splash.downloadBar = bar;
+        splash.progressText = Label(canvas.transform, "Progress", "Checking game data...", 22, new Vector2(0f, -255f), new Vector2(900f, 32f), Color.white);
+        splash.errorText = Label(canvas.transform, "Error", "", 22, new Vector2(0f, -255f), new Vector2(1100f, 32f), Alarm);
+        var retry = UIFactory.CreateButton(canvas.transform, "Retry", "RETRY", new Vector2(220f, 52f), new Vector2(0f, -310f), splash.Retry);
+        if (retry.targetGraphic is Image ri) ri.color = Olive;
+        splash.retryButton = retry.gameObject;
+        go.SetActive(true);
     }
 
     // ---- the mission select's download panel ("Menu 1") ----

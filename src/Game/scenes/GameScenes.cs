@@ -14,6 +14,7 @@ public static class GameScenes
         SceneManager.Register(CanvasDemoScene.Name, CanvasDemoScene.Build);
         MissionScenes.RegisterAll();
         FrontendScenes.RegisterAll();
+        AdPreviewScenes.Register();
         DeliveryScenes.RegisterAll();
     }
 

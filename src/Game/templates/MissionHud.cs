@@ -30,6 +30,36 @@ public static class MissionHud
         return t;
     }
 
+    /// <summary>
+    /// One figure of the results panel: its picture and its counting text, both hidden until the
+    /// results show them; the cash figures carry the ticking sound of their count.
+    /// </summary>
+    private static (Text text, Image image) ResultFigure(Transform panel, string name, float x, int size, float width)
+    {
+        var (glyph, shape, colour) = name switch
+        {
+            "Cash" => ("$", SpriteShape.Circle, new Color(0.85f, 0.68f, 0.2f)),
+            "Quests" => ("", SpriteShape.Star, new Color(0.95f, 0.8f, 0.3f)),
+            "Kills" => ("", SpriteShape.Cross, new Color(0.8f, 0.25f, 0.2f)),
+            _ => ("", SpriteShape.Ring, new Color(0.7f, 0.8f, 0.9f)),
+        };
+        string sprite = "Results/" + name;
+        if (!Sprites.Has(sprite)) Sprites.Icon(sprite, glyph, colour, Color.black, shape, 48f);
+        var image = UIFactory.CreateImage(panel, name + "Image", Color.white, new Vector2(28f, 28f), null, Sprites.Get(sprite));
+        At(image, new Vector2(0.5f, 0.5f), new Vector2(x - width * 0.5f + 18f, 60f), new Vector2(28f, 28f));
+        image.gameObject.SetActive(false);
+        var text = Label(panel, name, "0", size, new Vector2(0.5f, 0.5f), new Vector2(x + 14f, 60f), new Vector2(width - 28f, 30f));
+        text.gameObject.SetActive(false);
+        if (name == "Cash")
+        {
+            var tick = text.gameObject.AddComponent<AudioSource>();
+            tick.clip = AudioClip.Synthesise("cash_count");
+            tick.loop = true;
+            tick.playOnAwake = false;
+        }
+        return (text, image);
+    }
+
     /// <summary>Builds the canvas and its HUD; the objectives manager's list is bound to the in-map list.</summary>
     public static GUIManagerInGame Build(ObjectivesManager? objectives = null)
     {
@@ -393,16 +423,16 @@ public static class MissionHud
         var other = hud.otherStatsPanel.transform;
         Label(other, "CashCaption", "Cash", 16, new Vector2(0.5f, 0.5f), new Vector2(-120f, 88f), new Vector2(200f, 24f)).color = Accent;
         Label(other, "QuestsCaption", "Achievements", 16, new Vector2(0.5f, 0.5f), new Vector2(120f, 88f), new Vector2(200f, 24f)).color = Accent;
-        hud.totalCahsOnSuccessText = Label(other, "Cash", "0", 24, new Vector2(0.5f, 0.5f), new Vector2(-120f, 60f), new Vector2(200f, 30f));
-        hud.totalQuestsOnSuccessText = Label(other, "Quests", "0", 24, new Vector2(0.5f, 0.5f), new Vector2(120f, 60f), new Vector2(200f, 30f));
+        (hud.totalCahsOnSuccessText, hud.totalCahsOnSuccessImage) = ResultFigure(other, "Cash", -120f, 24, 200f);
+        (hud.totalQuestsOnSuccessText, hud.totalQuestsOnSuccessImage) = ResultFigure(other, "Quests", 120f, 24, 200f);
         hud.endlessStatsPanel = UIFactory.Element("EndlessStats", figures).gameObject;
         var e = hud.endlessStatsPanel.transform;
         foreach (var (name, x) in new[] { ("Cash", -240f), ("Achievements", -80f), ("Kills", 80f), ("Time", 240f) })
             Label(e, name + "Caption", name, 16, new Vector2(0.5f, 0.5f), new Vector2(x, 88f), new Vector2(150f, 24f)).color = Accent;
-        hud.totalCashEndlessText = Label(e, "Cash", "0", 20, new Vector2(0.5f, 0.5f), new Vector2(-240f, 60f), new Vector2(150f, 30f));
-        hud.totalQuestsEndlessText = Label(e, "Quests", "0", 20, new Vector2(0.5f, 0.5f), new Vector2(-80f, 60f), new Vector2(150f, 30f));
-        hud.totalKillsEndlessText = Label(e, "Kills", "0", 20, new Vector2(0.5f, 0.5f), new Vector2(80f, 60f), new Vector2(150f, 30f));
-        hud.totalTimeEndlessText = Label(e, "Time", "00:00", 20, new Vector2(0.5f, 0.5f), new Vector2(240f, 60f), new Vector2(150f, 30f));
+        (hud.totalCashEndlessText, hud.totalCashEndlessImage) = ResultFigure(e, "Cash", -240f, 20, 150f);
+        (hud.totalQuestsEndlessText, hud.totalQuestsEndlessImage) = ResultFigure(e, "Quests", -80f, 20, 150f);
+        (hud.totalKillsEndlessText, hud.totalKillsEndlessImage) = ResultFigure(e, "Kills", 80f, 20, 150f);
+        (hud.totalTimeEndlessText, hud.totalTimeEndlessImage) = ResultFigure(e, "Time", 240f, 20, 150f);
         hud.endlessStatsPanel.SetActive(false);
 
         var gift = UIFactory.CreateButton(hud.otherStatsPanel.transform, "GiftButton", "Gift", new Vector2(110f, 40f), null, hud.TrigGift);

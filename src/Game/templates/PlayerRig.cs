@@ -177,6 +177,10 @@ public static class PlayerRig
                 light.range = 6f;
                 light.enabled = false;
                 w.muzzleLightObj = light;
+                // Smoke drifts off in the world, not with the gun.
+                w.muzzleSmokeParticles = GrenadeTemplates.Particles(muzzle, "MuzzleSmoke", new Color(0.8f, 0.8f, 0.8f, 0.25f), 0f, 0.6f, 0.12f, 0.3f);
+                w.barrelSmokeParticles = GrenadeTemplates.Particles(muzzle, "BarrelSmoke", new Color(0.7f, 0.7f, 0.7f, 0.2f), 0f, 1.2f, 0.08f, 0.4f);
+                w.barrelSmokePos = muzzle;
             }
         }
         SetLayer(slot.transform, GunLayer);

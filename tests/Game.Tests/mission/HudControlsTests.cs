@@ -155,6 +155,8 @@ public class HudControlsTests
     {
         using var host = new TestHost();
         var hud = Build(host, AllMissions.k_Peochar_M2);
+        // Offline, so no rewarded video competes with the medals offer.
+        Application.internetReachability = NetworkReachability.NotReachable;
         var stats = GameStatisticsManager.Instance!;
         stats.totalMedals = medalsAtOffer;
         hud.EnableInjection();

@@ -50,10 +50,10 @@ public class MissionResultsTests
         Assert.Equal(110, GUIManagerInGame.SuccessCash(10));
         Assert.Equal(65 + 5 * 52, GUIManagerInGame.SuccessCash(53));
         Assert.Equal(65 + 5 * 99, GUIManagerInGame.SuccessCash(100)); // beyond the table: the scale
+        // The consolation is a draw of 10 to 20 whatever the level; a table set on the managers does not change it.
         stats.missionCashOnFail = new[] { 12 };
-        Assert.Equal(12, GUIManagerInGame.FailureCash(1));
-        Assert.InRange(GUIManagerInGame.FailureCash(2), 10, 20);
-        Assert.InRange(GUIManagerInGame.FailureCash(0), 10, 20);
+        var drawn = Enumerable.Range(0, 400).Select(_ => GUIManagerInGame.FailureCash()).ToHashSet();
+        Assert.Equal(Enumerable.Range(10, 11).ToHashSet(), drawn);
     }
 
     [Fact]
@@ -128,7 +128,8 @@ public class MissionResultsTests
         var hud = GUIManagerInGame.Instance!;
         hud.stateGame = GUIManagerInGame.GamePlayState.FAILED;
         host.Step(2);
-        Assert.Equal(cashBefore + 11, Prefs.GetInt("StatstotalCash", 0));
+        Assert.InRange(hud.randomCash, 10, 20);
+        Assert.Equal(cashBefore + hud.randomCash, Prefs.GetInt("StatstotalCash", 0));
         Assert.Equal(1, Prefs.GetInt("EndlessAdsCount", 0));
         Assert.Equal(0, GameStatisticsManager.Instance!.lived);
         Assert.Null(GameObject.Find("PushScores"));
@@ -240,6 +241,26 @@ public class MissionResultsTests
         hud.StartCoroutine(hud.PlayVideoFromStorageVelmaran());
         host.StepSeconds(2.5f);
         Assert.Equal(1, Prefs.GetInt("AlreadySeenEndingVideo", 0));
-        Assert.True(host.Logged("The ending video is missing"));
+        Assert.True(host.Logged("ParachuteCutScene.mp4 is not in the data folder"));
+    }
+
+    [Fact]
+    public void TheStoredEndingVideoCannotBeSkippedTheFirstTimeAndCanAfterwards()
+    {
+        using var host = new TestHost();
+        File.WriteAllBytes(StoryVideos.StoredPath(StoryVideos.Ending), new byte[16]);
+        var hud = new GameObject("HUD").AddComponent<GUIManagerInGame>();
+        foreach (bool skippable in new[] { false, true })
+        {
+            hud.StartCoroutine(hud.PlayVideoFromStorageVelmaran());
+            host.Step();
+            var video = VideoScreen.Current;
+            Assert.NotNull(video);
+            Assert.Equal("ParachuteCutScene.mp4", video!.fileName);
+            Assert.Equal(skippable, video.canSkip);
+            Assert.Equal(1, Prefs.GetInt("AlreadySeenEndingVideo", 0));
+            video.Cancel();
+            host.StepSeconds(2.5f);
+        }
     }
 }

@@ -79,8 +79,9 @@ public class HitDispatchTests
         var (f, box) = Range(host, layer);
         var counter = box.AddComponent<HitCounter>();
         var soldier = box.transform.parent!.gameObject.AddComponent<CharacterDamage>();
+        box.tag = "Flesh";   // a flesh hit is counted on the gun: proof that the shot struck the box
         FireOnce(host);
-        Assert.Equal(1, f.Gun.hitCount);   // the shot did strike the box
+        Assert.Equal(1, f.Gun.hitCount);
         Assert.Equal(0, counter.hits);
         Assert.Equal(100f, soldier.hitPoints);
     }
@@ -113,5 +114,57 @@ public class HitDispatchTests
         var probe = near.AddComponent<AlertProbe>();
         FireOnce(host);
         Assert.Equal(alerts, probe.lookingAround);
+    }
+}
+
+public class HitEffectsTests
+{
+    /// <summary>A gun in hand and a loose box ahead of the eye; the ray that strikes it.</summary>
+    private static (FootFixture f, GameObject box, RaycastHit hit) Range(TestHost host, string tag, bool gravity)
+    {
+        var f = FootFixture.Spawn(Vector3.zero);
+        host.StepSeconds(2.5f);
+        f.Slot(AllGuns.M1911).haveWeapon = true;
+        f.Weapons.StartCoroutine(f.Weapons.SelectWeapon((int)AllGuns.M1911));
+        host.StepSeconds(1.2f);
+        var eye = f.Eye.transform;
+        var box = new GameObject("Target") { layer = 27, tag = tag };
+        box.transform.position = eye.position + eye.forward * 10f;
+        box.AddComponent<BoxCollider>().size = new Vector3(1.5f, 1.5f, 0.5f);
+        var body = box.AddComponent<Rigidbody>();
+        body.useGravity = gravity;
+        host.Step();
+        Assert.True(Physics.Raycast(eye.position, eye.forward, out var hit, 20f, 1 << 27));
+        return (f, box, hit);
+    }
+
+    [Theory]
+    [InlineData("Flesh", 1)]
+    [InlineData("Untagged", 0)]
+    public void OnlyFleshHitsCountAsTheShotsFleshHits(string tag, int perHit)
+    {
+        using var host = new TestHost();
+        var (f, _, hit) = Range(host, tag, gravity: false);
+        f.Gun.hitCount = 0;
+        f.Gun.HitObject(f.Eye.transform.forward, hit);
+        f.Gun.HitObject(f.Eye.transform.forward, hit);
+        Assert.Equal(2 * perHit, f.Gun.hitCount);
+    }
+
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(true, 3f)]
+    [InlineData(false, 3f)]
+    public void AShotPushesABodyThatFallsByItsForceAndTheLengthOfItsDirection(bool gravity, float length)
+    {
+        using var host = new TestHost();
+        var (f, box, hit) = Range(host, "Untagged", gravity);
+        var body = box.GetComponent<Rigidbody>()!;
+        var forward = f.Eye.transform.forward;
+        f.Gun.HitObject(forward * length, hit);
+        host.Step();
+        // A force of direction × force ÷ (step × 100) for one physics step of a body of mass 1.
+        float expected = gravity ? length * f.Gun.force / (Time.fixedDeltaTime * 100f) * Time.fixedDeltaTime / body.mass : 0f;
+        Assert.Equal(expected, Vector3.Dot(body.velocity, forward), 1);
     }
 }

@@ -234,3 +234,74 @@ public class WeaponTests
         }
     }
 }
+
+public class WeaponHandlingTests
+{
+    private static FootFixture ArmedMp5(TestHost host)
+    {
+        var f = FootFixture.ArmedWithMp5(host);
+        f.Gun.StopReload();
+        return f;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.1f)]
+    public void TheGunsSoundsFollowTheTimeScale(float scale)
+    {
+        using var host = new TestHost();
+        var f = ArmedMp5(host);
+        Time.timeScale = scale;
+        host.Step();
+        Assert.Equal(scale, f.Gun.firefx!.pitch);
+        Assert.Equal(scale, f.Gun.otherfx!.pitch);
+    }
+
+    [Fact]
+    public void StartingAndEndingASprintEachMarkASprintSwitchOfTheInventory()
+    {
+        using var host = new TestHost();
+        var f = ArmedMp5(host);
+        host.Hold(KeyCode.W);
+        host.StepSeconds(0.5f);
+        Assert.False(f.Weapons.sprintSwitching);
+        float before = f.Weapons.sprintSwitchTime;
+        host.Hold(KeyCode.LeftShift);
+        host.StepSeconds(0.2f);
+        Assert.True(f.Walker.sprintActive);
+        Assert.True(f.Weapons.sprintSwitchTime > before);
+        Assert.True(f.Weapons.sprintSwitching);
+        host.StepSeconds(0.5f);
+        Assert.False(f.Weapons.sprintSwitching);
+        float started = f.Weapons.sprintSwitchTime;
+        host.Release(KeyCode.LeftShift);
+        host.Release(KeyCode.W);
+        Assert.True(host.StepUntil(() => !f.Walker.sprintActive, 2f));
+        host.Step(2);
+        Assert.True(f.Weapons.sprintSwitchTime > started);
+        Assert.True(f.Weapons.sprintSwitching);
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(12, true)]
+    public void ALongRunOfShotsLeavesTheBarrelSmokingForHalfASecond(int shots, bool smokes)
+    {
+        using var host = new TestHost();
+        var f = ArmedMp5(host);
+        var gun = f.Gun;
+        gun.fireRate = 0.1f;
+        host.Hold(KeyCode.Return);
+        host.StepUntil(() => gun.bulletsJustFired >= shots, 5f);
+        host.Release(KeyCode.Return);
+        bool seen = false;
+        float end = Time.time + 0.7f;
+        while (Time.time < end) { host.Step(); seen |= gun.emitBarrelSmoke; }
+        Assert.Equal(smokes, seen);
+        Assert.Equal(smokes, gun.barrelSmokeParticles!.particleCount > 0);
+        host.StepSeconds(0.5f);
+        Assert.False(gun.emitBarrelSmoke);
+        Assert.Equal(0, gun.bulletsJustFired);
+    }
+}

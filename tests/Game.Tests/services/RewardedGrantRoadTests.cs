@@ -9,12 +9,15 @@ public class RewardedGrantRoadTests
 {
     public enum Outcome { Watched, Closed, Failed }
 
-    public static TheoryData<bool, Outcome> Roads()
+    public enum Ladder { Absent, Open, Closed }
+
+    public static TheoryData<bool, Outcome, Ladder> Roads()
     {
-        var d = new TheoryData<bool, Outcome>();
+        var d = new TheoryData<bool, Outcome, Ladder>();
         foreach (var video in new[] { false, true })
             foreach (var outcome in Enum.GetValues<Outcome>())
-                d.Add(video, outcome);
+                foreach (var ladder in Enum.GetValues<Ladder>())
+                    d.Add(video, outcome, ladder);
         return d;
     }
 
@@ -26,7 +29,7 @@ public class RewardedGrantRoadTests
 
     [Theory]
     [MemberData(nameof(Roads))]
-    public void OneGrantPerWatchedVideoAfterMenuMissionMenu(bool viaVideoNetwork, Outcome outcome)
+    public void OneGrantPerWatchedVideoAfterMenuMissionMenu(bool viaVideoNetwork, Outcome outcome, Ladder ladder)
     {
         using var host = new TestHost();
         GameScenes.RegisterAll();
@@ -36,10 +39,14 @@ public class RewardedGrantRoadTests
         AdServices.Video = video;
 
         Open(host, FrontendScenes.Menu);
+        // The first menu's ladder hooks onto the network's one rewarded object, then goes with its scene.
+        if (ladder != Ladder.Absent) { GUIManager.Instance!.ShowRewards(); host.Step(2); GUIManager.Instance.BackFromRewardsGui(); }
         GameScenes.PrepareMission((int)AllMissions.k_Peochar_M2);
         Open(host, "PeocharScene2");
         Assert.NotNull(AdsManagerVQM.Instance);
         Open(host, FrontendScenes.Menu);
+        if (ladder != Ladder.Absent) { GUIManager.Instance!.ShowRewards(); host.Step(2); }
+        if (ladder == Ladder.Closed) GUIManager.Instance!.BackFromRewardsGui();
 
         var ads = AdsManagerVQM.Instance!;
         var stats = GameStatisticsManager.Instance!;
@@ -60,5 +67,6 @@ public class RewardedGrantRoadTests
         Assert.Equal(expected, stats.totalCash);
         Assert.Equal(outcome == Outcome.Watched ? 1 : 0, host.LogLines.Count(l => l.text.StartsWith("ADMOB video Rewarded:", StringComparison.Ordinal)));
         Assert.Equal(outcome == Outcome.Watched, AdRewardPopup.Instance!.popUp!.activeSelf);
+        Assert.Equal(0, Prefs.GetInt(WatchVideoRewardsManager.WatchedKey, 0));
     }
 }
