@@ -17,14 +17,17 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec2 fragTexCoord;
         void main()
         {
+            fragTexCoord = vertexTexCoord;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
@@ -37,7 +40,9 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec2 fragTexCoord;
         uniform vec4 colDiffuse;
+        uniform vec3 pattern;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -54,6 +59,8 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec4 base = fragColor * colDiffuse;
+            // A striped surface (a track's tread): the stripes shift with the texture offset.
+            if (pattern.x > 0.0) base.rgb *= 0.7 + 0.3 * step(0.5, fract((fragTexCoord.x + pattern.y) * pattern.x));
             if (unlit != 0)
             {
                 finalColor = vec4(base.rgb + emissionColor, base.a);
@@ -83,10 +90,11 @@ internal sealed unsafe class LitShader : IDisposable
     public Material material;
     public readonly bool compiled;
 
-    private readonly int _lightDirection, _lightColor, _ambient, _emission, _unlit, _viewPosition;
+    private readonly int _lightDirection, _lightColor, _ambient, _emission, _unlit, _viewPosition, _pattern;
     private readonly int _fogMode, _fogColor, _fogParams, _pointCount, _pointPositionRange, _pointColor;
     private N.Vector3 _lastEmission = new(float.NaN);
     private int _lastUnlit = -1;
+    private N.Vector3 _lastPattern = new(float.NaN);
 
     public LitShader(bool allowCustom = true)
     {
@@ -108,6 +116,7 @@ internal sealed unsafe class LitShader : IDisposable
         _ambient = Raylib.GetShaderLocation(shader, "ambientColor");
         _emission = Raylib.GetShaderLocation(shader, "emissionColor");
         _unlit = Raylib.GetShaderLocation(shader, "unlit");
+        _pattern = Raylib.GetShaderLocation(shader, "pattern");
         _viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
         _fogMode = Raylib.GetShaderLocation(shader, "fogMode");
         _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
@@ -138,7 +147,7 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Per-object values; the library sets the colour itself from the material.</summary>
-    public void SetSurface(Color color, N.Vector3 emission, bool unlit)
+    public void SetSurface(Color color, N.Vector3 emission, bool unlit, int stripes = 0, float offset = 0f)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         if (!compiled) return;
@@ -146,6 +155,12 @@ internal sealed unsafe class LitShader : IDisposable
         {
             Raylib.SetShaderValue(shader, _emission, emission, ShaderUniformDataType.Vec3);
             _lastEmission = emission;
+        }
+        var pattern = new N.Vector3(stripes, stripes > 0 ? offset - MathF.Floor(offset) : 0f, 0f);
+        if (pattern != _lastPattern)
+        {
+            Raylib.SetShaderValue(shader, _pattern, pattern, ShaderUniformDataType.Vec3);
+            _lastPattern = pattern;
         }
         int u = unlit ? 1 : 0;
         if (u != _lastUnlit)

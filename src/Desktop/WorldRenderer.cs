@@ -219,7 +219,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         var colour = m.color;
         if (!_shader.compiled && !m.unlit) colour = ShadeOnCpu(colour, m.emissionColor, Vector3.Distance(camPos, t.position));
-        _shader.SetSurface(ToRl(colour), new N.Vector3(m.emissionColor.r, m.emissionColor.g, m.emissionColor.b), m.unlit);
+        _shader.SetSurface(ToRl(colour), new N.Vector3(m.emissionColor.r, m.emissionColor.g, m.emissionColor.b), m.unlit,
+            m.patternStripes, m.patternStripes > 0 ? m.mainTextureOffset.x : 0f);
 
         // A mirrored object (an odd number of negative scales) turns its faces inside out.
         var s = t.lossyScale;

@@ -220,7 +220,7 @@ OBJECTIVES = {
     "PeocharScene3": ["Destroy the supply depots", "Clear the valley road", "Eliminate all enemies"],
     "PeocharScene4": ["Find the labs in the hills", "Destroy all enemy ammunition supplies", "Eliminate all enemies"],
     "StormcrestScene1": ["Secure the mountain pass", "Clear the bunkers above the road", "Take out the RPG shooters", "Eliminate all enemies"],
-    "StormcrestScene2": ["Break the armoured line", "Take out the RPG shooters", "Eliminate all enemies"],
+    "StormcrestScene2": ["Destroy the strongholds", "Take out the RPG shooters", "Eliminate the gunners", "Break the armoured line"],
     "StormcrestScene3": ["Storm the depot", "Destroy the weapon stores", "Eliminate all enemies"],
     "StormcrestScene4": ["Climb to the summit arsenal", "Destroy the weapon stores", "Eliminate all enemies"],
     "LadhaScene1": ["Hold the high ground", "Watch the gorge", "Eliminate the RPG shooters", "Eliminate all enemies"],
@@ -236,6 +236,10 @@ def ally_route(L, groups):
     for g, points in enumerate(groups):
         for i, p in enumerate(points):
             L.d["objects"].append({"name": f"AllyWaypoint{g}_{i}", "pos": p})
+
+def tank_start(L, p):
+    """Where the player's tank stands at the start (the tank mission)."""
+    L.d["objects"].append({"name": "TankStart", "pos": p})
 
 def story_scene(name, theme, seed, start_key, yaw, depth=220, size=520):
     L = Layout(name, theme, [size, size], seed)
@@ -341,6 +345,10 @@ def build_story():
     # The allied soldier walks one waypoint group a wave up the street, marking the tank's targets.
     ally_start(L, fr.world(-4, -3))
     ally_route(L, [[fr.world(-4, 40), fr.world(4, 70)], [fr.world(-4, 110), fr.world(4, 140)], [fr.world(-4, 180), fr.world(4, 210)]])
+    # The tank at the road's start, the soldier aboard.
+    tank_start(L, fr.world(0, 2))
+    # A stronghold beside each of his waypoints, in the order he reaches them.
+    place_strongholds(L, fr, [(-30, 50), (30, 80), (-30, 120), (30, 150), (-30, 190), (30, 220)])
     L.save()
 
     # 7 and 8: depots with a store per wave.

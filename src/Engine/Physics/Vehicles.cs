@@ -287,6 +287,12 @@ public sealed class HingeJoint : Joint
             _joint = new JHinge(world.j, b1.jbody, j2, PhysMath.J(center), PhysMath.J(_axisWorldAtStart), limit, JointDrive.Motor);
             _b1 = b1; _b2 = b2; _j2 = j2;
             _limitsDirty = false;
+            // The library's default compliance suits bodies of about a kilogram: a heavy body (a
+            // turret on its hull) would sag about the hinge like on a spring. It is scaled by the
+            // lighter side's mass, so every body keeps its axis as a light one does.
+            float heavy = MathF.Max(1f, MathF.Min(rb!.mass, b2?.rigidbody?.mass ?? float.MaxValue));
+            _joint.HingeAngle.Softness = Constraint.DefaultAngularSoftness / heavy;
+            _joint.BallSocket.Softness = Constraint.DefaultLinearSoftness / heavy;
             if (!enableCollision && b2 is not null)
             {
                 (b1.noCollide ??= new()).Add(b2);

@@ -81,11 +81,31 @@ public sealed class Material
     /// <summary>Unlit materials ignore lights and fog (sky domes, muzzle flashes, markers).</summary>
     public bool unlit;
 
+    /// <summary>Stripes across the surface's first texture axis, drawn where no picture is loaded (0: a plain surface).</summary>
+    public int patternStripes;
+    private Dictionary<string, Vector2>? _offsets;
+
+    public const string MainTexture = "_MainTex";
+
     public Material() { }
     public Material(Color color) { this.color = color; }
     public Material(Material source)
     {
         name = source.name; color = source.color; emissionColor = source.emissionColor;
-        mainTextureName = source.mainTextureName; unlit = source.unlit;
+        mainTextureName = source.mainTextureName; unlit = source.unlit; patternStripes = source.patternStripes;
+        if (source._offsets is not null) _offsets = new Dictionary<string, Vector2>(source._offsets);
+    }
+
+    /// <summary>The main texture's offset: the shift the drawn pattern takes.</summary>
+    public Vector2 mainTextureOffset { get => GetTextureOffset(MainTexture); set => SetTextureOffset(MainTexture, value); }
+
+    /// <summary>A texture's offset by its property name ("_MainTex", "_BumpMap", ...); zero when never set.</summary>
+    public Vector2 GetTextureOffset(string name) => _offsets is not null && _offsets.TryGetValue(name, out var v) ? v : Vector2.zero;
+
+    public void SetTextureOffset(string name, Vector2 value)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        if (float.IsNaN(value.x) || float.IsNaN(value.y) || float.IsInfinity(value.x) || float.IsInfinity(value.y)) return;
+        (_offsets ??= new Dictionary<string, Vector2>(StringComparer.Ordinal))[name] = value;
     }
 }

@@ -119,6 +119,8 @@ public sealed class GUIManager : Behaviour
             if (tickets.webViewPanel is { activeInHierarchy: true }) tickets.CloseWebView();
             else tickets.CloseTicketsMenu();
         }
+        else if (adRewardPopup is { activeSelf: true }) adRewardPopup.GetComponentInParent<AdRewardPopup>()?.HidePopup();
+        else if (ratePopup is { activeSelf: true }) GameObject.Find(RateScript.ObjectName)?.GetComponent<RateScript>()?.Later();
         else if (quitMenuObj is { activeSelf: true }) HideQuitDialogue();
         else if (ModeErrorNotificationObject is { activeSelf: true }) ModeErrorNotificationObject.SetActive(false);
         else if (LevelManager.Instance is { } lm && lm.EscapePressed()) { }

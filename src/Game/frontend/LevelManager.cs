@@ -439,6 +439,7 @@ public sealed class LevelManager : Behaviour
         }
         startingLevel = true;
         levelname = gs.SceneName(missionNum);
+        if (TimeEvents.instance != null) TimeEvents.instance.AddMissionNum(missionNum);
         SetCurrentMission(missionNum);
         Log.Info("Current Mission = " + gs.currentMission);
         StartCoroutine(LoadRoutine(n));

@@ -187,7 +187,7 @@ public sealed class GrenadeScript : Behaviour
         }
         var body = col.attachedRigidbody;
         var root = col.transform.root.gameObject;
-        if (IsSpine(body) || IsSoldierBody(col, root))
+        if (BlastTargets.IsTorso(col, root))
         {
             distance = MathF.Max(distance, 1f);
             HurtSoldier(root, here);
@@ -205,7 +205,7 @@ public sealed class GrenadeScript : Behaviour
                     body.AddExplosionForce(power, here, radius, 3f, ForceMode.Impulse);
                 }
             }
-            else if (IsGunnerRoot(root))
+            else if (BlastTargets.IsGunnerRoot(root))
             {
                 distance = MathF.Max(distance, 1f);
                 HurtSoldier(root, here);
@@ -254,18 +254,6 @@ public sealed class GrenadeScript : Behaviour
         }
     }
 
-    private static bool IsSpine(Rigidbody? body)
-        => body is not null && body.gameObject.name is "Bip01_Spine2" or "Bip01_Spine" or "Bip001 Spine1";
-
-    /// <summary>The shot colliders of a soldier rig without named spine bodies count as its spine.</summary>
-    private static bool IsSoldierBody(Collider col, GameObject root)
-        => col.gameObject.layer == EnemyTemplates.BodyLayer && col.attachedRigidbody is null
-           && (root.GetComponent<CharacterDamage>() is not null || IsSniperRoot(root) || IsGunnerRoot(root)
-               || root.GetComponentInChildren<BossAI>() is not null);
-
-    private static bool IsSniperRoot(GameObject root) => root.name.Contains("EnemySniper") || root.CompareTag("EnemySniper");
-    private static bool IsGunnerRoot(GameObject root) => root.name.Contains("EnemyGunner") || root.CompareTag("EnemyGunner");
-
     /// <summary>A soldier, sniper, boss or gunner under this root takes the blast once.</summary>
     private void HurtSoldier(GameObject root, Vector3 here)
     {
@@ -273,7 +261,7 @@ public sealed class GrenadeScript : Behaviour
         {
             if (damaged.Add(cd)) cd.ApplyDamage(DamageFor(cd.hitPoints, cd.transform, here), here, here, false);
         }
-        else if (IsSniperRoot(root) && root.GetComponentInChildren<EnemySniperAI>() is { } sniper)
+        else if (BlastTargets.IsSniperRoot(root) && root.GetComponentInChildren<EnemySniperAI>() is { } sniper)
         {
             if (damaged.Add(sniper)) sniper.SendMessage("ApplyDamage", new object[] { DamageFor(sniper.hitPoints, sniper.transform, here), here, here, false });
         }
@@ -281,7 +269,7 @@ public sealed class GrenadeScript : Behaviour
         {
             if (damaged.Add(bossDamage)) bossDamage.ApplyDamage(DamageFor(bossDamage.hitPoints, bossDamage.transform, here), here, here, false);
         }
-        else if (IsGunnerRoot(root) && root.GetComponentInChildren<EnemyGunnerAI>() is { } gunner)
+        else if (BlastTargets.IsGunnerRoot(root) && root.GetComponentInChildren<EnemyGunnerAI>() is { } gunner)
         {
             if (damaged.Add(gunner)) gunner.SendMessage("ApplyDamage", new object[] { DamageFor(gunner.hitPoints, gunner.transform, here), here, here, false });
         }

@@ -99,6 +99,8 @@ public static class FrontendScenes
     public static void BuildSplash()
     {
         Camera2D(Color.black);
+        // Before the managers: the statistics manager marks the first run as seen when it starts.
+        new GameObject("TimeEvents").AddComponent<TimeEvents>();
         new GameObject("Managers Maker").AddComponent<ManagersDontDestroyOnLoad>();
         var canvas = Canvas("SplashCanvas");
         Backdrop(canvas.transform);

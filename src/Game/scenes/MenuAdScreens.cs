@@ -4,8 +4,9 @@ namespace Vanguard.Game;
 
 /// <summary>
 /// The menu's screens around rewarded videos and promotion, laid over "Menu 1" by one call from
-/// the menu's builder: the reward popup, and the rewards screen (`rewardsScreen`) with its ladder
-/// of five videos, opened from the main menu's REWARDS button.
+/// the menu's builder: the reward popup; the rewards screen (`rewardsScreen`) with its ladder of
+/// five videos, opened from the main menu's FREE REWARDS button; the rate prompts; the more-games
+/// canvas and the quit panel's promoted games; the reminders; and the ad manager's test canvas.
 /// </summary>
 public static class MenuAdScreens
 {
@@ -20,8 +21,122 @@ public static class MenuAdScreens
         var popup = AdRewardPanel.Build();
         gui.adRewardPopup = popup.popUp;
         BuildRewardsScreen(root, gui);
+        BuildRatePrompts(root, gui);
+        var more = BuildMoreGames();
         if (gui.mainGui != null)
+        {
             Button(gui.mainGui.transform, "Rewards", "FREE REWARDS", new Vector2(480f, 210f), new Vector2(260f, 60f), () => { gui.ButtonClick(); gui.ShowRewards(); }, Olive);
+            Button(gui.mainGui.transform, "OurGames", "OUR GAMES", new Vector2(480f, 135f), new Vector2(260f, 60f), () => { gui.ButtonClick(); more.OurMoreGamesClick(); }, Grey);
+        }
+        if (gui.quitMenuObj != null) BuildQuitPromoters(gui.quitMenuObj.transform);
+        new GameObject("LocalNotificationManager").AddComponent<LocalNotificationManager>();
+        if (AdsManagerVQM.Instance is { } ads && ads.GetComponentInChildren<Canvas>(true) == null) AdTestMenu.Build(ads);
+    }
+
+    // ---- the rate prompts ----
+
+    private static GameObject Dialog(Transform parent, string name, string text, params (string label, Action act)[] buttons)
+    {
+        var box = UIFactory.CreateImage(parent, name, Dark, new Vector2(620f, 260f)).gameObject;
+        Label(box.transform, "Text", text, 28, new Vector2(0f, 50f), new Vector2(580f, 100f), Sand);
+        float x = -(buttons.Length - 1) * 110f;
+        foreach (var (label, act) in buttons)
+        {
+            Button(box.transform, label.Replace(" ", "", StringComparison.Ordinal), label, new Vector2(x, -70f), new Vector2(200f, 56f), act, Olive);
+            x += 220f;
+        }
+        box.SetActive(false);
+        return box;
+    }
+
+    private static void BuildRatePrompts(Transform root, GUIManager gui)
+    {
+        var backdrop = UIFactory.CreatePanel(root, "RatePrompt", new Color(0f, 0f, 0f, 0.65f));
+        backdrop.enabled = false;
+        var prompt = backdrop.gameObject.AddComponent<RatePopUpScript>();
+        prompt.enjoyGamePopup = Dialog(backdrop.transform, "Enjoy", "ARE YOU ENJOYING VANGUARD?",
+            ("YES", prompt.ShowRatePopup), ("NOT REALLY", prompt.ShowFeedbackPopup));
+        prompt.ratePopup = Dialog(backdrop.transform, "Rate", "THANK YOU! WOULD YOU RATE US IN THE STORE?",
+            ("RATE NOW", prompt.RateYesPressed), ("LATER", prompt.RateNoPressed));
+        prompt.feedbackPopup = Dialog(backdrop.transform, "Feedback", "WOULD YOU TELL US WHAT TO IMPROVE?",
+            ("SEND MAIL", prompt.FeedBackYesPressed), ("NO THANKS", prompt.FeedBackNoPressed));
+
+        var holder = UIFactory.Element(RateScript.ObjectName, root);
+        holder.Stretch();
+        holder.gameObject.SetActive(false);
+        var old = holder.gameObject.AddComponent<RateScript>();
+        var popup = UIFactory.CreatePanel(holder, "RatePopup", new Color(0f, 0f, 0f, 0.65f)).gameObject;
+        var box = Dialog(popup.transform, "Box", "ENJOYING THE GAME? PLEASE RATE IT!",
+            ("RATE", old.Rate), ("LATER", old.Later), ("NEVER", old.Never));
+        box.SetActive(true);
+        old.ratePopUp = popup;
+        gui.ratePopup = popup;
+        holder.gameObject.SetActive(true);
+    }
+
+    // ---- promotion ----
+
+    private static OurMoreGames BuildMoreGames()
+    {
+        if (OurMoreGames.Instance != null) return OurMoreGames.Instance;
+        var canvas = UIFactory.CreateCanvas("OurMoreGames", 30);
+        canvas.gameObject.SetActive(false);
+        var more = canvas.gameObject.AddComponent<OurMoreGames>();
+        var panel = UIFactory.CreatePanel(canvas.transform, "MoreGamesPanel", Dark);
+        panel.gameObject.SetActive(false);
+        var cross = panel.gameObject.AddComponent<CrossPromoter>();
+        Label(panel.transform, "Title", "MORE GAMES FROM US", 40, new Vector2(0f, 300f), new Vector2(900f, 56f), Sand);
+        Button(panel.transform, "Back", "BACK", new Vector2(-560f, 315f), new Vector2(140f, 48f), more.BackFromOurMoreGames, Grey);
+        var games = PromotedGames.All;
+        for (int i = 0; i < games.Count; i++)
+        {
+            int index = i;
+            var pos = new Vector2(-390f + (i % 4) * 260f, 120f - (i / 4) * 160f);
+            var b = Button(panel.transform, "Game" + Invariant.ToText(i + 1), "", pos, new Vector2(240f, 140f), () => more.OpenGame(index), Olive);
+            UIFactory.CreateImage(b.transform, "Icon", Color.white, new Vector2(70f, 70f), new Vector2(0f, 20f), GameIcon(games[i].name)).raycastTarget = false;
+            Label(b.transform, "Name", games[i].name.ToUpperInvariant(), 20, new Vector2(0f, -45f), new Vector2(230f, 30f), Sand);
+            cross.promotionBtns.Add(b.gameObject);
+        }
+        more.OurMoreGamesCanvas = panel.gameObject;
+        canvas.gameObject.SetActive(true);
+        return more;
+    }
+
+    private static Sprite GameIcon(string name)
+    {
+        var key = "Promo/" + name;
+        if (Sprites.TryGet(key, out var s)) return s;
+        return Sprites.Define(key, 96, 96).Add(SpriteShape.RoundedRectangle, new Color(0.2f, 0.25f, 0.3f))
+            .Label(name.Length > 0 ? name[..1] : "?", Gold, null, 0.6f);
+    }
+
+    private static void BuildQuitPromoters(Transform quit)
+    {
+        var promoter = quit.gameObject.AddComponent<QuitPanelGamesPromoter>();
+        var games = PromotedGames.All;
+        GameObject Side(string name, float x, int first)
+        {
+            var side = UIFactory.CreateImage(quit, name, Dark, new Vector2(220f, 260f), new Vector2(x, 0f)).gameObject;
+            side.SetActive(false);
+            Label(side.transform, "Caption", "TRY THIS GAME", 18, new Vector2(0f, 105f), new Vector2(200f, 30f), Sand);
+            var shower = side.AddComponent<RandomGameAdShower>();
+            for (int i = first; i < games.Count; i += 2)
+            {
+                int index = i;
+                var b = Button(side.transform, "Game" + Invariant.ToText(i + 1), "", new Vector2(0f, -15f), new Vector2(180f, 180f), () => promoter.OpenGame(index), Olive);
+                UIFactory.CreateImage(b.transform, "Icon", Color.white, new Vector2(90f, 90f), new Vector2(0f, 25f), GameIcon(games[i].name)).raycastTarget = false;
+                Label(b.transform, "Name", games[i].name.ToUpperInvariant(), 18, new Vector2(0f, -60f), new Vector2(170f, 30f), Sand);
+                shower.buttons.Add(b.gameObject);
+            }
+            return side;
+        }
+        promoter.LeftSidePromoter = Side("LeftPromoter", -420f, 0);
+        promoter.RightSidePromoter = Side("RightPromoter", 420f, 1);
+        promoter.LeftSidePromoterAnimator = promoter.LeftSidePromoter.AddComponent<Animator>();
+        promoter.RightSidePromoterAnimator = promoter.RightSidePromoter.AddComponent<Animator>();
+        var ios = Button(quit, "MoreGamesIOS", "MORE GAMES", new Vector2(0f, -170f), new Vector2(220f, 50f), promoter.OurMoreGamesClick, Grey);
+        ios.gameObject.SetActive(false);
+        promoter.Ios_MoreGames = ios.gameObject;
     }
 
     private static Button Button(Transform parent, string name, string label, Vector2 pos, Vector2 size, Action onClick, Color colour)

@@ -103,8 +103,10 @@ public static partial class MissionScenes
         BuildMissionObjects(layout, gc);
 
         // The allied soldier, where the layout has a start for him (missions 2 and 6).
-        AllyTemplate.PlaceInScene(layout, body);
+        var ally = AllyTemplate.PlaceInScene(layout, body);
         if (sceneName == HelicopterMissionScene.SceneName) HelicopterMissionScene.Furnish(layout, managers, hud, rig);
+        // The tank, where the layout has a start for it (mission 6), with the soldier aboard.
+        TankTemplate.PlaceInScene(layout, body, hud, ally, layout.strongholds);
 
         go.SetActive(true);
         return gc;

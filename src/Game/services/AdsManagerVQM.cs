@@ -124,8 +124,14 @@ public sealed class AdsManagerVQM : Behaviour
         rewardBasedVideo = Mobile.RewardedVideo;
         SubscribeRewarded(true);
         RequestRewardBasedVideo();
+        if (showMenu) ShowTestMenu(); else HideTestMenu();
         Video.Initialize(videoGameIdAndroid, videoTestMode);
     }
+
+    private GameObject? TestMenu() => GetComponentInChildren<Canvas>(true)?.gameObject;
+
+    public void ShowTestMenu() => TestMenu()?.SetActive(true);
+    public void HideTestMenu() => TestMenu()?.SetActive(false);
 
     protected override void OnDestroy()
     {
@@ -644,6 +650,11 @@ public sealed class AdsManagerVQM : Behaviour
             case GameState.AdRewardType.additional_cash:
                 cashAmountReward = (int)(MissionSuccessCash() * (double)cashAmountReward / 100.0);
                 AddCash(cashAmountReward);
+                if (hud is not null)
+                {
+                    hud.randomCash += cashAmountReward;
+                    if (hud.totalCahsOnSuccessText is { } text) text.text = Invariant.ToText(hud.randomCash);
+                }
                 Popup(cashAmountReward);
                 break;
             case GameState.AdRewardType.armor_equip:

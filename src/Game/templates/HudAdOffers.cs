@@ -25,7 +25,9 @@ public static class HudAdOffers
     {
         // The ad manager reads which networks may serve rewarded videos from the economy table.
         if (BRWGameDataReader.Instance == null) new GameObject("BRWGameDataReader").AddComponent<BRWGameDataReader>();
-        if (AdsManagerVQM.Instance == null) new GameObject("AdsManager").AddComponent<AdsManagerVQM>();
+        if (AdsManagerVQM.Instance == null) AdTestMenu.Build(new GameObject("AdsManager").AddComponent<AdsManagerVQM>());
+        // The menu asks for a rating after a mission.
+        RatePopUpScript.missionPlayed = true;
         BuildOffers(hud.HUD != null ? hud.HUD.transform : root);
         var popup = AdRewardPanel.Build();
         hud.adRewardPanel = popup.popUp;

@@ -540,7 +540,7 @@ public static class MissionHud
 
         var tankUi = UIFactory.Element("TankControls", root);
         tankUi.Stretch();
-        Label(tankUi, "Caption", "TANK", 20, new Vector2(0f, 0f), new Vector2(24f, 240f), new Vector2(120f, 30f), TextAnchor.MiddleLeft).color = Accent;
+        TankHud.Build(tankUi);
         tankUi.gameObject.SetActive(false);
         hud.tankControllerUI = tankUi.gameObject;
 

@@ -208,6 +208,38 @@ public class RigidbodyTests
         Assert.InRange(MathF.Abs(hinge.velocity), 80f, 100f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AHeavyBodyOnAHingeKeepsItsAxisUnderGravity(bool toAnotherBody)
+    {
+        using var host = new TestHost();
+        var ground = Build.Crate(new Vector3(0, -0.5f, 0));
+        ground.isKinematic = true;
+        ground.transform.localScale = new Vector3(40, 1, 40);
+        var hull = Build.Crate(new Vector3(0, 0.5f, 0));
+        hull.mass = 8000f;
+        hull.transform.localScale = new Vector3(3, 1, 6);
+        // An 800 kg turret whose centre of mass lies off the hinge: gravity tries to tip it over.
+        var turret = new GameObject("turret");
+        turret.transform.position = new Vector3(0, 2.5f, 0);
+        var rb = turret.AddComponent<Rigidbody>();
+        rb.mass = 800f;
+        var box = turret.AddComponent<BoxCollider>();
+        box.center = new Vector3(0, 0, -0.6f);
+        box.size = new Vector3(2, 0.6f, 2.4f);
+        var hinge = turret.AddComponent<HingeJoint>();
+        hinge.axis = Vector3.up;
+        if (toAnotherBody) hinge.connectedBody = hull;
+        host.StepSeconds(2f);
+        Assert.True(Vector3.Angle(turret.transform.up, Vector3.up) < 2f, $"tipped to {turret.transform.eulerAngles}");
+        // It still turns freely about its axis.
+        rb.AddRelativeTorque(new Vector3(0, 2000f, 0), ForceMode.Impulse);
+        host.StepSeconds(0.5f);
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(turret.transform.eulerAngles.y, 0f)) > 5f);
+        Assert.True(Vector3.Angle(turret.transform.up, Vector3.up) < 2f);
+    }
+
     [Fact]
     public void WheelsDriveABoxHullForwardAndSteeringTurnsIt()
     {

@@ -315,7 +315,7 @@ public class CoopAITests
             {
                 var h = new GameObject($"House{i}").AddComponent<HouseProbe>();
                 houses.Add(h);
-                manager.destroyableHouses.Add(h.gameObject);
+                manager.destroyableHouses.Add(h.gameObject.AddComponent<DestroyableHouse>());
             }
         }
         var ally = Ally(Vector3.zero, null, a => { a.followWayPoints = true; a.wayPointGroups.AddRange(groups); });
@@ -359,7 +359,7 @@ public class CoopAITests
         wp.AddComponent<WaypointScript>();
         var manager = new GameObject("TankTargetManager").AddComponent<TankTargetManager>();
         var house = new GameObject("House0").AddComponent<HouseProbe>();
-        manager.destroyableHouses.Add(house.gameObject);
+        manager.destroyableHouses.Add(house.gameObject.AddComponent<DestroyableHouse>());
         var ally = Ally(new Vector3(0, 0, -25), null, a => { a.followWayPoints = true; a.wayPointGroups.Add(group); });
         Assert.True(host.StepUntil(() => house.locks == 1, 40f));
         Assert.True(Flat(ally.transform.position, wp.transform.position) <= ally.playerRadiusToTarget + ally.followPlayerDistance + 1f);

@@ -200,4 +200,21 @@ public class BundleLoadTests
         Assert.True(host.Logged("WWW load has an error : "));
         Assert.Null(BundleCatalogue.RefuseName("PeocharScene2Scene.bundle"));   // letter case is free
     }
+
+    [Fact]
+    public void ALayoutMakesOnlyItsKnownKindsAndSkipsAnyOtherWithALogLine()
+    {
+        using var host = Host();
+        var text = BundleFiles.Layout("Marker").Replace("\"objects\":", """
+            "buildings":[{"kind":"System.Diagnostics.Process","pos":[0,0,0],"yaw":0,"size":[1,1,1]},{"kind":"house","pos":[5,0,5],"yaw":0,"size":[4,3,4]}],
+            "props":[{"kind":"Launcher","pos":[1,0,1],"yaw":0},{"kind":"crate","pos":[2,0,2],"yaw":0}],"objects":
+            """);
+        var layout = SceneLayout.FromText("Test", text);
+        Assert.NotNull(layout);
+        Assert.True(host.Logged("Unknown building kind \"System.Diagnostics.Process\""));
+        Assert.True(host.Logged("Unknown prop kind \"Launcher\""));
+        Assert.Null(GameObject.Find("Launcher"));
+        Assert.NotNull(GameObject.Find("Crate"));
+        Assert.NotNull(GameObject.Find("Marker"));
+    }
 }

@@ -28,6 +28,12 @@ public class MissionFlowTests
         gs.currentMission = mission;
         host.LoadScene(gs.SceneName((int)mission));
         host.Step(3);
+        // The tank mission opens on its help screen with time stopped: the player closes it.
+        if (GUIManagerInGame.Instance is { tankHelpScreen.activeSelf: true } hud)
+        {
+            hud.SwitchOffHelpScreen();
+            host.Step();
+        }
         return GameController.Instance!;
     }
 

@@ -19,8 +19,10 @@ public class StoryScenesTests
         var gc = GameController.Instance!;
         Assert.NotNull(gc);
         var start = mission switch { 2 or 5 or 7 or 8 or 9 or 10 => gc.playerStartPos5Plus[0], 3 or 6 => gc.playerStartPos5Plus[1], 4 => gc.playerStartPos5Plus[2], _ => gc.playerStartPos! };
-        // In the helicopter mission the player rides inside the gunship, which starts on its pad.
+        // In the helicopter mission the player rides inside the gunship, which starts on its pad;
+        // in the tank mission he rides in the tank, which stands at the road's start.
         if (mission == 1) Assert.True(Vector3.Distance(gc.cobra!.transform.position, gc.player!.transform.position) < 2f);
+        else if (mission == 6) Assert.True(Vector3.Distance(GameObject.FindObjectOfType<TankCrew>()!.seat!.position, gc.player!.transform.position) < 0.01f);
         else Assert.True(Vector3.Distance(start.position, gc.player!.transform.position) < 0.01f);
         Assert.True(gc.missionBegun);
         Assert.True(gc.startEnemySpawn);

@@ -28,7 +28,11 @@ public class StrongholdTests
             if (mission == AllMissions.k_Stormcrest_M2)
             {
                 f.tanks = new GameObject("TankTargetManager").AddComponent<TankTargetManager>();
-                f.tanks.destroyableHouses.AddRange(f.houses.Select(h => h.gameObject));
+                f.tanks.destroyableHouses.AddRange(f.houses);
+                // One waypoint of the allies' route for each house, as the mission lays them out.
+                var group = new GameObject("AllyWaypointGroup0");
+                for (int i = 0; i < houses; i++) new GameObject($"AllyWaypoint0_{i}").AddComponent<WaypointScript>().transform.SetParent(group.transform, false);
+                f.tanks.wayPointGroups.Add(group);
             }
         });
         host.LoadScene(scene);
@@ -127,7 +131,7 @@ public class StrongholdTests
         Assert.True(h.targetLockCanvas.activeSelf);
         Assert.False(icon.hideIcon);
         h.DestroyHouse();
-        Assert.Equal(1, f.tanks!.targetsDestroyed);
+        Assert.Equal(1, f.tanks!.destroyedargets);
         Assert.True(icon.hideIcon);
         Assert.Equal(DestroyableHouse.Tag, h.gameObject.tag);
         host.StepSeconds(0.2f);
