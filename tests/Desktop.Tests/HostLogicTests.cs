@@ -54,6 +54,7 @@ public class CommandLineTests
     [InlineData("--scene", "--frames", "3")]
     [InlineData("--data")]
     [InlineData("--fullscreen")]
+    [InlineData("--bundle-mission", "two")]
     [InlineData("--bench-frames", "0")]
     [InlineData("--bench-frames", "20", "--frames", "10")]
     public void BadArgumentsAreRefusedWithAReason(params string[] args)

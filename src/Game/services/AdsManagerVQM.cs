@@ -197,16 +197,23 @@ public sealed class AdsManagerVQM : Behaviour
         interstitialStatic?.Destroy();
         var unit = Mobile.CreateInterstitial(interstitialStaticUnit);
         interstitialStatic = unit;
-        unit.OnAdLoaded += () => Log.Info("HandleOnAdLoadedI_Static");
-        unit.OnAdFailedToLoad += _ => Log.Info("HandleOnAdFailedToLoadI_Static");
-        unit.OnAdClosed += () =>
-        {
-            Log.Info("HandleAdClosed_Static");
-            AdmobRequestInterstitialStatic();
-        };
-        unit.OnAdLeavingApplication += () => Log.Info("HandleAdLeftApplication_Static");
-        unit.OnAdOpening += () => Log.Info("HandleOnAdOpened_Static");
+        unit.OnAdLoaded += HandleOnAdLoadedI_Static;
+        unit.OnAdFailedToLoad += HandleOnAdFailedToLoadI_Static;
+        unit.OnAdClosed += HandleAdClosed_Static;
+        unit.OnAdLeavingApplication += HandleAdLeftApplication_Static;
+        unit.OnAdOpening += HandleOnAdOpened_Static;
         unit.LoadAd();
+    }
+
+    private void HandleOnAdLoadedI_Static() => Log.Info("HandleOnAdLoadedI_Static");
+    private void HandleOnAdFailedToLoadI_Static(string message) => Log.Info("HandleOnAdFailedToLoadI_Static");
+    private void HandleAdLeftApplication_Static() => Log.Info("HandleAdLeftApplication_Static");
+    private void HandleOnAdOpened_Static() => Log.Info("HandleOnAdOpened_Static");
+
+    private void HandleAdClosed_Static()
+    {
+        Log.Info("HandleAdClosed_Static");
+        AdmobRequestInterstitialStatic();
     }
 
     public void RequestRewardBasedVideo() => Rewarded.LoadAd(rewardedUnit);
