@@ -73,15 +73,24 @@ internal static class BattleScene
     }
 }
 
-/// <summary>500 ray casts and 50 overlap spheres a frame in a scene of 2,000 colliders.</summary>
+/// <summary>
+/// 500 ray casts and 50 overlap spheres a frame in a scene of 2,000 colliders; then the same
+/// queries among 500 and 8,000 to show how the cost grows with the colliders.
+/// </summary>
 public sealed class PhysicsQueryBenchmark : IBenchmark
 {
     public string Name => "physics-queries";
 
     public void Run()
     {
+        Queries(2000, simulate: true);
+        foreach (int colliders in new[] { 500, 8000 }) Queries(colliders, simulate: false);
+    }
+
+    private static void Queries(int colliders, bool simulate)
+    {
         using var host = new TestHost();
-        var soldiers = BattleScene.Build(2000, 7);
+        var soldiers = BattleScene.Build(colliders, 7);
         host.Step(3);
         var rnd = new Random(11);
         int shotMask = (1 << 9) | (1 << 10) | (1 << 11) | (1 << 19) | (1 << 20) | (1 << 22) | (1 << 26) | (1 << 29);
@@ -108,7 +117,9 @@ public sealed class PhysicsQueryBenchmark : IBenchmark
         }
         // A long warm-up lets the JIT settle on its optimised code first.
         double ms = Report.MedianMs(Frame, runs: 300, warmup: 150);
-        Report.Line("physics-queries (500 rays + 50 overlap spheres a frame, 2000 colliders)", ms);
+        Report.Line($"physics-queries (500 rays + 50 overlap spheres a frame, {colliders} colliders)", ms);
+        if (hits == 0 || found == 0) throw new InvalidOperationException("The queries found nothing: the scene is wrong");
+        if (!simulate) return;
 
         // The same scene with 200 falling and resting crates: one fixed step of simulation.
         for (int i = 0; i < 200; i++)
@@ -121,7 +132,6 @@ public sealed class PhysicsQueryBenchmark : IBenchmark
         host.Step(120);
         double step = Report.MedianMs(() => Physics.Simulate(Time.fixedDeltaTime), runs: 200, warmup: 20);
         Report.Line("physics-step (200 bodies among 2000 colliders, one fixed step)", step);
-        if (hits == 0 || found == 0) throw new InvalidOperationException("The queries found nothing: the scene is wrong");
     }
 }
 

@@ -16,7 +16,7 @@ internal sealed unsafe class MeshCache : IDisposable
     private sealed class Entry
     {
         public Mesh gpu;
-        public bool valid;
+        public bool valid, opaqueCorners;
         public int version;
         public object? vertices, triangles, normals, colors;
         public long lastUsed;
@@ -24,6 +24,7 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private readonly Dictionary<EngineMesh, Entry> _custom = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<MeshShape, Mesh> _primitives = new();
+    public bool TryGet(EngineMesh mesh, out Mesh gpu) => TryGet(mesh, out gpu, out _);
     private readonly HashSet<string> _reported = new();
     private long _frame;
 
@@ -45,10 +46,12 @@ internal sealed unsafe class MeshCache : IDisposable
         }
     }
 
-    public bool TryGet(EngineMesh mesh, out Mesh gpu)
+    /// <summary>The GPU copy of a mesh, and whether all its corner colours are fully opaque.</summary>
+    public bool TryGet(EngineMesh mesh, out Mesh gpu, out bool opaqueCorners)
     {
         if (mesh.shape != MeshShape.Custom)
         {
+            opaqueCorners = true;
             if (!_primitives.TryGetValue(mesh.shape, out gpu))
             {
                 var data = MeshData.From(PrimitiveGeometry.Build(mesh.shape), out _)!;
@@ -81,9 +84,11 @@ internal sealed unsafe class MeshCache : IDisposable
             {
                 e.gpu = Upload(data);
                 e.valid = true;
+                e.opaqueCorners = data.OpaqueCorners;
             }
         }
         gpu = e.gpu;
+        opaqueCorners = e.opaqueCorners;
         return e.valid;
     }
 

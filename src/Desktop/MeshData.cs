@@ -79,6 +79,16 @@ public sealed class MeshData
         colors[i * 4 + 2] = ToByte(color.b); colors[i * 4 + 3] = ToByte(color.a);
     }
 
+    /// <summary>Whether every corner colour is fully opaque.</summary>
+    public bool OpaqueCorners
+    {
+        get
+        {
+            for (int i = 3; i < colors.Length; i += 4) if (colors[i] != 255) return false;
+            return true;
+        }
+    }
+
     public static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     // Same rule as the engine's own RecalculateNormals, without changing the caller's mesh.

@@ -28,6 +28,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly LitShader _shader;
     private readonly Dictionary<RenderTexture, RlRenderTexture> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Renderer r, float distance)> _opaque = new();
     private readonly List<(Renderer r, float distance)> _transparent = new();
     private readonly N.Vector4[] _pointPositions = new N.Vector4[LitShader.MaxPointLights];
     private readonly N.Vector3[] _pointColors = new N.Vector3[LitShader.MaxPointLights];
@@ -175,8 +176,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         Rlgl.DisableDepthTest();
         PixelGrid(w, h);
-        Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(RenderSettings.skyColor), ToRl(RenderSettings.skyHorizonColor));
+        RlColor top = ToRl(RenderSettings.skyColor), bottom = ToRl(RenderSettings.skyHorizonColor);
+        // An opaque sky covers the picture: blending would only read back what it replaces.
+        bool opaque = top.A == 255 && bottom.A == 255;
+        if (opaque) Rlgl.DisableColorBlend();
+        Raylib.DrawRectangleGradientV(0, 0, w, h, top, bottom);
         Rlgl.DrawRenderBatchActive();
+        if (opaque) Rlgl.EnableColorBlend();
     }
 
     /// <summary>Draws every visible mesh renderer for the camera set up by <see cref="BeginCamera"/>.</summary>
@@ -187,6 +193,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         PrepareLighting(camPos);
         _shader.SetScene(_lighting, RaylibSpace.Point(camPos));
 
+        _opaque.Clear();
         _transparent.Clear();
         var renderers = Renderer.enabledRenderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -196,24 +203,42 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var b = r.bounds;
             if (!InView(camera, view.aspect, b.center, b.extents.x)) continue;
             var m = r.sharedMaterial ?? FallbackMaterial;
-            if (m.color.a < 0.999f) { _transparent.Add((r, (b.center - camPos).sqrMagnitude)); continue; }
-            DrawRenderer(r, m, camPos);
+            (m.color.a < 0.999f ? _transparent : _opaque).Add((r, (b.center - camPos).sqrMagnitude));
         }
+
+        // Opaque surfaces nearest first, so the depth test turns away hidden ones before they are
+        // shaded; with no blending, as blending an opaque colour only reads back what it replaces.
+        _opaque.Sort(NearestFirst.Instance);
+        Rlgl.DisableColorBlend();
+        foreach (var (r, _) in _opaque) DrawRenderer(r, r.sharedMaterial ?? FallbackMaterial, camPos, blended: false);
+        Rlgl.EnableColorBlend();
 
         if (_transparent.Count > 0)
         {
-            _transparent.Sort(static (a, b) => b.distance.CompareTo(a.distance));
+            _transparent.Sort(FarthestFirst.Instance);
             Rlgl.DisableDepthMask();
             Rlgl.SetBlendMode(BlendMode.Alpha);
-            foreach (var (r, _) in _transparent) DrawRenderer(r, r.sharedMaterial ?? FallbackMaterial, camPos);
+            foreach (var (r, _) in _transparent) DrawRenderer(r, r.sharedMaterial ?? FallbackMaterial, camPos, blended: true);
             Rlgl.EnableDepthMask();
         }
     }
 
-    private void DrawRenderer(Renderer r, EngineMaterial m, Vector3 camPos)
+    private sealed class NearestFirst : IComparer<(Renderer r, float distance)>
+    {
+        public static readonly NearestFirst Instance = new();
+        public int Compare((Renderer r, float distance) a, (Renderer r, float distance) b) => a.distance.CompareTo(b.distance);
+    }
+
+    private sealed class FarthestFirst : IComparer<(Renderer r, float distance)>
+    {
+        public static readonly FarthestFirst Instance = new();
+        public int Compare((Renderer r, float distance) a, (Renderer r, float distance) b) => b.distance.CompareTo(a.distance);
+    }
+
+    private void DrawRenderer(Renderer r, EngineMaterial m, Vector3 camPos, bool blended)
     {
         var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
-        if (mesh is null || !_meshes.TryGet(mesh, out var gpu)) return;
+        if (mesh is null || !_meshes.TryGet(mesh, out var gpu, out bool opaqueCorners)) return;
         var t = r.transform;
         var model = RaylibSpace.Model(t);
 
@@ -226,7 +251,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var s = t.lossyScale;
         bool mirrored = s.x * s.y * s.z < 0f;
         if (mirrored) Rlgl.SetCullFace(0);
+        // A mesh whose corner colours are see-through still blends, in draw order as before.
+        bool blend = !blended && !opaqueCorners;
+        if (blend) Rlgl.EnableColorBlend();
         Raylib.DrawMesh(gpu, _shader.material, model);
+        if (blend) Rlgl.DisableColorBlend();
         if (mirrored) Rlgl.SetCullFace(1);
     }
 

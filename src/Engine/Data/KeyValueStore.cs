@@ -238,6 +238,94 @@ public sealed class KeyValueStore : IDisposable
         catch (SqliteException ex) { WriteFailed(ex); }
     }
 
+    /// <summary>Starts a group of writes that reach the file in one transaction: all of them or none.</summary>
+    public Batch BeginBatch() => new(this);
+
+    /// <summary>
+    /// Writes collected in order and committed together, so values that belong together (a claim
+    /// flag and the medals it paid) can never be found half-written after a crash. The memory copy
+    /// takes them at <see cref="Commit"/>, like single writes.
+    /// </summary>
+    public sealed class Batch
+    {
+        private readonly KeyValueStore _store;
+        private readonly List<(string key, Entry? entry)> _writes = new();
+        private bool _committed;
+
+        internal Batch(KeyValueStore store) => _store = store;
+
+        public Batch SetInt(string key, int value) => Add(key, new Entry(ValueKind.Int, value, 0, null));
+        public Batch SetFloat(string key, float value) => Add(key, new Entry(ValueKind.Float, 0, value, null));
+        public Batch SetString(string key, string? value) => Add(key, new Entry(ValueKind.String, 0, 0, value ?? ""));
+        public Batch DeleteKey(string key) => Add(key, null);
+
+        /// <summary>How many writes are waiting.</summary>
+        public int Count => _writes.Count;
+
+        private Batch Add(string key, Entry? e)
+        {
+            if (_committed) throw new InvalidOperationException("This batch was already committed");
+            _writes.Add((Check(key), e));
+            return this;
+        }
+
+        /// <summary>Applies every write in one transaction; a batch commits once.</summary>
+        public void Commit()
+        {
+            if (_committed) throw new InvalidOperationException("This batch was already committed");
+            _committed = true;
+            _store.WriteAll(_writes);
+        }
+    }
+
+    private void WriteAll(List<(string key, Entry? entry)> writes)
+    {
+        if (writes.Count == 0) return;
+        foreach (var (key, e) in writes)
+        {
+            if (e is { } entry) _cache[key] = entry;
+            else _cache.Remove(key);
+        }
+        if (_connection is null || _upsert is null || _delete is null) return;
+        SqliteTransaction? tx = null;
+        try
+        {
+            tx = _connection.BeginTransaction();
+            _upsert.Transaction = tx;
+            _delete.Transaction = tx;
+            foreach (var (key, e) in writes)
+            {
+                if (e is not { } entry)
+                {
+                    _delete.Parameters["$key"].Value = key;
+                    _delete.ExecuteNonQuery();
+                    continue;
+                }
+                _upsert.Parameters["$key"].Value = key;
+                _upsert.Parameters["$kind"].Value = (long)entry.kind;
+                _upsert.Parameters["$value"].Value = entry.kind switch
+                {
+                    ValueKind.Int => entry.integer,
+                    ValueKind.Float => entry.real,
+                    _ => entry.text ?? "",
+                };
+                _upsert.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+        catch (SqliteException ex)
+        {
+            try { tx?.Rollback(); } catch (SqliteException) { }
+            WriteFailed(ex);
+        }
+        finally
+        {
+            _upsert.Transaction = null;
+            _delete.Transaction = null;
+            tx?.Dispose();
+        }
+    }
+
     // A full disk or a file broken underneath us: keep playing from memory, say so once.
     private void WriteFailed(SqliteException e)
     {

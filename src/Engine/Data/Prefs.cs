@@ -19,6 +19,9 @@ public static class Prefs
     public static void DeleteKey(string key) => KeyValueStore.Current.DeleteKey(key);
     public static void DeleteAll() => KeyValueStore.Current.DeleteAll();
 
+    /// <summary>Writes that must land together: collect them, then <c>Commit()</c> them in one transaction.</summary>
+    public static KeyValueStore.Batch Batch() => KeyValueStore.Current.BeginBatch();
+
     /// <summary>Writes are already durable; kept so callers can mark the points where progress must be on disk.</summary>
     public static void Save() => KeyValueStore.Current.Save();
 }

@@ -500,13 +500,11 @@ internal sealed class NavGrid
 
     // ---- paths ----
 
-    private int[] _g = Array.Empty<int>();        // stamps
-    private float[] _cost = Array.Empty<float>();
-    private int[] _parent = Array.Empty<int>();
-    private bool[] _closed = Array.Empty<bool>();
-    private int _stamp;
-    private readonly PriorityQueue<int, float> _open = new();
     internal const int MaxExpansions = 30000;
+    private PathSearch? _shared;
+
+    /// <summary>The grid's own search, for the plans made in one call.</summary>
+    internal PathSearch SharedSearch => _shared ??= new PathSearch(this);
 
     /// <summary>
     /// A* from one node to another; when the goal cannot be reached, the path ends at the
@@ -514,63 +512,12 @@ internal sealed class NavGrid
     /// </summary>
     internal List<int>? Search(int start, int goal, out bool complete)
     {
-        complete = false;
-        int count = NodeCount;
-        if (_g.Length != count)
-        {
-            _g = new int[count]; _cost = new float[count]; _parent = new int[count]; _closed = new bool[count];
-            _stamp = 0;
-        }
-        if (++_stamp == int.MaxValue) { Array.Clear(_g); _stamp = 1; }
-        int stamp = _stamp;
-        _open.Clear();
-        int gx = nodeX[goal], gz = nodeZ[goal];
-        _g[start] = stamp; _cost[start] = 0f; _parent[start] = NoNode; _closed[start] = false;
-        _open.Enqueue(start, Heuristic(start, gx, gz));
-        int nearest = start;
-        float nearestH = float.PositiveInfinity;
-        int budget = MaxExpansions;
-        while (_open.TryDequeue(out int n, out _))
-        {
-            if (_closed[n]) continue;
-            _closed[n] = true;
-            // A search that runs too long stops at the nearest point reached (the path is partial).
-            if (--budget < 0) break;
-            if (n == goal) { complete = true; nearest = goal; break; }
-            float h = Heuristic(n, gx, gz);
-            if (h < nearestH) { nearestH = h; nearest = n; }
-            float cn = _cost[n];
-            for (int d = 0; d < 8; d++)
-            {
-                int m = links[n * 8 + d];
-                if (m == NoNode || carved[m] != 0) continue;
-                float c = cn + (d < 4 ? 1f : 1.41421356f) + MathF.Abs(nodeY[m] - nodeY[n]) / cell;
-                if (_g[m] == stamp)
-                {
-                    if (_closed[m] || c >= _cost[m]) continue;
-                }
-                else { _g[m] = stamp; _closed[m] = false; }
-                _cost[m] = c;
-                _parent[m] = n;
-                _open.Enqueue(m, c + Heuristic(m, gx, gz));
-            }
-        }
-        var path = new List<int>();
-        for (int n = nearest; n != NoNode; n = _parent[n])
-        {
-            path.Add(n);
-            if (n == start) break;
-        }
-        path.Reverse();
-        return path;
-    }
-
-    private float Heuristic(int n, int gx, int gz)
-    {
-        int dx = Math.Abs(nodeX[n] - gx), dz = Math.Abs(nodeZ[n] - gz);
-        // Octile distance weighted by 1.5: the search heads for the goal and expands far fewer
-        // nodes; pulling the path tight afterwards hides the small detours this can cost.
-        return (Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz)) * 1.5f;
+        var search = SharedSearch;
+        search.Begin(start, goal);
+        int allowance = int.MaxValue;
+        search.Run(ref allowance);
+        complete = search.complete;
+        return search.Path();
     }
 
     /// <summary>

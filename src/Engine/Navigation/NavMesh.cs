@@ -171,9 +171,18 @@ public static class NavMesh
 
     internal static bool Plan(NavGrid g, Vector3 from, Vector3 to, NavMeshPath path)
     {
+        if (!Ends(g, from, to, out var ends)) { path.ClearCorners(); return false; }
+        var nodes = g.Search(ends.start, ends.goal, out bool complete);
+        return Finish(g, ends, nodes, complete, path);
+    }
+
+    /// <summary>Where a path from <paramref name="from"/> to <paramref name="to"/> starts and ends on the grid; false when the start is off it or nothing is reachable.</summary>
+    internal static bool Ends(NavGrid g, Vector3 from, Vector3 to, out PlanEnds ends)
+    {
+        ends = default;
         float reach = MathF.Max(g.settings.agentHeight, 4f * g.cell);
         int start = g.Sample(from, reach, -1, out var startPoint, out _);
-        if (start == NavGrid.NoNode) { path.ClearCorners(); return false; }
+        if (start == NavGrid.NoNode) return false;
         int startRegion = g.region[start];
         int goal = g.Sample(to, reach, -1, out var endPoint, out _);
         bool partial = false;
@@ -182,16 +191,24 @@ public static class NavMesh
             // Somewhere this region cannot reach: head for its nearest point to the target.
             goal = g.Sample(to, float.PositiveInfinity, startRegion, out endPoint, out _);
             partial = true;
-            if (goal == NavGrid.NoNode) { path.ClearCorners(); return false; }
+            if (goal == NavGrid.NoNode) return false;
         }
-        var nodes = g.Search(start, goal, out bool complete);
+        ends = new PlanEnds(start, goal, startPoint, endPoint, partial);
+        return true;
+    }
+
+    /// <summary>Turns a finished search into the path's corners.</summary>
+    internal static bool Finish(NavGrid g, in PlanEnds ends, List<int>? nodes, bool complete, NavMeshPath path)
+    {
         if (nodes is null || nodes.Count == 0) { path.ClearCorners(); return false; }
+        bool partial = ends.partial;
+        var endPoint = ends.endPoint;
         if (!complete)
         {
             partial = true;
             endPoint = g.Position(nodes[^1]);
         }
-        var corners = g.Smooth(nodes, startPoint, endPoint);
+        var corners = g.Smooth(nodes, ends.startPoint, endPoint);
         // A partial path to a point the start already stands on is still a one-corner path.
         path.Set(corners, partial ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete);
         return true;
@@ -218,6 +235,9 @@ public static class NavMesh
     }
 }
 
+/// <summary>The start and end of a planned path: their nodes and points, and whether the end is only the nearest reachable point.</summary>
+internal readonly record struct PlanEnds(int start, int goal, Vector3 startPoint, Vector3 endPoint, bool partial);
+
 /// <summary>Moves the navigation agents after Update; keeps the grid per scene.</summary>
 internal sealed class NavigationSystem : EngineSystem
 {
@@ -230,6 +250,7 @@ internal sealed class NavigationSystem : EngineSystem
     {
         float dt = Time.deltaTime;
         for (int i = 0; i < Obstacles.Count; i++) Obstacles[i].Tick();
+        PathPlanner.RunFrame();
         if (Agents.Count == 0) return;
         var snapshot = Agents.ToArray();
         foreach (var a in snapshot)
@@ -240,13 +261,18 @@ internal sealed class NavigationSystem : EngineSystem
         }
     }
 
-    public override void SceneUnloading(Scene scene) => NavMesh.Clear();
+    public override void SceneUnloading(Scene scene)
+    {
+        PathPlanner.Clear();
+        NavMesh.Clear();
+    }
     public override void SceneLoaded(Scene scene) => NavMesh.MarkStale();
 
     public override void Reset()
     {
         Agents.Clear();
         Obstacles.Clear();
+        PathPlanner.Clear();
         NavMesh.Clear();
     }
 }

@@ -46,6 +46,16 @@ public sealed class NavMeshAgent : Behaviour
     private Vector3 _lastWritten;
     private bool _wrote;
     private bool _isStopped;
+    // A plan too long for one call runs over the next frames: its result lands here, and the
+    // agent keeps walking its old path meanwhile.
+    private bool _pending;
+    private Vector3 _pendingTarget;
+    private NavMeshPath _planned = new();
+    internal PlanEnds planEnds;
+    internal NavGrid? planGrid;
+    internal int planRequest;
+    internal bool planQueued;
+    internal NavMeshPath plannedPath => _planned;
 
     // ---- state ----
 
@@ -56,8 +66,8 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     public bool hasPath => _hasPath;
-    /// <summary>Paths are planned at once, so none is ever pending.</summary>
-    public bool pathPending => false;
+    /// <summary>True while a path asked for by <see cref="SetDestination"/> is still being planned over the coming frames.</summary>
+    public bool pathPending => _pending;
     public bool isPathStale => false;
     public NavMeshPathStatus pathStatus => _hasPath || _path.corners.Length > 0 ? _path.status : NavMeshPathStatus.PathInvalid;
     public Vector3 pathEndPosition => _path.corners.Length > 0 ? _path.corners[^1] : _pos;
@@ -133,23 +143,58 @@ public sealed class NavMeshAgent : Behaviour
     // ---- commands ----
 
     /// <summary>Plans a path to <paramref name="target"/> (the nearest reachable point when it cannot be reached).</summary>
+    /// <remarks>A short plan is ready when this returns; a long one is <see cref="pathPending"/> for some frames.</remarks>
     public bool SetDestination(Vector3 target)
     {
         if (!Place() || _grid is null) return false;
-        if (_hasPath && TryKeepPath(target)) return true;
+        if (_hasPath && TryKeepPath(target)) { _pending = false; return true; }
+        // Asked again for nearly the point being planned: let that plan go on rather than start over.
+        if (_pending && ReferenceEquals(planGrid, _grid) && Flat(target - _pendingTarget).sqrMagnitude <= 4f)
+        {
+            _destination = target;
+            return true;
+        }
         _destination = target;
-        if (!NavMesh.Plan(_grid, _pos, target, _path))
+        _pending = false;
+        if (!PathPlanner.Request(this, _grid, _pos, target, _path, out bool pending))
         {
             _hasPath = false;
             return false;
+        }
+        if (pending)
+        {
+            _pending = true;
+            _pendingTarget = target;
+            return true;
         }
         StartPath();
         return true;
     }
 
+    /// <summary>A plan that ran over several frames is done: walk it (or, when it found nothing, stop).</summary>
+    internal void TakePlan(bool found)
+    {
+        _pending = false;
+        (_path, _planned) = (_planned, _path);
+        if (found) StartPath();
+        else _hasPath = false;
+    }
+
+    /// <summary>The grid was baked again while planning: ask again on the new one.</summary>
+    internal void PlanAgain()
+    {
+        if (!_pending) return;
+        _pending = false;
+        SetDestination(_pendingTarget);
+    }
+
+    /// <summary>A waiting plan is given up (the agent was switched off or destroyed).</summary>
+    internal void CancelPlan() => _pending = false;
+
     public bool SetPath(NavMeshPath newPath)
     {
         if (newPath is null || newPath.corners.Length == 0) { ResetPath(); return false; }
+        _pending = false;
         Place();
         _path = new NavMeshPath();
         _path.CopyFrom(newPath);
@@ -173,6 +218,7 @@ public sealed class NavMeshAgent : Behaviour
 
     public void ResetPath()
     {
+        _pending = false;
         _hasPath = false;
         _path.ClearCorners();
     }

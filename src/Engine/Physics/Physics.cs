@@ -116,7 +116,7 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         QueryFilter.Queries.Set(layerMask, HitTriggers(queryTriggerInteraction));
-        var list = new List<RaycastHit>();
+        var list = Queries.Scratch;   // no list a call: only the returned array is new
         Queries.RayAll(QueryFilter.Queries, origin, direction, maxDistance, list);
         return list.ToArray();
     }
@@ -172,7 +172,7 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         QueryFilter.Queries.Set(layerMask, HitTriggers(queryTriggerInteraction));
-        var list = new List<RaycastHit>();
+        var list = Queries.Scratch;   // no list a call: only the returned array is new
         Queries.SweepAll(QueryFilter.Queries, Queries.CastShape.Sphere(radius), origin, Quaternion.identity, direction, maxDistance, list);
         return list.ToArray();
     }
@@ -209,7 +209,7 @@ public static class Physics
     {
         QueryFilter.Queries.Set(layerMask, HitTriggers(queryTriggerInteraction));
         var shape = Queries.CastShape.Capsule(point1, point2, radius, out var center, out var rotation);
-        var list = new List<RaycastHit>();
+        var list = Queries.Scratch;   // no list a call: only the returned array is new
         Queries.SweepAll(QueryFilter.Queries, shape, center, rotation, direction, maxDistance, list);
         return list.ToArray();
     }
@@ -228,7 +228,7 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         QueryFilter.Queries.Set(layerMask, HitTriggers(queryTriggerInteraction));
-        var list = new List<Collider>();
+        var list = Queries.ColliderScratch;   // no list a call: only the returned array is new
         Queries.OverlapSphere(QueryFilter.Queries, position, radius, list, int.MaxValue);
         return list.ToArray();
     }
@@ -257,7 +257,7 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         QueryFilter.Queries.Set(layerMask, HitTriggers(queryTriggerInteraction));
-        var list = new List<Collider>();
+        var list = Queries.ColliderScratch;   // no list a call: only the returned array is new
         Queries.OverlapShape(QueryFilter.Queries, Queries.CastShape.Box(halfExtents), center, Fix(orientation), list, int.MaxValue);
         return list.ToArray();
     }
@@ -287,7 +287,7 @@ public static class Physics
     {
         QueryFilter.Queries.Set(layerMask, HitTriggers(queryTriggerInteraction));
         var shape = Queries.CastShape.Capsule(point0, point1, radius, out var center, out var rotation);
-        var list = new List<Collider>();
+        var list = Queries.ColliderScratch;   // no list a call: only the returned array is new
         Queries.OverlapShape(QueryFilter.Queries, shape, center, rotation, list, int.MaxValue);
         return list.ToArray();
     }

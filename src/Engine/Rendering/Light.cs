@@ -46,6 +46,12 @@ public static class RenderSettings
     }
 }
 
+/// <summary>Values of <see cref="Screen.sleepTimeout"/>: never dim, or leave it to the device.</summary>
+public static class SleepTimeout
+{
+    public const int NeverSleep = -1, SystemSetting = -2;
+}
+
 /// <summary>The window the game draws into; the host keeps the size current.</summary>
 public static class Screen
 {
@@ -53,10 +59,10 @@ public static class Screen
     public static int height { get; internal set; } = 720;
     public static float dpi { get; internal set; } = 96f;
     public static bool fullScreen { get; set; }
-    public static int sleepTimeout { get; set; }
+    public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
 
     /// <summary>Sets the size the engine reports (the host on a resize; tests to simulate a window).</summary>
     public static void SetSize(int w, int h) { width = Math.Max(1, w); height = Math.Max(1, h); }
 
-    internal static void Reset() { width = 1280; height = 720; dpi = 96f; fullScreen = false; }
+    internal static void Reset() { width = 1280; height = 720; dpi = 96f; fullScreen = false; sleepTimeout = SleepTimeout.SystemSetting; }
 }

@@ -57,6 +57,7 @@ public sealed class GUIManager : Behaviour
     protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     private static AdsManagerVQM? Ads => AdsManagerVQM.Instance;
+    private ShopManagerNew? Shop => GetComponent<ShopManagerNew>();
     private static bool BannerOn(Loc loc) => BRWGameDataReader.Instance is { } r && r.GetBannerValidAtLocation(loc);
     private static void Banner(bool show) { if (show) Ads?.ShowBanner(); else Ads?.HideBanner(); }
 
@@ -123,6 +124,9 @@ public sealed class GUIManager : Behaviour
         else if (ratePopup is { activeSelf: true }) GameObject.Find(RateScript.ObjectName)?.GetComponent<RateScript>()?.Later();
         else if (quitMenuObj is { activeSelf: true }) HideQuitDialogue();
         else if (ModeErrorNotificationObject is { activeSelf: true }) ModeErrorNotificationObject.SetActive(false);
+        // The shop's popups close before the shop itself.
+        else if (weaponBuyPopup is { activeSelf: true }) Shop?.VanishConfirmPurchase();
+        else if (weaponUpgradePopup is { activeSelf: true }) Shop?.VanishConfirmUpgrade();
         else if (LevelManager.Instance is { } lm && lm.EscapePressed()) { }
         else if (Settingobject is { activeSelf: true }) SettingsBack();
         else if (mapGui is { activeSelf: true }) BackFromMapGui();
@@ -173,8 +177,12 @@ public sealed class GUIManager : Behaviour
     public void CheckTournamentsAndShowButton() { }
     /// <summary>Tells the menu tutorial that the mission select was reached.</summary>
     public void TutorialCompleteDone() { }
-    /// <summary>Opens the shop screen (weapon shop).</summary>
-    public void ShowShopMenu() => shopGui?.SetActive(true);
+    /// <summary>Opens the shop screen.</summary>
+    public void ShowShopMenu()
+    {
+        if (Shop is { } shop) shop.ShowShopMenu();
+        else shopGui?.SetActive(true);
+    }
 
     public void ShowMenu(string strBtn)
     {
@@ -228,8 +236,12 @@ public sealed class GUIManager : Behaviour
         statsGui?.SetActive(false);
     }
 
-    /// <summary>Closes the shop (the shop's own tutorial gate arrives with the shop screen).</summary>
-    public void hideWeapons() => shopGui?.SetActive(false);
+    /// <summary>Asks the shop to close: it stays open until its walk-through is done.</summary>
+    public void hideWeapons()
+    {
+        if (Shop is { } shop) shop.HideShopMenu();
+        else shopGui?.SetActive(false);
+    }
 
     public IEnumerator ShowMenuButton(string strBtn)
     {
@@ -279,13 +291,20 @@ public sealed class GUIManager : Behaviour
         SensitivityManager.Instance?.SetSensitivities();
     }
 
-    public void showWeapons() => StartCoroutine(ShowMenuButton("gun"));
+    public void showWeapons()
+    {
+        if (Shop is { tutorialState: ShopManagerNew.TutorialState.not_started } shop) shop.UpdateTutorialStateTo(ShopManagerNew.TutorialState.shop_opened);
+        StartCoroutine(ShowMenuButton("gun"));
+    }
 
     public void BackFromWeapons()
     {
+        // During the shop's walk-through the shop stays open.
+        if (Shop is { } shop && shop.tutorialState != ShopManagerNew.TutorialState.shop_closed) return;
         mainGui?.SetActive(true);
         weaponBuyPopup?.SetActive(false);
         weaponUpgradePopup?.SetActive(false);
+        Shop?.notEnoughMedals?.SetActive(false);
         hideWeapons();
         Banner(false);
     }

@@ -147,11 +147,18 @@ public sealed partial class GUIManagerInGame
     }
 
     // Both result screens use the banner of the loss location.
-    private static void LoseBanner() => Safely(() =>
+    private static void LoseBanner() => BannerAt(BRWGameDataReader.BannerAdLocations.YouLose);
+
+    private static bool BannerAllowedAt(BRWGameDataReader.BannerAdLocations location)
     {
         var reader = BRWGameDataReader.Instance;
-        bool allowed = reader is not null && reader != null && reader.GetBannerValidAtLocation(BRWGameDataReader.BannerAdLocations.YouLose);
-        if (allowed) AdsManagerVQM.Instance?.ShowBannerDouble(); else AdsManagerVQM.Instance?.HideBanner();
+        return reader is not null && reader != null && reader.GetBannerValidAtLocation(location);
+    }
+
+    /// <summary>The double banner where the economy configuration allows one at this place, else none.</summary>
+    private static void BannerAt(BRWGameDataReader.BannerAdLocations location) => Safely(() =>
+    {
+        if (BannerAllowedAt(location)) AdsManagerVQM.Instance?.ShowBannerDouble(); else AdsManagerVQM.Instance?.HideBanner();
     });
 
     // The jet the player flies in an air mission, if the selector holds one.

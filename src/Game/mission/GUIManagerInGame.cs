@@ -125,6 +125,8 @@ public sealed partial class GUIManagerInGame : Behaviour
     protected override void Start()
     {
         jetSelector = FindObjectOfType<JetSelector>();
+        if (BRWGameDataReader.Instance == null) new GameObject("BRWGameDataReader").AddComponent<BRWGameDataReader>();
+        AdvanceAdCountersAtStart();
         if (Mission == 6)
         {
             HUD?.SetActive(false);
@@ -155,8 +157,10 @@ public sealed partial class GUIManagerInGame : Behaviour
         }
         else HeliCopterControllerInterface?.SetActive(false);
         if (Mission is 3 or 7 or 9) airstrikeButton?.SetActive(false);
+        BannerAt(BRWGameDataReader.BannerAdLocations.GamePlay);
         if (Mission != 0) { DisableEndScreenButtons(); loadingPanel?.SetActive(false); }
-        AdvanceAdCountersAtStart();
+        // A phone left on the table mid-mission must not dim.
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
         playerObj = GameObject.FindWithTag("Player");
         powerUpNotifier = GameObject.FindWithTag("PowerUp");
         if (GameStatisticsManager.Instance is { } stats) stats.totalTimePlayedCurrentLevel = 0f;
@@ -172,6 +176,7 @@ public sealed partial class GUIManagerInGame : Behaviour
         currentLevel = Prefs.GetInt("currentLevel", 0);
         bool first = lastState != stateGame;
         lastState = stateGame;
+        if (Mission != 0) OfferGiftBoxVideo();
         if (!GS.IsAirMission()) WriteWalletTotals();
         switch (stateGame)
         {
@@ -182,6 +187,16 @@ public sealed partial class GUIManagerInGame : Behaviour
             case GamePlayState.SUCCESS: SuccessFrame(first); break;
         }
         if (Input.GetKeyDown(KeyCode.Backspace)) Retry();
+    }
+
+    /// <summary>The results panel offers a video for the gift box while one is ready and none was watched for it.</summary>
+    private void OfferGiftBoxVideo()
+    {
+        if (watchVideoGiftBox is null) return;
+        bool resultsShown = successFailedPanelObj is { activeInHierarchy: true };
+        bool ready = false;
+        if (resultsShown && !giftBoxVideoAvailed) Safely(() => ready = AdsManagerVQM.Instance?.IncentiveVideoAvailable() == true);
+        if (watchVideoGiftBox.activeSelf != ready) watchVideoGiftBox.SetActive(ready);
     }
 
     private void PulseLetsFly()
@@ -361,6 +376,7 @@ public sealed partial class GUIManagerInGame : Behaviour
     public void PauseBtn()
     {
         if (GCtl?.missionBegun != true || stateGame != GamePlayState.GAME) return;
+        BannerAt(BRWGameDataReader.BannerAdLocations.GamePause);
         AdvancePauseAdCounter();
         AdsManagerVQM.Instance?.GamePaused();
         pauseBtnObj?.SetActive(false);
@@ -378,6 +394,7 @@ public sealed partial class GUIManagerInGame : Behaviour
 
     public void Resume()
     {
+        if (!BannerAllowedAt(BRWGameDataReader.BannerAdLocations.GamePlay)) Safely(() => AdsManagerVQM.Instance?.HideBanner());
         LevelSoundManager.Instance?.ResumeBgMusic();
         settingsButton?.SetActive(true);
         pauseBtnObj?.SetActive(true);

@@ -43,6 +43,16 @@ public sealed class PlayerWeapons : Behaviour
     public GameObject? mainCamera, weaponCamera, Goggle;
     public bool switchGoggle;
     public bool isTunnel;
+    // The tunnel's surfaces and their looks: normal, through the goggles, and after the power cut.
+    public Renderer? tunnelGroundMesh, tunnelWoodMesh, tunnelLightsMesh;
+    public Material? tunnelGround, tunnelWood, tunnelGroundN, tunnelWoodN, tunnelGroundDark, tunnelLightsDark, tunnelWoodsDark;
+    /// <summary>The action button's picture and its gun and knife faces.</summary>
+    public Image? action;
+    public Sprite? shoot, knifeImg;
+    /// <summary>The holder's sources; the second is paused while the game stands still and stopped when a gun is dropped.</summary>
+    public AudioSource?[] aSources = Array.Empty<AudioSource?>();
+    public bool audioPaused;
+    public AudioClip? fullSound;
     public string notifyGren = "Empty";
     public AudioClip? changesnd;
     public GameObject? grenadeEmptyNotifier;
@@ -92,13 +102,15 @@ public sealed class PlayerWeapons : Behaviour
         if (ammoGuiObj is not null) ammoGuiObjInstance = Instantiate(ammoGuiObj);
         for (int i = 0; i < weaponOrder.Count; i++) if (Slot(i) is { } w) w.weaponNumber = i;
 
+        aSources = GetComponents<AudioSource>();
         int first = firstWeapon;
         switch (Mission)
         {
             case 21 or 29 or 41 or 43 or 47: first = (int)GS.tertiaryWeapon; GS.shouldAllowWeaponSwitch = false; break;
-            case 20: first = KnifeSlot; GS.shouldAllowWeaponSwitch = false; break;
-            case 18 or 15 or 23 or 24 or 38 or 42 or 44 or 28 or 35: first = KnifeSlot; break;
-            case 30 or 31: first = KnifeSlot; equipNight = true; switchGoggle = true; break;
+            case 20: first = KnifeSlot; GS.shouldAllowWeaponSwitch = false; ShowAction(knifeImg); break;
+            case 18 or 28 or 35: first = KnifeSlot; ShowAction(knifeImg); break;
+            case 15 or 23 or 24 or 38 or 42 or 44: first = KnifeSlot; break;
+            case 30 or 31: first = KnifeSlot; equipNight = true; switchGoggle = true; ShowAction(knifeImg); break;
         }
         if (Slot(backupWeapon) is { } b) { b.droppable = false; b.addsToTotalWeaps = false; }
         if (GS.showAllWeapons)
@@ -107,6 +119,11 @@ public sealed class PlayerWeapons : Behaviour
         UpdateTotalWeapons();
         if (Mission == 19) Invoke(nameof(AnimateDarkTunnel), 5f);
         for (int i = 0; i <= 22; i++) AssignWeaponProperties(i);
+        if (GameController.Instance is not null)
+        {
+            AnalyticsManager.GetInstance().WeaponUsed();
+            AnalyticsManager.GetInstance().WeaponUsedMission();
+        }
         StartCoroutine(SelectWeapon(first));
     }
 
@@ -146,7 +163,16 @@ public sealed class PlayerWeapons : Behaviour
         if (GrenadeLabel is not null) GrenadeLabel.text = Prefs.GetInt("Grenades", 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public void SelectWeaponPrimary() => StartCoroutine(SelectWeapon((int)GS.primaryWeapon));
+    public void SelectWeaponPrimary()
+    {
+        StartCoroutine(SelectWeapon((int)GS.primaryWeapon));
+        ShowAction(shoot);
+    }
+
+    private void ShowAction(Sprite? face)
+    {
+        if (action is not null && face is not null) action.sprite = face;
+    }
 
     /// <summary>The tertiary pick-up: the gun is owned first, so the switch to it is never refused, then switching locks.</summary>
     public void SelectWeaponTertiary(int weapon)
@@ -177,6 +203,7 @@ public sealed class PlayerWeapons : Behaviour
         }
         int next = currentWeapon == firstWeapon ? backupWeapon : currentWeapon == backupWeapon ? KnifeSlot : firstWeapon;
         StartCoroutine(SelectWeapon(next));
+        ShowAction(next == KnifeSlot ? knifeImg : shoot);
     }
 
     public void SelectPrevious()
@@ -252,6 +279,7 @@ public sealed class PlayerWeapons : Behaviour
 
     protected override void Update()
     {
+        PauseSecondSourceWithTheGame();
         var input = InputComponent;
         if (input is null) return;
 
@@ -259,7 +287,13 @@ public sealed class PlayerWeapons : Behaviour
         {
             input.nightPress = false;
             if (Mission == 19 && switchGoggle) return;
-            if (!equipNight) { equipNight = true; switchGoggle = !switchGoggle; }
+            if (!equipNight)
+            {
+                if (NightButtonAnimator() is { } blink) blink.enabled = false;
+                equipNight = true;
+                switchGoggle = !switchGoggle;
+                if (Mission == 19) GogglesOnInTheTunnel();
+            }
         }
         if (equipNight) HandsStep(GogglesSlot, GogglesStep);
 
@@ -273,6 +307,7 @@ public sealed class PlayerWeapons : Behaviour
                 smokeGrenade?.SetActive(smoke);
                 fragGrenade?.SetActive(!smoke);
                 if (smoke) Invoke(nameof(DisableSmokeGrenadeAfter), 1.5f);
+                if (Mission != 0) GUIManagerInGame.Instance?.GrenadeThrowSound();
                 throwGrenade = true;
             }
         }
@@ -325,8 +360,25 @@ public sealed class PlayerWeapons : Behaviour
     private void GogglesStep()
     {
         timerN -= Time.deltaTime;
-        if (switchGoggle && once && timerN <= 0.03f) { once = false; nightVision?.SetActive(true); Goggle?.SetActive(false); }
-        if (!switchGoggle && once && timerN <= nightTimer - 0.03f) { once = false; nightVision?.SetActive(false); Goggle?.SetActive(true); }
+        if (switchGoggle && once && timerN <= 0.03f)
+        {
+            once = false;
+            nightVision?.SetActive(true);
+            if (isTunnel)
+            {
+                Paint(tunnelGroundMesh, tunnelGroundN);
+                Paint(tunnelWoodMesh, tunnelWoodN);
+                if (Mission == 19 && tunnelGroundMesh?.GetComponent<Animator>() is { } ground) ground.enabled = false;
+            }
+            Goggle?.SetActive(false);
+        }
+        if (!switchGoggle && once && timerN <= nightTimer - 0.03f)
+        {
+            once = false;
+            nightVision?.SetActive(false);
+            if (isTunnel) { Paint(tunnelGroundMesh, tunnelGround); Paint(tunnelWoodMesh, tunnelWood); }
+            Goggle?.SetActive(true);
+        }
         if (timerN <= 0f)
         {
             equipNight = false;
@@ -383,6 +435,7 @@ public sealed class PlayerWeapons : Behaviour
     {
         if (Slot(weapon) is not { } w) return;
         w.haveWeapon = false;
+        SecondSource?.Stop();
         bool dead = FPSPlayerComponent is { hitPoints: < 1f };
         bool forward = FPSWalkerComponent is { inputY: > 0f };
         float force = dead ? (forward ? 4f : 2f) : forward ? 8f : FPSWalkerComponent is { inputY: < 0f } ? 2f : 4f;
@@ -409,20 +462,70 @@ public sealed class PlayerWeapons : Behaviour
 
     // ---- the dark tunnel ----
 
+    private AudioSource? SecondSource => aSources.Length > 1 ? aSources[1] : null;
+
+    /// <summary>The second source holds its sound while time stands still and goes on when it runs again.</summary>
+    private void PauseSecondSourceWithTheGame()
+    {
+        if (SecondSource is not { } second) return;
+        if (Time.timeScale == 0f)
+        {
+            if (!audioPaused && second.isPlaying) { second.Pause(); audioPaused = true; }
+        }
+        else if (audioPaused) { second.UnPause(); audioPaused = false; }
+    }
+
+    /// <summary>The night-vision button's blink on the HUD, when it has one.</summary>
+    private static Animator? NightButtonAnimator() => GUIManagerInGame.Instance?.nightVisionButton?.GetComponent<Animator>();
+
+    private static void Paint(Renderer? surface, Material? look)
+    {
+        if (surface is not null && look is not null) surface.sharedMaterial = look;
+    }
+
+    /// <summary>
+    /// The goggles go on in the dark tunnel: the button is spent (they stay on), the warning goes, the
+    /// first objective is done and the second one's label shows for a moment.
+    /// </summary>
+    private void GogglesOnInTheTunnel()
+    {
+        if (GameObject.FindWithTag("Night") is { } button)
+        {
+            if (button.GetComponent<Button>() is { } b) b.interactable = false;
+            if (button.GetComponent<Image>() is { } img) { var c = img.color; c.a = 0f; img.color = c; }
+        }
+        WarningNotify.Instance?.Disable();
+        if (ObjectivesManager.Instance is { } objectives)
+        {
+            objectives.ObjectiveCompleted(0);
+            if (objectives.missionObjectives.Count > 1)
+                objectives.ShowNotificiationAlert(objectives.missionObjectives[1].MapLabel, 2f);
+        }
+    }
+
     public void AnimateDarkTunnel()
     {
-        if (!switchGoggle) Invoke(nameof(TunnelDark), 1f);
+        if (NightButtonAnimator() is { } blink) blink.SetInteger("animState", 1);
+        if (switchGoggle) return;
+        if (tunnelGroundMesh?.GetComponent<Animator>() is { } ground) ground.enabled = true;
+        Invoke(nameof(TunnelDark), 1f);
     }
 
     public void TunnelDark()
     {
         if (switchGoggle) return;
-        Log.Info("Enemy has cut down the power. Equip night vision goggles.");
+        if (tunnelGroundMesh?.GetComponent<Animator>() is { } ground) ground.enabled = false;
+        Paint(tunnelGroundMesh, tunnelGroundDark);
+        Paint(tunnelWoodMesh, tunnelWoodsDark);
+        Paint(tunnelLightsMesh, tunnelLightsDark);
+        ObjectivesManager.Instance?.ShowNotificiationAlert("Enemy has cut down the power. Equip night vision goggles.", 0.25f);
+        WarningNotify.Instance?.Notify("Equip Night Vision", 10, 0f);
         Invoke(nameof(KillPlayer), 10f);
     }
 
     public void KillPlayer()
     {
+        if (NightButtonAnimator() is { } blink) blink.enabled = false;
         if (!switchGoggle) FPSPlayerComponent?.ApplyDamage(10000f, false);
     }
 }

@@ -11,10 +11,10 @@ public static class FrontendScenes
     public const string Splash = "SplashScene", Video = "VideoScene", Menu = "Menu 1", VideoGameplay = "VideoSceneGameplay",
         GameIntro = "GameIntro", MissionIntro = "MissionIntro", GameComplete = "GameComplete";
 
-    private static readonly Color Dark = new(0.07f, 0.08f, 0.07f, 0.96f);
-    private static readonly Color Olive = new(0.24f, 0.3f, 0.18f, 0.95f);
-    private static readonly Color Sand = new(0.85f, 0.78f, 0.55f);
-    private static readonly Color Grey = new(0.3f, 0.3f, 0.3f, 0.95f);
+    internal static readonly Color Dark = new(0.07f, 0.08f, 0.07f, 0.96f);
+    internal static readonly Color Olive = new(0.24f, 0.3f, 0.18f, 0.95f);
+    internal static readonly Color Sand = new(0.85f, 0.78f, 0.55f);
+    internal static readonly Color Grey = new(0.3f, 0.3f, 0.3f, 0.95f);
 
     public static void RegisterAll()
     {
@@ -25,6 +25,7 @@ public static class FrontendScenes
         SceneManager.Register(GameIntro, BuildGameIntro);
         SceneManager.Register(GameComplete, BuildGameComplete);
         SceneManager.Register(MissionIntro, BuildMissionIntro);
+        MenuScreenPreviews.Register();
         BookingPanel.Register();
         Resources.RegisterProvider<Sprite[]>(path => path == MissionMaps.SheetPath ? MissionMaps.Sheet() : null);
     }
@@ -41,27 +42,27 @@ public static class FrontendScenes
 
     private static Canvas Canvas(string name, int order = 0) => UIFactory.CreateCanvas(name, order);
 
-    private static Text Label(Transform parent, string name, string text, int size, Vector2 pos, Vector2 box, TextAnchor align = TextAnchor.MiddleCenter, Color? colour = null)
+    internal static Text Label(Transform parent, string name, string text, int size, Vector2 pos, Vector2 box, TextAnchor align = TextAnchor.MiddleCenter, Color? colour = null)
     {
         var t = UIFactory.CreateText(parent, name, text, size, box, pos, align);
         if (colour is { } c) t.color = c;
         return t;
     }
 
-    private static Button Btn(Transform parent, string name, string label, Vector2 pos, Vector2 size, Action onClick, Color? colour = null)
+    internal static Button Btn(Transform parent, string name, string label, Vector2 pos, Vector2 size, Action onClick, Color? colour = null)
     {
         var b = UIFactory.CreateButton(parent, name, label, size, pos, onClick);
         if (colour is { } c && b.targetGraphic is Image img) img.color = c;
         return b;
     }
 
-    private static GameObject Panel(Transform parent, string name, Vector2 pos, Vector2 size, Color colour)
+    internal static GameObject Panel(Transform parent, string name, Vector2 pos, Vector2 size, Color colour)
         => UIFactory.CreateImage(parent, name, colour, size, pos).gameObject;
 
-    private static GameObject FullPanel(Transform parent, string name, Color colour)
+    internal static GameObject FullPanel(Transform parent, string name, Color colour)
         => UIFactory.CreatePanel(parent, name, colour).gameObject;
 
-    private static Image Bar(Transform parent, string name, Vector2 pos, Vector2 size, Color fill)
+    internal static Image Bar(Transform parent, string name, Vector2 pos, Vector2 size, Color fill)
     {
         UIFactory.CreateImage(parent, name + "Back", new Color(0.15f, 0.15f, 0.15f, 0.9f), size, pos);
         var img = UIFactory.CreateImage(parent, name, fill, size, pos);
@@ -321,6 +322,7 @@ public static class FrontendScenes
         BookingPanel.Build(root, gui);
         BuildDialogs(root, gui);
         DeliveryScenes.BuildDownloadPanel(root, lm);
+        ShopScreen.Build(root, gui);
         MenuAdScreens.Build(root, gui);
 
         // The menu music plays while "music" reads 1; the settings panel shows and hides it.

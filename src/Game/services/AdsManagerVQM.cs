@@ -136,6 +136,9 @@ public sealed class AdsManagerVQM : Behaviour
     protected override void OnDestroy()
     {
         SubscribeRewarded(false);
+        // Banners are moved, never destroyed; one left on screen would stay over the next scene.
+        AdmobHideBanner();
+        HideBannerDouble();
         if (adSettings == AdSettings.allAds) DestroyInterstitial();
         if (Instance == this) Instance = null;
     }

@@ -128,6 +128,18 @@ public static class PlayerRig
         _ => GunKind.Rifle,
     };
 
+    /// <summary>The model of a gun as the player holds it (the shop previews the same one); null for empty hands.</summary>
+    public static GameObject? GunModel(AllGuns gun) => KindOf(gun) is GunKind k ? GunModel(gun, k) : null;
+
+    private static GameObject GunModel(AllGuns gun, GunKind kind)
+    {
+        var model = Figures.BuildGun(kind, ColourOf(gun));
+        if (gun == AllGuns.M1911S)
+            LocationKit.Part(model.transform, "Silencer", PrimitiveType.Cylinder, new Vector3(0f, 0.02f, 0.26f), new Vector3(0.03f, 0.07f, 0.03f), LocationKit.Paint(new Color(0.05f, 0.05f, 0.05f)), GunLayer, collider: false)
+                .transform.localRotation = Quaternion.Euler(90f, 0f, 0f);
+        return model;
+    }
+
     private static Color ColourOf(AllGuns gun) => gun switch
     {
         AllGuns.AK47 or AllGuns.AK47_1 => new Color(0.22f, 0.2f, 0.18f),
@@ -160,11 +172,8 @@ public static class PlayerRig
         w.readySnd = AudioClip.Synthesise(sound + "_draw");
         if (kind is GunKind k)
         {
-            var model = Figures.BuildGun(k, ColourOf(gun));
+            var model = GunModel(gun, k);
             model.transform.SetParent(arms.transform.Find("GunHolder"), false);
-            if (gun == AllGuns.M1911S)
-                LocationKit.Part(model.transform, "Silencer", PrimitiveType.Cylinder, new Vector3(0f, 0.02f, 0.26f), new Vector3(0.03f, 0.07f, 0.03f), LocationKit.Paint(new Color(0.05f, 0.05f, 0.05f)), GunLayer, collider: false)
-                    .transform.localRotation = Quaternion.Euler(90f, 0f, 0f);
             if (model.transform.Find("Muzzle") is { } muzzle && k is not (GunKind.Knife or GunKind.Katana or GunKind.Grenade))
             {
                 var flash = LocationKit.Part(muzzle, "MuzzleFlash", PrimitiveType.Sphere, new Vector3(0f, 0f, 0.05f), new Vector3(0.09f, 0.09f, 0.16f),

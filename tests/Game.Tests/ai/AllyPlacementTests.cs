@@ -38,7 +38,6 @@ public class AllyPlacementTests
         if (!waypoints) player.transform.position += player.transform.forward * 40f;
         host.StepSeconds(9f);
         Assert.True(Vector3.Distance(start, ally.transform.position) > 2f, $"still at {ally.transform.position} in {ally.aiState}, player at {player.transform.position}, target {ally.target?.name}");
-        var errors = host.LogLines.Where(l => l.level == LogLevel.Error).Select(l => l.text).ToList();
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        GameLog.AssertNoErrors(host);
     }
 }

@@ -39,7 +39,6 @@ public class EnemyAIMissionTests
         Assert.Contains("run", poses[farthest]);
         Assert.All(soldiers, s => Assert.Contains("fire", poses[s]));
         Assert.True(health.hitPoints < 100f, $"player health {health.hitPoints}");
-        var errors = host.LogLines.Where(l => l.level == LogLevel.Error).Select(l => l.text).ToList();
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        GameLog.AssertNoErrors(host);
     }
 }

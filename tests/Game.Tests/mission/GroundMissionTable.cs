@@ -115,6 +115,5 @@ internal static class GroundMissionTable
     public static Vector3 RecordPosition(object record) =>
         GetInstance().ParseVector3((string)((Dictionary<string, object>)record)["position"]);
 
-    public static List<string> ErrorLines(TestHost host) =>
-        host.LogLines.Where(l => l.level == LogLevel.Error).Select(l => l.text).ToList();
+    public static List<string> ErrorLines(TestHost host) => GameLog.Errors(host);
 }

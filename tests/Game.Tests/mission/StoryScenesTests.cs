@@ -32,8 +32,7 @@ public class StoryScenesTests
             .Concat(GameObject.FindGameObjectsWithTag("EnemySniper")).Where(g => g.name.EndsWith("(Clone)")).ToArray();
         Assert.Equal(firstWave.Count, spawned.Length);
         Assert.Equal(gc.enemyWaves.Sum(w => ((List<object>)w).Count), GameController.enemiesShouldDie);
-        var errors = host.LogLines.Where(l => l.level == LogLevel.Error).Select(l => l.text).ToList();
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        GameLog.AssertNoErrors(host);
     }
 
     [Fact]

@@ -69,4 +69,18 @@ public class RewardedGrantRoadTests
         Assert.Equal(outcome == Outcome.Watched, AdRewardPopup.Instance!.popUp!.activeSelf);
         Assert.Equal(0, Prefs.GetInt(WatchVideoRewardsManager.WatchedKey, 0));
     }
+
+    [Fact]
+    public void AMenuBannerLeavesWithItsScene()
+    {
+        using var host = new TestHost();
+        GameScenes.RegisterAll();
+        Prefs.SetInt("MissionsCompleted", 1);
+        Open(host, FrontendScenes.Menu);
+        AdsManagerVQM.Instance!.ShowBanner();
+        Assert.Contains(AdStandIn.Banners, b => b.position == AdPosition.Top);
+        // A scene without an ad manager of its own, which could otherwise hide the same unit.
+        Open(host, DemoScene.Name);
+        Assert.Empty(AdStandIn.Banners);
+    }
 }
