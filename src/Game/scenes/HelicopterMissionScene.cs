@@ -157,7 +157,7 @@ public static class HelicopterMissionScene
         var body = rig.transform.Find("Player")!.gameObject;
         foreach (var c in body.GetComponentsInChildren<Collider>(true)) c.enabled = false;
         foreach (var c in rig.GetComponentsInChildren<CharacterController>(true)) c.enabled = false;
-        foreach (var b in new Behaviour?[] { body.GetComponent<PlayerMovement>(), body.GetComponent<InputControl>(), body.GetComponent<JoystickEvent>(),
+        foreach (var b in new Behaviour?[] { body.GetComponent<PlayerMovement>(), body.GetComponent<InputControl>(), body.GetComponent<JoystickEvent>(), body.GetComponent<FPSRigidBodyWalker>(),
                      body.GetComponentInChildren<FPSController>(), body.GetComponentInChildren<FPSInputController>() })
             if (b is not null) b.enabled = false;
         foreach (var cam in rig.GetComponentsInChildren<Camera>(true)) cam.cullingMask = 0;

@@ -24,6 +24,7 @@ public static partial class MissionScenes
         RegisterGround();
         HudPreviewScene.Register();
         SceneManager.Register(FirefightPreviewScene.Name, FirefightPreviewScene.Build);
+        HelicopterPreviewScene.Register();
     }
 
     /// <summary>Builds one mission scene; returns its controller (also when parts of the layout were bad).</summary>

@@ -69,28 +69,28 @@ public static class HelicopterHud
         // Pitch slider over the tilt slider's images; engine-power slider beside it.
         var pitch = UIFactory.CreateSlider(controls, "AngleControllerSlider", -25f, 25f, 0f, new Vector2(36f, 220f));
         pitch.direction = Slider.Direction.TopToBottom;
-        At(pitch, new Vector2(1f, 0.5f), new Vector2(-26f, 0f), new Vector2(36f, 220f));
-        Label(controls, "AngleSliderValueText", "0", 18, new Vector2(1f, 0.5f), new Vector2(-26f, 130f), new Vector2(60f, 26f));
+        At(pitch, new Vector2(1f, 0.5f), new Vector2(-26f, -70f), new Vector2(36f, 220f));
+        Label(controls, "AngleSliderValueText", "0", 18, new Vector2(1f, 0.5f), new Vector2(-26f, 60f), new Vector2(60f, 26f));
         pitch.onValueChanged.AddListener(_ => Heli()?.OnAngleontrollerValueChanged(pitch));
         var power = UIFactory.CreateSlider(controls, "EnginPowerController", 0f, 50f, 30f, new Vector2(36f, 220f));
         power.direction = Slider.Direction.BottomToTop;
-        At(power, new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(36f, 220f));
-        Label(controls, "EnginePowerCaption", "POWER", 14, new Vector2(1f, 0.5f), new Vector2(-90f, 128f), new Vector2(70f, 22f)).color = Accent;
+        At(power, new Vector2(1f, 0.5f), new Vector2(-90f, -70f), new Vector2(36f, 220f));
+        Label(controls, "EnginePowerCaption", "POWER", 14, new Vector2(1f, 0.5f), new Vector2(-90f, 58f), new Vector2(70f, 22f)).color = Accent;
         power.onValueChanged.AddListener(_ => Heli()?.OnEnginePowerChanged(power));
-        Hold(controls, "EngineUp", "UP", new Vector2(1f, 0.5f), new Vector2(-160f, 40f), new Vector2(64f, 52f),
+        Hold(controls, "EngineUp", "UP", new Vector2(1f, 0.5f), new Vector2(-160f, -20f), new Vector2(64f, 52f),
             new[] { KeyCode.Space }, h => h.EngineUpPointerDown(), h => h.EngingUpPointerUp());
-        Hold(controls, "EngineDown", "DOWN", new Vector2(1f, 0.5f), new Vector2(-160f, -24f), new Vector2(64f, 52f),
+        Hold(controls, "EngineDown", "DOWN", new Vector2(1f, 0.5f), new Vector2(-160f, -84f), new Vector2(64f, 52f),
             new[] { KeyCode.X }, h => h.EngineDownPointerDown(), h => h.EngingDownUpPointerUp());
 
         // Weapons and the camera.
-        Hold(controls, "ShootButton", "GUN", new Vector2(1f, 0f), new Vector2(-80f, 90f), new Vector2(110f, 80f),
+        Hold(controls, "ShootButton", "GUN", new Vector2(1f, 0f), new Vector2(-290f, 110f), new Vector2(110f, 80f),
             new[] { KeyCode.Mouse0, KeyCode.Return, KeyCode.KeypadEnter }, h => h.ShootPressed(), h => h.ShootPointerUp());
-        var rockets = Hold(controls, "MissileButton", "ROCKET", new Vector2(1f, 0f), new Vector2(-200f, 70f), new Vector2(100f, 70f),
+        var rockets = Hold(controls, "MissileButton", "ROCKET", new Vector2(1f, 0f), new Vector2(-410f, 100f), new Vector2(100f, 70f),
             new[] { KeyCode.Mouse1 }, h => h.ShootMissilePressed(), h => h.ShootMissilePointerUp());
         var lockAnim = rockets.gameObject.AddComponent<Animator>();
         lockAnim.runtimeAnimatorController = new AnimatorController("Rocket Button").Bool("lock");
         Label(rockets.transform, "ThirdPersonRocketText", "0", 16, new Vector2(0.5f, 0f), new Vector2(0f, -14f), new Vector2(80f, 22f)).color = Accent;
-        var camera = Hold(controls, "CameraButton", "VIEW", new Vector2(1f, 0f), new Vector2(-310f, 60f), new Vector2(90f, 56f),
+        var camera = Hold(controls, "CameraButton", "VIEW", new Vector2(1f, 0f), new Vector2(-520f, 90f), new Vector2(90f, 56f),
             new[] { KeyCode.V }, h => h.SwitchCameras(), _ => { });
 
         // Health and fuel, under the objective list.
@@ -135,7 +135,10 @@ public static class HelicopterHud
     {
         if (Sprites.TryGet(name, out var s)) return s;
         s = Sprites.Define(name, 64f, 64f);
-        s.layers.Add(new SpriteLayer { shape = shape, fill = Color.white, roundness = 0.86f });
+        // Rings are drawn as outlines, so what lies behind them stays in view.
+        s.layers.Add(shape == SpriteShape.Ring
+            ? new SpriteLayer { shape = SpriteShape.Circle, fill = Color.clear, outline = Color.white, outlineWidth = 0.07f }
+            : new SpriteLayer { shape = shape, fill = Color.white });
         return s;
     }
 

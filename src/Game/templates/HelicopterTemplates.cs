@@ -146,7 +146,7 @@ public static class HelicopterTemplates
         heli.GunShipNozel2 = gunshipNozzle2;
         heli.GunShipTarget = gunshipAim;
         heli.gunningEffect = flash;
-        heli.CockpitCamera = View(t, "CockpitCamera", new Vector3(0f, 2f, 2.3f), new Vector3(4f, 0f, 0f), 70f);
+        heli.CockpitCamera = View(t, "CockpitCamera", new Vector3(0f, 1.7f, 2.9f), new Vector3(4f, 0f, 0f), 70f);
         heli.GunShipCamera = View(t, "GunShipCamera", new Vector3(0f, 0.4f, 2.8f), new Vector3(28f, 0f, 0f), 45f);
         heli.HelicopterSound = Sound(root, "Helicopter Rotor Loop", true);
         heli.BulletFiringSound = Sound(nozzle, "Helicopter Gun Loop", true);
@@ -215,7 +215,6 @@ public static class HelicopterTemplates
     private static GameObject BuildRound(string name, float width, float length)
     {
         var go = Round(name, MathF.Max(0.3f, width * 2f));
-        go.GetComponent<Rigidbody>()!.isKinematic = true;
         Part(go.transform, "Tracer", PrimitiveType.Cube, Vector3.zero, new Vector3(width, width, length), Glow(new Color(1f, 0.85f, 0.35f), "HeliTracer"), RoundLayer);
         go.AddComponent<MissileController>().isBullet = true;
         go.AddComponent<Missilecollision>().isBullet = true;

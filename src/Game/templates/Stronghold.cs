@@ -74,7 +74,7 @@ public static class Stronghold
         const string name = "Strongholds/LockMarker";
         if (Sprites.TryGet(name, out var s)) return s;
         s = Sprites.Define(name, 64f, 64f);
-        s.layers.Add(new SpriteLayer { shape = SpriteShape.Ring, fill = new Color(1f, 0.2f, 0.15f, 0.9f), roundness = 0.82f });
+        s.layers.Add(new SpriteLayer { shape = SpriteShape.Circle, fill = Color.clear, outline = new Color(1f, 0.2f, 0.15f, 0.9f), outlineWidth = 0.08f });
         s.Add(SpriteShape.Plus, new Color(1f, 0.2f, 0.15f, 0.9f), new Rect(0.4f, 0.4f, 0.2f, 0.2f));
         return s;
     }

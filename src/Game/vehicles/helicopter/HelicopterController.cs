@@ -365,6 +365,7 @@ public sealed partial class HelicopterController : Behaviour
     {
         if (collision.collider.CompareTag("BoundryColliders")) return;
         IsOnGround = true;
+        Log.Info("Helicopter struck " + collision.gameObject.name);
         GetComponent<HeliDamage>()?.ApplyDamage(999f);
     }
 

@@ -28,14 +28,22 @@ public sealed class MissileController : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (isBullet || rigidbody is null || Contact is { exploded: true }) return;
-        rigidbody.velocity = transform.forward * (Time.deltaTime * 3000f);
+        if (rigidbody is null || Contact is { exploded: true }) return;
+        // A bullet runs 50 units a second along its axis; carried by its body, so that the contacts
+        // along its way are seen.
+        rigidbody.velocity = transform.forward * (isBullet ? BulletSpeed : Time.deltaTime * 3000f);
     }
+
+    public const float BulletSpeed = 50f;
 
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (isBullet) { transform.position += transform.forward * (50f * dt); return; }
+        if (isBullet)
+        {
+            if (rigidbody is null) transform.position += transform.forward * (BulletSpeed * dt);
+            return;
+        }
         // An exploded rocket has stopped; it only waits to be removed.
         if (Contact is { exploded: true }) return;
         if (type == MissileType.FNF)

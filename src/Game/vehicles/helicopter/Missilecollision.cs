@@ -35,7 +35,8 @@ public sealed class Missilecollision : Behaviour
         if (SoldierRoot(c) is { } root)
         {
             if (isBullet) HurtSoldier(c, root);
-            else if (root.GetComponent<EnemyAINew>() is not null || c.GetComponent<EnemyGunnerAI>() is not null || root.GetComponentInChildren<EnemyGunnerAI>() is not null)
+            else if (root.GetComponent<EnemyAINew>() is not null || c.GetComponent<EnemyGunnerAI>() is not null || root.GetComponent<EnemyGunnerAI>() is not null
+                     || root.GetComponentInChildren<EnemyGunnerAI>() is not null)
                 Explode();
             return;
         }
@@ -52,11 +53,15 @@ public sealed class Missilecollision : Behaviour
     /// </summary>
     internal static GameObject? SoldierRoot(Collider c)
     {
-        var root = c.transform.root.gameObject;
-        if (c.CompareTag("Flesh")) return root;
-        if (root.GetComponent<CharacterDamage>() is not null || root.GetComponentInChildren<EnemyGunnerAI>() is not null || root.GetComponent<EnemySniperAI>() is not null)
-            return root;
-        return null;
+        // Soldiers stand in wave groups, so the soldier's own top object is the nearest one up
+        // the hierarchy that carries a receiver, not the scene's root.
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var go = t.gameObject;
+            if (go.GetComponent<CharacterDamage>() is not null || go.GetComponent<EnemyGunnerAI>() is not null || go.GetComponent<EnemySniperAI>() is not null)
+                return go;
+        }
+        return c.CompareTag("Flesh") ? c.transform.root.gameObject : null;
     }
 
     private void HurtSoldier(Collider c, GameObject root)
@@ -65,7 +70,7 @@ public sealed class Missilecollision : Behaviour
         {
             if (hurt.Add(soldier)) soldier.ApplyDamage(bulletDamage, Vector3.zero, Vector3.zero, false);
         }
-        else if ((c.GetComponent<EnemyGunnerAI>() ?? root.GetComponentInChildren<EnemyGunnerAI>()) is { } gunner)
+        else if ((c.GetComponent<EnemyGunnerAI>() ?? root.GetComponent<EnemyGunnerAI>() ?? root.GetComponentInChildren<EnemyGunnerAI>()) is { } gunner)
         {
             if (hurt.Add(gunner)) gunner.ApplyDamage(bulletDamage, Vector3.zero, Vector3.zero, false);
         }
