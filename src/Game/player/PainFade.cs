@@ -10,7 +10,7 @@ public sealed class PainFade : Behaviour
 {
     public FPSPlayer? player;
     public Image? wash;
-    public float flash = 0.35f, fadeSpeed = 0.4f;
+    public float flash = 0.25f, fadeSpeed = 0.3f;
     private float lastHitPoints = float.NaN;
 
     /// <summary>A screen-wide wash on a canvas of its own, above the HUD's world.</summary>

@@ -367,7 +367,7 @@ public class PainFadeTests
         Assert.Equal(0f, wash.color.a);
         f.Player.ApplyDamage(10f, false);
         host.Step();
-        Assert.Equal(0.35f, wash.color.a, 2);
+        Assert.Equal(0.25f, wash.color.a, 2);
         host.StepSeconds(1f);
         Assert.Equal(0f, wash.color.a, 2);
         f.Player.HealPlayer(5f);
