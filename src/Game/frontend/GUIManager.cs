@@ -134,7 +134,11 @@ public sealed class GUIManager : Behaviour
         else if (shopGui is { activeSelf: true }) BackFromWeapons();
         else if (rewardsScreen is { activeSelf: true }) BackFromRewardsGui();
         else if (levelSelectionScreen is { activeSelf: true }) CloseLevelSelectionScreen();
-        else if (achievements is { activeSelf: true }) { achievements.SetActive(false); mainGui?.SetActive(true); }
+        else if (achievements is { activeSelf: true })
+        {
+            if (achievementsObj?.GetComponent<AchievementsUI>() is { } list) list.Back();
+            else { achievements.SetActive(false); mainGui?.SetActive(true); }
+        }
         else if (mainGui is { activeSelf: true }) ShowQuitDialogue();
     }
 
@@ -369,6 +373,7 @@ public sealed class GUIManager : Behaviour
 
     public void HeroicModeSelected()
     {
+        UpdateStatsFunc(GameState.GameMode.Heroic);
         HeroicSelectedSettings?.SetActive(true); HeroicSettings?.SetActive(false);
         LegendarySelectedSettings?.SetActive(false); LegendarySettings?.SetActive(true);
         Prefs.SetString("Stonegate_GameMode", "Heroic");
@@ -391,6 +396,7 @@ public sealed class GUIManager : Behaviour
             ModeErrorNotificationObject?.SetActive(true);
             return;
         }
+        UpdateStatsFunc(GameState.GameMode.Legendary);
         LegendarySelectedSettings?.SetActive(true); LegendarySettings?.SetActive(false);
         HeroicSelectedSettings?.SetActive(false); HeroicSettings?.SetActive(true);
         gs.currentGameMode = "Legendary";

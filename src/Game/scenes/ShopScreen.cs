@@ -57,15 +57,35 @@ public static class ShopScreen
         return shop;
     }
 
-    private static void DefineIcons()
+    public const string CashIcon = "Shop/Cash", MedalIcon = "Shop/Medal", TickIcon = "Shop/Tick";
+
+    /// <summary>The currency, slot, level, pointer and tick pictures the menu's shop screens share.</summary>
+    internal static void DefineIcons()
     {
-        if (Sprites.Has("Shop/Cash")) return;
+        if (Sprites.Has(CashIcon)) return;
+        var green = new Color(0.45f, 0.8f, 0.35f);
+        Sprites.Define(TickIcon, 64f, 64f).Add(SpriteShape.Rectangle, green, new Rect(0.12f, 0.38f, 0.34f, 0.12f), -45f)
+            .Add(SpriteShape.Rectangle, green, new Rect(0.3f, 0.42f, 0.6f, 0.12f), 50f);
         Sprites.Define("Shop/Cash", 32f, 32f).Add(SpriteShape.Circle, CashColour).Label("$", Color.black, null, 0.7f);
         Sprites.Define("Shop/Medal", 32f, 32f).Add(SpriteShape.Circle, MedalColour).Add(SpriteShape.Star, new Color(0.6f, 0.4f, 0.1f), new Rect(0.2f, 0.2f, 0.6f, 0.6f));
         Sprites.Panel("Shop/Slot", new Color(0.25f, 0.25f, 0.25f), new Color(0.4f, 0.4f, 0.4f));
         Sprites.Panel("Shop/SlotSelected", Olive, Sand);
         Sprites.Define("Shop/Pip", 16f, 16f).Add(SpriteShape.Diamond, Sand);
         Sprites.Define("Shop/Arrow", 48f, 48f).Add(SpriteShape.ArrowDown, MedalColour);
+    }
+
+    /// <summary>A layout that lines its children up at their own sizes (cards, rows, tiles).</summary>
+    internal static T SizedRow<T>(RectTransform content, float spacing, RectOffset padding, TextAnchor alignment) where T : HorizontalOrVerticalLayoutGroup, new()
+    {
+        var layout = content.gameObject.AddComponent<T>();
+        layout.spacing = spacing;
+        layout.padding = padding;
+        layout.childAlignment = alignment;
+        layout.childControlWidth = false;
+        layout.childControlHeight = false;
+        layout.childForceExpandWidth = false;
+        layout.childForceExpandHeight = false;
+        return layout;
     }
 
     private static Text Counter(Transform parent, string name, string caption, Vector2 pos, string? icon = null)
@@ -285,13 +305,7 @@ public static class ShopScreen
         viewport.gameObject.AddComponent<RectMask2D>();
         var content = UIFactory.Element("Content", viewport.transform);
         content.Place(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.zero, Vector2.zero);
-        var layout = content.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.padding = new RectOffset(12, 12, 10, 10);
-        layout.childAlignment = TextAnchor.MiddleLeft;
-        layout.childControlWidth = false;
-        layout.childControlHeight = false;
-        layout.childForceExpandWidth = false;
-        layout.childForceExpandHeight = false;
+        SizedRow<HorizontalLayoutGroup>(content, 0f, new RectOffset(12, 12, 10, 10), TextAnchor.MiddleLeft);
         shop.ScrollContent = content.gameObject;
         shop.contentRect = content;
         shop.ScrollItem = CardTemplate(true);
