@@ -373,6 +373,7 @@ public sealed class GUIManager : Behaviour
 
     public void HeroicModeSelected()
     {
+        UpdateStatsFunc(GameState.GameMode.Heroic);
         HeroicSelectedSettings?.SetActive(true); HeroicSettings?.SetActive(false);
         LegendarySelectedSettings?.SetActive(false); LegendarySettings?.SetActive(true);
         Prefs.SetString("Stonegate_GameMode", "Heroic");
@@ -395,6 +396,7 @@ public sealed class GUIManager : Behaviour
             ModeErrorNotificationObject?.SetActive(true);
             return;
         }
+        UpdateStatsFunc(GameState.GameMode.Legendary);
         LegendarySelectedSettings?.SetActive(true); LegendarySettings?.SetActive(false);
         HeroicSelectedSettings?.SetActive(false); HeroicSettings?.SetActive(true);
         gs.currentGameMode = "Legendary";

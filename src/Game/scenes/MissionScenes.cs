@@ -20,6 +20,7 @@ public static partial class MissionScenes
         PlayerRig.Register();
         EnemyTemplates.Register();
         HelicopterMissionScene.Register();
+        ModernScenes.Register();
         foreach (var name in StoryScenes) SceneManager.Register(name, () => Build(name));
         RegisterGround();
         HudPreviewScene.Register();
