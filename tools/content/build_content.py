@@ -80,6 +80,15 @@ THEMES = {
     "port":     {"ground": [0.45, 0.45, 0.47], "hill": [0.4, 0.4, 0.42], "sky": [0.5, 0.65, 0.82], "horizon": [0.75, 0.8, 0.84],
                  "fog": [20, 150, [0.39, 0.55, 0.53]], "ambient": [0.42, 0.44, 0.46], "sun": [1.0, 0.96, 0.9], "sunAngles": [45, 150],
                  "wall": [0.6, 0.3, 0.22], "roof": [0.3, 0.35, 0.45], "tree": [0.2, 0.35, 0.2]},
+    "portnight": {"ground": [0.2, 0.21, 0.24], "hill": [0.17, 0.18, 0.2], "sky": [0.03, 0.05, 0.1], "horizon": [0.08, 0.1, 0.16],
+                 "fog": [15, 150, [0.05, 0.07, 0.11]], "ambient": [0.2, 0.22, 0.28], "sun": [0.45, 0.5, 0.7], "sunAngles": [40, 200],
+                 "wall": [0.4, 0.25, 0.2], "roof": [0.2, 0.24, 0.3], "tree": [0.1, 0.18, 0.12]},
+    "junglenight": {"ground": [0.1, 0.18, 0.1], "hill": [0.09, 0.15, 0.09], "sky": [0.03, 0.06, 0.08], "horizon": [0.07, 0.12, 0.12],
+                 "fog": [12, 120, [0.05, 0.09, 0.08]], "ambient": [0.16, 0.22, 0.2], "sun": [0.45, 0.55, 0.7], "sunAngles": [40, 300],
+                 "wall": [0.3, 0.26, 0.2], "roof": [0.2, 0.16, 0.1], "tree": [0.05, 0.14, 0.05]},
+    "compoundnight": {"ground": [0.3, 0.26, 0.2], "hill": [0.26, 0.22, 0.17], "sky": [0.05, 0.05, 0.12], "horizon": [0.14, 0.12, 0.16],
+                 "fog": [15, 150, [0.1, 0.09, 0.12]], "ambient": [0.22, 0.2, 0.24], "sun": [0.55, 0.55, 0.75], "sunAngles": [40, 120],
+                 "wall": [0.5, 0.44, 0.34], "roof": [0.32, 0.28, 0.22], "tree": [0.12, 0.18, 0.1]},
     "tunnel":   {"ground": [0.3, 0.28, 0.26], "hill": [0.28, 0.26, 0.24], "sky": [0.08, 0.08, 0.09], "horizon": [0.12, 0.12, 0.13],
                  "fog": [10, 90, [0.1, 0.1, 0.1]], "ambient": [0.3, 0.28, 0.26], "sun": [0.6, 0.55, 0.45], "sunAngles": [70, 0],
                  "wall": [0.4, 0.38, 0.35], "roof": [0.3, 0.28, 0.26], "tree": [0.2, 0.2, 0.18]},
@@ -92,34 +101,57 @@ class Layout:
         self.d = {"name": name, "theme": theme, "look": THEMES[theme], "size": size, "hills": [], "buildings": [], "props": [],
                   "roads": [], "starts": {}, "waypointGroups": [], "coverPoints": [], "objects": [], "stores": []}
         self.occupied = []   # (x, z, radius) kept clear of overlaps
-        self.tracked = None  # while a mission's battlefield is laid: the places it takes
+        self.tracks, self.current = {}, None  # the places each mission's battlefield takes, and the mission being laid
+        self.obstacles = []  # (x, z, radius) of what blocks the view: buildings, props, hills
+        self.lanes = []      # lines of sight kept open: nothing is placed on them
     def clear(self, p, radius):
-        return all((p[0] - x) ** 2 + (p[2] - z) ** 2 >= (radius + r) ** 2 for x, z, r in self.occupied)
+        return (all((p[0] - x) ** 2 + (p[2] - z) ** 2 >= (radius + r) ** 2 for x, z, r in self.occupied)
+                and all(seg_distance(p, a, b) >= radius + 0.8 for a, b in self.lanes))
     def occupy(self, p, radius, track=True):
         self.occupied.append((p[0], p[2], radius))
-        if track and self.tracked is not None: self.tracked.append((p[0], p[2], radius))
-    def track_mission(self):
-        """Starts collecting the places of one mission's battlefield."""
-        self.tracked = []
+        if track and self.current is not None: self.tracks[self.current].append((p[0], p[2], radius))
+    def on_battlefield(self, p, radius):
+        """Inside the ground some mission is fought on: dressing keeps off it, so it changes no fight."""
+        for pts in self.tracks.values():
+            if not pts: continue
+            if (min(x - r for x, z, r in pts) - radius - 3 < p[0] < max(x + r for x, z, r in pts) + radius + 3
+                    and min(z - r for x, z, r in pts) - radius - 3 < p[2] < max(z + r for x, z, r in pts) + radius + 3):
+                return True
+        return False
+    def track_mission(self, m):
+        """What is laid from now on belongs to mission m's battlefield."""
+        self.current = m
+        self.tracks.setdefault(m, [])
     def end_mission(self, m, extra=()):
         """The mission's battlefield bounds [min x, min z, max x, max z]: where its soldiers walk."""
-        pts = self.tracked + [(p[0], p[2], 6) for p in extra]
-        self.tracked = None
+        pts = self.tracks[m] + [(p[0], p[2], 6) for p in extra]
+        self.current = None
         self.d.setdefault("battlefields", {})[str(m)] = [round(min(x - r for x, z, r in pts), 1), round(min(z - r for x, z, r in pts), 1),
                                                           round(max(x + r for x, z, r in pts), 1), round(max(z + r for x, z, r in pts), 1)]
     def building(self, kind, p, yaw, size, colour=None):
         self.d["buildings"].append({"kind": kind, "pos": p, "yaw": round(yaw, 1), "size": size, **({"colour": colour} if colour else {})})
         self.occupy(p, max(size[0], size[2]) * 0.75)
+        self.obstacles.append((p[0], p[2], max(size[0], size[2]) * 0.75))
     def prop(self, kind, p, yaw=0.0, size=None):
         e = {"kind": kind, "pos": p, "yaw": round(yaw, 1)}
         if size: e["size"] = size
         self.d["props"].append(e)
         # Trees line the field's edges; they do not widen the ground the soldiers walk.
         self.occupy(p, 1.2 if kind != "tree" else 1.5, track=kind != "tree")
+        self.obstacles.append((p[0], p[2], 1.6 if kind != "tree" else 0.5))
+    def in_sight(self, a, b):
+        """Nothing that blocks the view stands between two places (checked on the ground plan)."""
+        return all(seg_distance((x, 0, z), a, b) >= r + 0.6 for x, z, r in self.obstacles)
     def save(self):
         os.makedirs(os.path.join(RES, "Scenes"), exist_ok=True)
         with open(os.path.join(RES, "Scenes", self.name + ".json"), "w", encoding="utf-8") as f:
             json.dump(self.d, f, indent=1)
+
+def seg_distance(p, a, b):
+    """Distance on the ground plan from p to the segment a-b."""
+    dx, dz = b[0] - a[0], b[2] - a[2]
+    t = max(0.0, min(1.0, ((p[0] - a[0]) * dx + (p[2] - a[2]) * dz) / (dx * dx + dz * dz or 1e-9)))
+    return math.hypot(a[0] + t * dx - p[0], a[2] + t * dz - p[2])
 
 def ring_of_hills(L, radius, count, height, clear=None):
     """Hills around the field; with `clear`, each is pushed out so that its foot stays that far from the centre."""
@@ -159,11 +191,12 @@ def battlefield(L, fr, depth, street=True, houses=10, width=60, cover=14):
         p = fr.world(u, v)
         if L.clear(p, 2): L.prop("tree", p, L.rng.uniform(0, 360))
 
-def spawn_spots(L, fr, count, v_min, v_max, width, radius=1.6):
+def spawn_spots(L, fr, count, v_min, v_max, width, radius=1.6, accept=None):
     spots, tries = [], 0
     while len(spots) < count and tries < 4000:
         tries += 1
         p = fr.world(L.rng.uniform(-width / 2, width / 2), L.rng.uniform(v_min, v_max))
+        if accept is not None and not accept(p): continue
         if L.clear(p, radius) and all((p[0] - q[0]) ** 2 + (p[2] - q[2]) ** 2 > 9 for q in spots):
             spots.append(p)
     for p in spots: L.occupy(p, 0.8)
@@ -182,7 +215,7 @@ def rec(difficulty, p, yaw=None, **flags):
     for k, v in flags.items(): r[k] = v
     return r
 
-def make_waves(L, fr, plan, depth, width=50, target="Player", yaw_to_player=True):
+def make_waves(L, fr, plan, depth, width=50, target="Player", yaw_to_player=True, accept=None):
     """plan: list of waves, each a list of preset names; '+p' suffix patrols, '+g' throws grenades."""
     waves = []
     for wi, wave in enumerate(plan):
@@ -190,7 +223,7 @@ def make_waves(L, fr, plan, depth, width=50, target="Player", yaw_to_player=True
         step = (depth - 30) / max(1, len(plan))
         v0 = 16 + wi * step
         v1 = v0 + step + 14
-        spots = spawn_spots(L, fr, len(wave), v0, v1, width)
+        spots = spawn_spots(L, fr, len(wave), v0, v1, width, accept=accept)
         records = []
         for name, p in zip(wave, spots):
             base, _, opt = name.partition("+")
@@ -393,12 +426,12 @@ GROUND = {
     # scene: (theme, seed, missions)
     "GamePlay1": ("jungle", 201, [14, 15, 29, 50]),
     "GamePlay2": ("desert", 202, [24, 25]),
-    "GamePlay3": ("night", 203, [23, 31, 32]),
-    "GamePlay4": ("night", 204, [20, 21, 22, 30, 51]),
+    "GamePlay3": ("compoundnight", 203, [23, 31, 32]),
+    "GamePlay4": ("junglenight", 204, [20, 21, 22, 30, 51]),
     "GamePlay5": ("tunnel", 205, [18, 19, 28, 33, 34]),
     "GamePlay6": ("jungle", 206, [16, 17, 26, 27, 35, 36, 37]),
     "GamePlay7": ("port", 207, [38, 39, 40, 41, 42, 43, 44, 52]),
-    "GamePlay8": ("night", 208, [45, 46, 47, 48, 49, 53]),
+    "GamePlay8": ("portnight", 208, [45, 46, 47, 48, 49, 53]),
 }
 MISSION_KEYS = {14: "k_JungleDay_Easy", 15: "k_JungleDay_Hostages", 16: "k_PathwayToTunnel_Part1", 17: "k_PathwayToTunnel_Part2",
     18: "k_TunnelBombs", 19: "k_TunnelDark", 20: "k_JungleNight_First", 21: "k_JungleNight_Sniper", 22: "k_JungleNight_Getaway",
@@ -438,6 +471,8 @@ def plan_for(m):
         return [["Suicide1", "Normal2", "Suicide1"], ["Suicide2", "Suicide2", "Normal3", "Suicide1"], ["Suicide3", "Suicide2", "Cover3"]]
     if m in (30, 31):                     # stealth
         return [["Stealth1", "Stealth1+p", "Stealth2"], ["Stealth2", "Stealth3+p", "Stealth2"], ["Stealth3", "Stealth4", "Stealth99"]]
+    if m == 47:                           # the flare watch: held at the post with the sniper rifle's few rounds
+        return [["Normal2", "Cover2", "Normal2"], ["Cover2", "Normal3", "Cover2"], ["Normal3", "Cover3", "Normal3"]]
     if m == 44:                           # rocket teams
         return [["Bazooka1", "Cover2", "Bazooka1"], ["Bazooka1", "Cover3", "Bazooka1", "Cover2"], ["Bazooka1", "Bazooka1", "Cover3"]]
     waves = []
@@ -446,6 +481,72 @@ def plan_for(m):
         pool = [f"Normal{tier}", f"Normal{max(1, tier - 1)}+p", f"Cover{tier}", f"Static{tier}+g", "Cover2"]
         waves.append([r.choice(pool) for _ in range(r.randint(3, 5))])
     return waves
+
+# ---------------------------------------------------------------- the ground missions' own objects
+
+# The intro camera of each mission that has one, by the name the mission controller looks for.
+INTRO_CAMERAS = {15: "StartCam", 18: "StartCam", 21: "StartCam", 23: "StartCam", 24: "StartCam", 38: "StartCam",
+                 20: "StartCam2", 41: "StartCam2", 42: "StartCam3", 44: "StartCam4"}
+# Missions whose intro waits for the camera script to start it.
+INTRO_WAITS = {20, 24}
+# Missions whose rules switch on objects by wave number; 21 switches on the seventh.
+WAVE_OBJECT_MISSIONS = {20, 21, 22, 25, 29, 32, 35, 37, 40}
+# Missions the player fights held at his post.
+HELD_MISSIONS = {21, 22, 29, 41, 43, 45, 47, 49}
+HOSTAGE_MISSIONS = {15, 28, 31, 35}
+EXTRACTION_MISSIONS = {19, 20, 22, 28, 29, 32, 33, 34, 36, 37, 40, 49}
+PACKAGES = {32: 2, 33: 5, 36: 1, 40: 3}
+SEAPORT_GROUPS = {38: "seaportFirstObjects", 39: "seaportSecondObjects", 40: "seaportCollectionObjects", 41: "seaportSniperObjects",
+                  42: "seaportEnemySnipersObjects", 43: "seaportSniper2Objects", 44: "seaportEnemyBazookasObjects",
+                  45: "seaportNight_CarGunnersObjects", 46: "seaportNight_CarProtectObjects", 47: "seaportNight_FlaresObjects",
+                  48: "seaportNight_ThunderObjects", 49: "seaportNight_EscapeObjects"}
+
+def mission_anchors(m, waves):
+    """The named places a mission's later set pieces take: (name, u across, v forward)."""
+    a = []
+    step = 120 / max(1, waves)
+    if m in HOSTAGE_MISSIONS: a += [(f"HostageWave{w}_0", 14 if w % 2 else -14, 30 + w * step) for w in range(waves)]
+    if m == 18: a += [(f"BombWave{w}_0", -12 if w % 2 else 12, 34 + w * step) for w in range(waves)]
+    if m in EXTRACTION_MISSIONS: a.append(("ExtractionZone", 0, 150 if m not in (19, 36) else -4))
+    a += [(f"Package{i}", (-1) ** i * 18, 50 + i * 20) for i in range(PACKAGES.get(m, 0))]
+    if m == 34: a += [(f"DemolitionTarget{i}", (-1) ** i * 10, 40 + i * 22) for i in range(5)]
+    if m in (21, 22): a += [(f"JeepRoute{i}", 24, i * 30) for i in range(6)]
+    if m == 16: a += [(f"Mine{i}", (-1) ** i * 4, 26 + i * 14) for i in range(6)]
+    if m == 22: a += [(f"Mine{i}", 24 + (-1) ** i * 2, 45 + i * 25) for i in range(4)]
+    if m == 41: a.append(("ProtectedTarget", 0, 60))
+    if m == 38: a += [(f"Store{i}", (-1) ** i * 20, 36 + i * 24) for i in range(waves)]
+    if m in (23, 35): a.append(("NextWaveTrigger", 0, 130))
+    if m == 23: a += [(f"BossRoute{i}", (-1) ** i * 8, 90 + i * 15) for i in range(5)]
+    if m in (46, 49): a.append(("Car", -22, 10))
+    if m == 49: a.append(("VehicleEscape", -22, -6))
+    if m == 45: a += [(f"EnemyCar{i}", (-1) ** i * 26, 40 + i * 11) for i in range(10)]
+    if m in SEAPORT_GROUPS: a.append((SEAPORT_GROUPS[m], 0, 75))
+    return a
+
+def ground_mission_objects(L, fr, m, waves, depth=150):
+    """Intro camera, wave objects, the tunnel passage and the reserved anchors of one ground mission.
+    Each takes its room, so the waves laid afterwards stand clear of them."""
+    if m in INTRO_CAMERAS:
+        # High behind the start, over the battlefield to its far end, looking down along the mission's way.
+        keys = [[0.0] + fr.world(0, -25, 28) + [22.0, fr.yaw], [6.0] + fr.world(0, depth * 0.75, 36) + [38.0, fr.yaw]]
+        L.d.setdefault("introCameras", []).append({"name": INTRO_CAMERAS[m], "missions": [m], "waits": m in INTRO_WAITS,
+                                                   "onChild": m == 41, "shown": m in (41, 42, 44), "keys": keys})
+    if m in WAVE_OBJECT_MISSIONS:
+        count = 7 if m == 21 else waves
+        points = []
+        for k in range(count):
+            p = fr.world(8 if k % 2 else -8, 30 + (depth - 50) * k / max(1, count - 1))
+            L.occupy(p, 3)
+            points.append(p)
+        L.d.setdefault("waveObjects", {})[str(m)] = points
+    if m == 34:
+        p = fr.world(0, 20)
+        L.occupy(p, 3)
+        L.d["tunnelEntry"] = {"missions": [34], "pos": p}
+    for name, u, v in mission_anchors(m, waves):
+        p = fr.world(u, v)
+        L.occupy(p, 3)
+        L.d.setdefault("anchors", []).append({"name": name, "missions": [m], "pos": p})
 
 # The objective list of each ground scene: three entries, worded for the mission the objectives
 # manager leaves the scene's own wording to; entries its trims leave to other missions of the scene
@@ -463,6 +564,111 @@ GROUND_OBJECTIVES = {
 
 # The yaw a ground scene gives the missions that have no starting yaw of their own.
 GROUND_START_ROTATION = {"GamePlay1": 120.0, "GamePlay2": 60.0}
+
+# ---------------------------------------------------------------- what makes each ground scene its place
+
+def dress(L, kind, p, yaw, size, colour, tag="Stone", radius=None, solid=True, on_field=False, margin=3):
+    """One piece of a scene's dressing where the ground is free: a solid block, or a roof or water with no
+    collider. Solid pieces keep off the battlefields unless they are part of one (`on_field`)."""
+    r = radius if radius is not None else max(size[0], size[2]) * 0.6
+    if solid and (not L.clear(p, r) or (not on_field and L.on_battlefield(p, r + margin - 3))): return False
+    e = {"kind": kind, "pos": [round(c, 2) for c in p], "yaw": round(yaw % 360, 1), "size": size, "colour": colour, "tag": tag}
+    L.d.setdefault("dressing", []).append(e)
+    if solid:
+        L.occupy(p, r, track=False)
+        L.obstacles.append((p[0], p[2], r))
+    return True
+
+def hut(L, p, yaw, thatch):
+    """A small hut: walls and a darker roof that overhangs them."""
+    if dress(L, "block", p, yaw, [4.5, 2.6, 4.5], [0.45, 0.34, 0.2], tag="Wood"):
+        dress(L, "roof", [p[0], 2.9, p[2]], yaw, [5.6, 0.6, 5.6], thatch, solid=False)
+
+def scatter(L, count, inner, outer, make):
+    """Places `count` pieces at free places in the ring between two distances from the middle."""
+    for _ in range(count * 6):
+        if count <= 0: return
+        a, d = L.rng.uniform(0, 2 * math.pi), L.rng.uniform(inner, outer)
+        if make([round(math.cos(a) * d, 1), 0, round(math.sin(a) * d, 1)], L.rng.uniform(0, 360)): count -= 1
+
+def compound_walls(L, half, colour, towers):
+    """A walled compound around the middle: wall runs with gaps where a battlefield crosses, watchtowers at the corners."""
+    for side in range(4):
+        for i in range(-half, half, 10):
+            u = i + 5
+            p = {0: [u, 0, -half], 1: [u, 0, half], 2: [-half, 0, u], 3: [half, 0, u]}[side]
+            dress(L, "block", p, 0 if side < 2 else 90, [10, 3.2, 0.8], colour, radius=5.2)
+    if towers:
+        for x in (-half, half):
+            for z in (-half, half):
+                if dress(L, "block", [x, 0, z], 0, [3, 7, 3], colour, radius=2.5):
+                    dress(L, "roof", [x, 7.5, z], 0, [4, 0.4, 4], [0.25, 0.2, 0.15], solid=False)
+
+def tunnel(L, fr, depth, wall, roof):
+    """The roofed passage the tunnel missions are named for: side walls, a roof and a portal at its entrance."""
+    for v in range(0, depth + 1, 10):
+        for u in (-33, 33):
+            dress(L, "block", fr.world(u, v + 5), fr.yaw, [1.5, 7, 10], wall, radius=1.2, on_field=True)
+    dress(L, "roof", fr.world(0, depth / 2 + 5, 7.2), fr.yaw, [68, 0.8, depth + 12], roof, solid=False)
+    for u in (-30, 30):
+        dress(L, "block", fr.world(u, -2), fr.yaw, [4, 8, 2], wall, radius=2, on_field=True)
+    dress(L, "roof", fr.world(0, -2, 8.5), fr.yaw, [64, 1.5, 2.5], wall, solid=False)
+
+def quay(L, edge_z, warehouses, night):
+    """The harbour side of a port: the sea beyond a quay edge, warehouses, cranes and rows of containers."""
+    L.d["hills"] = [h for h in L.d["hills"] if h["pos"][2] < edge_z - 40]
+    dress(L, "water", [0, 0.02, edge_z + 200], 0, [900, 0.04, 400], [0.1, 0.22, 0.3] if night else [0.16, 0.38, 0.5], solid=False)
+    dress(L, "roof", [0, 0.15, edge_z + 1.5], 0, [900, 0.3, 3], [0.55, 0.55, 0.52], solid=False)
+    for x in range(-280, 281, 70):
+        if dress(L, "block", [x, 0, edge_z - 6], 0, [2, 24, 2], [0.85, 0.6, 0.1], tag="Metal", radius=2):
+            dress(L, "roof", [x, 24, edge_z + 4], 0, [2, 1.5, 22], [0.85, 0.6, 0.1], solid=False)
+    colours = [[0.6, 0.15, 0.12], [0.15, 0.3, 0.55], [0.2, 0.45, 0.25], [0.7, 0.55, 0.15]]
+    for x in range(-260, 261, 60):
+        dress(L, "block", [x, 0, edge_z - 30], 0, [26, 9, 14], [0.45, 0.42, 0.38] if night else [0.55, 0.5, 0.45], radius=12)
+    scatter(L, warehouses * 10, 60, 300,
+            lambda p, y: dress(L, "block", p, round(y / 90) * 90, [6, 2.6, 2.4], L.rng.choice(colours), tag="Metal", radius=3.2,
+                               margin=40))
+
+def dress_ground(L, scene, frames):
+    """Each ground scene looks like the place its missions name."""
+    if scene == "GamePlay1":      # the jungle by day: thick trees and village huts
+        scatter(L, 140, 20, 320, lambda p, y: dress(L, "tree", p, y, [1, 1, 1], [0.12, 0.38, 0.12], tag="Wood", radius=1.5))
+        scatter(L, 14, 40, 260, lambda p, y: hut(L, p, y, [0.55, 0.45, 0.2]) or True)
+    elif scene == "GamePlay2":    # the compound by day: a walled yard with towers
+        compound_walls(L, 110, [0.78, 0.68, 0.5], towers=True)
+        scatter(L, 20, 20, 100, lambda p, y: dress(L, "block", p, round(y / 90) * 90, [7, 4, 6], [0.8, 0.7, 0.52], radius=5))
+    elif scene == "GamePlay3":    # the compound by night: walls, towers and lamp posts
+        compound_walls(L, 100, [0.45, 0.4, 0.32], towers=True)
+        scatter(L, 16, 20, 90, lambda p, y: dress(L, "lamp", p, 0, [0.3, 5, 0.3], [0.9, 0.85, 0.6], tag="Metal", radius=1))
+    elif scene == "GamePlay4":    # the jungle by night: trees close together and a camp of tents
+        scatter(L, 160, 20, 320, lambda p, y: dress(L, "tree", p, y, [1, 1, 1], [0.05, 0.16, 0.06], tag="Wood", radius=1.5))
+        scatter(L, 12, 30, 200, lambda p, y: dress(L, "block", p, y, [4, 1.8, 3], [0.25, 0.3, 0.18], tag="Wood", radius=2.8))
+    elif scene == "GamePlay5":    # the tunnel: a roofed passage with an entrance, rock all round
+        tunnel(L, frames[18], 150, [0.32, 0.3, 0.27], [0.22, 0.21, 0.2])
+        scatter(L, 24, 40, 300, lambda p, y: dress(L, "ridge", p, y, [14, 5, 8], [0.3, 0.28, 0.25], radius=8))
+    elif scene == "GamePlay6":    # the pathway: a path between ridges
+        for m in (16, 26, 27, 35):
+            fr = frames[m]
+            for v in range(10, 160, 18):
+                for u in (-38, 38):
+                    dress(L, "ridge", fr.world(u, v), fr.yaw, [10, 6, 16], [0.3, 0.38, 0.24], radius=8)
+    elif scene == "GamePlay7":    # the port by day
+        quay(L, 305, 8, night=False)
+    elif scene == "GamePlay8":    # the port by night, lit by lamps
+        quay(L, 305, 7, night=True)
+        scatter(L, 24, 30, 290, lambda p, y: dress(L, "lamp", p, 0, [0.3, 6, 0.3], [1.0, 0.85, 0.55], tag="Metal", radius=1))
+
+def ground_waves(L, fr, m):
+    """A ground mission's objects, then its waves clear of them; a held player sees every soldier."""
+    plan = plan_for(m)
+    ground_mission_objects(L, fr, m, len(plan))
+    held = m in HELD_MISSIONS
+    # A held player fights every wave from his post: it stands within the reach of his guns (about 50 m).
+    waves = make_waves(L, fr, plan, 44 if held else 150, width=40 if held else 50, accept=(lambda p: L.in_sight(fr.origin, p)) if held else None)
+    if held:
+        for w in waves:
+            for r in w: L.lanes.append((fr.origin, [float(c) for c in r["position"].split(",")]))
+    mission(MISSION_KEYS[m], waves)
 
 def build_ground():
     for scene, (theme, seed, missions) in GROUND.items():
@@ -483,21 +689,31 @@ def build_ground():
         ring_of_hills(L, 330, 16, 40, clear=325)
         # The hills reach in towards the starts: nothing of a battlefield may stand on their slopes.
         for h in L.d["hills"]: L.occupy(h["pos"], h["radius"] + 2, track=False)
+        # A held player's waves are laid with his battlefield and their lines of sight kept open, so
+        # nothing laid later blocks them; the other missions' objects and waves come once every
+        # battlefield stands.
+        sector_frames = [Frame([round(math.cos(s * 2.1) * 200, 1), 0, round(math.sin(s * 2.1) * 200, 1)], s * 120) for s in range(3)]
         for m in missions:
             key = start_of(m)
             origin = starts["playerStartPos5Plus"][int(key[-2])] if key.startswith("playerStartPos5Plus") else starts[key]
-            yaw = YAW.get(m, L.d["startRotation"])
-            fr = Frame(origin, yaw)
-            frames[m] = fr
-            L.track_mission()
+            frames[m] = Frame(origin, YAW.get(m, L.d["startRotation"]))
+            L.track_mission(m)
+            # A held player's field has less cover in it: he fights from where he stands.
+            if m < 50: battlefield(L, frames[m], 150, houses=4, width=50, cover=4 if m in HELD_MISSIONS else 8)
+            else:
+                for sfr in sector_frames: battlefield(L, sfr, 60, street=False, houses=2, width=40, cover=6)
+            if m in HELD_MISSIONS: ground_waves(L, frames[m], m)
+            L.current = None
+        dress_ground(L, scene, frames)
+        for m in missions:
+            fr = frames[m]
+            origin = fr.origin
+            L.track_mission(m)
             if m < 50:
-                battlefield(L, fr, 150, houses=4, width=50, cover=8)
-                mission(MISSION_KEYS[m], make_waves(L, fr, plan_for(m), 150))
+                if m not in HELD_MISSIONS: ground_waves(L, fr, m)
             else:
                 sectors = []
-                for s in range(3):
-                    sfr = Frame([round(math.cos(s * 2.1) * 200, 1), 0, round(math.sin(s * 2.1) * 200, 1)], s * 120)
-                    battlefield(L, sfr, 60, street=False, houses=2, width=40, cover=6)
+                for sfr in sector_frames:
                     waves = []
                     for w in range(3):
                         spots = spawn_spots(L, sfr, 6, 10, 70, 44)

@@ -69,7 +69,7 @@ internal static class Messaging
     private static bool TryBind(MethodInfo[] methods, object? value, bool hasValue, out MethodInfo method, out object?[] args)
     {
         // Prefer an exact fit for what was given, then looser fits.
-        foreach (var m in methods.OrderBy(m => m.GetParameters().Length))
+        foreach (var m in methods.OrderBy(m => m.GetParameters().Length).ThenBy(m => ExactFit(m, value) ? 0 : 1))
         {
             var ps = m.GetParameters();
             if (!hasValue)
@@ -103,6 +103,12 @@ internal static class Messaging
         return false;
     }
 
+    private static bool ExactFit(MethodInfo m, object? value)
+    {
+        var ps = m.GetParameters();
+        return value is not null && ps.Length >= 1 && ps[0].ParameterType.IsInstanceOfType(value);
+    }
+
     private static bool Default(ParameterInfo p, out object? value) { value = p.DefaultValue; return p.IsOptional; }
 
     private static bool TryConvert(object? value, Type target, out object? result)
@@ -110,6 +116,12 @@ internal static class Messaging
         result = null;
         if (value is null) return !target.IsValueType || Nullable.GetUnderlyingType(target) is not null;
         if (target.IsInstanceOfType(value)) { result = value; return true; }
+        // A payload that stands for a number reaches a receiver that takes a plain number.
+        if (value is IMessageNumber n && (target.IsPrimitive || target == typeof(decimal)) && target != typeof(bool) && target != typeof(char))
+        {
+            result = Convert.ChangeType(n.MessageNumber, target, System.Globalization.CultureInfo.InvariantCulture);
+            return true;
+        }
         if (value is IConvertible && (target.IsPrimitive || target == typeof(decimal)) && value.GetType().IsPrimitive)
         {
             try { result = Convert.ChangeType(value, target, System.Globalization.CultureInfo.InvariantCulture); return true; }
@@ -156,4 +168,13 @@ internal static class Messaging
         if (!received && options == SendMessageOptions.RequireReceiver)
             Log.Error($"{kind} {name} has no receiver on {go.name}");
     }
+}
+
+/// <summary>
+/// A message payload that also stands for one number: a receiver whose method takes a plain
+/// number gets that number, a receiver that takes the payload gets the payload.
+/// </summary>
+public interface IMessageNumber
+{
+    double MessageNumber { get; }
 }

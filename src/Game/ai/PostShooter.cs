@@ -216,9 +216,7 @@ public abstract class PostShooter : Behaviour
     {
         if (ObjectivesManager.Instance is not { } o) return;
         raise(o);
-        var gs = GameState.GetInstance();
-        o.ShowNotificiationAlert(gs.GetLocalizedString(term, "") + " " + Invariant.ToText(died(o)) + "/" + Invariant.ToText(total(o)), 0f);
-        if (died(o) == total(o)) o.ObjectiveCompleted(objective);
+        o.ShowDeadCount(term, died(o), total(o), objective);
     }
 
     public void DieStats()

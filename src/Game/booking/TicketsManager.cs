@@ -115,7 +115,8 @@ public sealed partial class TicketsManager : Behaviour
         }
         if (movie == "000") return;
         TicketsApi.Api.movieId = movie;
-        ShowTicketButtonMain();
+        // A film is on sale: the way in shows.
+        ticketsButtonMain?.SetActive(true);
         TicketsApi.Api.StartCoroutine(TicketsApi.Api.GetCitiesForTickets());
     }
 
@@ -143,8 +144,8 @@ public sealed partial class TicketsManager : Behaviour
 
     public void OnGetCitiesFailed(string error) { }
 
-    /// <summary>The way into the screen shows once a film is on sale.</summary>
-    public void ShowTicketButtonMain() => ticketsButtonMain?.SetActive(true);
+    /// <summary>Kept for the menu's bindings; the handshake's reply shows the button.</summary>
+    public void ShowTicketButtonMain() { }
 
     // ---- opening and closing ----
 

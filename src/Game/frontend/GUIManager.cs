@@ -390,6 +390,7 @@ public sealed class GUIManager : Behaviour
 
     public void HeroicModeSelected()
     {
+        UpdateStatsFunc(GameState.GameMode.Heroic);
         HeroicSelectedSettings?.SetActive(true); HeroicSettings?.SetActive(false);
         LegendarySelectedSettings?.SetActive(false); LegendarySettings?.SetActive(true);
         Prefs.SetString("Stonegate_GameMode", "Heroic");
@@ -412,6 +413,7 @@ public sealed class GUIManager : Behaviour
             ModeErrorNotificationObject?.SetActive(true);
             return;
         }
+        UpdateStatsFunc(GameState.GameMode.Legendary);
         LegendarySelectedSettings?.SetActive(true); LegendarySettings?.SetActive(false);
         HeroicSelectedSettings?.SetActive(false); HeroicSettings?.SetActive(true);
         gs.currentGameMode = "Legendary";

@@ -470,6 +470,19 @@ public sealed class LevelManager : Behaviour
         var (chapter, index) = MissionDetails.GetInstance().GetMissionChapterAndIndex(num - 1);
         int c = (int)chapter, i = (int)index;
         Image? bar = c < progressBar.Count && i < progressBar[c].Count ? progressBar[c][i] : null;
+        return FillThenLoad(bar, num == 1 ? "GameIntro" : "MissionIntro");
+    }
+
+    /// <summary>The Legendary twin: its own progress picture, always into the mission intro. Nothing starts it.</summary>
+    public IEnumerator LoadRoutineLegendary(int num)
+    {
+        Image? bar = num >= 1 && num <= progressBarLegendary.Count ? progressBarLegendary[num - 1] : null;
+        return FillThenLoad(bar, "MissionIntro");
+    }
+
+    // The launch bar fills in twenty steps of 0.05 s, then the next scene opens.
+    private static IEnumerator FillThenLoad(Image? bar, string scene)
+    {
         bar?.transform.parent?.gameObject.SetActive(true);
         float p = 0f;
         do
@@ -478,7 +491,7 @@ public sealed class LevelManager : Behaviour
             if (bar is not null) bar.fillAmount = p;
             yield return new WaitForSeconds(0.05f);
         } while (p < 1f);
-        SceneManager.LoadScene(num == 1 ? "GameIntro" : "MissionIntro");
+        SceneManager.LoadScene(scene);
     }
 
     public void PlayLevelLegendary(int missionNum) { }

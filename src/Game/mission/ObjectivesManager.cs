@@ -27,7 +27,7 @@ public sealed class ObjectivesManager : Behaviour
 
     public List<MissionObjective> missionObjectives = new();
     public PowerUpNotifier? notifier, notificiationAlert;
-    public int gunners, suicdeBombers, snipers, bazookas;
+    public int gunners, suicdeBombers, snipers, bazookas, suicideDied;
     public int gunnersDied, snipersDied, bazookasDied;
     public Text? missionDescriptionText;
     public AudioSource? alertAudio;
@@ -194,6 +194,14 @@ public sealed class ObjectivesManager : Behaviour
     }
 
     /// <summary>Shows a localised text in the alert pop-up after <paramref name="delay"/> seconds.</summary>
+    /// <summary>"Dead Gunners 2/5" and the like at once; the objective is done when all are down.</summary>
+    public void ShowDeadCount(string term, int died, int total, int objective)
+    {
+        var gs = GameState.GetInstance();
+        ShowNotificiationAlert(gs.GetLocalizedString(term, "") + " " + Invariant.ToText(died) + "/" + Invariant.ToText(total), 0f);
+        if (died == total) ObjectiveCompleted(objective);
+    }
+
     public void ShowNotificiationAlert(string text, float delay)
     {
         var localised = GS.GetLocalizedString(text, "");

@@ -53,13 +53,6 @@ public sealed class BeforeAfterSystem : Behaviour
     public bool isAfterPoint;
 }
 
-/// <summary>The jet missions' choice of player jet.</summary>
-public sealed class JetSelector : Behaviour
-{
-    public List<GameObject> PlayerJets = new();
-    public int selectedJet;
-}
-
 /// <summary>A target the player must protect; its loss fails the mission.</summary>
 public sealed class TargetScript : Behaviour
 {

@@ -43,9 +43,20 @@ public sealed class CameraKick : Behaviour
         FPSPlayerComponent = playerObj?.GetComponent<FPSPlayer>();
         playerMovement = playerObj?.GetComponent<PlayerMovement>();
         look = GetComponent<FPSController>();
-        // The view he dies with is drawn once; the training always uses the first.
+    }
+
+    /// <summary>
+    /// Draws the view he dies with, once; the training always uses the first. The draw is made as
+    /// he falls rather than at the start, so a living player's run takes nothing from the shared random.
+    /// </summary>
+    private void DrawDeathView()
+    {
+        if (deathViewDrawn) return;
+        deathViewDrawn = true;
         if (GameState.GetInstance().currentMission != GameState.AllMissions.k_Tutorial) index = GameRandom.Range(0, 2);
     }
+
+    private bool deathViewDrawn;
 
     /// <summary>The death view drawn at start: the first, or the second where there is one.</summary>
     public Transform? DeathView => index == 0 ? deathTransform0 ?? deathTransform : deathTransform ?? deathTransform0;
@@ -81,6 +92,7 @@ public sealed class CameraKick : Behaviour
 
         if (walker is not null && dt > 0f) LandingDip(walker, dt);
 
+        if (dead) DrawDeathView();
         if (dead && DeathView is { } view)
         {
             float k = MathF.Min(1f, deadTimer1 * dt);

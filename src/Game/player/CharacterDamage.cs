@@ -173,6 +173,13 @@ public sealed class CharacterDamage : Behaviour
         if (isSuicideBomber || brain is { isSuicideBomber: true })
         {
             GUIManagerInGame.Instance?.SendMessage("EnableSuicideWarning", false);
+            // The bomber missions count their dead bombers down to the first objective.
+            if (gs.currentMission is GameState.AllMissions.k_PathwayToTunnel_Part2 or GameState.AllMissions.k_CompoundDay_Bombers
+                && ObjectivesManager.Instance is { } objectives)
+            {
+                objectives.suicideDied++;
+                objectives.ShowDeadCount("Dead Bombers", objectives.suicideDied, objectives.suicdeBombers, 0);
+            }
             if (GetComponent<GrenadeScript>() is { } blast && (blast.isTrigger || blast.broken))
             {
                 ragdollManager?.gameObject.SetActive(false);

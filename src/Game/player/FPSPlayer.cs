@@ -35,7 +35,7 @@ public sealed class FPSPlayer : Behaviour
     public AudioClip? die, dieDrown;
     /// <summary>The health readouts (the spawned text and its second child).</summary>
     public HealthText[] healthTexts = Array.Empty<HealthText>();
-    public GameObject? healthGuiObjInstance;
+    public GameObject? healthGuiObjInstance, pf;
     public bool autofireTargetLocked;
     public bool zoomed;
     public float zoomDelay = 0.4f;
@@ -111,6 +111,7 @@ public sealed class FPSPlayer : Behaviour
             fade.tag = "fadein";
         }
         if (healthTexts.Length == 0) SpawnHealthText();
+        pf ??= PainFade.Spawn(this);
         foreach (var t in healthTexts) if (t != null) t.healthGui = hitPoints;
 
         float h = Screen.height;

@@ -83,7 +83,9 @@ public sealed class PlayerWeapons : Behaviour
         if (Slot(firstWeapon) is { } p) p.haveWeapon = true;
         if (Slot(backupWeapon) is { } s) s.haveWeapon = true;
         GS.currentWeapon = (AllGuns)firstWeapon;
-        if (Mission is 21 or 29 or 41 or 43)
+        // Mission 47 also starts on the special gun with switching locked: without it the player
+        // would stand unarmed for the whole mission.
+        if (Mission is 21 or 29 or 41 or 43 or 47)
         {
             if (Slot((int)GS.tertiaryWeapon) is { } t) t.haveWeapon = true;
             if (Mission == 21) GameObject.FindWithTag("PolyTree")?.SetActive(false);

@@ -32,14 +32,7 @@ public static class AchievementsScreen
         var content = UIFactory.Element("Content", viewport);
         // The content starts empty at the top; each row lowers its lower anchor by one row's share of the list.
         content.Place(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.zero, Vector2.zero);
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 12f;
-        layout.padding = new RectOffset(10, 10, 8, 8);
-        layout.childAlignment = TextAnchor.UpperCenter;
-        layout.childControlWidth = false;
-        layout.childControlHeight = false;
-        layout.childForceExpandWidth = false;
-        layout.childForceExpandHeight = false;
+        ShopScreen.SizedRow<VerticalLayoutGroup>(content, 12f, new RectOffset(10, 10, 8, 8), TextAnchor.UpperCenter);
         var scroll = list.gameObject.AddComponent<ScrollRect>();
         scroll.viewport = viewport;
         scroll.content = content;

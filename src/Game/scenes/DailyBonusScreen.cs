@@ -29,14 +29,7 @@ public static class DailyBonusScreen
         viewport.gameObject.AddComponent<RectMask2D>();
         var content = UIFactory.Element("Content", viewport.transform);
         content.Place(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.zero, new Vector2(10 * (TileWidth + TileGap) + TileGap, 0f));
-        var layout = content.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = TileGap;
-        layout.padding = new RectOffset((int)TileGap, (int)TileGap, 10, 10);
-        layout.childAlignment = TextAnchor.MiddleLeft;
-        layout.childControlWidth = false;
-        layout.childControlHeight = false;
-        layout.childForceExpandWidth = false;
-        layout.childForceExpandHeight = false;
+        ShopScreen.SizedRow<HorizontalLayoutGroup>(content, TileGap, new RectOffset((int)TileGap, (int)TileGap, 10, 10), TextAnchor.MiddleLeft);
         var scroll = viewport.gameObject.AddComponent<ScrollRect>();
         scroll.viewport = (RectTransform)viewport.transform;
         scroll.content = content;

@@ -20,10 +20,4 @@ public static partial class MissionScenes
         foreach (var name in GroundScenes) SceneManager.Register(name, () => Build(name));
         SceneManager.Register(TutorialScene, () => Build(TutorialScene));
     }
-
-    /// <summary>What the controller and the rules look up beyond the layout's ground: the level's fade.</summary>
-    private static void BuildMissionObjects(SceneLayout layout, GameController gc)
-    {
-        gc.levelLoadFadeObject = Templates.Get(LevelLoadFade.TemplateName);
-    }
 }

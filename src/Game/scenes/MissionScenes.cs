@@ -20,6 +20,7 @@ public static partial class MissionScenes
         PlayerRig.Register();
         EnemyTemplates.Register();
         HelicopterMissionScene.Register();
+        ModernScenes.Register();
         foreach (var name in StoryScenes) SceneManager.Register(name, () => Build(name));
         RegisterGround();
         HudPreviewScene.Register();
@@ -102,7 +103,7 @@ public static partial class MissionScenes
         gc.terrorists.AddRange(EnemyTemplates.All());
         hud.miniMap = minimapRoot;
 
-        BuildMissionObjects(layout, gc);
+        MissionObjects.Build(layout, gc, managers.transform, GroundScenes.Contains(sceneName));
 
         // The allied soldier, where the layout has a start for him (missions 2 and 6).
         var ally = AllyTemplate.PlaceInScene(layout, body);

@@ -23,6 +23,8 @@ public sealed class SceneLayout
     public Bounds? playArea;
     /// <summary>Where each mission of a scene serving several is fought, by mission number.</summary>
     public readonly Dictionary<int, Bounds> battlefields = new();
+    /// <summary>The whole layout as read, for the builders of a scene's mission objects.</summary>
+    public Dictionary<string, object?> data = new();
 
     /// <summary>The ground a mission is fought on: its own battlefield when the layout has one, else the whole play area.</summary>
     public Bounds? AreaFor(int mission) => battlefields.TryGetValue(mission, out var b) ? b : playArea;
@@ -71,6 +73,7 @@ public sealed class SceneLayout
 
     private void BuildFrom(Dictionary<string, object?> d)
     {
+        data = d;
         var look = D(d["look"]);
         var size = (List<object?>)d["size"]!;
         facingYaw = d.GetValueOrDefault("facingYaw") is { } fy ? F(fy) : 180f;

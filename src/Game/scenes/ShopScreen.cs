@@ -74,6 +74,20 @@ public static class ShopScreen
         Sprites.Define("Shop/Arrow", 48f, 48f).Add(SpriteShape.ArrowDown, MedalColour);
     }
 
+    /// <summary>A layout that lines its children up at their own sizes (cards, rows, tiles).</summary>
+    internal static T SizedRow<T>(RectTransform content, float spacing, RectOffset padding, TextAnchor alignment) where T : HorizontalOrVerticalLayoutGroup, new()
+    {
+        var layout = content.gameObject.AddComponent<T>();
+        layout.spacing = spacing;
+        layout.padding = padding;
+        layout.childAlignment = alignment;
+        layout.childControlWidth = false;
+        layout.childControlHeight = false;
+        layout.childForceExpandWidth = false;
+        layout.childForceExpandHeight = false;
+        return layout;
+    }
+
     private static Text Counter(Transform parent, string name, string caption, Vector2 pos, string? icon = null)
     {
         var box = Panel(parent, name, pos, new Vector2(150f, 54f), new Color(0f, 0f, 0f, 0.4f));
@@ -291,13 +305,7 @@ public static class ShopScreen
         viewport.gameObject.AddComponent<RectMask2D>();
         var content = UIFactory.Element("Content", viewport.transform);
         content.Place(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.zero, Vector2.zero);
-        var layout = content.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.padding = new RectOffset(12, 12, 10, 10);
-        layout.childAlignment = TextAnchor.MiddleLeft;
-        layout.childControlWidth = false;
-        layout.childControlHeight = false;
-        layout.childForceExpandWidth = false;
-        layout.childForceExpandHeight = false;
+        SizedRow<HorizontalLayoutGroup>(content, 0f, new RectOffset(12, 12, 10, 10), TextAnchor.MiddleLeft);
         shop.ScrollContent = content.gameObject;
         shop.contentRect = content;
         shop.ScrollItem = CardTemplate(true);

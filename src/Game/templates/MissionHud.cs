@@ -606,6 +606,7 @@ public static class MissionHud
         TankHud.Build(tankUi);
         tankUi.gameObject.SetActive(false);
         hud.tankControllerUI = tankUi.gameObject;
+        JetControlHud.Build(root, hud);
 
         var help = CenterPanel(root, "TankHelpScreen", "TANK CONTROLS", new Vector2(640f, 320f));
         Body(help.transform, "Text", "Drive with W A S D, aim with the mouse and fire with the left button.", new Vector2(0f, 20f), new Vector2(580f, 80f));

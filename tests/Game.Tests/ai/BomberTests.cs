@@ -78,3 +78,30 @@ public class BomberTests
         Assert.False(hud.suicideAttackWarning.activeSelf);
     }
 }
+
+public class BomberObjectiveTests
+{
+    [Theory]
+    [InlineData(GameState.AllMissions.k_PathwayToTunnel_Part2, true)]
+    [InlineData(GameState.AllMissions.k_CompoundDay_Bombers, true)]
+    [InlineData(GameState.AllMissions.k_Peochar_M2, false)]
+    public void ShotBombersCountDownToTheFirstObjectiveInTheBomberMissions(GameState.AllMissions mission, bool counts)
+    {
+        using var host = new TestHost();
+        GameState.GetInstance().currentMission = mission;
+        Field();
+        var objectives = new GameObject("Objectives").AddComponent<ObjectivesManager>();
+        objectives.missionObjectives.Add(new ObjectivesManager.MissionObjective { objective = "Stop the bombers" });
+        objectives.suicdeBombers = 2;
+        var target = Target(new Vector3(0f, 0f, 60f));
+        var bombers = new[] { -6f, 6f }.Select(x => Soldier(new Vector3(x, 0f, 0f), target.transform, template: "Enemy/Bomber")).ToArray();
+        host.Step(2);
+        for (int i = 0; i < bombers.Length; i++)
+        {
+            bombers[i].GetComponent<CharacterDamage>()!.ApplyDamage(10000f, Vector3.forward, Vector3.zero, false);
+            host.StepSeconds(0.5f);
+            Assert.Equal(counts ? i + 1 : 0, objectives.suicideDied);
+            Assert.Equal(counts && i == 1, objectives.missionObjectives[0].isComplete);
+        }
+    }
+}

@@ -7,11 +7,12 @@ namespace Vanguard.Game.Tests.AI;
 /// Plays a mission on foot the simple way: turns the view onto the nearest enemy it can see and
 /// holds the trigger; with nobody in sight it walks towards the nearest one along the walkable
 /// ground (round hills and houses, as a player who knows the ground would), side-stepping when
-/// it stops moving. It drives the same look values and keys a player would.
+/// it stops moving. A player held at his post only turns and fires; with nobody left to fight he
+/// walks where the objective arrow points. It drives the same look values and keys a player would.
 /// </summary>
 internal sealed class ScriptedPlayer
 {
-    private static readonly string[] EnemyTags = { "EnemySoldier", "EnemyGunner", "EnemySniper" };
+    private static readonly string[] EnemyTags = { "EnemySoldier", "EnemyGunner", "EnemySniper", "EnemyBoss" };
     // Everything but the player himself, his lean collider, the minimap and live grenades blocks the view.
     private const int SightMask = ~((1 << 2) | (1 << 11) | (1 << 20) | (1 << 21) | (1 << 28));
 
@@ -125,14 +126,27 @@ internal sealed class ScriptedPlayer
                 Walk(true);
                 framesWalking++;
             }
+            else if (GPSIndicator.Instance is { isActive: true, target: { } goal })
+            {
+                // Nobody left to fight: the objective arrow shows where the mission goes on.
+                var flat = NextWaypoint(goal.gameObject) - from;
+                flat.y = 0f;
+                if (flat.sqrMagnitude > 0.01f) LookAlong(flat);
+                Walk(true);
+                framesWalking++;
+            }
             else Walk(false);
         }
         _host.Step();
     }
 
+    /// <summary>The mission holds the player at his post: he may turn and fire, not walk.</summary>
+    private static bool Held => GameController.Instance is { disablePlayerMovement: true };
+
     /// <summary>Walks forward, or stands; a walker who stops moving side-steps for a moment.</summary>
     private void Walk(bool forward)
     {
+        forward &= !Held;
         var pos = _eye.transform.position;
         _stillFor = forward && (pos - _lastPos).magnitude < 0.02f ? _stillFor + Time.deltaTime : 0f;
         _lastPos = pos;

@@ -127,20 +127,35 @@ public class TicketsApiTests : IClassFixture<BookingServer>
         BookingKit.NoAccountInLog(host);
     }
 
-    [Fact]
-    public void AFailingOrderLogsItsErrorAndRaisesOnlyItsFailedEvent()
+    [Theory]
+    [InlineData(false, "950")]
+    [InlineData(true, "1")]
+    [InlineData(true, "9500")]
+    public void AFailingOrderLogsItsErrorAndRaisesOnlyItsFailedEvent(bool recorded, string amount)
     {
         using var host = new TestHost();
         BookingKit.UseServer(_server);
         var seen = new Outcomes();
-        // No hold was recorded under this id, and the amount is not the seats' price: the service refuses.
-        TicketsApi.Api.PostPlaceInitialOrder("12", "345", "A-2", "1", "IO1", "2026-12-28", "7:30 PM", "Night Patrol", "1", "11", "IO1");
+        var api = TicketsApi.Api;
+        string hold = "IO1";
+        if (recorded)
+        {
+            api.GetHoldSeats("12", "345", "A-2,B-1");
+            LoopbackService.Await(host, () => seen.Events.Count == 1, "the hold");
+            hold = Assert.Single(_server.Holds).Key;
+            api.GetEnterHoldSeats("12", "345", "A-2,B-1", "2", hold, "2026-12-28", "7:30 PM");
+            LoopbackService.Await(host, () => seen.Events.Count == 2, "the record");
+            seen.Events.Clear();
+        }
+        // The service refuses an order of no recorded hold, and an amount other than its own price of the seats.
+        api.PostPlaceInitialOrder("12", "345", "A-2,B-1", "2", hold, "2026-12-28", "7:30 PM", "Night Patrol", amount, "11", hold);
         LoopbackService.Await(host, () => seen.Events.Count > 0, "the order");
         host.Step(3);
 
         var e = Assert.Single(seen.Events);
         Assert.StartsWith("postPlaceInitialOrderFailed:", e);
         Assert.Contains("400", e);
+        Assert.Empty(_server.Orders);
         Assert.Contains(host.LogLines, l => l.level == LogLevel.Error && l.text.StartsWith("PostPlaceInitialOrder Error ", StringComparison.Ordinal));
         BookingKit.NoAccountInLog(host);
     }

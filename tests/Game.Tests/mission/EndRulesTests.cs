@@ -167,7 +167,7 @@ public class EndRulesTests
             case "tank": go.AddComponent<TankDamage>().ApplyDamage(5000f); break;
             case "tank allies": go.AddComponent<TankTargetManager>().IncrementCoopWayPointGroup(); break;
             case "friendly car": { var c = go.AddComponent<CarDamage>(); c.friendly = true; c.Hit(5000f); break; }
-            case "player jet": go.AddComponent<StrafeKit.GameManager>().PlayerJetLost(); break;
+            case "player jet": go.AddComponent<StrafeKit.GameManager>().GameOver(); break;
             case "helicopter": go.AddComponent<HeliDamage>().ApplyDamage(5000f); break;
             case "bomb": go.AddComponent<BombScript>().ForceExplode(); break;
             case "demolition timer": f.destructibles.TimerOut(); break;

@@ -354,3 +354,24 @@ public class PlayerControlsTests
         Assert.True(100 - gun.bulletsLeft >= 6, $"fired {100 - gun.bulletsLeft}");
     }
 }
+
+public class PainFadeTests
+{
+    [Fact]
+    public void AHitFlaresTheRedWashWhichDiesAwayAndHealingLeavesItDark()
+    {
+        using var host = new Vanguard.TestSupport.TestHost();
+        var f = FootFixture.Spawn(Vector3.zero);
+        host.StepSeconds(2.5f);
+        var wash = f.Player.pf!.GetComponent<PainFade>()!.wash!;
+        Assert.Equal(0f, wash.color.a);
+        f.Player.ApplyDamage(10f, false);
+        host.Step();
+        Assert.Equal(0.25f, wash.color.a, 2);
+        host.StepSeconds(1f);
+        Assert.Equal(0f, wash.color.a, 2);
+        f.Player.HealPlayer(5f);
+        host.Step();
+        Assert.Equal(0f, wash.color.a, 2);
+    }
+}

@@ -286,7 +286,10 @@ public class LandingAndDeathViewTests
             using var host = new TestHost(seed);
             var f = FootFixture.Spawn(Vector3.zero, mission: mission);
             host.Step(2);
-            seen.Add(f.Eye.GetComponent<CameraKick>()!.index);
+            var kick = f.Eye.GetComponent<CameraKick>()!;
+            kick.dead = true;
+            host.Step(2);
+            seen.Add(kick.index);
         }
         Assert.Equal(alwaysFirst ? new[] { 0 } : new[] { 0, 1 }, seen.OrderBy(i => i).ToArray());
     }

@@ -32,6 +32,18 @@ public class ShopCatalogueTests
     }
 
     [Fact]
+    public void WithoutAnyWeaponTheShopOpensOnTheGrenade()
+    {
+        using var f = new ShopFixture(beforeMenu: () => WeaponProperties.GetInstance().weaponsConfiguration = new Dictionary<string, object>());
+        f.OpenShop();
+        Assert.Empty(f.Shop.scrollItems);
+        Assert.Equal(ShopManagerNew.PreviewType.grenade, f.Shop.previewType);
+        Assert.Equal("Grenade", f.Shop.gunName!.text);
+        f.Press("Next");
+        Assert.Equal(ShopManagerNew.PreviewType.armor, f.Shop.previewType);
+    }
+
+    [Fact]
     public void TheExchangeSortMovesEqualOrdersOnlyWhenALowerOneIsSwappedIn()
     {
         WeaponProperties.Weapons W(int order, int id) => new() { order = order, usedGameIndex = id };

@@ -101,7 +101,7 @@ internal static class GroundMissionTable
     /// <summary>Opens a mission the way the command line does, and runs its first frames.</summary>
     public static GameController Open(TestHost host, int mission, out string scene, int frames = 2)
     {
-        MissionScenes.RegisterAll();
+        GameScenes.RegisterAll();
         scene = GameScenes.PrepareMission(mission);
         host.LoadScene(scene);
         host.Step(frames);

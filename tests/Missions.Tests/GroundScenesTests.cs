@@ -35,9 +35,9 @@ public class GroundScenesTests
         var objectives = ObjectivesManager.Instance!.missionObjectives.Select(o => o.objective).ToArray();
         Assert.Equal(ObjectivesOf(mission, scene), objectives);
 
-        // The first wave is out with the configuration's records (none in 21 before its jeep).
+        // The first wave is out with the configuration's records (none in 21 before its jeep, in 41 before the intro ends).
         var spawned = SpawnedEnemies();
-        if (mission == 21) Assert.Empty(spawned);
+        if (mission is 21 or 41) Assert.Empty(spawned);
         else if (mission >= 50)
         {
             // A wave of the farthest sector: each soldier stands on one of that sector's places.
@@ -72,6 +72,37 @@ public class GroundScenesTests
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
+    [Theory]
+    [MemberData(nameof(IntroMissions))]
+    public void IntroMissionBeginsOnlyWhenItsIntroFlightEnds(int mission)
+    {
+        using var host = new TestHost();
+        var gc = Open(host, mission, out _);
+        string name = mission switch { 20 or 41 => "StartCam2", 42 => "StartCam3", 44 => "StartCam4", _ => "StartCam" };
+        Assert.NotNull(gc.startCam);
+        Assert.Equal(name, mission == 41 ? gc.startCam!.transform.parent!.name : gc.startCam!.name);
+        foreach (var other in new[] { "StartCam", "StartCam2", "StartCam3", "StartCam4" }.Where(n => n != name))
+            Assert.Null(GameObject.Find(other));
+        var animator = gc.startCam.GetComponent<Animator>()!;
+        var from = gc.startCam.transform.position;
+
+        host.StepSeconds(0.5f);
+        Assert.False(gc.missionBegun);
+        Assert.True(gc.startCam.enabled);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("IntroMove"));
+        // The first wave is out during the intro: the player is kept alive through it.
+        var player = gc.player!.GetComponent<FPSPlayer>()!;
+        Assert.True(host.StepUntil(() => { player.hitPoints = player.maximumHitPoints; return gc.missionBegun; }, 15f));
+        float begunAt = Time.timeSinceLevelLoad;
+        Assert.True(begunAt > 5f, $"began after {begunAt:0.0} s, before the flight ended");
+        Assert.True(Vector3.Distance(from, gc.startCam.transform.position) > 50f);   // it flew over the battlefield
+        Assert.False(gc.startCam.enabled);
+        if (mission == 41) Assert.NotEmpty(SpawnedEnemies());             // its first wave comes with the begin
+        Assert.True(GameObject.FindWithTag("MainCamera")!.GetComponent<Camera>()!.enabled);
+        Assert.DoesNotContain(host.LogLines, l => l.text.Contains("no intro camera"));
+        Assert.Empty(ErrorLines(host));
+    }
+
     public static IEnumerable<object[]> IntroMissions() => new[] { 15, 18, 20, 23, 24, 38, 41, 42, 44 }.Select(m => new object[] { m });
 
     [Theory]
@@ -79,7 +110,7 @@ public class GroundScenesTests
     public void IntroMissionWithoutItsCameraBeginsAsTheIntroEndWould(int mission)
     {
         using var host = new TestHost();
-        MissionScenes.RegisterAll();
+        GameScenes.RegisterAll();
         host.LoadScene(GameScenes.PrepareMission(mission));
         foreach (var name in new[] { "StartCam", "StartCam2", "StartCam3", "StartCam4" })
             if (GameObject.Find(name) is { } cam) EngineObject.DestroyImmediate(cam);

@@ -1,0 +1,53 @@
+using Vanguard.Engine;
+using Vanguard.TestSupport;
+using static Vanguard.Game.GameState;
+using static Vanguard.Game.Tests.Mission.GroundMissionTable;
+
+namespace Vanguard.Game.Tests.Mission;
+
+/// <summary>
+/// Where the waves of the training and ground missions stand: on the walkable ground, clear of
+/// buildings and of the places the scene keeps for set pieces, and in view where the player is held.
+/// </summary>
+public class GroundContentTests
+{
+    /// <summary>The missions whose player is held at his post.</summary>
+    private static readonly int[] Held = { 21, 22, 29, 41, 43, 45, 47, 49 };
+
+    public static IEnumerable<object[]> AllMissions() => Missions.Select(m => new object[] { m });
+
+    [Theory]
+    [MemberData(nameof(AllMissions))]
+    public void EveryWaveRecordStandsOnOpenWalkableGround(int mission)
+    {
+        using var host = new TestHost();
+        var gc = Open(host, mission, out _);
+        var records = mission >= 50
+            ? gc.endlessData.SelectMany(s => s.randomWaves).SelectMany(w => (List<object>)w).ToList()
+            : gc.enemyWaves.SelectMany(w => (List<object>)w).ToList();
+        Assert.NotEmpty(records);
+
+        // The places kept for set pieces: the anchors and the wave objects.
+        var kept = (GameObject.Find(MissionObjects.AnchorsName)?.transform.Cast<Transform>() ?? Enumerable.Empty<Transform>())
+            .Concat(gc.EnableWithWaveNumber.Where(o => o is not null).Select(o => o!.transform)).ToList();
+        var eye = gc.cam11!.transform.position;
+        var problems = new List<string>();
+        foreach (var r in records)
+        {
+            var p = RecordPosition(r);
+            // A gunner or sniper stands on his post, whose footing is cut out of the walkable ground.
+            float reach = ((Dictionary<string, object>)r)["difficulty"] is string d && (d.Contains("Gunner") || d.Contains("Sniper")) ? 2.5f : 0.3f;
+            if (!NavMesh.SamplePosition(p, out var hit, 3f, NavMesh.AllAreas) || Vector3.Distance(hit.position, p) > reach)
+                problems.Add($"{p} is off the walkable ground");
+            if (Physics.CheckSphere(p + Vector3.up, 0.4f, 1 << LocationKit.WorldLayer))
+                problems.Add($"{p} is inside a building or prop");
+            foreach (var k in kept)
+                if (Vector3.Distance(Flat(k.position), Flat(p)) < 2f) problems.Add($"{p} stands on {k.name}");
+            if (Held.Contains(mission) && Physics.Linecast(eye, p + Vector3.up * 1.2f, out var block, 1 << LocationKit.WorldLayer))
+                problems.Add($"{p} is out of sight of the post behind {block.collider?.name} at {block.point}");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.x, 0f, v.z);
+}

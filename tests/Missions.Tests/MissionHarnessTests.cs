@@ -1,0 +1,131 @@
+using System.Reflection;
+using Vanguard.Engine;
+using Vanguard.Game.Tests.AI;
+using Vanguard.TestSupport;
+using Xunit.Abstractions;
+using Xunit.Sdk;
+using static Vanguard.Game.GameState;
+
+namespace Vanguard.Game.Tests.Mission;
+
+/// <summary>
+/// Which missions the scripted player can finish today, and what the others wait for. A row is
+/// pending while a set piece, a vehicle or a rule its mission reads is not built yet; the piece
+/// that is built takes its rows off this list.
+/// </summary>
+internal static class MissionStatus
+{
+    private const string Hostages = "waits for the hostages, bombs and checkpoints";
+    private const string Routes = "waits for the vehicle routes, weapon stores and mission pickups";
+    private const string HostagesAndRoutes = "waits for the hostages, bombs and checkpoints and for the vehicle routes";
+    private const string Stores = "waits for the weapon stores that set its finish flag";
+    private const string Boss = "waits for the boss and the mission triggers";
+
+    public static readonly Dictionary<int, string> Pending = new()
+    {
+        [1] = "waits for the helicopter",
+        [3] = Stores, [4] = Stores, [7] = Stores, [8] = Stores,
+        [6] = "waits for the tank",
+        [11] = "waits for the jets", [12] = "waits for the jets", [13] = "waits for the jets",
+        [15] = Hostages, [18] = Hostages, [19] = Hostages, [28] = Hostages, [29] = Hostages,
+        [31] = Hostages, [32] = Hostages, [33] = Hostages, [34] = Hostages, [35] = Hostages, [36] = Hostages, [37] = Hostages,
+        [21] = HostagesAndRoutes, [22] = HostagesAndRoutes, [40] = HostagesAndRoutes,
+        [38] = Routes, [41] = Routes,
+        [20] = "waits for the hostages, bombs and checkpoints, the vehicle routes and the mission triggers",
+        [23] = Boss,
+        [45] = "waits for the cars", [46] = "waits for the cars", [49] = "waits for the cars",
+    };
+
+    /// <summary>Seconds of play a row may take before it counts as stuck.</summary>
+    public static float PlayLimit(int mission) => mission >= 50 ? 420f : 600f;
+}
+
+/// <summary>One row of the mission harness: skipped with its reason while the mission is pending.</summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
+internal sealed class MissionRowAttribute : DataAttribute
+{
+    private readonly int _mission;
+    public MissionRowAttribute(int mission)
+    {
+        _mission = mission;
+        if (MissionStatus.Pending.TryGetValue(mission, out var reason)) Skip = reason;
+    }
+    public override IEnumerable<object[]> GetData(MethodInfo testMethod) => new[] { new object[] { _mission } };
+}
+
+/// <summary>
+/// Every mission from 0 to 53 played from its launch by number through its intro to its result
+/// screen by the scripted player, kept alive (the run tests each mission's flow, not its
+/// difficulty). An endless mission is played three waves, then the player falls on purpose.
+/// </summary>
+public class MissionHarnessTests
+{
+    private readonly ITestOutputHelper _out;
+    public MissionHarnessTests(ITestOutputHelper output) => _out = output;
+
+    [Theory]
+    [MissionRow(0), MissionRow(1), MissionRow(2), MissionRow(3), MissionRow(4), MissionRow(5), MissionRow(6), MissionRow(7)]
+    [MissionRow(8), MissionRow(9), MissionRow(10), MissionRow(11), MissionRow(12), MissionRow(13), MissionRow(14), MissionRow(15)]
+    [MissionRow(16), MissionRow(17), MissionRow(18), MissionRow(19), MissionRow(20), MissionRow(21), MissionRow(22), MissionRow(23)]
+    [MissionRow(24), MissionRow(25), MissionRow(26), MissionRow(27), MissionRow(28), MissionRow(29), MissionRow(30), MissionRow(31)]
+    [MissionRow(32), MissionRow(33), MissionRow(34), MissionRow(35), MissionRow(36), MissionRow(37), MissionRow(38), MissionRow(39)]
+    [MissionRow(40), MissionRow(41), MissionRow(42), MissionRow(43), MissionRow(44), MissionRow(45), MissionRow(46), MissionRow(47)]
+    [MissionRow(48), MissionRow(49), MissionRow(50), MissionRow(51), MissionRow(52), MissionRow(53)]
+    public void MissionIsPlayedFromItsLaunchToItsResult(int mission)
+    {
+        using var host = new TestHost();
+        Prefs.SetInt("BazookaFireFirst", 1);
+        var gc = GroundMissionTable.Open(host, mission, out _, frames: 3);
+        var hud = GUIManagerInGame.Instance!;
+        int cashBefore = Prefs.GetInt("StatstotalCash", 0);
+        int endlessBefore = Prefs.GetInt("EndlessAdsCount", 0);
+        int level = Prefs.GetInt("currentLevel", 0);
+        bool endless = mission >= 50;
+
+        var player = gc.player!.GetComponent<FPSPlayer>()!;
+        player.maximumHitPoints = player.hitPoints = 5000f;
+        // The intro, where the mission has one, runs its course first.
+        Assert.True(host.StepUntil(() => { player.hitPoints = player.maximumHitPoints; return gc.missionBegun; }, 30f), "the mission never began");
+        var bot = new ScriptedPlayer(host, gc.cam11!);
+        float limit = Time.time + MissionStatus.PlayLimit(mission);
+        bool falling = false;
+        while (hud.stateGame == GUIManagerInGame.GamePlayState.GAME && Time.time < limit)
+        {
+            if (endless && gc.currentWaveIndex >= 3 && !falling)
+            {
+                // Three waves are enough of an endless mission: the player falls on purpose.
+                falling = true;
+                player.SendMessage("ApplyDamage", 100000f);
+            }
+            if (!falling) player.hitPoints = player.maximumHitPoints;
+            bot.Step();
+        }
+        bot.ReleaseAll();
+        host.StepSeconds(1.5f, 1f / 30f);
+        _out.WriteLine($"mission {mission}: {hud.stateGame} at wave {gc.currentWaveIndex}/{gc.totalWaves}, kills {GUIManagerInGame.KilledAnimals}/{GameController.enemiesShouldDie}, t {Time.time:0} s");
+
+        if (endless)
+        {
+            Assert.Equal(GUIManagerInGame.GamePlayState.FAILED, hud.stateGame);
+            Assert.True(gc.currentWaveIndex >= 3);
+            Assert.True(hud.endlessPanelObj?.activeSelf == true, "the endless result panel is not shown");
+            Assert.Equal(endlessBefore + 1, Prefs.GetInt("EndlessAdsCount", 0));
+        }
+        else
+        {
+            Assert.Equal(GUIManagerInGame.GamePlayState.SUCCESS, hud.stateGame);
+            Assert.True(hud.succesPanelObj!.activeSelf);
+            if (mission != 0)
+            {
+                // The success sequence: the mission's cash, the level's progress and its best stars.
+                Assert.Equal(cashBefore + hud.randomCash, Prefs.GetInt("StatstotalCash", 0));
+                if (level > 0)
+                {
+                    Assert.Equal(1, Prefs.GetInt("MissionUnlockedNumber" + level.ToString(Invariant.Culture), 0));
+                    Assert.InRange(Prefs.GetInt("rewardsHeroic" + level.ToString(Invariant.Culture), 0), 0, 3);
+                }
+            }
+        }
+        GameLog.AssertNoErrors(host);
+    }
+}
