@@ -194,6 +194,8 @@ public sealed class NavigationBenchmark : IBenchmark
         Report.Line("navigation-agents (30 agents re-planning every second, mean frame)", times.Average());
         Array.Sort(times);
         Report.Line("navigation-agents (worst frame)", times[^1]);
+        // One frame alone is at the mercy of a busy machine; the 99th percentile is steadier.
+        Report.Line("navigation-agents (99th percentile frame)", times[(int)(frames * 0.99)]);
         Report.Line("navigation-bake (120 m battle scene, 2000 colliders)", bake, share: false);
         int plans = planners.Sum(p => p.plans);
         if (plans < 30 * 9) throw new InvalidOperationException($"Only {plans} paths were planned");

@@ -36,6 +36,7 @@ public sealed partial class RenderBenchmark : IBenchmark
         Report.Line($"render firefight ({fight.Size}, {fight.Renderer})", fight.Median);
         Report.Line("render firefight 95th percentile", fight.P95);
         foreach (var (stage, ms) in fight.Stages) Report.Line($"render firefight split: {stage}", ms);
+        if (fight.DrawingKb is double kb) Report.Line("render firefight drawing allocated a frame (median)", kb, "KB", share: false);
 
         for (int m = 1; m <= StoryMissions; m++)
         {
@@ -45,13 +46,16 @@ public sealed partial class RenderBenchmark : IBenchmark
         }
     }
 
-    private sealed record Figures(string Scene, string Size, string Renderer, double Median, double P95, List<(string stage, double ms)> Stages);
+    private sealed record Figures(string Scene, string Size, string Renderer, double Median, double P95, List<(string stage, double ms)> Stages, double? DrawingKb);
 
     [GeneratedRegex(@"^render frame median \((?<scene>[^,]+), (?<size>\d+x\d+), (?<gl>.+), \d+ frames\): (?<ms>[0-9.]+) ms")]
     private static partial Regex MedianLine();
 
     [GeneratedRegex(@"^render (?<name>.+?): (?<ms>[0-9.]+) ms")]
     private static partial Regex AnyLine();
+
+    [GeneratedRegex(@"^render drawing allocated median: (?<kb>[0-9.]+) KB")]
+    private static partial Regex AllocatedLine();
 
     /// <summary>Runs the host once and reads its figures; null (with a line saying why) when it failed.</summary>
     private static Figures? RunHost(string host, string[] launcher, string what, params string[] args)
@@ -105,7 +109,9 @@ public sealed partial class RenderBenchmark : IBenchmark
                 || gl.Contains("swrast", StringComparison.OrdinalIgnoreCase);
             return new Figures(median.Groups["scene"].Value, median.Groups["size"].Value, software ? "software GL" : gl,
                 double.Parse(median.Groups["ms"].Value, CultureInfo.InvariantCulture),
-                named.GetValueOrDefault("frame 95th percentile"), stages);
+                named.GetValueOrDefault("frame 95th percentile"), stages,
+                lines.Select(l => AllocatedLine().Match(l)).Where(m => m.Success)
+                    .Select(m => (double?)double.Parse(m.Groups["kb"].Value, CultureInfo.InvariantCulture)).FirstOrDefault());
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

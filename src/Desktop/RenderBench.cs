@@ -36,6 +36,8 @@ internal sealed class RenderBench
     private readonly int _measured;
     private readonly List<double> _whole = new();
     private readonly List<double[]> _split = new();
+    private readonly List<double> _drawingBytes = new();
+    private long _allocMark, _drawingAlloc;
     private readonly double[] _current = new double[StageNames.Length];
     private long _mark;
     private bool _splitting;
@@ -49,6 +51,8 @@ internal sealed class RenderBench
         _splitting = (_frame & 1) == 0;
         GlSync.Finish();
         Array.Clear(_current);
+        _drawingAlloc = 0;
+        _allocMark = GC.GetAllocatedBytesForCurrentThread();
         _mark = Stopwatch.GetTimestamp();
     }
 
@@ -59,6 +63,10 @@ internal sealed class RenderBench
         long now = Stopwatch.GetTimestamp();
         _current[(int)stage] += Stopwatch.GetElapsedTime(_mark, now).TotalMilliseconds;
         _mark = now;
+        // What the drawing allocates: everything after the engine's step.
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (stage != RenderStage.EngineStep) _drawingAlloc += bytes - _allocMark;
+        _allocMark = bytes;
     }
 
     /// <summary>Keeps the frame's figures when it is one of the last <c>measuredFrames</c> of <paramref name="totalFrames"/>.</summary>
@@ -67,6 +75,7 @@ internal sealed class RenderBench
         if (frame <= totalFrames - _measured) return;
         if (_splitting) _split.Add((double[])_current.Clone());
         else _whole.Add(_current.Sum());
+        _drawingBytes.Add(_drawingAlloc);
     }
 
     /// <summary>The lines to print: the frame's median and 95th percentile, then each stage's median.</summary>
@@ -83,6 +92,8 @@ internal sealed class RenderBench
             var times = _split.Select(f => f[s]).OrderBy(t => t).ToArray();
             lines.Add(Line($"{StageNames[s]} median", Percentile(times, 0.5)));
         }
+        var bytes = _drawingBytes.OrderBy(b => b).ToArray();
+        lines.Add(string.Format(CultureInfo.InvariantCulture, "{0}drawing allocated median: {1:F1} KB", LinePrefix, Percentile(bytes, 0.5) / 1024.0));
         return lines;
     }
 

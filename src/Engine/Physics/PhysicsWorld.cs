@@ -154,7 +154,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         jb.Velocity = PhysMath.J(rb.StoredVelocity);
         jb.AngularVelocity = PhysMath.J(rb.StoredAngularVelocity);
         ApplyConstraints(body);
-        foreach (var h in joints) h.dirty = true;
+        // A joint on this body sees the new body itself at its next step. The others are left alone:
+        // a joint made again takes the pose of that moment as its rest, and would creep.
+        foreach (var h in joints) if (h.Involves(rb)) h.dirty = true;
     }
 
     internal void RemoveRigidbody(Rigidbody rb)
@@ -177,7 +179,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         // Colliders that stay live re-home to a parent body or become static.
         foreach (var c in orphans)
             if (c.live && c.gameObject.activeInHierarchy && !c.destroyed) Attach(c);
-        foreach (var h in joints) h.dirty = true;
+        foreach (var h in joints) if (h.Joins(body)) h.dirty = true;
     }
 
     internal void AddCollider(Collider c)

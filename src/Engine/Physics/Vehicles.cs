@@ -243,6 +243,9 @@ public sealed class HingeJoint : Joint
         _joint = null; _b1 = _b2 = null; _j2 = null; dirty = true;
     }
 
+    internal bool Joins(PhysicsBody body) => ReferenceEquals(_b1, body) || ReferenceEquals(_b2, body);
+    internal bool Involves(Rigidbody rb) => ReferenceEquals(connectedBody, rb) || ReferenceEquals(GetComponent<Rigidbody>(), rb);
+
     internal void Detached()
     {
         if (_joint is not null && _b1 is { removed: false } && !_b1.world.disposed)

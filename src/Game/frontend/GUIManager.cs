@@ -134,7 +134,11 @@ public sealed class GUIManager : Behaviour
         else if (shopGui is { activeSelf: true }) BackFromWeapons();
         else if (rewardsScreen is { activeSelf: true }) BackFromRewardsGui();
         else if (levelSelectionScreen is { activeSelf: true }) CloseLevelSelectionScreen();
-        else if (achievements is { activeSelf: true }) { achievements.SetActive(false); mainGui?.SetActive(true); }
+        else if (achievements is { activeSelf: true })
+        {
+            if (achievementsObj?.GetComponent<AchievementsUI>() is { } list) list.Back();
+            else { achievements.SetActive(false); mainGui?.SetActive(true); }
+        }
         else if (mainGui is { activeSelf: true }) ShowQuitDialogue();
     }
 

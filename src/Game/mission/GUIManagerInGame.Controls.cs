@@ -26,7 +26,9 @@ public sealed partial class GUIManagerInGame
     public Text?[] airstrikeCount = Array.Empty<Text?>();
     public Text? smokeCount;
     public Slider? sniperZoomSlider;
-    public GameObject? sniperZoomScope, sniperZoomImage, sniperZoomImageMG, offOnSniperZoom;
+    public GameObject? sniperZoomScope, sniperZoomImage, sniperZoomImageMG;
+    /// <summary>What the scope covers: hidden while it is up.</summary>
+    public GameObject?[] offOnSniperZoom = Array.Empty<GameObject?>();
     public GameObject? fbPanel, nightVisionButton;
     public GameObject? injectionPanel, injectionButtonAds, injectionButtonMedals;
     public int injectionPrice = 20;

@@ -424,7 +424,8 @@ public sealed partial class GameController
     private void DebugKeys()
     {
         if (Input.GetKey(KeyCode.LeftShift) && Input.GetKeyUp(KeyCode.K)) KillAllEnemies();
-        if (Input.GetKeyDown(KeyCode.T)) GUIManagerInGame.Instance?.EnableLaserDesignaterView();
+        // Inside the tank the air strike is not offered, as its button is hidden there.
+        if (Input.GetKeyDown(KeyCode.T) && TankManager.tankManagerInstance is not { isInside: true }) GUIManagerInGame.Instance?.EnableLaserDesignaterView();
     }
 
     public void KillAllEnemies()

@@ -33,7 +33,6 @@ public sealed class CameraKick : Behaviour
     private FPSController? look;
     private bool offsetApplied;
     private PlayerMovement? playerMovement;
-    private bool wasGrounded = true;
 
     protected override void Start()
     {
@@ -44,6 +43,31 @@ public sealed class CameraKick : Behaviour
         FPSPlayerComponent = playerObj?.GetComponent<FPSPlayer>();
         playerMovement = playerObj?.GetComponent<PlayerMovement>();
         look = GetComponent<FPSController>();
+        // The view he dies with is drawn once; the training always uses the first.
+        if (GameState.GetInstance().currentMission != GameState.AllMissions.k_Tutorial) index = GameRandom.Range(0, 2);
+    }
+
+    /// <summary>The death view drawn at start: the first, or the second where there is one.</summary>
+    public Transform? DeathView => index == 0 ? deathTransform0 ?? deathTransform : deathTransform ?? deathTransform0;
+
+    /// <summary>
+    /// The gun dips as he lands: each time he is back on the ground, down for half of
+    /// <see cref="landTime"/> and back up for the other half, at <see cref="landAmt"/> a second.
+    /// </summary>
+    private void LandingDip(FPSRigidBodyWalker walker, float dt)
+    {
+        landElapsedTime = Time.time - landStartTime;
+        bool onGround = walker.fallingDistance < 1.25f && !walker.jumping;
+        if (onGround)
+        {
+            if (!landState) { landStartTime = Time.time; landState = true; landElapsedTime = 0f; }
+        }
+        else if (landElapsedTime >= landTime) landState = false;
+        if (landElapsedTime < landTime)
+            landValue += (landElapsedTime < landTime * 0.5f ? -landAmt : landAmt) * dt;
+        else landValue = 0f;
+        gunDown = landValue / (FPSPlayerComponent is { zoomed: true } ? 192f : 96f);
+        if (IronsightsComponent is not null) IronsightsComponent.jumpAmt = gunDown;
     }
 
     /// <summary>One shot's kick: pitch up and a sideways jolt that ease back.</summary>
@@ -55,29 +79,18 @@ public sealed class CameraKick : Behaviour
         float dt = Time.deltaTime;
         var walker = FPSWalkerComponent;
 
-        if (walker is not null)
-        {
-            if (walker.grounded && !wasGrounded) { landState = true; landStartTime = Time.time; }
-            wasGrounded = walker.grounded;
-        }
-        if (landState)
-        {
-            landElapsedTime = Time.time - landStartTime;
-            landValue = landElapsedTime < landTime * 0.5f ? landValue - landAmt * 0.005f * dt : Mathf.MoveTowards(landValue, 0f, landAmt * 0.005f * dt);
-            if (landElapsedTime > landTime) { landState = false; landValue = 0f; }
-        }
-        gunDown = landValue * 0.5f;
-        if (IronsightsComponent is not null) IronsightsComponent.jumpAmt = gunDown;
+        if (walker is not null && dt > 0f) LandingDip(walker, dt);
 
-        if (dead && (deathTransform ?? deathTransform0) is { } view)
+        if (dead && DeathView is { } view)
         {
-            myTransform.position = Vector3.Lerp(myTransform.position, view.position, MathF.Min(1f, deadTimer1 * dt * 0.1f));
-            myTransform.rotation = Quaternion.Slerp(myTransform.rotation, view.rotation, MathF.Min(1f, deadTimer1 * dt * 0.1f));
+            float k = MathF.Min(1f, deadTimer1 * dt);
+            myTransform.position = Vector3.Lerp(myTransform.position, view.position, k);
+            myTransform.rotation = Quaternion.Slerp(myTransform.rotation, view.rotation, k);
         }
         else if (!myTransform.IsChildOf(playerObjTransform))
         {
             // Once the eye hangs off the upper body, it follows the feet here.
-            myTransform.position = playerObjTransform.position + new Vector3(dampOriginX, eyeHeight + dampOriginY + landValue, 0f);
+            myTransform.position = playerObjTransform.position + new Vector3(dampOriginX, eyeHeight + dampOriginY, 0f);
         }
 
         kick = Vector3.Lerp(kick, Vector3.zero, MathF.Min(1f, returnSpeed * dt));

@@ -22,6 +22,8 @@ public sealed class FPSController : Behaviour
     public int lastRotatedFrame = -1;
     /// <summary>View climb of the gun's recoil, in degrees; it settles back by <see cref="recoilRecovery"/> a second.</summary>
     public float recoilX, recoilY, recoilRecovery = 8f;
+    /// <summary>The share of the look's sensitivity in use: the sights lower it while zoomed in.</summary>
+    public float sensitivityAmt = 1f;
 
     /// <summary>The look setting when none is saved.</summary>
     public const float DefaultSensitivity = 1f;
@@ -45,7 +47,8 @@ public sealed class FPSController : Behaviour
         if ((gs.CurrentWeaponIsSniper() || gs.CurrentWeaponIsMachineGun()) && playerObj?.GetComponent<FPSPlayer>() is { zoomed: true }
             && Camera.main is { } cam)
             zoomFactor = cam.fieldOfView / 60f;
-        float setting = SavedSensitivity;
+        // The settings' keeper holds the value the sliders set; without one the saved value stands.
+        float setting = (SensitivityManager.Instance is { } keeper ? keeper.sensitivity : SavedSensitivity) * sensitivityAmt;
         float sens = InputComponent is { fireHold: true } ? setting / 2.8f : setting * zoomFactor;
         sensitivityXMult = sensitivityYMult = sens;
 

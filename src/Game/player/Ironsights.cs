@@ -28,6 +28,7 @@ public sealed class Ironsights : Behaviour
     public float FovSmoothSpeed = 0.15f, yDampSpeed = 0.12f, zDampSpeed = 0.15f;
     public int zoomMode = 2;
     public float zoomSensitivity = 0.5f;
+    public AudioClip? sightsUpSnd, sightsDownSnd;
     public bool zoomSfxState = true;
     /// <summary>A reload runs (set and cleared by the gun in hand).</summary>
     public bool reloading;
@@ -124,27 +125,79 @@ public sealed class Ironsights : Behaviour
         jumpmove = walker is { jumping: true } ? (zoomed ? -0.01f : Time.time < walker.airTime + 0.175f ? 0.015f : -0.025f) : 0f;
 
         bool settled = PlayerWeaponsComponent is null || Time.time > PlayerWeaponsComponent.switchTime + gun.readyTime;
+        var hud = GUIManagerInGame.Instance;
+        var look = CameraObj?.GetComponent<FPSController>();
         if (zoomed && FPSPlayerComponent!.hitPoints > 1f && settled && !reloading && !gun.IsMelee
             && PlayerWeaponsComponent is not { currentWeapon: 0 } && Time.time > gun.reloadLastStartTime + gun.reloadLastTime)
         {
-            nextFov = gs.CurrentWeaponIsMachineGun() ? 10f : gs.CurrentWeaponIsSniper() ? 20f : gun.zoomFOV;
+            nextFov = gun.zoomFOV;
+            bool mg = gs.CurrentWeaponIsMachineGun(), sniper = gs.CurrentWeaponIsSniper();
+            if (mg || sniper)
+            {
+                if (hud?.sniperZoomScope is { activeSelf: false } scope) ShowScope(hud, scope, mg);
+                // The scope's slider narrows the view as it grows: its top gives the narrowest view.
+                if (mg) nextFov = 10f;
+                else if (hud?.sniperZoomSlider is { } slider) nextFov = hud.maxZoom + hud.minZoom - slider.value;
+            }
             FovSmoothSpeed = 0.09f; yDampSpeed = 0.09f; zDampSpeed = 0.15f;
             nextPosX = idleX + gun.weaponZoomXPosition + side / 1.5f + bobX;
             nextPosY = idleY + gun.weaponZoomYPosition + raise / 1.5f + bobY + bobMove + switchMove + climbMove + jumpAmt + jumpmove;
             nextPosZ = gun.weaponZoomZPosition;
             if (walker is not null) walker.zoomSpeed = true;
-            zoomSfxState = false;
+            if (zoomSfxState && !gun.IsMelee && !gun.unarmed)
+            {
+                SightsSound(sightsUpSnd);
+                zoomSfxState = false;
+            }
+            if (look is not null) look.sensitivityAmt = zoomSensitivity;
         }
         else
         {
-            FovSmoothSpeed = 0.15f; yDampSpeed = 0.12f; zDampSpeed = 0.15f;
+            if (hud?.sniperZoomScope is { activeSelf: true } scope) HideScope(hud, scope);
+            FovSmoothSpeed = 0.18f;
+            yDampSpeed = PlayerWeaponsComponent is { switching: true } ? 0.2f : 0.18f;
+            zDampSpeed = 0.1f;
             nextPosX = idleX + horizontalGunPosAmt + side + sideMove + bobX;
             nextPosY = idleY + gun.weaponUnzoomYPosition + raise + bobY + bobMove + switchMove + climbMove + jumpAmt + jumpmove;
             nextPosZ = gun.weaponUnzoomZPosition + (sprintPose ? gun.weaponSprintZPosition : 0f);
             if (walker is not null) walker.zoomSpeed = false;
-            zoomSfxState = true;
+            if (!zoomSfxState && !gun.IsMelee && !gun.unarmed)
+            {
+                SightsSound(sightsDownSnd);
+                zoomSfxState = true;
+            }
+            if (look is not null) look.sensitivityAmt = 1f;
         }
         tempGunPos = new Vector3(newPosX, newPosY, newPosZ + zPosRec);
         gun.transform.localPosition = tempGunPos;
+    }
+
+    private void SightsSound(AudioClip? clip)
+    {
+        var hud = GUIManagerInGame.Instance;
+        if (clip is null || Prefs.GetInt("soundfx") != 1 || hud is { IsHelicopterMission: true } || hud is { IsTankMission: true }) return;
+        AudioSource.PlayClipAtPoint(clip, (mainCamTransform ?? transform).position);
+    }
+
+    /// <summary>The scope goes up: the sniper's reticle and zoom slider, or the machine gun's reticle; the gun and the buttons it covers go.</summary>
+    private void ShowScope(GUIManagerInGame hud, GameObject scope, bool machineGun)
+    {
+        scope.SetActive(true);
+        hud.sniperZoomImage?.SetActive(!machineGun);
+        hud.sniperZoomImageMG?.SetActive(machineGun);
+        hud.sniperZoomSlider?.gameObject.SetActive(!machineGun);
+        PlayerWeaponsComponent?.weaponCamera?.SetActive(false);
+        foreach (var o in hud.offOnSniperZoom) o?.SetActive(false);
+    }
+
+    /// <summary>The scope comes down; the air-strike button stays hidden in the missions that have none.</summary>
+    private void HideScope(GUIManagerInGame hud, GameObject scope)
+    {
+        hud.sniperZoomSlider?.gameObject.SetActive(false);
+        scope.SetActive(false);
+        PlayerWeaponsComponent?.weaponCamera?.SetActive(true);
+        int mission = (int)GameState.GetInstance().currentMission;
+        foreach (var o in hud.offOnSniperZoom)
+            if (o is not null && !(mission is 3 or 7 or 9 && o == hud.airstrikeButton)) o.SetActive(true);
     }
 }

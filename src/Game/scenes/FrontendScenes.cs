@@ -323,6 +323,8 @@ public static class FrontendScenes
         BuildDialogs(root, gui);
         DeliveryScenes.BuildDownloadPanel(root, lm);
         ShopScreen.Build(root, gui);
+        AchievementsScreen.Build(root, gui);
+        DailyBonusScreen.Build(root, gui);
         MenuAdScreens.Build(root, gui);
 
         // The menu music plays while "music" reads 1; the settings panel shows and hides it.
@@ -609,6 +611,8 @@ public static class FrontendScenes
         sensitivity.senSlider = UIFactory.CreateSlider(sens.transform, "Look", 0.5f, 10f, 2.5f, new Vector2(440f, 28f), new Vector2(0f, 180f));
         Label(sens.transform, "GyroCaption", "HELICOPTER STEERING", 22, new Vector2(0f, 110f), new Vector2(460f, 34f), TextAnchor.MiddleLeft);
         sensitivity.gyroSlider = UIFactory.CreateSlider(sens.transform, "Steering", 10f, 100f, 50f, new Vector2(440f, 28f), new Vector2(0f, 70f));
+        var steering = sensitivity.gyroSlider;
+        steering.onValueChanged.AddListener(_ => sm.OnSensitivityValueChanged(steering));
         Label(sens.transform, "EngineCaption", "HELICOPTER ENGINE POWER", 22, new Vector2(0f, 0f), new Vector2(460f, 34f), TextAnchor.MiddleLeft);
         sensitivity.enginePowerSlider = UIFactory.CreateSlider(sens.transform, "Engine", 4f, 30f, 12f, new Vector2(440f, 28f), new Vector2(0f, -40f));
         sens.SetActive(true);

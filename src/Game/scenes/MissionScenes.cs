@@ -24,6 +24,7 @@ public static partial class MissionScenes
         RegisterGround();
         HudPreviewScene.Register();
         SceneManager.Register(FirefightPreviewScene.Name, FirefightPreviewScene.Build);
+        TankPreviewScene.Register();
         HelicopterPreviewScene.Register();
     }
 

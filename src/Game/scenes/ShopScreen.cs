@@ -57,9 +57,15 @@ public static class ShopScreen
         return shop;
     }
 
-    private static void DefineIcons()
+    public const string CashIcon = "Shop/Cash", MedalIcon = "Shop/Medal", TickIcon = "Shop/Tick";
+
+    /// <summary>The currency, slot, level, pointer and tick pictures the menu's shop screens share.</summary>
+    internal static void DefineIcons()
     {
-        if (Sprites.Has("Shop/Cash")) return;
+        if (Sprites.Has(CashIcon)) return;
+        var green = new Color(0.45f, 0.8f, 0.35f);
+        Sprites.Define(TickIcon, 64f, 64f).Add(SpriteShape.Rectangle, green, new Rect(0.12f, 0.38f, 0.34f, 0.12f), -45f)
+            .Add(SpriteShape.Rectangle, green, new Rect(0.3f, 0.42f, 0.6f, 0.12f), 50f);
         Sprites.Define("Shop/Cash", 32f, 32f).Add(SpriteShape.Circle, CashColour).Label("$", Color.black, null, 0.7f);
         Sprites.Define("Shop/Medal", 32f, 32f).Add(SpriteShape.Circle, MedalColour).Add(SpriteShape.Star, new Color(0.6f, 0.4f, 0.1f), new Rect(0.2f, 0.2f, 0.6f, 0.6f));
         Sprites.Panel("Shop/Slot", new Color(0.25f, 0.25f, 0.25f), new Color(0.4f, 0.4f, 0.4f));

@@ -273,9 +273,18 @@ public sealed class Achievement
         }
     }
 
+    /// <summary>
+    /// Marks the achievement claimed and pays its medals in the same store write, so neither a quit
+    /// right after the claim nor a second claim meanwhile can lose or double them. An achievement
+    /// not completed, or already claimed, pays nothing.
+    /// </summary>
     public void Claim()
     {
-        Prefs.SetInt(achievementClaimedKey + id, 1);
+        if (completed != 1 || claimed == 1) return;
+        int medals = Prefs.GetInt("StatstotalMedals") + reward;
+        Prefs.Batch().SetInt(achievementClaimedKey + id, 1).SetInt("StatstotalMedals", medals).Commit();
+        Prefs.Save();
+        if (GameStatisticsManager.Instance is { } stats) stats.totalMedals = medals;
         claimed = 1;
         _manager.claimedUchievement++;
         _manager.unclaimedMedals -= reward;

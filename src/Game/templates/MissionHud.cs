@@ -31,6 +31,49 @@ public static class MissionHud
     }
 
     /// <summary>
+    /// The scope overlays the sights raise while zoomed in: the sniper's (the view through a round
+    /// lens with a fine cross, black around it) and the machine gun's (a ring and a dot over the view).
+    /// The HUD finds them by name when it starts.
+    /// </summary>
+    private static void BuildScope(Transform hudRoot, GUIManagerInGame hud)
+    {
+        var scope = UIFactory.Element("SniperZoomCanvas", hudRoot);
+        scope.Stretch();
+        var sniper = UIFactory.Element("CrossHairZoom2Sniper", scope);
+        sniper.Stretch();
+        if (!Sprites.Has("Scope/Lens"))
+        {
+            var lens = Sprites.Define("Scope/Lens", 512f, 512f);
+            // A ring reaching past the corners darkens everything outside the round lens.
+            lens.layers.Add(new SpriteLayer { shape = SpriteShape.Ring, fill = Color.black, area = new Rect(-0.25f, -0.25f, 1.5f, 1.5f), roundness = 0.36f });
+            lens.Add(SpriteShape.Rectangle, Color.black, new Rect(0.02f, 0.4985f, 0.96f, 0.003f));
+            lens.Add(SpriteShape.Rectangle, Color.black, new Rect(0.4985f, 0.02f, 0.003f, 0.96f));
+            lens.Add(SpriteShape.Rectangle, Color.black, new Rect(0.1f, 0.494f, 0.3f, 0.012f));
+            lens.Add(SpriteShape.Rectangle, Color.black, new Rect(0.6f, 0.494f, 0.3f, 0.012f));
+            lens.Add(SpriteShape.Rectangle, Color.black, new Rect(0.494f, 0.1f, 0.012f, 0.3f));
+        }
+        var lensImage = UIFactory.CreateImage(sniper, "Lens", Color.white, new Vector2(720f, 720f), null, Sprites.Get("Scope/Lens"));
+        At(lensImage, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(720f, 720f));
+        lensImage.raycastTarget = false;
+        foreach (var (name, anchor) in new[] { ("Left", 0f), ("Right", 1f) })
+        {
+            var bar = UIFactory.CreateImage(sniper, name, Color.black, new Vector2(300f, 720f));
+            ((RectTransform)bar.transform).Place(new Vector2(anchor, 0f), new Vector2(anchor, 1f), new Vector2(anchor, 0.5f), Vector2.zero, new Vector2(300f, 0f));
+            bar.raycastTarget = false;
+        }
+        var mg = UIFactory.Element("CrossHairZoom2MG", scope);
+        mg.Stretch();
+        if (!Sprites.Has("Scope/Ring"))
+            Sprites.Define("Scope/Ring", 128f, 128f).Add(SpriteShape.Ring, new Color(0.9f, 0.15f, 0.1f, 0.9f)).Add(SpriteShape.Circle, new Color(0.9f, 0.15f, 0.1f), new Rect(0.46f, 0.46f, 0.08f, 0.08f));
+        if (Sprites.Get("Scope/Ring").layers[0] is { } ring) ring.roundness = 0.08f;
+        var reticle = UIFactory.CreateImage(mg, "Reticle", Color.white, new Vector2(160f, 160f), null, Sprites.Get("Scope/Ring"));
+        At(reticle, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(160f, 160f));
+        reticle.raycastTarget = false;
+        scope.gameObject.SetActive(false);
+        (hud.sniperZoomScope, hud.sniperZoomImage, hud.sniperZoomImageMG) = (scope.gameObject, sniper.gameObject, mg.gameObject);
+    }
+
+    /// <summary>
     /// One figure of the results panel: its picture and its counting text, both hidden until the
     /// results show them; the cash figures carry the ticking sound of their count.
     /// </summary>
@@ -240,6 +283,9 @@ public static class MissionHud
         hud.gamePlayPanelObj = panel.gameObject;
         hud.joystick = joystick.gameObject;
         hud.sniperZoomSlider = zoom;
+        hud.offOnSniperZoom = new GameObject?[] { strikeBtn.gameObject, armour.gameObject };
+        BuildScope(hudRoot, hud);
+        zoom.transform.SetAsLastSibling();
         pauseBtn.onClick.AddListener(hud.PauseBtn);
         settingsBtn.onClick.AddListener(hud.SettingsButton);
         strikeBtn.onClick.AddListener(hud.EnableLaserDesignaterView);
@@ -363,9 +409,26 @@ public static class MissionHud
 
     private static void BuildSettingsPanel(Transform root, GUIManagerInGame hud)
     {
-        var box = CenterPanel(root, "SettingsPanel", "SETTINGS", new Vector2(640f, 340f));
-        Label(box.transform, "Sensitivity", "Look sensitivity", 22, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(400f, 40f));
-        SoundToggle(box.transform, hud, new Vector2(0f, -10f));
+        var box = CenterPanel(root, "SettingsPanel", "SETTINGS", new Vector2(640f, 460f));
+        // The look's sensitivity is read every frame, so its keeper stays awake beside the panel.
+        var keeper = UIFactory.Element("SensitivityManager", root).gameObject;
+        var sensitivity = keeper.AddComponent<SensitivityManager>();
+        Slider SliderRow(string name, string caption, float y, float min, float max, float value)
+        {
+            Label(box.transform, name + "Caption", caption, 22, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(400f, 34f));
+            var slider = UIFactory.CreateSlider(box.transform, name, min, max, value, new Vector2(400f, 24f));
+            At(slider, new Vector2(0.5f, 0.5f), new Vector2(0f, y - 30f), new Vector2(400f, 24f));
+            return slider;
+        }
+        sensitivity.senSlider = SliderRow("Look", "Look sensitivity", 130f, 0.5f, 10f, SensitivityManager.DefaultLook);
+        // The helicopter's steering and engine power are tuned in its own mission only.
+        if ((int)GameState.GetInstance().currentMission == 1)
+        {
+            sensitivity.gyroSlider = SliderRow("Steering", "Helicopter steering", 55f, 10f, 100f, SensitivityManager.DefaultSteering);
+            sensitivity.enginePowerSlider = SliderRow("Engine", "Helicopter engine power", -20f, 4f, 30f, SensitivityManager.DefaultEnginePower);
+        }
+        SensitivityManager.Instance?.SetDefaultValues();
+        SoundToggle(box.transform, hud, new Vector2(0f, -100f));
         Row(box.transform, ("Done", "Done", hud.SettingDone));
         hud.settingsPanel = box.transform.parent!.gameObject;
     }

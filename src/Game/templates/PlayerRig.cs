@@ -110,7 +110,21 @@ public static class PlayerRig
         var kick = eye.AddComponent<CameraKick>();
         kick.playerObj = body;
         kick.weaponObj = holder;
+        // Where the view sinks to when he dies: on his back looking up, or fallen on his side.
+        kick.deathTransform0 = DeathView(body.transform, "DeathView0", new Vector3(0f, 0.35f, 0f), new Vector3(-70f, 0f, 10f));
+        kick.deathTransform = DeathView(body.transform, "DeathView1", new Vector3(0.3f, 0.3f, 0.2f), new Vector3(10f, 20f, 80f));
+        sights.sightsUpSnd = AudioClip.Synthesise("sights_up_click");
+        sights.sightsDownSnd = AudioClip.Synthesise("sights_down_click");
         return root;
+    }
+
+    private static Transform DeathView(Transform body, string name, Vector3 at, Vector3 angles)
+    {
+        var view = new GameObject(name).transform;
+        view.SetParent(body, false);
+        view.localPosition = at;
+        view.localRotation = Quaternion.Euler(angles);
+        return view;
     }
 
     /// <summary>The model kind of each slot: the grenade hands hold a grenade, the goggles hands are empty.</summary>

@@ -58,12 +58,12 @@ public static class TankHud
         for (int i = 0; i < ModeButtons.Length; i++)
         {
             var b = UIFactory.CreateButton(tankUi, ModeButtons[i], new[] { "MAIN GUN", "ANTI-AIR", "COAXIAL", "SMOKE" }[i], new Vector2(130f, 44f));
-            At(b, new Vector2(1f, 1f), new Vector2(-420f + 140f * i - 130f, -70f), new Vector2(130f, 44f));
+            At(b, new Vector2(0.5f, 1f), new Vector2(-210f + 140f * i, -140f), new Vector2(130f, 44f));
         }
         foreach (var (group, label) in FireGroups.Zip(new[] { "FIRE", "FIRE", "FIRE", "SMOKE" }))
         {
             var g = UIFactory.Element(group, tankUi);
-            g.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 60f), new Vector2(150f, 150f));
+            g.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 130f), new Vector2(150f, 150f));
             var fire = UIFactory.CreateImage(g, "Fire", new Color(0.75f, 0.15f, 0.1f, 0.75f), new Vector2(150f, 150f), sprite: Round());
             ((RectTransform)fire.transform).Stretch();
             var t = UIFactory.CreateText(fire.transform, "Label", label, 24, null, null, TextAnchor.MiddleCenter);
@@ -78,12 +78,12 @@ public static class TankHud
         Crosshair(tankUi, "SmallCrossairInside", 44f).gameObject.SetActive(false);
 
         var getIn = UIFactory.CreateButton(tankUi, "GetInsideButton", "GET IN", new Vector2(120f, 44f));
-        At(getIn, new Vector2(1f, 0f), new Vector2(-330f, 150f), new Vector2(120f, 44f));
+        At(getIn, new Vector2(1f, 0f), new Vector2(-210f, 240f), new Vector2(120f, 44f));
         var getOut = UIFactory.CreateButton(tankUi, "GetOutSideButton", "GET OUT", new Vector2(120f, 44f));
-        At(getOut, new Vector2(1f, 0f), new Vector2(-330f, 150f), new Vector2(120f, 44f));
+        At(getOut, new Vector2(1f, 0f), new Vector2(-210f, 240f), new Vector2(120f, 44f));
         getOut.gameObject.SetActive(false);
         var strike = UIFactory.CreateButton(tankUi, "TankAirStrikeButton", "AIR STRIKE", new Vector2(120f, 44f));
-        At(strike, new Vector2(1f, 0f), new Vector2(-330f, 96f), new Vector2(120f, 44f));
+        At(strike, new Vector2(1f, 0f), new Vector2(-210f, 186f), new Vector2(120f, 44f));
 
         var health = UIFactory.CreateSlider(tankUi, "TankHealthSlider", 0f, 1000f, 1000f, new Vector2(320f, 22f));
         At(health, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(320f, 22f));
@@ -115,8 +115,8 @@ public static class TankHud
         const string name = "Tank/Crosshair";
         if (Sprites.TryGet(name, out var s)) return s;
         s = Sprites.Define(name, 64f, 64f);
-        s.layers.Add(new SpriteLayer { shape = SpriteShape.Ring, fill = Red, roundness = 0.9f });
-        s.Add(SpriteShape.Plus, Red, new Rect(0.44f, 0.44f, 0.12f, 0.12f));
+        s.Outline(SpriteShape.Circle, Red, 3f);
+        s.Add(SpriteShape.Plus, Red, new Rect(0.42f, 0.42f, 0.16f, 0.16f));
         return s;
     }
 

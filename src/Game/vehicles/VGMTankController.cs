@@ -325,6 +325,13 @@ public sealed class VGMTankController : Behaviour
     private bool GroundBelow(Vector3 from, Vector3 down, float length, out Vector3 point)
     {
         point = default;
+        // The usual case in one cast: nothing on the hull's own layer is met first.
+        int mask = Physics.DefaultRaycastLayers & ~(1 << gameObject.layer);
+        if (Physics.Raycast(from, down, out var first, length, mask) && !first.collider.isTrigger)
+        {
+            point = first.point;
+            return true;
+        }
         float best = float.PositiveInfinity;
         foreach (var hit in Physics.RaycastAll(from, down, length))
         {

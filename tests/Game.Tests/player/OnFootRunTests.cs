@@ -55,6 +55,8 @@ public class OnFootInMissionTests
     public void InMissionTwoThePlayerWalksTurnsAndFires()
     {
         using var host = new TestHost();
+        // A look sensitivity of 1, saved as the settings would save it.
+        SensitivityManager.WriteDefaults(look: 1f);
         MissionScenes.RegisterAll();
         GameState.GetInstance().currentMission = GameState.AllMissions.k_Peochar_M2;
         host.LoadScene("PeocharScene2");

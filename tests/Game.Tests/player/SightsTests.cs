@@ -166,3 +166,128 @@ public class MeleeAndTunnelTests
         Assert.Equal(goggles, CameraEffects.Of(f.Eye.GetComponent<Camera>()) is { nightVision: true });
     }
 }
+
+public class ScopeTests
+{
+    /// <summary>The rig with the mission HUD and a gun in hand, past the start-up quiet time.</summary>
+    private static (FootFixture f, GUIManagerInGame hud) Armed(TestHost host, AllGuns gun, AllMissions mission = AllMissions.k_Peochar_M2)
+    {
+        var f = FootFixture.Spawn(Vector3.zero, mission: mission);
+        var hud = MissionHud.Build();
+        host.StepSeconds(2.5f);
+        f.Slot(gun).haveWeapon = true;
+        f.Weapons.StartCoroutine(f.Weapons.SelectWeapon((int)gun));
+        host.StepSeconds(1.2f);
+        f.Gun.StopReload();
+        return (f, hud);
+    }
+
+    private static void Zoom(TestHost host)
+    {
+        host.Tap(KeyCode.Mouse1);
+        host.StepSeconds(1.2f);
+    }
+
+    [Theory]
+    [InlineData(AllGuns.Sniper, 25.5f, true)]
+    [InlineData(AllGuns.MachineGun, 10f, false)]
+    public void TheScopeNarrowsTheViewBySliderOrFixedAndComesDownWithTheZoom(AllGuns gun, float fov, bool sniper)
+    {
+        using var host = new TestHost();
+        var (f, hud) = Armed(host, gun);
+        var main = f.Eye.GetComponent<Camera>()!;
+        var gunCam = f.Holder.transform.Find(PlayerRig.WeaponCameraName)!.GetComponent<Camera>()!;
+        var look = f.Eye.GetComponent<FPSController>()!;
+        Zoom(host);
+        Assert.True(f.Player.zoomed);
+        Assert.Equal(fov, main.fieldOfView, 1);
+        Assert.True(hud.sniperZoomScope!.activeSelf);
+        Assert.Equal(sniper, hud.sniperZoomImage!.activeSelf);
+        Assert.Equal(!sniper, hud.sniperZoomImageMG!.activeSelf);
+        Assert.Equal(sniper, hud.sniperZoomSlider!.gameObject.activeSelf);
+        Assert.All(hud.offOnSniperZoom, o => Assert.False(o!.activeSelf));
+        if (sniper) Assert.Equal(1f, gunCam.fieldOfView, 1);
+        Assert.Equal(0.5f, look.sensitivityAmt);
+
+        Zoom(host);
+        Assert.False(hud.sniperZoomScope.activeSelf);
+        Assert.False(hud.sniperZoomSlider.gameObject.activeSelf);
+        Assert.All(hud.offOnSniperZoom, o => Assert.True(o!.activeSelf));
+        Assert.Equal(75f, main.fieldOfView, 1);
+        Assert.Equal(1f, look.sensitivityAmt);
+    }
+
+    [Fact]
+    public void LeavingTheScopeInADepotMissionNeverBringsBackTheAirStrike()
+    {
+        using var host = new TestHost();
+        var (_, hud) = Armed(host, AllGuns.Sniper, AllMissions.k_Peochar_M3);
+        Zoom(host);
+        Zoom(host);
+        Assert.False(hud.airstrikeButton!.activeSelf);
+        Assert.All(hud.offOnSniperZoom.Where(o => o != hud.airstrikeButton), o => Assert.True(o!.activeSelf));
+    }
+
+    [Fact]
+    public void EachZoomInAndOutPlaysItsSoundOnce()
+    {
+        using var host = new TestHost();
+        Prefs.SetInt("soundfx", 1);
+        var (f, _) = Armed(host, AllGuns.Mp5);
+        var sights = f.Body.GetComponent<Ironsights>()!;
+        int heard = 0;
+        foreach (bool zoomIn in new[] { true, false })
+        {
+            host.Tap(KeyCode.Mouse1);
+            Assert.True(host.StepUntil(() => sights.zoomSfxState != zoomIn, 2f));
+            heard += OneShots(zoomIn ? "sights_up" : "sights_down");
+            host.StepSeconds(1f);
+        }
+        Assert.Equal(2, heard);
+    }
+
+    private static int OneShots(string name) =>
+        GameObject.FindObjectsOfType<AudioSource>().Count(s => s.clip?.name.Contains(name, StringComparison.Ordinal) == true);
+}
+
+public class LandingAndDeathViewTests
+{
+    [Fact]
+    public void ALandingDipsTheGunForHalfOfItsTimeAndRaisesItForTheOtherHalf()
+    {
+        using var host = new TestHost();
+        var f = FootFixture.Spawn(Vector3.zero);
+        host.StepSeconds(2.5f);
+        var kick = f.Eye.GetComponent<CameraKick>()!;
+        host.Tap(KeyCode.Space);
+        Assert.True(host.StepUntil(() => f.Walker.jumping, 1f));
+        Assert.True(host.StepUntil(() => kick.landValue < 0f, 3f));
+        float start = Time.time, lowest = 0f, lowestAt = 0f;
+        while (kick.landValue < 0f && Time.time < start + 1f)
+        {
+            if (kick.landValue < lowest) (lowest, lowestAt) = (kick.landValue, Time.time - start);
+            host.Step();
+        }
+        float lasted = Time.time - start;
+        Assert.InRange(lasted, 0.3f, 0.4f);
+        Assert.InRange(lowestAt, 0.14f, 0.21f);
+        Assert.Equal(-20f * 0.175f, lowest, 0);
+        Assert.Equal(0f, kick.gunDown, 3);
+    }
+
+    [Theory]
+    [InlineData(AllMissions.k_Tutorial, true)]
+    [InlineData(AllMissions.k_Peochar_M2, false)]
+    public void TheTrainingAlwaysDiesIntoTheFirstViewOtherMissionsDraw(AllMissions mission, bool alwaysFirst)
+    {
+        var seen = new HashSet<int>();
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            using var host = new TestHost(seed);
+            var f = FootFixture.Spawn(Vector3.zero, mission: mission);
+            host.Step(2);
+            seen.Add(f.Eye.GetComponent<CameraKick>()!.index);
+        }
+        Assert.Equal(alwaysFirst ? new[] { 0 } : new[] { 0, 1 }, seen.OrderBy(i => i).ToArray());
+    }
+}

@@ -1,0 +1,82 @@
+using Vanguard.Engine;
+using Vanguard.TestSupport;
+using Xunit.Abstractions;
+using static Vanguard.Game.GameState;
+
+namespace Vanguard.Game.Tests.Vehicles;
+
+/// <summary>Story mission 6 played from its help screen by the scripted tank driver.</summary>
+public class TankRunTests
+{
+    private readonly ITestOutputHelper _out;
+    public TankRunTests(ITestOutputHelper output) => _out = output;
+
+    /// <summary>Loads the mission as the menu would and presses the help screen's OK.</summary>
+    private static (GameController gc, GUIManagerInGame hud) Start(TestHost host)
+    {
+        MissionScenes.RegisterAll();
+        host.LoadScene(GameScenes.PrepareMission((int)AllMissions.k_Stormcrest_M2));
+        host.Step(3);
+        var hud = GUIManagerInGame.Instance!;
+        Assert.True(hud.tankHelpScreen!.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        hud.tankHelpScreen.transform.FindDeep("Ok")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal(1f, Time.timeScale);
+        host.StepSeconds(2.2f);
+        Assert.True(hud.tankControllerUI!.activeSelf);
+        return (GameController.Instance!, hud);
+    }
+
+    [Fact]
+    public void TheDriverLevelsTheFirstGroupsStrongholdsAndTheAllyMovesOnWithTheNextWave()
+    {
+        using var host = new TestHost();
+        ManagersDontDestroyOnLoad.MakeManagers();
+        var (gc, hud) = Start(host);
+        var driver = new TankDriver(host);
+        var targets = TankTargetManager.Instance!;
+        var ally = EngineObject.FindObjectOfType<CoopAI>()!;
+        var allyHealth = ally.GetComponent<CharacterDamage>()!;
+        int killsBefore = GUIManagerInGame.KilledAnimals;
+        float limit = Time.time + 400f, report = 0f;
+        while (hud.stateGame == GUIManagerInGame.GamePlayState.GAME && Time.time < limit && !(ally.groupIndex >= 1 && gc.currentWaveIndex >= 1))
+        {
+            // A sturdier ally than the catalogue's, so that one scripted run sees his route through.
+            if (allyHealth.hitPoints > 0f) allyHealth.hitPoints = MathF.Max(allyHealth.hitPoints, 400f);
+            driver.Step();
+            if (Time.time > report)
+            {
+                report = Time.time + 15f;
+                _out.WriteLine($"t {Time.time:0} wave {gc.currentWaveIndex} targets {targets.destroyedargets}/{targets.totalTargets} group {targets.groupIndex} ally {ally.groupIndex}/{ally.wayPointIndex} tank {driver.hull.transform.position} ammo {driver.turret.ammo} health {driver.damage.health} enemies {TankDriver.LivingEnemies().Count()} {driver.lastAction}");
+            }
+        }
+        driver.ReleaseAll();
+        _out.WriteLine($"state {hud.stateGame} t {Time.time:0} targets {targets.destroyedargets}/{targets.totalTargets} kills {GUIManagerInGame.KilledAnimals - killsBefore} shots {driver.shotsFired} ammo {driver.turret.ammo} lowest {driver.lowestHealth}");
+        Assert.Equal(GUIManagerInGame.GamePlayState.GAME, hud.stateGame);
+        // Both strongholds of his first group fell to the main gun, the first wave is down, and he went on.
+        Assert.True(targets.destroyedargets >= 2, $"{targets.destroyedargets} strongholds");
+        Assert.True(targets.groupIndex >= 1);
+        Assert.True(gc.currentWaveIndex >= 1);
+        Assert.Equal(1, ally.groupIndex);
+        Assert.True(GUIManagerInGame.KilledAnimals - killsBefore >= 4);
+        // Every gun mode was tried, out of the one stock of 15, and the enemy's fire reached the hull.
+        Assert.Equal(4, driver.modesTried);
+        Assert.InRange(driver.turret.ammo, 0, 15 - 4);
+        Assert.True(driver.lowestHealth < driver.damage.maxHealth, "nothing hurt the tank");
+    }
+
+    [Fact]
+    public void ADestroyedTankFailsTheMissionTwoSecondsLater()
+    {
+        using var host = new TestHost();
+        var (_, hud) = Start(host);
+        var tank = EngineObject.FindObjectOfType<TankDamage>()!;
+        Assert.True(tank.health > 0f);
+        tank.ApplyDamage(tank.maxHealth + 1f);
+        Assert.True(tank.destroyed);
+        host.StepSeconds(1.9f);
+        Assert.Equal(GUIManagerInGame.GamePlayState.GAME, hud.stateGame);
+        host.StepSeconds(0.2f);
+        Assert.Equal(GUIManagerInGame.GamePlayState.FAILED, hud.stateGame);
+    }
+}
