@@ -126,14 +126,16 @@ public class HelicopterCrosshairTests
     {
         using var host = new TestHost();
         var f = Build(host, guided: true);
-        var sensitivity = new GameObject("Sensitivity").AddComponent<SensitivityManager>();
         var objectives = new GameObject("Objectives").AddComponent<ObjectivesManager>();
         var hud = MissionHud.Build(objectives);
+        if (SensitivityManager.Instance is null) new GameObject("Sensitivity").AddComponent<SensitivityManager>();
         host.Step();
         hud.heliController = f.heli;
         hud.IsHelicopterMission = true;
-        sensitivity.gyrosensitivity = 70f;
-        sensitivity.enginePowersensitivity = 20f;
+        // The settings panel's sliders, as the player left them.
+        var sensitivity = SensitivityManager.Instance!;
+        if (sensitivity.gyroSlider is { } gyro) gyro.value = 70f; else sensitivity.gyrosensitivity = 70f;
+        if (sensitivity.enginePowerSlider is { } power) power.value = 20f; else sensitivity.enginePowersensitivity = 20f;
         hud.SettingDone();
         Assert.Equal(70f, f.heli.HellicopterSpeedMultiplyerForJoyStick);
         Assert.Equal(20f, f.heli.ForwardForce);
