@@ -596,7 +596,7 @@ def car_routes(L, fr, m, waves):
     elif m in (46, 49):
         stops = waves
         step = 25 if m == 46 else 10
-        for u in ((0, 3, 6, -27, -26, -28, 25, 24) if m == 46 else (0,)):
+        for u in (sorted(range(-30, 31), key=abs) if m == 46 else (0,)):
             pts = [fr.world(u, v) for v in range(0 if m == 49 else 4, step * stops + 1 + (0 if m == 49 else 4), 5)]
             if m == 49 or route_clear(L, pts[1:], 1.6, loop=False): break
         else: raise SystemExit(f"no clear car road for mission {m}")
@@ -728,7 +728,8 @@ def ground_waves(L, fr, m):
     ground_mission_objects(L, fr, m, len(plan))
     held = m in HELD_MISSIONS
     # A held player fights every wave from his post: it stands within the reach of his guns (about 50 m).
-    waves = make_waves(L, fr, plan, 44 if held else 150, width=40 if held else 50, accept=(lambda p: L.in_sight(fr.origin, p)) if held else None)
+    # The armoured cars' mission keeps its gunners' posts nearer: its flanks are the cars' roads.
+    waves = make_waves(L, fr, plan, (34 if m == 45 else 44) if held else 150, width=40 if held else 50, accept=(lambda p: L.in_sight(fr.origin, p)) if held else None)
     if held:
         for w in waves:
             for r in w: L.lanes.append((fr.origin, [float(c) for c in r["position"].split(",")]))
