@@ -53,6 +53,8 @@ public sealed partial class WeaponBehavior : Behaviour
     public float shootStartTime = -1f;
     public bool showAimingCrosshair = true, droppable = true, addsToTotalWeaps = true, dropWillDupe;
     public bool canZoom = true;
+    /// <summary>How much this gun lags behind the turning view, unzoomed and zoomed.</summary>
+    public float swayAmountUnzoomed = 1f, swayAmountZoomed = 1f;
     public float zoomFOV = 55f;
     public float weaponUnzoomXPosition = 0.14f, weaponUnzoomYPosition = -0.17f, weaponUnzoomZPosition = 0.45f;
     public float weaponZoomXPosition = -0.12f, weaponZoomYPosition = -0.02f, weaponZoomZPosition = 0.25f;
@@ -95,9 +97,8 @@ public sealed partial class WeaponBehavior : Behaviour
     /// <summary>The ammunition counter made by the inventory and its two texts: the magazine and the reserve.</summary>
     public GameObject? ammoGuiObj;
     public AmmoText? AmmoText1, AmmoText2;
-    /// <summary>The gun's tilt in degrees, eased toward its target over 0.14 s on top of its rest turn.</summary>
+    /// <summary>The gun's tilt in degrees, eased toward its target over 0.14 s; the sway turns the gun by it.</summary>
     public Vector3 gunAnglesTarget, gunAngles, gunAngleVel;
-    private Quaternion restRotation = Quaternion.identity;
     public bool isSprinting, sprintingAndShooting, shootInSprint;
     public bool targetlock;
     public float aimDistance;
@@ -163,7 +164,6 @@ public sealed partial class WeaponBehavior : Behaviour
         IronsightsComponent = playerObj?.GetComponent<Ironsights>();
         mainCamTransform = GameObject.FindWithTag("MainCamera")?.transform;
         MouseLookComponent = mainCamTransform?.GetComponent<FPSController>();
-        restRotation = transform.localRotation;
         WeaponEffectsComponent ??= (weaponObj ?? PlayerWeaponsComponent?.gameObject)?.GetComponent<WeaponEffects>();
         ammoGuiObj ??= PlayerWeaponsComponent?.ammoGuiObjInstance;
         if (ammoGuiObj?.GetComponentsInChildren<AmmoText>() is { Length: > 0 } texts)
@@ -264,7 +264,6 @@ public sealed partial class WeaponBehavior : Behaviour
                 Mathf.SmoothDamp(gunAngles.x, gunAnglesTarget.x, ref gunAngleVel.x, 0.14f, float.PositiveInfinity, Time.deltaTime),
                 Mathf.SmoothDamp(gunAngles.y, gunAnglesTarget.y, ref gunAngleVel.y, 0.14f, float.PositiveInfinity, Time.deltaTime),
                 Mathf.SmoothDamp(gunAngles.z, gunAnglesTarget.z, ref gunAngleVel.z, 0.14f, float.PositiveInfinity, Time.deltaTime));
-            transform.localRotation = restRotation * Quaternion.Euler(gunAngles);
         }
     }
 
