@@ -156,6 +156,11 @@ public sealed class Ironsights : Behaviour
         (proneSwayX, proneSwayY) = walker is { allowProne: true, prone: true, moving: true } && !walker.Upright
             ? (gun.PistolSprintAnim ? (1.5f, 2.5f) : (3.5f, 4.5f)) : (1f, 1f);
 
+        // Each time the side-to-side wave swings through the middle, a foot comes down.
+        float sideWave = horizontalBob?.waveslice ?? 0f;
+        if (sideWave != 0f && lastSideWave != 0f && MathF.Sign(sideWave) != MathF.Sign(lastSideWave)) Footfall();
+        lastSideWave = sideWave;
+
         tempGunPos = new Vector3(newPosX, newPosY, newPosZ + zPosRec);
         gun.transform.localPosition = tempGunPos;
 
@@ -291,6 +296,15 @@ public sealed class Ironsights : Behaviour
         }
         if (horizontalBob is not null) horizontalBob.bobAmount = deltaAmount * horizontalAmount;
     }
+
+    private void Footfall()
+    {
+        footsteps ??= playerObj?.GetComponent<Footsteps>();
+        footsteps?.FootstepSfx();
+    }
+
+    private Footsteps? footsteps;
+    private float lastSideWave;
 
     private void SightsSound(AudioClip? clip)
     {
