@@ -38,9 +38,12 @@ public sealed class Checkpoint : Behaviour
         if (GetComponent<qm_MiniMapItem>() is { } icon) Destroy(icon);
     }
 
+    /// <summary>Name of the child that carries a zone's marker when the zone's object has none of its own.</summary>
+    public const string MarkerName = "Marker";
+
     private void Show(bool on)
     {
-        if (GetComponent<Renderer>() is { } marker) marker.enabled = on;
+        if ((GetComponent<Renderer>() ?? transform.Find(MarkerName)?.GetComponent<Renderer>()) is { } marker) marker.enabled = on;
         if (GetComponent<SphereCollider>() is { } volume) volume.enabled = on;
     }
 

@@ -29,7 +29,7 @@ public class EndRulesTests
             f.hostages = SetPieceKit.Hostages(1);
             if (bombManager) f.bombs = SetPieceKit.Bombs(1);
             f.destructibles = new GameObject("Destructibles").AddComponent<DestructibleManager>();
-            f.destructibles.totalDestructibles = 2;
+            f.destructibles.destructibles.AddRange(new[] { new GameObject("Target0"), new GameObject("Target1") });
             new GameObject("Player") { tag = "Player" };
         });
         foreach (var s in new[] { "Menu 1", "Tutorial", "VideoSceneGameplay", "GameComplete" }) SceneManager.Register(s, () => { });
