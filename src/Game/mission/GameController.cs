@@ -179,23 +179,26 @@ public sealed partial class GameController : Behaviour
     private void PlacePlayerAtStart()
     {
         if (player is null) return;
-        if (StartPoint() is { } start) player.transform.position = start.position;
+        if (StartPointForMission() is { } start) player.transform.position = start.position;
     }
 
-    /// <summary>The start point the running mission places the player at; none in the jet missions.</summary>
-    public Transform? StartPoint() => Mission switch
+    /// <summary>Where the running mission puts the player (null in the air missions).</summary>
+    public Transform? StartPointForMission()
     {
-        14 or 19 or 20 or 25 or 31 or 39 or 47 => playerStartPosDark,
-        17 or 22 or 28 or 29 or 32 or 40 or 48 or 52 => playerStartPos3,
-        30 or 41 or 45 or 51 => playerStartPos4,
-        26 or 35 or 36 => playerStartPB1,
-        27 => playerStartPB2,
-        2 or 5 or 7 or 8 or 9 or 10 or 42 or 49 => StartPlus(0),
-        3 or 6 or 43 => StartPlus(1),
-        4 or 44 => StartPlus(2),
-        11 or 12 or 13 => null,
-        _ => playerStartPos,
-    };
+        return Mission switch
+        {
+            14 or 19 or 20 or 25 or 31 or 39 or 47 => playerStartPosDark,
+            17 or 22 or 28 or 29 or 32 or 40 or 48 or 52 => playerStartPos3,
+            30 or 41 or 45 or 51 => playerStartPos4,
+            26 or 35 or 36 => playerStartPB1,
+            27 => playerStartPB2,
+            2 or 5 or 7 or 8 or 9 or 10 or 42 or 49 => StartPlus(0),
+            3 or 6 or 43 => StartPlus(1),
+            4 or 44 => StartPlus(2),
+            11 or 12 or 13 => null,
+            _ => playerStartPos,
+        };
+    }
 
     private Transform? StartPlus(int i) => i < playerStartPos5Plus.Count ? playerStartPos5Plus[i] : null;
 

@@ -54,7 +54,7 @@ public static class SetPieceObjects
         var go = new GameObject("HostageManager");
         go.SetActive(false);
         var hm = go.AddComponent<HostageManager>();
-        var exit = Point("HostageExit", gc.StartPoint()?.position ?? Vector3.zero, go.transform);
+        var exit = Point("HostageExit", gc.StartPointForMission()?.position ?? Vector3.zero, go.transform);
         for (int w = 0; w < anchors.Count; w++)
         {
             var wave = new GameObject("HostageWave" + Num(w));

@@ -66,6 +66,7 @@ public static class PlayerRig
         // The holder's two sources: shots on the first, reloads and clicks on the second.
         holder.AddComponent<AudioSource>();
         holder.AddComponent<AudioSource>();
+        holder.AddComponent<GunSway>().weaponObj = holder;
 
         var gunCamObj = new GameObject(WeaponCameraName);
         gunCamObj.transform.SetParent(holder.transform, false);
@@ -95,6 +96,7 @@ public static class PlayerRig
 
         body.AddComponent<InputControl>();
         body.AddComponent<FPSPlayer>();
+        body.AddComponent<Footsteps>();
         var walker = body.AddComponent<FPSRigidBodyWalker>();
         walker.cameraObj = eye;
         body.AddComponent<PlayerMovement>().PlayerWeaponsComponent = weapons;
