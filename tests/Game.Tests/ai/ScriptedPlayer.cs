@@ -44,10 +44,18 @@ internal sealed class ScriptedPlayer
     public static IEnumerable<GameObject> LivingEnemies() =>
         EnemyTags.SelectMany(GameObject.FindGameObjectsWithTag)
             .Where(g => g.activeInHierarchy && g.transform.parent?.name != GameController.DeadBodiesName
-                && g.GetComponent<CharacterDamage>() is not { dead: true } && !(g.GetComponent<CharacterDamage>()?.hitPoints <= 0f));
+                && g.GetComponent<CharacterDamage>() is not { dead: true } && !(g.GetComponent<CharacterDamage>()?.hitPoints <= 0f))
+            .Concat(EnemyCars());
+
+    /// <summary>Enemy cars still to be set alight: a burning one is left to burn out.</summary>
+    private static IEnumerable<GameObject> EnemyCars() =>
+        GameObject.FindObjectsOfType<CarDamage>()
+            .Where(c => !c.isFriendly && !c.isExploded && c.Flame is not { activeSelf: true } && c.gameObject.activeInHierarchy)
+            .Select(c => c.gameObject);
 
     private static Vector3 Chest(GameObject enemy) =>
-        enemy.transform.FindDeep("Spine") is { } spine ? spine.position + Vector3.up * 0.15f : enemy.transform.position + Vector3.up * 1.2f;
+        enemy.GetComponent<CarDamage>() is not null ? enemy.transform.position + enemy.transform.up * 1.1f
+        : enemy.transform.FindDeep("Spine") is { } spine ? spine.position + Vector3.up * 0.15f : enemy.transform.position + Vector3.up * 1.2f;
 
     public string lastSight = "";
 
