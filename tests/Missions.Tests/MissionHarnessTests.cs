@@ -96,7 +96,7 @@ public class MissionHarnessTests
             {
                 // Three waves are enough of an endless mission: the player falls on purpose.
                 falling = true;
-                player.SendMessage("ApplyDamage", 100000f);
+                player.ApplyDamage(100000f, false);
             }
             if (!falling) player.hitPoints = player.maximumHitPoints;
             KeepSupplied(gc);

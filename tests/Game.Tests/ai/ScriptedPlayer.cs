@@ -78,7 +78,11 @@ internal sealed class ScriptedPlayer
     private void LookAlong(Vector3 dir)
     {
         var (yaw, pitch) = _look.AnglesFor(dir);
-        var (seenYaw, seenPitch) = _look.AnglesFor(_eye.transform.forward);
+        // The head bob's turn comes and goes with each step; a hand steadies against the drift, not the bob.
+        var seen = _eye.transform.forward;
+        if (_eye.GetComponent<CameraKick>() is { bobAngles: var b } && b != Vector3.zero)
+            seen = _eye.transform.rotation * Quaternion.Inverse(Quaternion.Euler(-b.x, b.y, -b.z)) * Vector3.forward;
+        var (seenYaw, seenPitch) = _look.AnglesFor(seen);
         float wantYaw = _look.rotationX - _trimYaw, wantPitch = _look.rotationY - _trimPitch;
         _trimYaw = Mathf.Clamp(_trimYaw + 0.5f * Mathf.DeltaAngle(seenYaw, wantYaw), -20f, 20f);
         _trimPitch = Mathf.Clamp(_trimPitch + 0.5f * (wantPitch - seenPitch), -20f, 20f);
