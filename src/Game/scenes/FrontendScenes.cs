@@ -28,6 +28,7 @@ public static class FrontendScenes
         MenuScreenPreviews.Register();
         TournamentPreview.Register();
         LeaderboardPreview.Register();
+        ProfilePreview.Register();
         BookingPanel.Register();
         Resources.RegisterProvider<Sprite[]>(path => path == MissionMaps.SheetPath ? MissionMaps.Sheet() : null);
     }
@@ -330,6 +331,7 @@ public static class FrontendScenes
         MenuAdScreens.Build(root, gui);
         TournamentScreen.Build(root, gui);
         LeaderboardScreen.BuildMenu(root, gui);
+        ProfileScreens.Build(root, gui);
 
         // The menu music plays while "music" reads 1; the settings panel shows and hides it.
         var music = new GameObject("MenuMusic");
