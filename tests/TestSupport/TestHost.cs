@@ -28,6 +28,17 @@ public sealed class TestHost : IDisposable
         Log.ToConsole = false;
         Log.Written += OnLog;
         Runtime.ExceptionRaised += OnException;
+        // A returning player's first-run choices, so the menu's rank and language pickers do not
+        // cover every screen; the tests of a first launch call FirstLaunch().
+        Prefs.SetString("playerprofile", "SEPOY");
+        Prefs.SetInt("firstTimeLanguage", 1);
+    }
+
+    /// <summary>Clears the first-run choices the host starts with: the menu opens as on a first launch.</summary>
+    public void FirstLaunch()
+    {
+        Prefs.DeleteKey("playerprofile");
+        Prefs.DeleteKey("firstTimeLanguage");
     }
 
     private void OnLog(LogLevel level, string text) => LogLines.Add((level, text));

@@ -139,6 +139,7 @@ public sealed class Tutorial : Behaviour
     /// <summary>Into the training mission, through its intro.</summary>
     public void RunTutorial()
     {
+        Log.Info("Tutorial: running the menu tutorial");
         GUIManager.Instance?.ButtonClick();
         var gs = GameState.GetInstance();
         gs.currentMission = GameState.AllMissions.k_Tutorial;
