@@ -33,9 +33,12 @@ public sealed class BulletTrailManager : Behaviour
     }
 
     /// <summary>The first free tracer, made active; null when every tracer is in flight.</summary>
-    public GameObject? GetBulletFromPool()
+    public GameObject? GetBulletFromPool() => TakeFirstFree(bulletTrailsPool);
+
+    /// <summary>The first inactive object of a pool, made active; null when all are in use.</summary>
+    internal static GameObject? TakeFirstFree(GameObject[] pool)
     {
-        foreach (var t in bulletTrailsPool)
+        foreach (var t in pool)
         {
             if (t == null || t.activeSelf) continue;
             t.SetActive(true);

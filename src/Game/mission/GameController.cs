@@ -179,7 +179,13 @@ public sealed partial class GameController : Behaviour
     private void PlacePlayerAtStart()
     {
         if (player is null) return;
-        Transform? start = Mission switch
+        if (StartPointForMission() is { } start) player.transform.position = start.position;
+    }
+
+    /// <summary>Where the running mission puts the player (null in the air missions).</summary>
+    public Transform? StartPointForMission()
+    {
+        return Mission switch
         {
             14 or 19 or 20 or 25 or 31 or 39 or 47 => playerStartPosDark,
             17 or 22 or 28 or 29 or 32 or 40 or 48 or 52 => playerStartPos3,
@@ -192,7 +198,6 @@ public sealed partial class GameController : Behaviour
             11 or 12 or 13 => null,
             _ => playerStartPos,
         };
-        if (start is not null) player.transform.position = start.position;
     }
 
     private Transform? StartPlus(int i) => i < playerStartPos5Plus.Count ? playerStartPos5Plus[i] : null;

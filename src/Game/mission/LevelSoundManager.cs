@@ -170,9 +170,12 @@ public sealed class LevelPickupsManager : Behaviour
         pickupCompoundNight_Boss, pickupCompoundDay_Gunners, pickupPathwayBackwards_Part1, pickupPathwayBackwards_Part2,
         pickupCompoundDay_Bombers, pickupJungleDaySniper_Legendary;
 
-    protected override void Start()
+    protected override void Start() => GroupForMission()?.SetActive(true);
+
+    /// <summary>The running mission's group of pickups, if it has one.</summary>
+    public GameObject? GroupForMission()
     {
-        var group = (int)GameState.GetInstance().currentMission switch
+        return (int)GameState.GetInstance().currentMission switch
         {
             14 => pickupJungleDay_Easy,
             15 => pickupJungleDay_Hostages,
@@ -191,6 +194,5 @@ public sealed class LevelPickupsManager : Behaviour
             29 => pickupJungleDaySniper_Legendary,
             _ => null,
         };
-        group?.SetActive(true);
     }
 }

@@ -310,7 +310,7 @@ public sealed class FPSPlayer : Behaviour
         if (walker is not null && (walker.canRun && walker.inputY != 0f || walker.sprintStopTime + 0.4f > Time.time)) return;
         float reach = (walker?.playerHeightMod ?? 1f) + 2.1f;
         if (!Physics.Raycast(cam.position, cam.forward, out var hit, reach, rayMask) || hit.collider is not { } col || !col.CompareTag("Usable")) return;
-        pickupReticle = col.GetComponentInParent<HealthPickup>()?.healthPickupReticle;
+        pickupReticle = col.GetComponentInParent<HealthPickup>()?.healthPickupReticle ?? col.GetComponentInParent<WeaponPickup>()?.weaponPickupReticle;
         if (!useHold || !pickUpBtnState) return;
         col.gameObject.SendMessageUpwards("PickUpItem");
         col.gameObject.SendMessageUpwards("ActivateObject");

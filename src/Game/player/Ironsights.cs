@@ -43,6 +43,8 @@ public sealed class Ironsights : Behaviour
     /// <summary>Metres of gun motion per unit of the bob amounts above.</summary>
     public float gunBobScale = 0.1f;
     private float bobPhase, bobX, bobY;
+    /// <summary>The gun's side-to-side step bob this frame (metres), for the sway's yaw and roll.</summary>
+    public float HorizontalBob => bobX;
 
     protected override void Start()
     {

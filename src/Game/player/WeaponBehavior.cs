@@ -53,6 +53,8 @@ public sealed partial class WeaponBehavior : Behaviour
     public float shootStartTime = -1f;
     public bool showAimingCrosshair = true, droppable = true, addsToTotalWeaps = true, dropWillDupe;
     public bool canZoom = true;
+    /// <summary>How much this gun lags behind the turning view, unzoomed and zoomed.</summary>
+    public float swayAmountUnzoomed = 1f, swayAmountZoomed = 1f;
     public float zoomFOV = 55f;
     public float weaponUnzoomXPosition = 0.14f, weaponUnzoomYPosition = -0.17f, weaponUnzoomZPosition = 0.45f;
     public float weaponZoomXPosition = -0.12f, weaponZoomYPosition = -0.02f, weaponZoomZPosition = 0.25f;

@@ -59,7 +59,7 @@ public static class MissionObjects
         }
 
         if (!groundScene) return;
-        PickupGroups(managers);
+        PickupGroups(managers, gc, d);
         if (mission is >= 45 and <= 49) gc.weaponLight = WeaponLight(gc);
         if (mission is >= 35 and <= 37) NightLook(gc);
     }
@@ -132,7 +132,7 @@ public static class MissionObjects
     }
 
     /// <summary>The pickup groups, one a mission the scene serves; they stay inactive until chosen.</summary>
-    private static void PickupGroups(Transform managers)
+    private static void PickupGroups(Transform managers, GameController gc, Dictionary<string, object?> data)
     {
         var go = new GameObject("LevelPickupsManager");
         go.SetActive(false);
@@ -160,6 +160,7 @@ public static class MissionObjects
         m.pickupPathwayBackwards_Part2 = Group(nameof(m.pickupPathwayBackwards_Part2));
         m.pickupCompoundDay_Bombers = Group(nameof(m.pickupCompoundDay_Bombers));
         m.pickupJungleDaySniper_Legendary = Group(nameof(m.pickupJungleDaySniper_Legendary));
+        if (m.GroupForMission() is { } running) MissionPickups.Fill(running, gc, data);
         go.SetActive(true);
     }
 

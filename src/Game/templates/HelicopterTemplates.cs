@@ -155,6 +155,8 @@ public static class HelicopterTemplates
         heli.BulletTemplate = Templates.Get(Bullet);
         heli.LargeBulletTemplate = Templates.Get(LargeBullet);
         heli.AutoAdjustAim = true;
+        // A round every 0.15 s: with each round flying its full 10 s, about 65 are in the air.
+        heli.Timertoshoot = 0.3f;
         // A full stick held rolls the gunship at most about 30 degrees into the turn.
         heli.TurnTiltForce = 6f;
         heli.PlayMissionEndSequence = true;

@@ -150,6 +150,7 @@ public static class MissionHud
         var objectiveNote = Notifier(hudRoot, "ObjectiveNotifier", "Objective", new Vector2(0.5f, 1f), new Vector2(0f, -20f), true);
         var alertNote = Notifier(hudRoot, "NotificationAlert", "Notification", new Vector2(0.5f, 1f), new Vector2(0f, -76f), false);
         Notifier(hudRoot, "PowerUpNotifier", "PowerUp", new Vector2(0.5f, 0f), new Vector2(0f, 230f), false);
+        Notifier(hudRoot, "GrenadeNotifier", "GrenadeUp", new Vector2(0.5f, 0f), new Vector2(0f, 286f), false);
         var gps = UIFactory.Element("GPSIndicator", hudRoot).gameObject.AddComponent<GPSIndicator>();
         At(gps, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(60f, 60f));
         var arrow = UIFactory.CreateText(gps.transform, "Arrow", "^", 48);

@@ -66,6 +66,7 @@ public static class PlayerRig
         // The holder's two sources: shots on the first, reloads and clicks on the second.
         holder.AddComponent<AudioSource>();
         holder.AddComponent<AudioSource>();
+        holder.AddComponent<GunSway>().weaponObj = holder;
 
         var gunCamObj = new GameObject(WeaponCameraName);
         gunCamObj.transform.SetParent(holder.transform, false);

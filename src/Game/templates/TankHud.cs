@@ -112,17 +112,21 @@ public static class TankHud
 
     private static Sprite CrosshairSprite()
     {
-        const string name = "Tank/Crosshair";
+        const string name = "TankHud/Crosshair";
         if (Sprites.TryGet(name, out var s)) return s;
         s = Sprites.Define(name, 64f, 64f);
-        s.Outline(SpriteShape.Circle, Red, 3f);
-        s.Add(SpriteShape.Plus, Red, new Rect(0.42f, 0.42f, 0.16f, 0.16f));
+        // Four ticks round a centre dot, leaving the target in view.
+        s.Add(SpriteShape.Rectangle, Red, new Rect(0.47f, 0f, 0.06f, 0.3f));
+        s.Add(SpriteShape.Rectangle, Red, new Rect(0.47f, 0.7f, 0.06f, 0.3f));
+        s.Add(SpriteShape.Rectangle, Red, new Rect(0f, 0.47f, 0.3f, 0.06f));
+        s.Add(SpriteShape.Rectangle, Red, new Rect(0.7f, 0.47f, 0.3f, 0.06f));
+        s.Add(SpriteShape.Circle, Red, new Rect(0.46f, 0.46f, 0.08f, 0.08f));
         return s;
     }
 
     private static Sprite Round()
     {
-        const string name = "Tank/FireButton";
+        const string name = "TankHud/FireButton";
         if (Sprites.TryGet(name, out var s)) return s;
         s = Sprites.Define(name, 64f, 64f);
         s.layers.Add(new SpriteLayer { shape = SpriteShape.Circle, fill = Color.white });
@@ -195,6 +199,9 @@ public static class TankHud
         if (screen is null) return;
         var rt = new RenderTexture(textureName, ScreenWidth, ScreenHeight);
         camera.targetTexture = rt;
+        // A screen's picture is cleared to the scene's sky colour: the sky gradient is drawn for the window's cameras only.
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = RenderSettings.skyHorizonColor;
         camera.enabled = screen.activeInHierarchy;
         if (screen.GetComponentInChildren<RawImage>(true) is { } raw) raw.texture = rt;
         screen.AddComponent<TankScreen>().feed = camera;

@@ -57,6 +57,17 @@ internal sealed class ScriptedPilot
         return Vector3.Cross(from, to).y < 0f ? -a : a;
     }
 
+    /// <summary>Backs the gunship off while the transport is within 45 of it, else holds the stick centred.</summary>
+    private static Vector2 AwayFromTransport(Transform t)
+    {
+        if (GameObject.FindWithTag("Target3") is not { } transport) return Vector2.zero;
+        var from = t.position - transport.transform.position;
+        from.y = 0f;
+        if (from.magnitude > 45f) return Vector2.zero;
+        // The stick's push is along the gunship's nose, so back away when the transport is ahead.
+        return new Vector2(0f, Vector3.Dot(t.forward, from) >= 0f ? 0.6f : -0.6f);
+    }
+
     /// <summary>One frame of flying and fighting.</summary>
     public void Step()
     {
@@ -71,7 +82,8 @@ internal sealed class ScriptedPilot
 
         if (target is null)
         {
-            _stick.SetAxis(Vector2.zero);
+            // Nothing to fight: keep clear of the transport as it comes down to drop its troops.
+            _stick.SetAxis(AwayFromTransport(t));
             Key(KeyCode.Mouse0, ref _gun, false);
             Key(KeyCode.Mouse1, ref _rockets, false);
             _host.Step();

@@ -30,16 +30,7 @@ public sealed class HelliBulletTrailManager : Behaviour
         }
     }
 
-    public GameObject? GetBulletFromPool()
-    {
-        foreach (var t in bulletTrailsPool)
-        {
-            if (t == null || t.activeSelf) continue;
-            t.SetActive(true);
-            return t;
-        }
-        return null;
-    }
+    public GameObject? GetBulletFromPool() => BulletTrailManager.TakeFirstFree(bulletTrailsPool);
 
     public void ReturnBulletToPool(GameObject bullet, float sec) => StartCoroutine(Return(bullet, sec));
 

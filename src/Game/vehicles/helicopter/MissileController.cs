@@ -18,11 +18,12 @@ public sealed class MissileController : Behaviour
     public Transform? target;
     public Transform? PreTarget;
 
-    private Missilecollision? Contact => GetComponent<Missilecollision>();
+    private Missilecollision? Contact;
 
     protected override void Start()
     {
         rigidbody = GetComponent<Rigidbody>();
+        Contact = GetComponent<Missilecollision>();
         Invoke(nameof(DestroyMissile), 9f);
     }
 
@@ -66,6 +67,6 @@ public sealed class MissileController : Behaviour
     public void DestroyMissile()
     {
         Destroy(gameObject, 1f);
-        if (!isBullet) Contact?.Explode();
+        if (!isBullet) GetComponent<Missilecollision>()?.Explode();
     }
 }
