@@ -37,6 +37,22 @@ public sealed partial class GUIManager
 
     private bool _escapeWhileTyping;
 
+    protected override void OnEnable() => LocalizationManager.OnLocalizeEvent += RefreshTexts;
+    protected override void OnDisable() => LocalizationManager.OnLocalizeEvent -= RefreshTexts;
+
+    /// <summary>After a language change: the texts this code writes, in the new language.</summary>
+    private void RefreshTexts()
+    {
+        if (gameModeText is not null) gameModeText.text = LocalizationManager.Translate(GameState.GetInstance().currentGameMode == "Heroic" ? "Heroic" : "Legendary");
+        var rank = Prefs.GetString("playerprofile", "");
+        if (Array.IndexOf(RankNames, rank) >= 0)
+        {
+            var text = LocalizationManager.Translate(rank);
+            if (menuProfileName is not null) menuProfileName.text = text;
+            if (levelsProfileName is not null) levelsProfileName.text = text;
+        }
+    }
+
     // ---- rank profile ----
 
     /// <summary>Applies a rank to both profile pictures and names; the name is saved upper case either way.</summary>

@@ -332,7 +332,7 @@ public sealed partial class GUIManager : Behaviour
         var gs = GameState.GetInstance();
         gs.currentGameMode = "Heroic";
         if (gameModeImage is not null) gameModeImage.sprite = heroicSprite;
-        if (gameModeText is not null) gameModeText.text = "Heroic";
+        if (gameModeText is not null) gameModeText.text = LocalizationManager.Translate("Heroic");
         if (starsText is not null) starsText.text = (GameStatisticsManager.Instance?.totalCash ?? 0).ToString(Invariant.Culture);
         if (starsTextLevelSelectionPanel is not null) starsTextLevelSelectionPanel.text = StarsFigure();
         LevelManager.Instance?.SwitchToHeroic();
@@ -353,7 +353,7 @@ public sealed partial class GUIManager : Behaviour
         HeroicSelectedSettings?.SetActive(false); HeroicSettings?.SetActive(true);
         gs.currentGameMode = "Legendary";
         if (gameModeImage is not null) gameModeImage.sprite = legendarySprite;
-        if (gameModeText is not null) gameModeText.text = "Legendary";
+        if (gameModeText is not null) gameModeText.text = LocalizationManager.Translate("Legendary");
         LevelManager.Instance?.CalculateAndShowStarsLegendary();
         if (starsText is not null) starsText.text = (GameStatisticsManager.Instance?.totalCash ?? 0).ToString(Invariant.Culture);
         LevelManager.Instance?.SwitchToLegendary();
