@@ -23,9 +23,7 @@ internal static class MissionStatus
 
     public static readonly Dictionary<int, string> Pending = new()
     {
-        [1] = "waits for the helicopter",
         [3] = Stores, [4] = Stores, [7] = Stores, [8] = Stores,
-        [6] = "waits for the tank",
         [11] = "waits for the jets", [12] = "waits for the jets", [13] = "waits for the jets",
         [15] = Hostages, [18] = Hostages, [19] = Hostages, [28] = Hostages, [29] = Hostages,
         [31] = Hostages, [32] = Hostages, [33] = Hostages, [34] = Hostages, [35] = Hostages, [36] = Hostages, [37] = Hostages,
@@ -84,12 +82,15 @@ public class MissionHarnessTests
 
         var player = gc.player!.GetComponent<FPSPlayer>()!;
         player.maximumHitPoints = player.hitPoints = 5000f;
+        // The missions fought from a vehicle are played by its crew; the soldier rides inside.
+        bool vehicle = VehicleMissionRuns.Plays(mission);
+        if (vehicle) VehicleMissionRuns.Play(host, mission, gc, MissionStatus.PlayLimit(mission));
         // The intro, where the mission has one, runs its course first.
-        Assert.True(host.StepUntil(() => { player.hitPoints = player.maximumHitPoints; return gc.missionBegun; }, 30f), "the mission never began");
+        Assert.True(vehicle || host.StepUntil(() => { player.hitPoints = player.maximumHitPoints; return gc.missionBegun; }, 30f), "the mission never began");
         var bot = new ScriptedPlayer(host, gc.cam11!);
         float limit = Time.time + MissionStatus.PlayLimit(mission);
         bool falling = false;
-        while (hud.stateGame == GUIManagerInGame.GamePlayState.GAME && Time.time < limit)
+        while (!vehicle && hud.stateGame == GUIManagerInGame.GamePlayState.GAME && Time.time < limit)
         {
             if (endless && gc.currentWaveIndex >= 3 && !falling)
             {

@@ -628,6 +628,12 @@ def quay(L, edge_z, warehouses, night):
     scatter(L, warehouses * 10, 60, 300,
             lambda p, y: dress(L, "block", p, round(y / 90) * 90, [6, 2.6, 2.4], L.rng.choice(colours), tag="Metal", radius=3.2,
                                margin=40))
+    # A basin of real water let into the quay beyond the cranes: the player can swim, dive and drown
+    # in it. Laid last, so nothing placed before moves; the sea's hills, gone from the scene, still
+    # hold their ground in the plan, so the basin takes its own place, and no wave is put in it.
+    basin = [35, 0, edge_z + 12]
+    dress(L, "basin", basin, 0, [36, 3.5, 16], [0.1, 0.24, 0.32] if night else [0.14, 0.34, 0.44], tag="Water", solid=False)
+    L.occupy(basin, 20, track=False)
 
 def dress_ground(L, scene, frames):
     """Each ground scene looks like the place its missions name."""

@@ -382,6 +382,9 @@ public sealed class FPSPlayer : Behaviour
         }
     }
 
+    /// <summary>A blow meant to kill (a crush, a sniper's finishing shot): the worn armour's share is added, so it cannot save him.</summary>
+    public void ApplyFatalDamage(float damage) => ApplyDamage(damage + (isArmor == 1 ? MathF.Max(0f, ArmorProgress) : 0f), false);
+
     /// <summary>Damage from every source; worn armour takes it first.</summary>
     public void ApplyDamage(float damage, bool fromFall)
     {

@@ -118,7 +118,13 @@ public sealed class Ironsights : Behaviour
         else if (sprintPose) (hAmt, vAmt, bobSpeed) = (SprintHorizontalBobAmount, SprintVerticalBobAmount, SprintBobSpeed);
         else (hAmt, vAmt, bobSpeed) = (WalkHorizontalBobAmount, WalkVerticalBobAmount, WalkBobSpeed);
         bool stepping = moving && walker is { grounded: true };
-        if (stepping) bobPhase += dt * bobSpeed * 0.75f;
+        if (stepping)
+        {
+            // Each dip of the bob is a footfall.
+            int before = (int)(bobPhase / MathF.PI);
+            bobPhase += dt * bobSpeed * 0.75f;
+            if ((int)(bobPhase / MathF.PI) != before) Footfall();
+        }
         float targetX = stepping ? MathF.Sin(bobPhase) * hAmt * gunBobScale : 0f;
         float targetY = stepping ? -MathF.Abs(MathF.Cos(bobPhase)) * vAmt * gunBobScale : 0f;
         bobX = Mathf.Lerp(bobX, targetX, 10f * dt);
@@ -173,6 +179,14 @@ public sealed class Ironsights : Behaviour
         tempGunPos = new Vector3(newPosX, newPosY, newPosZ + zPosRec);
         gun.transform.localPosition = tempGunPos;
     }
+
+    private void Footfall()
+    {
+        footsteps ??= playerObj?.GetComponent<Footsteps>();
+        footsteps?.FootstepSfx();
+    }
+
+    private Footsteps? footsteps;
 
     private void SightsSound(AudioClip? clip)
     {

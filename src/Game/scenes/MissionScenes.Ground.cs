@@ -18,6 +18,10 @@ public static partial class MissionScenes
     {
         LevelLoadFade.Register();
         foreach (var name in GroundScenes) SceneManager.Register(name, () => Build(name));
-        SceneManager.Register(TutorialScene, () => Build(TutorialScene));
+        SceneManager.Register(TutorialScene, () =>
+        {
+            var gc = Build(TutorialScene);
+            TrainingRange.Build(gc.playerStartPos?.position ?? Vector3.zero);
+        });
     }
 }

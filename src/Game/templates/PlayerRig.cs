@@ -96,6 +96,7 @@ public static class PlayerRig
 
         body.AddComponent<InputControl>();
         body.AddComponent<FPSPlayer>();
+        body.AddComponent<Footsteps>();
         var walker = body.AddComponent<FPSRigidBodyWalker>();
         walker.cameraObj = eye;
         body.AddComponent<PlayerMovement>().PlayerWeaponsComponent = weapons;

@@ -171,7 +171,16 @@ public class EndRulesTests
             case "helicopter": go.AddComponent<HeliDamage>().ApplyDamage(5000f); break;
             case "bomb": go.AddComponent<BombScript>().ForceExplode(); break;
             case "demolition timer": f.destructibles.TimerOut(); break;
-            case "protected target": { var t = go.AddComponent<TargetScript>(); t.ApplyDamage(t.health); t.ApplyDamage(1f); break; }
+            case "protected target":
+            {
+                // A target of two hits: the second uses it up.
+                var t = go.AddComponent<TargetScript>();
+                t.healthSlider = UIFactory.CreateSlider(UIFactory.CreateWorldCanvas("Bar", go.transform, new Vector2(100f, 10f)).transform, "Health");
+                t.maxHealth = t.health = 1f;
+                t.ApplyDamage(5f);
+                t.ApplyDamage(5f);
+                break;
+            }
             case "boss escape": go.AddComponent<BossAI>().ReachedEndOfEscape(); break;
             case "fuel": go.AddComponent<FuleController>().FullTankValue = 0.01f; break;
             case "collateral":

@@ -1,0 +1,41 @@
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// <summary>
+/// The training scene's range: the training controller (tagged "Tutorial") and its four waves of
+/// pop-up targets down-range of the player's start. The first wave stands close for the first
+/// shots, the second further out after the weapon switch, the third in a tight group for the
+/// grenade, the last spread wide.
+/// </summary>
+public static class TrainingRange
+{
+    public const string ControllerName = "TutorialManager";
+
+    /// <summary>Target positions by wave, in the scene's space (the player starts at the origin facing down the road, towards -z).</summary>
+    public static readonly Vector3[][] WaveSpots =
+    {
+        new[] { new Vector3(-4f, 0f, -14f), new Vector3(0f, 0f, -17f), new Vector3(4f, 0f, -14f) },
+        new[] { new Vector3(-8f, 0f, -24f), new Vector3(0f, 0f, -27f), new Vector3(8f, 0f, -24f) },
+        new[] { new Vector3(-1.4f, 0f, -13f), new Vector3(0f, 0f, -14f), new Vector3(1.4f, 0f, -13f) },
+        new[] { new Vector3(-11f, 0f, -22f), new Vector3(-4f, 0f, -33f), new Vector3(7f, 0f, -34f), new Vector3(11f, 0f, -22f) },
+    };
+
+    /// <summary>Places the controller and the targets; the controller keeps any waves already set.</summary>
+    public static TutorialManager Build(Vector3 shooter)
+    {
+        var controllerObject = GameObject.FindWithTag("Tutorial") ?? new GameObject(ControllerName) { tag = "Tutorial" };
+        var controller = controllerObject.GetComponent<TutorialManager>() ?? controllerObject.AddComponent<TutorialManager>();
+        for (int w = 0; w < WaveSpots.Length; w++)
+        {
+            var wave = new TutorialManager.Waves { waveNumber = w, targetsToKill = WaveSpots[w].Length };
+            for (int i = 0; i < WaveSpots[w].Length; i++)
+            {
+                // Each target stays a root of its own: its colliders find it at the root of their hierarchy.
+                wave.targ.Add(TrainingTarget.Build($"TrainingTarget{w}_{i}", WaveSpots[w][i], shooter));
+            }
+            controller.tutorialWave.Add(wave);
+        }
+        return controller;
+    }
+}
