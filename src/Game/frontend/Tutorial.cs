@@ -143,6 +143,7 @@ public sealed class Tutorial : Behaviour
         GUIManager.Instance?.ButtonClick();
         var gs = GameState.GetInstance();
         gs.currentMission = GameState.AllMissions.k_Tutorial;
+        gs.currentMissionTitle = "TRAINING";
         gs.isInTutorial = true;
         SceneManager.LoadScene(FrontendScenes.MissionIntro);
     }
