@@ -27,6 +27,7 @@ internal sealed class DesktopHost : IDisposable
     // 1. World cameras by depth (WorldRenderer), then inside each camera, after its world:
     private readonly List<ICameraStage> _cameraStages = new()
     {
+        new ProjectorRenderer(),
         new ParticleRenderer(),
         new WorldCanvasRenderer(),
     };

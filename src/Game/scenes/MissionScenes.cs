@@ -27,6 +27,7 @@ public static partial class MissionScenes
         SceneManager.Register(FirefightPreviewScene.Name, FirefightPreviewScene.Build);
         TankPreviewScene.Register();
         HelicopterPreviewScene.Register();
+        ScenicPreview.Register();
     }
 
     /// <summary>Builds one mission scene; returns its controller (also when parts of the layout were bad).</summary>
@@ -111,6 +112,7 @@ public static partial class MissionScenes
         if (sceneName == HelicopterMissionScene.SceneName) HelicopterMissionScene.Furnish(layout, managers, hud, rig);
         // The tank, where the layout has a start for it (mission 6), with the soldier aboard.
         TankTemplate.PlaceInScene(layout, body, hud, ally, layout.strongholds);
+        SceneryKit.ForScene(sceneName, hud, gc);
 
         go.SetActive(true);
         return gc;

@@ -107,6 +107,8 @@ public static class ModernScenes
             js.enemyContrillerobject = finder.gameObject;
         }
         FlarePickups(sceneName);
+        SceneryKit.ForScene(sceneName, hud, null);
+        if (p.jets.Count > 1) SceneryKit.JetShadow(p.jets[0].transform, p.jets[1].transform);
         _ = town;
 
         // The controller is switched on last, so its set-up sees the whole scene.
