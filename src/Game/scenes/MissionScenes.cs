@@ -27,6 +27,7 @@ public static partial class MissionScenes
         SceneManager.Register(FirefightPreviewScene.Name, FirefightPreviewScene.Build);
         TankPreviewScene.Register();
         HelicopterPreviewScene.Register();
+        SetPiecePreviewScene.Register();
     }
 
     /// <summary>Builds one mission scene; returns its controller (also when parts of the layout were bad).</summary>
