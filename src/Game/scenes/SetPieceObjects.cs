@@ -51,8 +51,51 @@ public static class SetPieceObjects
                 break;
             case 37:
                 WaveZone(gc, 0, Checkpoint.CheckpointType.k_Finish);
+                if (MissionObjects.Anchor("ExtractionZone") is { } end) Blockade(end.position, gc.StartPointForMission()?.position ?? Vector3.zero);
                 break;
         }
+    }
+
+    // ---- blockade ----
+
+    /// <summary>
+    /// The blockade at the end of the path: crates stacked across the road (each breaks to a blast),
+    /// a fuel barrel before them that a few rounds set off, and the invisible wall that holds the
+    /// way shut until the last crate is down.
+    /// </summary>
+    public static BlockageManager Blockade(Vector3 end, Vector3 from)
+    {
+        var toward = from - end;
+        toward.y = 0f;
+        var rot = Quaternion.LookRotation(toward.sqrMagnitude > 0.01f ? -toward.normalized : Vector3.forward);
+        var go = new GameObject("BlockageManager");
+        go.SetActive(false);
+        go.transform.position = Clear(end - rot * new Vector3(0f, 0f, 8f));
+        go.transform.rotation = rot;
+        var manager = go.AddComponent<BlockageManager>();
+        var wood = LocationKit.Paint(new Color(0.5f, 0.38f, 0.22f), "BlockadeCrate");
+        for (int i = 0; i < 4; i++)
+        {
+            var crate = LocationKit.Part(go.transform, "BlockadeCrate" + Num(i), PrimitiveType.Cube, new Vector3(-2.4f + i * 1.6f, 0.7f, 0f),
+                new Vector3(1.4f, 1.4f, 1.4f), wood, LocationKit.PropLayer);
+            crate.tag = "Wood";
+            crate.AddComponent<Hit>();
+        }
+        var barrel = LocationKit.Part(go.transform, "FuelBarrel", PrimitiveType.Cylinder, new Vector3(0f, 0.6f, -1.8f), new Vector3(0.8f, 0.6f, 0.8f),
+            LocationKit.Paint(new Color(0.6f, 0.12f, 0.1f), "FuelBarrel"), LocationKit.PropLayer);
+        barrel.tag = "Metal";
+        var fuel = barrel.AddComponent<BreakableObject>();
+        fuel.hitPoints = 60f;
+        fuel.radius = 6f;
+        if (Templates.IsRegistered(GrenadeTemplates.Explosion)) fuel.explosion = Templates.Get(GrenadeTemplates.Explosion);
+        // It holds the player back; rounds and sight pass through it.
+        var wall = new GameObject("TransparentWall") { layer = ZoneLayer };
+        wall.transform.SetParent(go.transform, false);
+        wall.transform.localPosition = new Vector3(0f, 2f, 1.5f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(14f, 4f, 0.5f);
+        manager.transparentWall = wall;
+        go.SetActive(true);
+        return manager;
     }
 
     // ---- zones ----

@@ -5,7 +5,7 @@ namespace Vanguard.Game.Tests.AI;
 /// <summary>
 /// What a player does about a mission's set pieces when nobody is in sight: frees the current
 /// wave's hostages, defuses its bombs (standing back to look down at them), takes the packages,
-/// shoots the demolition targets and the blockade's charge, and walks into the open extraction
+/// shoots the demolition targets, and walks into the open extraction
 /// zone once the area is clear.
 /// </summary>
 internal static class SetPieceErrands
@@ -39,9 +39,6 @@ internal static class SetPieceErrands
         var target = GameObject.FindObjectsOfType<DestructableObject>().Where(d => !d.destructed && d.gameObject.activeInHierarchy)
             .OrderBy(d => (d.transform.position - feet).sqrMagnitude).FirstOrDefault();
         if (target is not null) return Shoot(feet, target.transform.position + Vector3.up * 1f);
-        var charge = GameObject.FindObjectsOfType<BlockageManager>().Where(m => m.blockageObjectsCount > 0 && m.gameObject.activeInHierarchy)
-            .SelectMany(m => m.GetComponentsInChildren<BreakableObject>()).FirstOrDefault();
-        if (charge is not null) return Shoot(feet, charge.transform.position + Vector3.up * 0.5f);
         // With the area clear: a zone that lets the waves on or forces the last one, then the finish.
         bool clear = GUIManagerInGame.Instance?.AllKilled() == true;
         bool held = GameController.Instance is { holdLastWave: true };

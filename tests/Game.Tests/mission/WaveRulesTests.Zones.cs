@@ -247,3 +247,31 @@ public partial class WaveRulesTests
         Assert.False(doors.exitBlocker.activeSelf);
     }
 }
+
+public partial class WaveRulesTests
+{
+    [Fact]
+    public void TheLastBrokenCrateOfTheBlockadeOpensTheWay()
+    {
+        using var host = new TestHost();
+        Build(host, AllMissions.k_PathwayBlockage, hud: true);
+        var blockade = SetPieceObjects.Blockade(new Vector3(0f, 0f, 40f), Vector3.zero);
+        Assert.Equal(4, blockade.blockageObjectsCount);
+        var crates = blockade.GetComponentsInChildren<Hit>();
+        foreach (var c in crates.Skip(1)) c.DestroyIt();
+        Assert.True(blockade.transparentWall!.activeSelf);
+        Assert.False(ObjectivesManager.Instance!.missionObjectives[0].isComplete);
+        crates[0].DestroyIt();
+        Assert.False(blockade.transparentWall.activeSelf);
+        Assert.True(ObjectivesManager.Instance.missionObjectives[0].isComplete);
+        Assert.Contains(ObjectivesManager.Instance.notices, n => n.delay == 2f);
+    }
+
+    [Fact]
+    public void OutsideItsMissionsTheBlockadeStandsDown()
+    {
+        using var host = new TestHost();
+        Build(host, AllMissions.k_TunnelDark);
+        Assert.False(SetPieceObjects.Blockade(new Vector3(0f, 0f, 40f), Vector3.zero).gameObject.activeSelf);
+    }
+}
