@@ -24,6 +24,7 @@ public static partial class MissionScenes
         foreach (var name in StoryScenes) SceneManager.Register(name, () => Build(name));
         RegisterGround();
         HudPreviewScene.Register();
+        MinimapPreview.Register();
         SceneManager.Register(FirefightPreviewScene.Name, FirefightPreviewScene.Build);
         TankPreviewScene.Register();
         HelicopterPreviewScene.Register();
@@ -102,6 +103,7 @@ public static partial class MissionScenes
         gc.wayPoints.AddRange(layout.firstWaypoints);
         gc.terrorists.AddRange(EnemyTemplates.All());
         hud.miniMap = minimapRoot;
+        MiniMapRig.Build(minimapRoot, body);
 
         MissionObjects.Build(layout, gc, managers.transform, GroundScenes.Contains(sceneName));
 

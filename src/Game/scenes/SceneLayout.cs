@@ -148,6 +148,7 @@ public sealed class SceneLayout
             Grow(V(e["pos"]));
             var store = LocationKit.Store(V(e["pos"]));
             store.SetActive(false);
+            MiniMapIcons.Store(store);
             stores.Add(store.AddComponent<WeaponRepository>());
         }
 
