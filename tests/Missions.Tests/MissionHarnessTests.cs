@@ -18,13 +18,13 @@ internal static class MissionStatus
     private const string Hostages = "waits for the hostages, bombs and checkpoints";
     private const string Routes = "waits for the vehicle routes, weapon stores and mission pickups";
     private const string HostagesAndRoutes = "waits for the hostages, bombs and checkpoints and for the vehicle routes";
-    private const string Stores = "waits for the weapon stores that set its finish flag";
     private const string Boss = "waits for the boss and the mission triggers";
+    private const string StoreWalk = "the scripted player stalls on its way to a standing store";
 
     public static readonly Dictionary<int, string> Pending = new()
     {
         [1] = "waits for the helicopter",
-        [3] = Stores, [4] = Stores, [7] = Stores, [8] = Stores,
+        [3] = StoreWalk, [4] = StoreWalk, [7] = StoreWalk,
         [6] = "waits for the tank",
         [11] = "waits for the jets", [12] = "waits for the jets", [13] = "waits for the jets",
         [15] = Hostages, [18] = Hostages, [19] = Hostages, [28] = Hostages, [29] = Hostages,

@@ -43,12 +43,6 @@ public static partial class MissionScenes
         foreach (var text in layout.objectives)
             objectives.missionObjectives.Add(new ObjectivesManager.MissionObjective { objective = text, inMapObjective = text });
         var hud = MissionHud.Build(objectives);
-        if (layout.stores.Count > 0)
-        {
-            var stores = new GameObject("WeaponRepositoryManager").AddComponent<WeaponRepositoryManager>();
-            stores.transform.SetParent(managers.transform, false);
-            stores.weaponObjects.AddRange(layout.stores);
-        }
         LevelSoundManager.Build(sceneName).transform.SetParent(managers.transform, false);
         // The enemies' tracer pool and the frame-rate meter that tunes the tracers' flight.
         new GameObject("BulletTrailManager").AddComponent<BulletTrailManager>().transform.SetParent(managers.transform, false);
@@ -106,6 +100,7 @@ public static partial class MissionScenes
         MiniMapRig.Build(minimapRoot, body);
 
         MissionObjects.Build(layout, gc, managers.transform, GroundScenes.Contains(sceneName));
+        MissionProps.Build(layout, managers.transform);
 
         // The allied soldier, where the layout has a start for him (missions 2 and 6).
         var ally = AllyTemplate.PlaceInScene(layout, body);

@@ -126,6 +126,15 @@ internal sealed class ScriptedPlayer
                 Walk(true);
                 framesWalking++;
             }
+            else if (StandingStore(from) is { } store)
+            {
+                // Nobody left to fight and a store standing: walk into it to blow it up.
+                var flat = NextWaypoint(store) - from;
+                flat.y = 0f;
+                if (flat.sqrMagnitude > 0.01f) LookAlong(flat);
+                Walk(true);
+                framesWalking++;
+            }
             else if (GPSIndicator.Instance is { isActive: true, target: { } goal })
             {
                 // Nobody left to fight: the objective arrow shows where the mission goes on.
@@ -139,6 +148,13 @@ internal sealed class ScriptedPlayer
         }
         _host.Step();
     }
+
+    /// <summary>The nearest weapon store standing in the scene that walking into sets off (one with a trigger).</summary>
+    private static GameObject? StandingStore(Vector3 from) =>
+        GameObject.FindObjectsOfType<WeaponRepository>()
+            .Where(w => w.isActiveAndEnabled && !w.destroyed && w.GetComponent<Collider>() is { isTrigger: true })
+            .OrderBy(w => (w.transform.position - from).sqrMagnitude)
+            .Select(w => w.gameObject).FirstOrDefault();
 
     /// <summary>The mission holds the player at his post: he may turn and fire, not walk.</summary>
     private static bool Held => GameController.Instance is { disablePlayerMovement: true };
