@@ -23,9 +23,7 @@ internal static class MissionStatus
 
     public static readonly Dictionary<int, string> Pending = new()
     {
-        [1] = "waits for the helicopter",
         [3] = StoreWalk, [4] = StoreWalk, [7] = StoreWalk,
-        [6] = "waits for the tank",
         [11] = "waits for the jets", [12] = "waits for the jets", [13] = "waits for the jets",
         [15] = Hostages, [18] = Hostages, [19] = Hostages, [28] = Hostages, [29] = Hostages,
         [31] = Hostages, [32] = Hostages, [33] = Hostages, [34] = Hostages, [35] = Hostages, [36] = Hostages, [37] = Hostages,
@@ -33,7 +31,7 @@ internal static class MissionStatus
         [38] = Routes, [41] = Routes,
         [20] = "waits for the hostages, bombs and checkpoints, the vehicle routes and the mission triggers",
         [23] = Boss,
-        [45] = "waits for the cars", [46] = "waits for the cars", [49] = "waits for the cars",
+        [45] = "its last wave's mounted gunners, some 40 m off, outlast the held scripted player's fire",
     };
 
     /// <summary>Seconds of play a row may take before it counts as stuck.</summary>
@@ -84,25 +82,31 @@ public class MissionHarnessTests
 
         var player = gc.player!.GetComponent<FPSPlayer>()!;
         player.maximumHitPoints = player.hitPoints = 5000f;
+        // The missions fought from a vehicle are played by its crew; the soldier rides inside.
+        bool vehicle = VehicleMissionRuns.Plays(mission);
+        if (vehicle) VehicleMissionRuns.Play(host, mission, gc, MissionStatus.PlayLimit(mission));
         // The intro, where the mission has one, runs its course first.
-        Assert.True(host.StepUntil(() => { player.hitPoints = player.maximumHitPoints; return gc.missionBegun; }, 30f), "the mission never began");
+        Assert.True(vehicle || host.StepUntil(() => { player.hitPoints = player.maximumHitPoints; return gc.missionBegun; }, 30f), "the mission never began");
         var bot = new ScriptedPlayer(host, gc.cam11!);
         float limit = Time.time + MissionStatus.PlayLimit(mission);
         bool falling = false;
-        while (hud.stateGame == GUIManagerInGame.GamePlayState.GAME && Time.time < limit)
+        while (!vehicle && hud.stateGame == GUIManagerInGame.GamePlayState.GAME && Time.time < limit)
         {
             if (endless && gc.currentWaveIndex >= 3 && !falling)
             {
                 // Three waves are enough of an endless mission: the player falls on purpose.
                 falling = true;
-                player.SendMessage("ApplyDamage", 100000f);
+                player.ApplyDamage(100000f, false);
             }
             if (!falling) player.hitPoints = player.maximumHitPoints;
+            KeepSupplied(gc);
             bot.Step();
         }
         bot.ReleaseAll();
         host.StepSeconds(1.5f, 1f / 30f);
-        _out.WriteLine($"mission {mission}: {hud.stateGame} at wave {gc.currentWaveIndex}/{gc.totalWaves}, kills {GUIManagerInGame.KilledAnimals}/{GameController.enemiesShouldDie}, t {Time.time:0} s");
+        _out.WriteLine($"mission {mission}: {hud.stateGame} at wave {gc.currentWaveIndex}/{gc.totalWaves}, kills {GUIManagerInGame.KilledAnimals}/{GameController.enemiesShouldDie}, t {Time.time:0} s"
+            + (CarSpawnerManager.Instance is { } cars ? $", cars {cars.destroyedCars}/{cars.totalCars}" : "")
+            + string.Concat(ScriptedPlayer.LivingEnemies().Select(e => $"; left {e.name} at {e.transform.position}")) + $" sight {bot.lastSight} target {bot.currentTarget?.name} firing {bot.framesFiring}");
 
         if (endless)
         {
@@ -127,5 +131,16 @@ public class MissionHarnessTests
             }
         }
         GameLog.AssertNoErrors(host);
+    }
+
+    /// <summary>
+    /// The escort vehicle is kept whole like the player, and the guns stay loaded where armoured
+    /// cars must be burnt out with rifle fire: the run checks the mission's flow, not its supplies.
+    /// </summary>
+    private static void KeepSupplied(GameController gc)
+    {
+        if (GameObject.FindWithTag(MissionCars.EscortTag)?.GetComponent<CarDamage>() is { isExploded: false } escort) escort.Health = 500f;
+        if (CarSpawnerManager.Instance is null) return;
+        foreach (var gun in GameObject.FindObjectsOfType<WeaponBehavior>()) gun.ammo = Math.Max(gun.ammo, 120);
     }
 }

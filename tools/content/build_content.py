@@ -517,9 +517,6 @@ def mission_anchors(m, waves):
     if m == 38: a += [(f"Store{i}", (-1) ** i * 20, 36 + i * 24) for i in range(waves)]
     if m in (23, 35): a.append(("NextWaveTrigger", 0, 130))
     if m == 23: a += [(f"BossRoute{i}", (-1) ** i * 8, 90 + i * 15) for i in range(5)]
-    if m in (46, 49): a.append(("Car", -22, 10))
-    if m == 49: a.append(("VehicleEscape", -22, -6))
-    if m == 45: a += [(f"EnemyCar{i}", (-1) ** i * 26, 40 + i * 11) for i in range(10)]
     if m in SEAPORT_GROUPS: a.append((SEAPORT_GROUPS[m], 0, 75))
     return a
 
@@ -543,10 +540,71 @@ def ground_mission_objects(L, fr, m, waves, depth=150):
         p = fr.world(0, 20)
         L.occupy(p, 3)
         L.d["tunnelEntry"] = {"missions": [34], "pos": p}
+    if m in (46, 49): car_routes(L, fr, m, waves)
     for name, u, v in mission_anchors(m, waves):
         p = fr.world(u, v)
         L.occupy(p, 3)
         L.d.setdefault("anchors", []).append({"name": name, "missions": [m], "pos": p})
+
+# ---------------------------------------------------------------- cars
+
+CAR_MISSIONS = {45, 46, 49}
+
+def route_clear(L, pts, radius, loop):
+    """Every stretch of a route keeps `radius` clear of what is already laid (sampled every metre)."""
+    pairs = list(zip(pts, pts[1:] + (pts[:1] if loop else [])))
+    for a, b in pairs:
+        n = max(1, int(math.hypot(b[0] - a[0], b[2] - a[2])))
+        for k in range(n + 1):
+            q = [a[0] + (b[0] - a[0]) * k / n, 0, a[2] + (b[2] - a[2]) * k / n]
+            if not L.clear(q, radius): return False
+    return True
+
+def occupy_route(L, pts, radius, loop):
+    pairs = list(zip(pts, pts[1:] + (pts[:1] if loop else [])))
+    for a, b in pairs:
+        n = max(1, int(math.hypot(b[0] - a[0], b[2] - a[2]) / 2))
+        for k in range(n + 1):
+            L.occupy([a[0] + (b[0] - a[0]) * k / n, 0, a[2] + (b[2] - a[2]) * k / n], radius)
+
+def car_routes(L, fr, m, waves):
+    """The cars of a mission and their routes, laid before its waves so no soldier stands on a road.
+    45: two looping squares on the held player's flanks, each with a spawner of five armoured cars;
+    46: the escort car's one-way road forward with a stop for each wave; 49: the escape vehicle under
+    the held player's start, driving the same way a short stop at a time. A truck loops a path in 45."""
+    cars = L.d.setdefault("cars", {})
+    if m == 45:
+        spawners = []
+        for side in (-1, 1):
+            # A square of 24 m sides: a car that aims at its next corner with at most 20 degrees of
+            # steering needs some 16 m to bring a corner within its 2 m reach; it swings out up to 7 m
+            # on the bends, which the reserved ground allows for.
+            # The squares stand on the flanks, so that the waves in front stay within the held player's reach.
+            pts = [fr.world(side * u, v) for u, v in ((22, 2), (46, 2), (46, 26), (22, 26))]
+            wide = [fr.world(side * u, v) for u, v in ((20, -3), (51, -3), (51, 31), (20, 31))]
+            if not route_clear(L, pts, 2.5, loop=True) or not route_clear(L, wide, 1.5, loop=True):
+                raise SystemExit(f"no clear car square for mission {m}")
+            occupy_route(L, pts, 2.5, loop=True)
+            occupy_route(L, wide, 1.5, loop=True)
+            yaw = round(math.degrees(math.atan2(pts[1][0] - pts[0][0], pts[1][2] - pts[0][2])) % 360, 1)
+            spawners.append({"pos": pts[0], "yaw": yaw, "cars": 5, "route": pts})
+        truck = [fr.world(u, v) for u, v in ((-40, -30), (40, -30), (40, -45), (-40, -45))]
+        if route_clear(L, truck, 1.5, loop=True):
+            occupy_route(L, truck, 1.5, loop=True)
+            cars["45"] = {"spawners": spawners, "truck": truck}
+        else: cars["45"] = {"spawners": spawners}
+    elif m in (46, 49):
+        stops = waves
+        step = 25 if m == 46 else 10
+        for u in ((0, 3, 6, -27, -26, -28, 25, 24) if m == 46 else (0,)):
+            pts = [fr.world(u, v) for v in range(0 if m == 49 else 4, step * stops + 1 + (0 if m == 49 else 4), 5)]
+            if m == 49 or route_clear(L, pts[1:], 1.6, loop=False): break
+        else: raise SystemExit(f"no clear car road for mission {m}")
+        occupy_route(L, pts[1:] if m == 49 else pts, 1.8, loop=False)
+        start = pts[0]
+        stop_at = [round((k + 1) * step / 5) for k in range(stops)]
+        route = [{"pos": p, "stop": i in stop_at} for i, p in enumerate(pts) if i > 0]
+        cars[str(m)] = {"name": "VehicleEscape" if m == 49 else "EscortCar", "pos": start, "yaw": fr.world_yaw(0), "route": route}
 
 # The objective list of each ground scene: three entries, worded for the mission the objectives
 # manager leaves the scene's own wording to; entries its trims leave to other missions of the scene
@@ -628,6 +686,12 @@ def quay(L, edge_z, warehouses, night):
     scatter(L, warehouses * 10, 60, 300,
             lambda p, y: dress(L, "block", p, round(y / 90) * 90, [6, 2.6, 2.4], L.rng.choice(colours), tag="Metal", radius=3.2,
                                margin=40))
+    # A basin of real water let into the quay beyond the cranes: the player can swim, dive and drown
+    # in it. Laid last, so nothing placed before moves; the sea's hills, gone from the scene, still
+    # hold their ground in the plan, so the basin takes its own place, and no wave is put in it.
+    basin = [35, 0, edge_z + 12]
+    dress(L, "basin", basin, 0, [36, 3.5, 16], [0.1, 0.24, 0.32] if night else [0.14, 0.34, 0.44], tag="Water", solid=False)
+    L.occupy(basin, 20, track=False)
 
 def dress_ground(L, scene, frames):
     """Each ground scene looks like the place its missions name."""
@@ -699,6 +763,8 @@ def build_ground():
             frames[m] = Frame(origin, YAW.get(m, L.d["startRotation"]))
             L.track_mission(m)
             # A held player's field has less cover in it: he fights from where he stands.
+            # The armoured cars' rings are laid first: the field's houses and cover keep off their roads.
+            if m == 45: car_routes(L, frames[m], m, 0)
             if m < 50: battlefield(L, frames[m], 150, houses=4, width=50, cover=4 if m in HELD_MISSIONS else 8)
             else:
                 for sfr in sector_frames: battlefield(L, sfr, 60, street=False, houses=2, width=40, cover=6)

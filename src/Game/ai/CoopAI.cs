@@ -73,6 +73,7 @@ public sealed partial class CoopAI : Behaviour
     public bool dead;
 
     private Animator? targetAnimator;
+    private CharacterDamage? targetReceiver;
 
     protected override void Start()
     {
@@ -120,8 +121,14 @@ public sealed partial class CoopAI : Behaviour
 
     private Vector3 ShootPoint => gun?.shootPointObject is { } sp && sp != null ? sp.position : transform.position + targetYOffset;
 
-    /// <summary>No target, or a gunner or sniper whose animation has been switched off.</summary>
-    private bool TargetLost => target == null || (targetType != TargetType.normal && (targetAnimator == null || !targetAnimator.enabled));
+    /// <summary>
+    /// No target, a gunner or sniper whose animation has been switched off, or a soldier whose hit
+    /// points have run out: a body that stays in the scene (a ragdoll) would otherwise hold him
+    /// shooting at it for good, and on the tank's route he would never walk on.
+    /// </summary>
+    private bool TargetLost => target == null
+        || (targetType != TargetType.normal ? targetAnimator == null || !targetAnimator.enabled
+            : targetReceiver is { } r && (r.dead || r.hitPoints <= 0f));
 
     private bool AgentLive => agent != null && agent.isActiveAndEnabled;
 
@@ -155,12 +162,14 @@ public sealed partial class CoopAI : Behaviour
         var found = enemyLocator != null ? enemyLocator.LocateClosestEnemies(attackRange) : null;
         if (found == null) return false;
         targetAnimator = null;
+        targetReceiver = null;
         if (found.GetComponentInChildren<EnemyGunnerAI>() is not null) SpecialTarget(found, TargetType.gunner);
         else if (found.GetComponentInChildren<EnemySniperAI>() is not null) SpecialTarget(found, TargetType.sniper);
         else
         {
             target = found;
             targetType = TargetType.normal;
+            targetReceiver = found.GetComponentInParent<CharacterDamage>();
         }
         return true;
     }

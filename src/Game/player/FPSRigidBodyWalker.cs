@@ -39,9 +39,21 @@ public sealed class FPSRigidBodyWalker : Behaviour
     public bool inWater, swimming, belowWater, holdingBreath, canWaterJump = true, drowning;
     public float diveStartTime, drownStartTime, holdBreathDuration = 15f, drownDamage = 7f;
     public bool crouched, prone, proneMove, climbing;
+    /// <summary>Lean: none of this layout's controls lean, so both stay 0 (the view and gun still read them).</summary>
+    public float leanAmt, leanPos;
+    /// <summary>Crawling is off on this layout; <see cref="proneRisen"/> is true once he is fully up from prone.</summary>
+    public bool allowProne, proneRisen = true;
+    /// <summary>The template root the body is placed under, when it is.</summary>
+    public GameObject? mainObj;
+    /// <summary>Standing upright, so the eye is at its standing height.</summary>
+    public bool Upright => !crouched && !prone;
     public float capsuleRadius = 0.4f, capsuleHeight = 1.8f, playerHeightMod = 1f, standingCamHeight = 0.9f, crouchingCamHeight = 0.45f;
     /// <summary>What the body stands on and bumps into: everything but the player's own layer, ignored rays and water volumes.</summary>
     public int clipMask = ~((1 << PlayerRig.PlayerLayer) | (1 << 2));
+
+    public Footsteps? FootstepsComponent;
+    /// <summary>The landing clip of the surface underfoot, chosen by its tag.</summary>
+    public AudioClip? landClip;
 
     private const float Skin = 0.02f;
     private float lastDrownHit;
@@ -50,6 +62,7 @@ public sealed class FPSRigidBodyWalker : Behaviour
     {
         InputComponent ??= GetComponent<InputControl>();
         FPSPlayerComponent ??= GetComponent<FPSPlayer>();
+        FootstepsComponent ??= GetComponent<Footsteps>();
         staminaForSprintAmt = staminaForSprint;
         if (GetComponent<CapsuleCollider>() is { } cap) { capsuleRadius = cap.radius; capsuleHeight = cap.height * playerHeightMod; }
         if (GetComponent<Rigidbody>() is { } rb) { rb.isKinematic = true; rb.constraints = RigidbodyConstraints.FreezeRotation; }
@@ -115,9 +128,20 @@ public sealed class FPSRigidBodyWalker : Behaviour
         }
 
         if (!swimming && !climbing) velocity.y -= (9.81f + gravity) * dt;
+        else if (swimming) Swim(dt);
         MoveBy(new Vector3(velocity.x, 0f, velocity.z) * dt);
         FallBy(velocity.y * dt);
         Drowning();
+    }
+
+    /// <summary>Up with jump while under, down with crouch, a slow sink under water, still at the surface.</summary>
+    private void Swim(float dt)
+    {
+        var input = InputComponent;
+        float target = input is { jumpPress: true } && belowWater ? 3f : input is { crouchHold: true } ? -3f : belowWater ? -0.2f : 0f;
+        velocity.y = Mathf.MoveTowards(velocity.y, target, 4f * dt);
+        if (holdingBreath) canWaterJump = false;
+        else if (input is not { jumpPress: true }) canWaterJump = true;
     }
 
     private void UpdateSprint(float dt)
@@ -212,6 +236,11 @@ public sealed class FPSRigidBodyWalker : Behaviour
         {
             groundY = MathF.Max(groundY, ray.point.y);
             rayTooSteep = Vector3.Angle(ray.normal, Vector3.up) > slopeLimit;
+            if (FootstepsComponent is { } steps && ray.collider is { } ground)
+            {
+                steps.materialType = ground.tag;
+                landClip = steps.LandClipFor(ground.tag);
+            }
         }
         if (dy <= 0f && groundY > float.NegativeInfinity && feet.y + dy <= groundY + Skin)
         {
@@ -231,6 +260,8 @@ public sealed class FPSRigidBodyWalker : Behaviour
             fallingDistance = 0f;
             landStartTime = Time.time;
             float height = transform.position.y;
+            if (fallStartLevel - height > 2f && !inWater && landClip is not null && Prefs.GetInt("soundfx", 0) == 1)
+                AudioSource.PlayClipAtPoint(landClip, transform.position);
             if (height < fallStartLevel - fallDamageThreshold && !inWater) CalculateFallingDamage(fallStartLevel - height);
             falling = false;
         }

@@ -29,6 +29,7 @@ public static class SceneDressing
                 "block" => Box("Block", pos + new Vector3(0f, size.y / 2f, 0f), yaw, size, colour, true),
                 "roof" => Box("Roof", pos, yaw, size, colour, false),
                 "water" => Box("Water", pos, yaw, size, colour, false),
+                "basin" => WaterBasin.Build(pos, size, colour),
                 "tree" => LocationKit.Prop("tree", pos, yaw, colour),
                 "ridge" => LocationKit.Ridge(pos, yaw, size, colour),
                 "lamp" => Lamp(pos, size, colour),

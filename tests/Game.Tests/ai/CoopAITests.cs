@@ -154,6 +154,25 @@ public class CoopAITests
         Assert.True(host.StepUntil(() => ally.aiState is CoopAI.AIState.FollowPlayer or CoopAI.AIState.Idle, 2f));
     }
 
+    [Fact]
+    public void ASoldierWhoseBodyStaysIsLetGoOnceHeIsDead()
+    {
+        using var host = new TestHost();
+        Field();
+        var player = Player(new Vector3(1, 0, 1));
+        var ally = Ally(Vector3.zero, player, a => a.canTakeCover = false);
+        var enemy = Enemy(new Vector3(0, 0, 10));
+        host.Step(3);
+        Assert.Same(enemy.transform, ally.target);
+        Assert.True(host.StepUntil(() => ally.aiState == CoopAI.AIState.Shoot, 5f));
+        // He dies where he stands and his body (collider and all) stays in the scene.
+        enemy.Die();
+        Assert.True(enemy != null && enemy.dead);
+        Assert.True(host.StepUntil(() => ally.aiState is CoopAI.AIState.FollowPlayer or CoopAI.AIState.Idle, 2f));
+        host.StepSeconds(3f);
+        Assert.DoesNotContain(ally.aiState, new[] { CoopAI.AIState.Shoot, CoopAI.AIState.FollowTarget, CoopAI.AIState.CoverShoot });
+    }
+
     [Theory]
     [InlineData(0.5f, 0.5f, 100f)]
     [InlineData(0.3f, 0.9f, 100f)]

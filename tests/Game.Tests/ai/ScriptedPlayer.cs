@@ -44,10 +44,18 @@ internal sealed class ScriptedPlayer
     public static IEnumerable<GameObject> LivingEnemies() =>
         EnemyTags.SelectMany(GameObject.FindGameObjectsWithTag)
             .Where(g => g.activeInHierarchy && g.transform.parent?.name != GameController.DeadBodiesName
-                && g.GetComponent<CharacterDamage>() is not { dead: true } && !(g.GetComponent<CharacterDamage>()?.hitPoints <= 0f));
+                && g.GetComponent<CharacterDamage>() is not { dead: true } && !(g.GetComponent<CharacterDamage>()?.hitPoints <= 0f))
+            .Concat(EnemyCars());
+
+    /// <summary>Enemy cars still to be set alight: a burning one is left to burn out.</summary>
+    private static IEnumerable<GameObject> EnemyCars() =>
+        GameObject.FindObjectsOfType<CarDamage>()
+            .Where(c => !c.isFriendly && !c.isExploded && c.Flame is not { activeSelf: true } && c.gameObject.activeInHierarchy)
+            .Select(c => c.gameObject);
 
     private static Vector3 Chest(GameObject enemy) =>
-        enemy.transform.FindDeep("Spine") is { } spine ? spine.position + Vector3.up * 0.15f : enemy.transform.position + Vector3.up * 1.2f;
+        enemy.GetComponent<CarDamage>() is not null ? enemy.transform.position + enemy.transform.up * 1.1f
+        : enemy.transform.FindDeep("Spine") is { } spine ? spine.position + Vector3.up * 0.15f : enemy.transform.position + Vector3.up * 1.2f;
 
     public string lastSight = "";
 
@@ -70,7 +78,11 @@ internal sealed class ScriptedPlayer
     private void LookAlong(Vector3 dir)
     {
         var (yaw, pitch) = _look.AnglesFor(dir);
-        var (seenYaw, seenPitch) = _look.AnglesFor(_eye.transform.forward);
+        // The head bob's turn comes and goes with each step; a hand steadies against the drift, not the bob.
+        var seen = _eye.transform.forward;
+        if (_eye.GetComponent<CameraKick>() is { bobAngles: var b } && b != Vector3.zero)
+            seen = _eye.transform.rotation * Quaternion.Inverse(Quaternion.Euler(-b.x, b.y, -b.z)) * Vector3.forward;
+        var (seenYaw, seenPitch) = _look.AnglesFor(seen);
         float wantYaw = _look.rotationX - _trimYaw, wantPitch = _look.rotationY - _trimPitch;
         _trimYaw = Mathf.Clamp(_trimYaw + 0.5f * Mathf.DeltaAngle(seenYaw, wantYaw), -20f, 20f);
         _trimPitch = Mathf.Clamp(_trimPitch + 0.5f * (wantPitch - seenPitch), -20f, 20f);

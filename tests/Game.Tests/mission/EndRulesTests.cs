@@ -166,7 +166,7 @@ public class EndRulesTests
             case "checkpoint": go.AddComponent<Checkpoint>().EnableTimer(0.01f); break;
             case "tank": go.AddComponent<TankDamage>().ApplyDamage(5000f); break;
             case "tank allies": go.AddComponent<TankTargetManager>().IncrementCoopWayPointGroup(); break;
-            case "friendly car": { var c = go.AddComponent<CarDamage>(); c.friendly = true; c.Hit(5000f); break; }
+            case "friendly car": { var c = go.AddComponent<CarDamage>(); c.isFriendly = true; c.Hit(5000f); break; }
             case "player jet": go.AddComponent<StrafeKit.GameManager>().GameOver(); break;
             case "helicopter": go.AddComponent<HeliDamage>().ApplyDamage(5000f); break;
             case "bomb": go.AddComponent<BombScript>().ForceExplode(); break;

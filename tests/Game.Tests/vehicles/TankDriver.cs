@@ -80,16 +80,18 @@ internal sealed class TankDriver
         var nearest = enemies.OrderBy(e => (e.transform.position - here).sqrMagnitude).FirstOrDefault();
         int housesLeft = TankTargetManager.Instance?.destroyableHouses.Count(h => h != null && !h.destroyed) ?? 0;
 
-        // What to shoot: the marked stronghold first; then, keeping a round for every stronghold
-        // still standing, gunners (they cannot be run over) and soldiers standing together.
+        // What to shoot: the marked stronghold first, with the main gun; then gunners (they cannot
+        // be run over) and soldiers standing together, with the anti-aircraft gun's own rounds, or
+        // with the shared stock while a round stays kept for every stronghold still standing.
         Vector3? aim = null;
         int spare = (int)Rounds - housesLeft;
+        bool antiAirLeft = antiAir.ammo > 0;
         if (house is not null) aim = house.transform.position + Vector3.up * 1.5f;
-        else if (gunner is not null && spare > 0) aim = Chest(gunner);
-        else if (nearest is not null && spare > 1 && (Crowd(nearest, enemies) >= 2 || _tried.Count < 4)) aim = Chest(nearest);
+        else if (gunner is not null && (antiAirLeft || spare > 0)) aim = Chest(gunner);
+        else if (nearest is not null && (antiAirLeft || spare > 1) && (Crowd(nearest, enemies) >= 2 || _tried.Count < 4)) aim = Chest(nearest);
 
         Drive(nearest, aim);
-        Mode();
+        Mode(house is null && antiAirLeft);
         Aim(aim);
         bool want = aim is { } p && OnTarget(p) && ReadyToFire();
         status = $"house {(house is null ? "-" : house.transform.position.ToString())} aim {aim} on {(aim is { } q && OnTarget(q))}  ready {ReadyToFire()} mode {TankManager.tankMode} tried {_tried.Count}";
@@ -101,11 +103,13 @@ internal sealed class TankDriver
     private static Vector3 Chest(GameObject e) => e.transform.position + Vector3.up * 1.2f;
     private static int Crowd(GameObject e, List<GameObject> all) => all.Count(o => (o.transform.position - e.transform.position).sqrMagnitude < 64f);
 
-    /// <summary>Tries each gun mode once early on, then keeps to the main gun.</summary>
-    private void Mode()
+    /// <summary>Tries each gun mode once early on, then takes the main gun for strongholds and the anti-aircraft gun for the rest.</summary>
+    private void Mode(bool antiAirForSoldiers)
     {
         var want = _tried.Contains(TankManager.TankMode.coaxialGun) ? _tried.Contains(TankManager.TankMode.smokeGrenade)
-            ? _tried.Contains(TankManager.TankMode.antiAirCraftGun) ? TankManager.TankMode.mainGun : TankManager.TankMode.antiAirCraftGun
+            ? _tried.Contains(TankManager.TankMode.antiAirCraftGun)
+                ? antiAirForSoldiers ? TankManager.TankMode.antiAirCraftGun : TankManager.TankMode.mainGun
+                : TankManager.TankMode.antiAirCraftGun
             : TankManager.TankMode.smokeGrenade : TankManager.TankMode.coaxialGun;
         if (TankManager.tankMode == want) return;
         Key(KeyCode.Return, ref _fire, false);

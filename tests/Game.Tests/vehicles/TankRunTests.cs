@@ -63,6 +63,44 @@ public class TankRunTests
     }
 
     [Fact]
+    public void TheDriverFollowsTheAllyToTheLastStrongholdAndWins()
+    {
+        using var host = new TestHost();
+        ManagersDontDestroyOnLoad.MakeManagers();
+        int cashBefore = Prefs.GetInt("StatstotalCash", 0);
+        Prefs.SetInt("currentLevel", 6);
+        var (gc, hud) = Start(host);
+        var driver = new TankDriver(host);
+        var targets = TankTargetManager.Instance!;
+        var ally = EngineObject.FindObjectOfType<CoopAI>()!;
+        var allyHealth = ally.GetComponent<CharacterDamage>()!;
+        float limit = Time.time + 600f, report = 0f;
+        while (hud.stateGame == GUIManagerInGame.GamePlayState.GAME && Time.time < limit)
+        {
+            // The same sturdier ally as in the first wave's run.
+            if (allyHealth.hitPoints > 0f) allyHealth.hitPoints = MathF.Max(allyHealth.hitPoints, 400f);
+            driver.Step();
+            if (Time.time > report)
+            {
+                report = Time.time + 15f;
+                _out.WriteLine($"t {Time.time:0} wave {gc.currentWaveIndex}/{gc.totalWaves} targets {targets.destroyedargets}/{targets.totalTargets} ally {ally.groupIndex}/{ally.wayPointIndex} {ally.aiState} tank {driver.hull.transform.position} rounds {driver.turret.ammo}+{driver.antiAir.ammo} health {driver.damage.health} enemies {TankDriver.LivingEnemies().Count()}");
+            }
+        }
+        driver.ReleaseAll();
+        host.Step(2);
+        _out.WriteLine($"state {hud.stateGame} t {Time.time:0} targets {targets.destroyedargets}/{targets.totalTargets} wave {gc.currentWaveIndex}/{gc.totalWaves} shots {driver.shotsFired} ammo {driver.turret.ammo}");
+        // The ally walked every group of his route, the last stronghold fell, and the results were saved.
+        Assert.Equal(GUIManagerInGame.GamePlayState.SUCCESS, hud.stateGame);
+        Assert.Equal(6, targets.totalTargets);
+        Assert.Equal(targets.totalTargets, targets.destroyedargets);
+        Assert.Equal(ally.wayPointGroups.Count - 1, ally.groupIndex);
+        Assert.Equal(4, driver.modesTried);
+        Assert.True(driver.lowestHealth < driver.damage.maxHealth, "nothing hurt the tank");
+        Assert.Equal(1, Prefs.GetInt("MissionUnlockedNumber6", 0));
+        Assert.Equal(cashBefore + hud.randomCash, Prefs.GetInt("StatstotalCash", 0));
+    }
+
+    [Fact]
     public void ADestroyedTankFailsTheMissionTwoSecondsLater()
     {
         using var host = new TestHost();
