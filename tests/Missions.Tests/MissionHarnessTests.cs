@@ -23,7 +23,7 @@ internal static class MissionStatus
 
     public static readonly Dictionary<int, string> Pending = new()
     {
-        [3] = StoreWalk, [4] = StoreWalk, [7] = StoreWalk,
+        [3] = StoreWalk, [4] = StoreWalk, [7] = StoreWalk, [8] = StoreWalk,
         [11] = "waits for the jets", [12] = "waits for the jets", [13] = "waits for the jets",
         [15] = Hostages, [18] = Hostages, [19] = Hostages, [28] = Hostages, [29] = Hostages,
         [31] = Hostages, [32] = Hostages, [33] = Hostages, [34] = Hostages, [35] = Hostages, [36] = Hostages, [37] = Hostages,

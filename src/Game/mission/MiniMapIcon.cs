@@ -54,7 +54,8 @@ public sealed class MiniMapIcon : Behaviour
         delay = renderDelay;
         info = infoText;
         if (GetComponent<CanvasGroup>() is { } g) g.alpha = delay > 0f ? 0f : 1f;
-        if (GetComponent<Image>() is { } image) image.raycastTarget = interactable;
+        // Touching an icon does nothing in this game, so icons never take the pointer from the view.
+        if (GetComponent<Image>() is { } image) image.raycastTarget = false;
     }
 
     public void DestroyIcon(bool immediate, Sprite? deathIcon)

@@ -118,13 +118,15 @@ public sealed class qm_MiniMapItem : Behaviour
             colour.a = alpha;
         }
         else colour.a = hideIcon ? 0f : 1f;
-        Graphic.color = colour;
+        if (Graphic.color != colour) Graphic.color = colour;
 
+        // Written only when they change: a still icon costs its panel no new layout.
         var rt = Graphic.rectTransform;
-        rt.anchoredPosition = p;
-        rt.sizeDelta = Vector2.Lerp(rt.sizeDelta, new Vector2(size, size), 8f * Time.fixedDeltaTime);
-        var q = new Quaternion(Target.rotation.x, 0f, 0f, 1f);
-        rt.localRotation = q.normalized;
+        if ((rt.anchoredPosition - p).sqrMagnitude > 1e-4f) rt.anchoredPosition = p;
+        var want = new Vector2(size, size);
+        if ((rt.sizeDelta - want).sqrMagnitude > 1e-4f) rt.sizeDelta = Vector2.Lerp(rt.sizeDelta, want, 8f * Time.fixedDeltaTime);
+        var q = new Quaternion(Target.rotation.x, 0f, 0f, 1f).normalized;
+        if (Quaternion.Angle(rt.localRotation, q) > 0.01f) rt.localRotation = q;
     }
 
     protected override void OnDisable()
