@@ -19,13 +19,12 @@ internal static class MissionStatus
     private const string Routes = "waits for the vehicle routes, weapon stores and mission pickups";
     private const string HostagesAndRoutes = "waits for the hostages, bombs and checkpoints and for the vehicle routes";
     private const string Boss = "waits for the boss and the mission triggers";
-    private const string StoreWalk = "the scripted player stalls on its way to a standing store";
 
     public static readonly Dictionary<int, string> Pending = new()
     {
-        [3] = StoreWalk, [4] = StoreWalk, [7] = StoreWalk, [8] = StoreWalk,
         [11] = "waits for the jets", [12] = "waits for the jets", [13] = "waits for the jets",
-        [15] = Hostages, [18] = Hostages, [19] = Hostages, [28] = Hostages, [29] = Hostages,
+        [18] = "waits for dead soldiers' bodies that no longer block the way to the bombs",
+        [19] = Hostages, [28] = Hostages, [29] = Hostages,
         [31] = Hostages, [32] = Hostages, [33] = Hostages, [34] = Hostages, [35] = Hostages, [36] = Hostages, [37] = Hostages,
         [21] = HostagesAndRoutes, [22] = HostagesAndRoutes, [40] = HostagesAndRoutes,
         [38] = Routes, [41] = Routes,
@@ -88,6 +87,7 @@ public class MissionHarnessTests
         // The intro, where the mission has one, runs its course first.
         Assert.True(vehicle || host.StepUntil(() => { player.hitPoints = player.maximumHitPoints; return gc.missionBegun; }, 30f), "the mission never began");
         var bot = new ScriptedPlayer(host, gc.cam11!);
+        bot.errand = () => SetPieceErrands.Next(gc.cam11!.transform.position);
         float limit = Time.time + MissionStatus.PlayLimit(mission);
         bool falling = false;
         while (!vehicle && hud.stateGame == GUIManagerInGame.GamePlayState.GAME && Time.time < limit)

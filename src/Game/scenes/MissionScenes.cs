@@ -101,6 +101,7 @@ public static partial class MissionScenes
 
         MissionObjects.Build(layout, gc, managers.transform, GroundScenes.Contains(sceneName));
         MissionProps.Build(layout, managers.transform);
+        if (GroundScenes.Contains(sceneName)) SetPieceObjects.Build(gc);
 
         // The allied soldier, where the layout has a start for him (missions 2 and 6).
         var ally = AllyTemplate.PlaceInScene(layout, body);
