@@ -22,6 +22,8 @@ internal static class MissionStatus
 
     public static readonly Dictionary<int, string> Pending = new()
     {
+        [3] = "the scripted player stalls on its way to the last standing store",
+        [8] = "the scripted player loses sight of the last soldiers of the third wave",
         [11] = "waits for the jets", [12] = "waits for the jets", [13] = "waits for the jets",
         [18] = "waits for dead soldiers' bodies that no longer block the way to the bombs",
         [19] = Hostages, [28] = Hostages, [29] = Hostages,
