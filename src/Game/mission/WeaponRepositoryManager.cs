@@ -21,7 +21,7 @@ public sealed class WeaponRepository : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.name == PlayerRig.BodyName) DestroyWeaponRepository();
+        if (other.gameObject.name == Checkpoint.PlayerBodyName) DestroyWeaponRepository();
     }
 
     public void DestroyWeaponRepository()

@@ -100,7 +100,7 @@ public static partial class MissionScenes
         MiniMapRig.Build(minimapRoot, body);
 
         MissionObjects.Build(layout, gc, managers.transform, GroundScenes.Contains(sceneName));
-        MissionProps.Build(layout, managers.transform);
+        MissionProps.Build(layout, gc, managers.transform);
         if (GroundScenes.Contains(sceneName)) SetPieceObjects.Build(gc);
 
         // The allied soldier, where the layout has a start for him (missions 2 and 6).

@@ -12,8 +12,6 @@ namespace Vanguard.Game;
 public static class PlayerRig
 {
     public const string TemplateName = "PlayerRig";
-    /// <summary>Name of the player's body, which doors, stores and zones recognise when it enters them.</summary>
-    public const string BodyName = "Player";
     public const int PlayerLayer = 11;
     /// <summary>Only the weapon camera sees this layer: the gun in hand never dips into a wall.</summary>
     public const int GunLayer = 30;
@@ -30,7 +28,7 @@ public static class PlayerRig
     private static GameObject Build()
     {
         var root = new GameObject("PlayerRig");
-        var body = new GameObject(BodyName) { tag = "Player", layer = PlayerLayer };
+        var body = new GameObject("Player") { tag = "Player", layer = PlayerLayer };
         body.transform.SetParent(root.transform, false);
         var rb = body.AddComponent<Rigidbody>();
         rb.mass = 80f;
