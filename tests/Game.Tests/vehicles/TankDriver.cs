@@ -100,6 +100,27 @@ internal sealed class TankDriver
         _host.Step();
     }
 
+    /// <summary>
+    /// Plays while the mission is in play, for at most <paramref name="seconds"/>, with a sturdier
+    /// ally than the catalogue's so that one scripted run sees his route through; <paramref name="report"/>
+    /// runs every 15 s. Lets go of every key at the end.
+    /// </summary>
+    public void Play(float seconds, Action? report = null)
+    {
+        var hud = GUIManagerInGame.Instance!;
+        var ally = Ally?.GetComponent<CharacterDamage>();
+        float limit = Time.time + seconds, next = 0f;
+        while (hud.stateGame == GUIManagerInGame.GamePlayState.GAME && Time.time < limit)
+        {
+            if (ally is { hitPoints: > 0f }) ally.hitPoints = MathF.Max(ally.hitPoints, 400f);
+            Step();
+            if (report is null || Time.time <= next) continue;
+            next = Time.time + 15f;
+            report();
+        }
+        ReleaseAll();
+    }
+
     private static Vector3 Chest(GameObject e) => e.transform.position + Vector3.up * 1.2f;
     private static int Crowd(GameObject e, List<GameObject> all) => all.Count(o => (o.transform.position - e.transform.position).sqrMagnitude < 64f);
 
