@@ -50,6 +50,7 @@ internal static class VehicleMissionRuns
         Assert.True(hud.tankHelpScreen!.activeSelf, "the tank's help screen is not shown");
         hud.tankHelpScreen.transform.FindDeep("Ok")!.GetComponent<Button>()!.onClick.Invoke();
         host.StepSeconds(2.2f);
-        new TankDriver(host).Play(seconds);
+        // Kept stocked as the on-foot player is kept alive: the harness tests the mission's flow.
+        new TankDriver(host, keepStocked: true).Play(seconds);
     }
 }

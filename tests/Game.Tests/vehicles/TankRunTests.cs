@@ -29,7 +29,7 @@ public class TankRunTests
 
     private static string Status(GameController gc, TankDriver driver, TankTargetManager targets, CoopAI ally) =>
         $"t {Time.time:0} wave {gc.currentWaveIndex}/{gc.totalWaves} targets {targets.destroyedargets}/{targets.totalTargets} ally {ally.groupIndex}/{ally.wayPointIndex} {ally.aiState} " +
-        $"tank {driver.hull.transform.position} rounds {driver.turret.ammo}+{driver.antiAir.ammo} health {driver.damage.health} enemies {TankDriver.LivingEnemies().Count()} {driver.lastAction}";
+        $"tank {driver.hull.transform.position} rounds {driver.turret.ammo}+{driver.antiAir.ammo} health {driver.damage.health} enemies {TankDriver.LivingEnemies().Count()} {driver.lastAction} | {driver.status} | {string.Join(";", TankDriver.LivingEnemies().Select(e => e.name + "@" + e.transform.position))}";
 
     [Fact]
     public void TheDriverLevelsAMarkedStrongholdAndFightsTheFirstWave()
