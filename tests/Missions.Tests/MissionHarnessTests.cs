@@ -18,12 +18,12 @@ internal static class MissionStatus
     private const string Hostages = "waits for the hostages, bombs and checkpoints";
     private const string Routes = "waits for the vehicle routes, weapon stores and mission pickups";
     private const string HostagesAndRoutes = "waits for the hostages, bombs and checkpoints and for the vehicle routes";
-    private const string Stores = "waits for the weapon stores that set its finish flag";
     private const string Boss = "waits for the boss and the mission triggers";
 
     public static readonly Dictionary<int, string> Pending = new()
     {
-        [3] = Stores, [4] = Stores, [7] = Stores, [8] = Stores,
+        [3] = "the scripted player stalls on its way to the last standing store",
+        [8] = "the scripted player loses sight of the last soldiers of the third wave",
         [11] = "waits for the jets", [12] = "waits for the jets", [13] = "waits for the jets",
         [18] = "waits for dead soldiers' bodies that no longer block the way to the bombs",
         [19] = Hostages, [28] = Hostages, [29] = Hostages,
