@@ -103,6 +103,7 @@ public static partial class MissionScenes
 
         MissionObjects.Build(layout, gc, managers.transform, GroundScenes.Contains(sceneName));
         MissionProps.Build(layout, gc, managers.transform);
+        MissionCars.IntoPortGroup((int)GameState.GetInstance().currentMission);
         if (GroundScenes.Contains(sceneName)) SetPieceObjects.Build(gc, layout.data);
 
         // The allied soldier, where the layout has a start for him (missions 2 and 6).
