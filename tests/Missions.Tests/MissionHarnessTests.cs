@@ -16,20 +16,20 @@ namespace Vanguard.Game.Tests.Mission;
 internal static class MissionStatus
 {
     private const string Hostages = "waits for the hostages, bombs and checkpoints";
-    private const string Routes = "waits for the vehicle routes, weapon stores and mission pickups";
+    private const string StoreStall = "the scripted player stalls on its way to the last standing store";
     private const string HostagesAndRoutes = "waits for the hostages, bombs and checkpoints and for the vehicle routes";
     private const string Boss = "waits for the boss and the mission triggers";
 
     public static readonly Dictionary<int, string> Pending = new()
     {
-        [3] = "the scripted player stalls on its way to the last standing store",
+        [3] = StoreStall,
         [8] = "the scripted player loses sight of the last soldiers of the third wave",
         [11] = "waits for the jets", [12] = "waits for the jets", [13] = "waits for the jets",
         [18] = "waits for dead soldiers' bodies that no longer block the way to the bombs",
         [19] = Hostages, [28] = Hostages, [29] = Hostages,
         [31] = Hostages, [32] = Hostages, [33] = Hostages, [34] = Hostages, [35] = Hostages, [36] = Hostages, [37] = Hostages,
         [21] = HostagesAndRoutes, [22] = HostagesAndRoutes, [40] = HostagesAndRoutes,
-        [38] = Routes, [41] = Routes,
+        [38] = StoreStall,
         [20] = "waits for the hostages, bombs and checkpoints, the vehicle routes and the mission triggers",
         [23] = Boss,
     };
