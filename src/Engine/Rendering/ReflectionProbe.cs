@@ -26,6 +26,13 @@ public sealed class ReflectionProbe : Behaviour
     public int cullingMask = ~0;
     public float intensity = 1f;
 
+    /// <summary>The six faces of its cube map (+x, -x, +y, -y, +z, -z), as the host renders them.</summary>
+    public readonly RenderTexture?[] faces = new RenderTexture?[Faces];
+
+    /// <summary>Which way each face looks, in the cube map's order.</summary>
+    public static readonly Vector3[] FaceDirections =
+        { Vector3.right, Vector3.left, Vector3.up, Vector3.down, Vector3.forward, Vector3.back };
+
     /// <summary>Renders asked for so far (each <see cref="RenderProbe"/>, the wake-up render and every frame's in that mode).</summary>
     public int renderRequests { get; private set; }
     /// <summary>Faces still to render of the render under way (0: none under way).</summary>

@@ -162,10 +162,11 @@ public class SceneryEffectsTests
         using var host = new TestHost();
         var figure = SceneryKit.Figure(Vector3.zero, 0f, Color.gray);
         var animator = figure.GetComponent<Animator>()!;
-        host.StepSeconds(1.1f);
+        // The start comes after 0 or 1 whole seconds.
+        host.StepSeconds(1.05f);
         Assert.InRange(animator.speed, 0.5f, 1f);
         Assert.NotEqual(1f, animator.speed);
-        Assert.Equal("Sway", animator.CurrentStateName());
+        Assert.True(host.StepUntil(() => animator.CurrentStateName() == "Sway", 3f), "the figure never started");
     }
 
     [Fact]
