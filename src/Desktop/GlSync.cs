@@ -10,6 +10,7 @@ internal static unsafe class GlSync
 {
     private static readonly delegate* unmanaged<void> FinishFn;
     private static readonly delegate* unmanaged<uint, byte*> GetStringFn;
+    private static readonly delegate* unmanaged<uint, void> ClearFn;
 
     static GlSync()
     {
@@ -21,6 +22,7 @@ internal static unsafe class GlSync
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             if (NativeLibrary.TryGetExport(lib, "glFinish", out var f)) FinishFn = (delegate* unmanaged<void>)f;
             if (NativeLibrary.TryGetExport(lib, "glGetString", out var g)) GetStringFn = (delegate* unmanaged<uint, byte*>)g;
+            if (NativeLibrary.TryGetExport(lib, "glClear", out var c)) ClearFn = (delegate* unmanaged<uint, void>)c;
             break;
         }
     }
@@ -39,6 +41,20 @@ internal static unsafe class GlSync
         var p = GetStringFn(GlRenderer);
         var name = p == null ? null : Marshal.PtrToStringUTF8((nint)p);
         return string.IsNullOrWhiteSpace(name) ? "unknown GL" : name.Trim();
+    }
+
+    /// <summary>
+    /// Clears only the depth buffer (inside the scissor box); false when the GL library gave no way
+    /// to. The drawing library clears colour and depth together, and a clear with colour writes
+    /// masked off is no clear to a software renderer but a drawn rectangle over the whole view.
+    /// </summary>
+    public static bool ClearDepth()
+    {
+        const uint DepthBufferBit = 0x100;
+        if (ClearFn == null) return false;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        ClearFn(DepthBufferBit);
+        return true;
     }
 
     // Drivers that draw on the processor: every sample of a multisampled pixel costs them processor

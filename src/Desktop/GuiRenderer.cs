@@ -39,6 +39,26 @@ internal sealed class TextPainter : IDisposable
         }
     }
 
+    private readonly List<float> _widths = new();
+
+    /// <summary>
+    /// Draws lines already broken (an interface text's resolved lines) as <see cref="Draw"/> draws them
+    /// joined and unwrapped, without joining and splitting them again every frame.
+    /// </summary>
+    public void DrawLines(IReadOnlyList<string> lines, Rect rect, TextAnchor anchor, int size, EngineColor color)
+    {
+        if (lines.Count == 0 || color.a <= 0f) return;
+        foreach (var line in lines)
+            if (line.Contains('\n') || line.Contains('\r')) { Draw(string.Join("\n", lines), rect, anchor, size, color, wrap: false); return; }
+        var font = _fonts.Get(size);
+        _widths.Clear();
+        foreach (var line in lines) _widths.Add(Raylib.MeasureTextEx(font, line, font.BaseSize, 0f).X);
+        var spots = TextLayout.Place(rect, anchor, _widths, LineHeight(size));
+        var tint = WorldRenderer.ToRl(color);
+        for (int i = 0; i < lines.Count; i++)
+            if (lines[i].Length > 0) Raylib.DrawTextEx(font, lines[i], new N.Vector2(spots[i].x, spots[i].y), font.BaseSize, 0f, tint);
+    }
+
     public void Dispose() => _fonts.Dispose();
 }
 

@@ -104,6 +104,7 @@ class Layout:
         self.tracks, self.current = {}, None  # the places each mission's battlefield takes, and the mission being laid
         self.obstacles = []  # (x, z, radius) of what blocks the view: buildings, props, hills
         self.lanes = []      # lines of sight kept open: nothing is placed on them
+        self.finish = None   # the scene's own terrain, laid last around whatever the scene holds
     def clear(self, p, radius):
         return (all((p[0] - x) ** 2 + (p[2] - z) ** 2 >= (radius + r) ** 2 for x, z, r in self.occupied)
                 and all(seg_distance(p, a, b) >= radius + 0.8 for a, b in self.lanes))
@@ -143,6 +144,9 @@ class Layout:
         """Nothing that blocks the view stands between two places (checked on the ground plan)."""
         return all(seg_distance((x, 0, z), a, b) >= r + 0.6 for x, z, r in self.obstacles)
     def save(self):
+        if self.finish is not None:
+            finish, self.finish = self.finish, None
+            finish()
         os.makedirs(os.path.join(RES, "Scenes"), exist_ok=True)
         with open(os.path.join(RES, "Scenes", self.name + ".json"), "w", encoding="utf-8") as f:
             json.dump(self.d, f, indent=1)
@@ -164,17 +168,22 @@ def ring_of_hills(L, radius, count, height, clear=None):
 
 # ---------------------------------------------------------------- one battlefield
 
-def battlefield(L, fr, depth, street=True, houses=10, width=60, cover=14):
-    """Houses along a forward street, crates and walls for cover, trees at the sides."""
+def battlefield(L, fr, depth, street=True, houses=10, width=60, cover=14, styles=None, track=None):
+    """Houses along a forward street, crates and walls for cover, trees at the sides. `styles` are the
+    buildings' styles in turn (a scene's own: huts, bunkers, sheds...), `track` a street of its own
+    width and surface; neither changes where anything stands, so the waves laid after stay put."""
     if street:
-        L.d["roads"].append([fr.world(0, -10), fr.world(0, depth + 20)])
+        pts = [fr.world(0, -10), fr.world(0, depth + 20)]
+        L.d["roads"].append(pts if track is None else {"points": pts, **track})
     for i in range(houses):
         side = -1 if i % 2 == 0 else 1
         v = 35 + (i // 2) * (depth - 40) / max(1, houses // 2)
         u = side * L.rng.uniform(14, 20)
         size = [round(L.rng.uniform(7, 11), 1), round(L.rng.uniform(4, 7), 1), round(L.rng.uniform(7, 10), 1)]
         p = fr.world(u, v)
-        if L.clear(p, 6): L.building("house", p, fr.world_yaw(0), size)
+        if L.clear(p, 6):
+            L.building("house", p, fr.world_yaw(0), size)
+            if styles: L.d["buildings"][-1]["style"] = styles[i % len(styles)]
     for i in range(cover):
         u = L.rng.uniform(-width / 2, width / 2)
         v = L.rng.uniform(25, depth)
@@ -276,6 +285,7 @@ def tank_start(L, p):
 
 def story_scene(name, theme, seed, start_key, yaw, depth=220, size=520):
     L = Layout(name, theme, [size, size], seed)
+    L.finish = lambda: story_terrain(L, Frame([0, 0, 0], yaw), name, seed)
     L.d["objectives"] = OBJECTIVES.get(name, [])
     origin = [0, 0, 0]
     fr = Frame(origin, yaw)
@@ -327,7 +337,7 @@ def place_strongholds(L, fr, wanted):
 def build_story():
     # 1: gunship over the valley; gunners on the ridges aim at the gunship ("Target2"), cover soldiers below.
     L, fr = story_scene("PeocharScene", "valley", 101, "playerStartPos", 180, depth=320)
-    battlefield(L, fr, 320, houses=8, width=120)
+    battlefield(L, fr, 320, houses=8, width=120, track={"width": 6, "colour": [0.5, 0.42, 0.3]})
     helicopter_mission(L, fr)
     waves = make_waves(L, fr, [["Gunner1", "Gunner1", "Cover1", "Cover1"], ["Gunner2", "Gunner2", "Cover2", "Cover2", "Gunner1"],
                                ["Gunner2", "Gunner3", "Cover2", "Cover3", "Gunner2"], ["Gunner3", "Gunner3", "Cover3", "Cover3", "Gunner2", "Gunner3"]],
@@ -346,7 +356,7 @@ def build_story():
 
     # 3: supply depots, one store appears with each wave.
     L, fr = story_scene("PeocharScene3", "valley", 103, "playerStartPos5Plus[1]", 90)
-    battlefield(L, fr, 240, houses=10)
+    battlefield(L, fr, 240, houses=10, styles=["house", "shed"], track={"width": 8, "colour": [0.5, 0.43, 0.32]})
     waves = make_waves(L, fr, [["Normal1", "Cover1", "Normal1+p"], ["Normal2", "Cover2", "Cover1"], ["Cover2", "Normal2", "Static1+g", "Cover2"],
                                ["Cover3", "Normal3", "Cover2", "Normal2"]], 240)
     for i in range(len(waves)):
@@ -355,7 +365,7 @@ def build_story():
 
     # 4: the labs in the hills: stores come in pairs.
     L, fr = story_scene("PeocharScene4", "valley", 104, "playerStartPos5Plus[2]", 180)
-    battlefield(L, fr, 240, houses=8)
+    battlefield(L, fr, 240, houses=8, styles=["lab", "house"], track={"width": 5, "colour": [0.45, 0.4, 0.3]})
     waves = make_waves(L, fr, [["Normal1", "Cover1", "Normal2"], ["Cover1", "Normal2", "Cover2"], ["Cover2", "Normal2", "Static2+g"],
                                ["Cover2", "Cover3", "Normal3"], ["Cover3", "Normal3", "Cover3", "Static3+g"], ["Cover3", "Cover4", "Normal4", "Bazooka1"]], 240)
     for i in range(3):
@@ -365,14 +375,14 @@ def build_story():
 
     # 5: the mountain pass.
     L, fr = story_scene("StormcrestScene1", "snow", 105, "playerStartPos5Plus[0]", 180)
-    battlefield(L, fr, 230, houses=6, width=70)
+    battlefield(L, fr, 230, houses=6, width=70, styles=["chalet", "bunker"], track={"width": 8, "colour": [0.5, 0.5, 0.52]})
     mission("k_Stormcrest_M1", make_waves(L, fr, [["Normal1", "Cover1", "Cover1"], ["Cover2", "Normal2", "Bazooka1"],
                                                 ["Cover2", "Cover2", "Static2+g", "Normal2+p"], ["Cover3", "Bazooka1", "Cover3", "Normal3"]], 230, width=70))
     L.save()
 
     # 6: the tank mission on the plateau: gunners and cover soldiers across open ground.
     L, fr = story_scene("StormcrestScene2", "snow", 106, "playerStartPos5Plus[1]", 180, depth=260)
-    battlefield(L, fr, 260, houses=4, width=110, cover=20)
+    battlefield(L, fr, 260, houses=4, width=110, cover=20, styles=["bunker"], track={"width": 9, "colour": [0.6, 0.6, 0.62]})
     mission("k_Stormcrest_M2", make_waves(L, fr, [["Gunner1", "Cover1", "Cover1", "Bazooka1"], ["Gunner2", "Cover2", "Cover2", "Gunner1"],
                                                 ["Gunner2", "Gunner2", "Cover3", "Bazooka1", "Cover2"]], 260, width=110))
     # The allied soldier walks one waypoint group a wave up the street, marking the tank's targets.
@@ -386,8 +396,8 @@ def build_story():
 
     # 7 and 8: depots with a store per wave.
     for key, scene, seed, yaw in [("k_Stormcrest_M3", "StormcrestScene3", 107, 55), ("k_Stormcrest_M4", "StormcrestScene4", 108, 180)]:
-        L, fr = story_scene(scene, "snow", seed, "playerStartPos5Plus[0]", yaw)
-        battlefield(L, fr, 240, houses=8, width=70)
+        L, fr = story_scene(scene, "snow", seed, "playerStartPos5Plus[0]", yaw, size=700 if scene == "StormcrestScene4" else 520)
+        battlefield(L, fr, 240, houses=8, width=70, styles=["shed", "shed", "chalet"] if scene == "StormcrestScene3" else ["chalet", "bunker"])
         waves = make_waves(L, fr, [["Normal2", "Cover1", "Cover2"], ["Cover2", "Normal2", "Static2+g"], ["Cover2", "Cover3", "Normal3", "Bazooka1"],
                                    ["Cover3", "Cover3", "Normal3", "Static3+g"], ["Cover4", "Cover3", "Normal4", "Bazooka1"]], 240, width=70)
         for i in range(len(waves)):
@@ -396,8 +406,11 @@ def build_story():
 
     # 9: the long watch over the gorge: everything is far away (soldiers are scaled up in this mission).
     L, fr = story_scene("LadhaScene1", "desert", 109, "playerStartPos5Plus[0]", 180, depth=460, size=1200)
-    L.d["buildings"].append({"kind": "ridge", "pos": fr.world(0, -4, 0), "yaw": fr.world_yaw(0), "size": [40, 6, 16]})
-    battlefield(L, fr, 460, houses=10, width=160, cover=24)
+    # The high ground: a rock shelf the post stands on, its front edge looking down the gorge.
+    L.d["buildings"].append({"kind": "ridge", "pos": fr.world(0, 2, 0), "yaw": fr.world_yaw(0), "size": [40, 6, 24]})
+    on_shelf = lambda p: [p[0], 6.0, p[2]] if max(abs(c) for c in frame_uv(fr, p)) < 10 else p
+    L.d["starts"] = {k: ([on_shelf(q) for q in v] if k == "playerStartPos5Plus" else on_shelf(v)) for k, v in L.d["starts"].items()}
+    battlefield(L, fr, 460, houses=10, width=160, cover=24, styles=["flat"], track={"width": 16, "colour": [0.62, 0.54, 0.4]})
     waves = []
     for plan in [["Cover1", "Cover1", "Bazooka1"], ["Cover2", "Cover2", "Bazooka1", "Cover1"], ["Cover2", "Cover3", "Bazooka1", "Bazooka1"]]:
         spots = spawn_spots(L, fr, len(plan), 260, 440, 160)
@@ -406,7 +419,7 @@ def build_story():
 
     # 10: the compound.
     L, fr = story_scene("LadhaScene2", "desert", 110, "playerStartPos5Plus[0]", 180)
-    battlefield(L, fr, 230, houses=14, width=80)
+    battlefield(L, fr, 230, houses=14, width=80, styles=["flat"], track={"width": 10, "colour": [0.66, 0.56, 0.42]})
     mission("k_Ladha_M2", make_waves(L, fr, [["Normal2", "Cover2", "Cover2"], ["Cover2", "Normal3", "Bazooka1", "Static3+g"],
                                            ["Cover3", "Cover3", "Normal3", "Suicide1"], ["Cover3", "Cover4", "Bazooka1", "Normal4", "Suicide2"],
                                            ["Cover99", "Cover4", "Normal5", "Bazooka1"]], 230, width=80))
@@ -625,12 +638,13 @@ GROUND_START_ROTATION = {"GamePlay1": 120.0, "GamePlay2": 60.0}
 
 # ---------------------------------------------------------------- what makes each ground scene its place
 
-def dress(L, kind, p, yaw, size, colour, tag="Stone", radius=None, solid=True, on_field=False, margin=3):
+def dress(L, kind, p, yaw, size, colour, tag="Stone", radius=None, solid=True, on_field=False, margin=3, style=None):
     """One piece of a scene's dressing where the ground is free: a solid block, or a roof or water with no
     collider. Solid pieces keep off the battlefields unless they are part of one (`on_field`)."""
     r = radius if radius is not None else max(size[0], size[2]) * 0.6
     if solid and (not L.clear(p, r) or (not on_field and L.on_battlefield(p, r + margin - 3))): return False
     e = {"kind": kind, "pos": [round(c, 2) for c in p], "yaw": round(yaw % 360, 1), "size": size, "colour": colour, "tag": tag}
+    if style: e["style"] = style
     L.d.setdefault("dressing", []).append(e)
     if solid:
         L.occupy(p, r, track=False)
@@ -692,6 +706,171 @@ def quay(L, edge_z, warehouses, night):
     basin = [35, 0, edge_z + 12]
     dress(L, "basin", basin, 0, [36, 3.5, 16], [0.1, 0.24, 0.32] if night else [0.14, 0.34, 0.44], tag="Water", solid=False)
     L.occupy(basin, 20, track=False)
+
+# ---------------------------------------------------------------- the story scenes' own terrain
+
+# Each story scene's battlefield (half its width with the street's houses, its depth): the terrain that
+# makes the place keeps off it, so it changes no fight, except the few pieces a place is entered by.
+STORY_FIELD = {"PeocharScene": (64, 320), "PeocharScene2": (34, 220), "PeocharScene3": (34, 240), "PeocharScene4": (34, 240),
+               "StormcrestScene1": (39, 230), "StormcrestScene2": (59, 260), "StormcrestScene3": (39, 240),
+               "StormcrestScene4": (39, 240), "LadhaScene1": (84, 460), "LadhaScene2": (44, 230), "Tutorial": (26, 120)}
+
+def frame_uv(fr, p):
+    dx, dz = p[0] - fr.origin[0], p[2] - fr.origin[2]
+    return dx * fr.r[0] + dz * fr.r[1], dx * fr.f[0] + dz * fr.f[1]
+
+def off_field(fr, p, r, half, depth):
+    u, v = frame_uv(fr, p)
+    return abs(u) > half + r or v < -24 - r or v > depth + 28 + r
+
+def story_terrain(L, fr, name, seed):
+    """The lie of the land each story mission's texts name: a valley between ridges, a village with its
+    gate and square, depots on a valley road, labs in the hills, a pass under cliffs with bunkers above,
+    a plateau, a fenced depot, terraces up to a summit arsenal, high ground over a gorge, a walled
+    compound. Drawn from a random source of its own, after the waves, so no wave record moves."""
+    if name not in STORY_FIELD: return
+    half, depth = STORY_FIELD[name]
+    T = random.Random(seed * 31 + 7)
+    look = L.d["look"]
+    stone = [round(c * 0.92, 3) for c in look["hill"]]
+
+    # The trees along the field's sides give way to the rock and walls of the place.
+    trees = {(t["pos"][0], t["pos"][2]) for t in L.d["props"] if t["kind"] == "tree"}
+    def clear_of_all_but_trees(p, r):
+        return all((p[0] - x) ** 2 + (p[2] - z) ** 2 >= (r + rr) ** 2 for x, z, rr in L.occupied if not (rr == 1.5 and (x, z) in trees))
+
+    def make_room(p, r):
+        if not clear_of_all_but_trees(p, r): return False
+        gone = [t for t in L.d["props"] if t["kind"] == "tree" and (t["pos"][0] - p[0]) ** 2 + (t["pos"][2] - p[2]) ** 2 < (r + 1.5) ** 2]
+        L.d["props"] = [t for t in L.d["props"] if not any(t is g for g in gone)]
+        L.occupied = [o for o in L.occupied if not any(o[2] == 1.5 and o[0] == g["pos"][0] and o[1] == g["pos"][2] for g in gone)]
+        return True
+
+    def piece(kind, u, v, size, colour, y=0.0, yaw=0.0, solid=True, field=False, across=None, **kw):
+        """A piece at (u, v) of the battle frame; `across` is its half width across the field (its radius if not given)."""
+        p = fr.world(u, v, y)
+        r = kw.pop("radius", max(size[0], size[2]) * 0.6)
+        if max(abs(p[0]), abs(p[2])) > min(L.size) / 2 - r: return False   # nothing hangs over the ground's edge
+        if solid and not field and not off_field(fr, p, r if across is None else across, half, depth): return False
+        if solid:
+            # A long rock face is tried as a row of circles along its length, not one circle round it all.
+            if across is not None and size[2] / 2 > across:
+                reach = size[2] / 2 - across
+                if not all(clear_of_all_but_trees(fr.world(u, v + k * reach), across) for k in (-1, 0, 1)): return False
+                for k in (-1, 0, 1): make_room(fr.world(u, v + k * reach), across)
+                return dress(L, kind, p, fr.world_yaw(yaw), size, colour, radius=0.1, solid=solid, on_field=True, **kw) and occupy_row(u, v, reach, across)
+            if not make_room(p, r) or any((p[0] - x) ** 2 + (p[2] - z) ** 2 < (r + rr) ** 2 for x, z, rr in rock): return False
+        return dress(L, kind, p, fr.world_yaw(yaw), size, colour, radius=r, solid=solid, on_field=True, **kw)
+
+    rock = []   # the rock faces' own ground: later pieces keep off it, the next face of a cliff may touch it
+    def occupy_row(u, v, reach, across):
+        for k in (-1, 0, 1):
+            q = fr.world(u, v + k * reach)
+            rock.append((q[0], q[2], across))
+            L.obstacles.append((q[0], q[2], across))
+        return True
+
+    def walls_of_rock(u0, u1, v0, v1, step, height, length, colour=None):
+        """Rock faces along both sides of the field, from v0 to v1; `height` is a height at v."""
+        tops = []
+        for side in (-1, 1):
+            v = v0
+            while v <= v1:
+                h = round(height(v) * T.uniform(0.85, 1.15), 1)
+                u = side * T.uniform(u0, u1)
+                size = [round(T.uniform(12, 18), 1), h, length]
+                if piece("ridge", u, v, size, colour or stone, yaw=T.uniform(-6, 6), radius=max(size[0], length) * 0.5, across=size[0] / 2 + 1):
+                    tops.append((u, v, h))
+                v += step
+        return tops
+
+    def perimeter(u_half, v0, v1, colour, height=2.6, gate=None, towers=True, front=True):
+        """A walled enclosure in the battle frame; `gate` is the half width of the opening in its front."""
+        for v in range(int(v0), int(v1), 6):
+            for side in (-1, 1): piece("block", side * u_half, v + 3, [0.7, height, 6], colour, radius=3.1, field=True)
+        rows = [v1] + ([v0] if front else [])
+        for row in rows:
+            for u in range(-int(u_half), int(u_half), 6):
+                if row == v0 and gate is not None and abs(u + 3) < gate: continue
+                piece("block", u + 3, row, [6, height, 0.7], colour, radius=3.1, field=True)
+        if towers:
+            for cu in (-u_half, u_half):
+                for cv in ([v0, v1] if front else [v1]):
+                    if piece("block", cu, cv, [3, height + 5, 3], colour, radius=2.2, field=True):
+                        piece("roof", cu, cv, [4, 0.4, 4], [0.25, 0.2, 0.15], y=height + 5.2, solid=False)
+
+    if name == "PeocharScene":          # the valley the gunship flies up: ridges on both sides, terraced fields
+        walls_of_rock(74, 86, -30, depth + 30, 26, lambda v: T.uniform(12, 20), 28)
+        for v in range(20, depth, 60):
+            for side in (-1, 1): piece("roof", side * (half - 6), v, [10, 0.1, 40], [0.45, 0.5, 0.25], y=0.03, solid=False)
+    elif name == "PeocharScene2":       # the village: its gate, its square with a minaret, low walls round its gardens
+        for side in (-1, 1):
+            piece("block", side * 9, 12, [3, 6, 3], [0.62, 0.52, 0.38], radius=2, field=True)
+            for v in range(20, depth, 8): piece("block", side * (half + 3), v, [0.6, 1.4, 8], [0.6, 0.55, 0.45], radius=4, field=True)
+        piece("roof", 0, 12, [21, 1.2, 3.2], [0.55, 0.45, 0.32], y=6, solid=False)
+        piece("roof", 0, 120, [30, 0.06, 30], [0.62, 0.58, 0.52], y=0.03, solid=False)
+        if piece("block", half + 9, 120, [4, 16, 4], [0.8, 0.76, 0.66], radius=2.6):
+            piece("roof", half + 9, 120, [5.2, 1.2, 5.2], [0.3, 0.5, 0.45], y=16, solid=False)
+        for v in range(40, depth, 45):
+            for side in (-1, 1): piece("building", side * (half + 14), v + T.uniform(-6, 6), [9, 5, 8], look["wall"], yaw=90 * side, style="flat", radius=6.5)
+    elif name == "PeocharScene3":       # the valley road: ridges either side, a depot shed behind each store
+        walls_of_rock(58, 70, -30, depth + 30, 24, lambda v: T.uniform(10, 16), 26)
+        for st in L.d["stores"]:
+            u, v = frame_uv(fr, st["pos"])
+            side = 1 if u > 0 else -1
+            piece("building", side * (half + 6), v, [10, 5, 8], [0.42, 0.46, 0.4], style="shed", radius=6)
+    elif name == "PeocharScene4":       # the labs in the hills: hills close on both sides, pale labs on their tops
+        for v in range(0, depth + 40, 48):
+            for side in (-1, 1):
+                rad, h = T.uniform(18, 26), T.uniform(12, 20)
+                u = side * (half + rad + T.uniform(4, 10))
+                p = fr.world(u, v + T.uniform(-8, 8))
+                if make_room(p, rad * 0.8):
+                    L.d["hills"].append({"pos": p, "radius": round(rad, 1), "height": round(h, 1)})
+                    L.occupy(p, rad * 0.8, track=False)
+                    if T.random() < 0.5:
+                        q = [p[0], round(h - 1.2, 1), p[2]]
+                        L.d.setdefault("dressing", []).append({"kind": "building", "style": "lab", "pos": q, "yaw": round(fr.world_yaw(90 * side), 1),
+                                                              "size": [8, 4, 6], "colour": [0.86, 0.86, 0.82], "tag": "Stone"})
+    elif name == "StormcrestScene1":    # the mountain pass: cliffs close on the road, bunkers on their tops
+        tops = walls_of_rock(46, 54, -30, depth + 30, 22, lambda v: T.uniform(22, 32), 24)
+        for i, (u, v, h) in enumerate(tops):
+            if i % 3 == 0:
+                piece("building", u - (4 if u > 0 else -4), v, [6, 2.6, 5], [0.5, 0.5, 0.48], y=h, yaw=90 if u < 0 else -90,
+                      style="bunker", solid=False)
+    elif name == "StormcrestScene2":    # the plateau: open ground to its rocky rim, boulders strewn
+        walls_of_rock(68, 80, -40, depth + 40, 26, lambda v: T.uniform(5, 8), 26)
+        for _ in range(30):
+            u, v = T.choice([-1, 1]) * T.uniform(half + 4, half + 40), T.uniform(-20, depth + 30)
+            piece("ridge", u, v, [round(T.uniform(2, 5), 1), round(T.uniform(1, 2.5), 1), round(T.uniform(2, 5), 1)], stone, yaw=T.uniform(0, 90))
+    elif name == "StormcrestScene3":    # the depot: a fenced yard with towers, fuel tanks by the sheds
+        perimeter(half + 5, -14, depth + 16, [0.4, 0.42, 0.4], height=2.4, gate=9)
+        for v in range(30, depth, 50):
+            for side in (-1, 1): piece("block", side * (half + 14), v, [4, 4, 4], [0.55, 0.5, 0.3], tag="Metal", radius=3)
+        walls_of_rock(70, 90, -30, depth + 40, 30, lambda v: T.uniform(14, 24), 28)
+    elif name == "StormcrestScene4":    # the climb: terraces up to the summit arsenal, cliffs rising beside the road
+        walls_of_rock(46, 56, -30, depth + 20, 24, lambda v: 8 + max(0, v) * 0.09, 24)
+        for k in range(5):
+            piece("ridge", 0, depth + 44 + k * 14, [110, 6 * (k + 1), 14], stone, radius=8, field=True)
+        top = 6 * 5
+        piece("building", 0, depth + 44 + 4 * 14, [18, 5, 10], [0.5, 0.5, 0.48], y=top, style="bunker", solid=False)
+        piece("block", 12, depth + 44 + 4 * 14, [0.2, 8, 0.2], [0.3, 0.3, 0.3], y=top, solid=False)
+    elif name == "LadhaScene1":         # the high ground: a rock shelf with sandbags over a gorge that runs far ahead
+        for u in (-13, -7, 7, 13):
+            dress(L, "block", fr.world(u, 11.5, 6), fr.yaw, [5, 0.9, 0.9], [0.62, 0.56, 0.4], tag="Dirt", radius=0.5)
+        # The way down from the shelf's front edge to the gorge floor (the shelf is 6 m high), straight on.
+        L.d.setdefault("dressing", []).append({"kind": "ramp", "pos": fr.world(0, 32), "yaw": round(fr.world_yaw(180), 1), "size": [7, 6, 18],
+                                               "colour": stone, "tag": "Stone"})
+        L.occupy(fr.world(0, 23), 5, track=False)
+        walls_of_rock(half + 10, half + 22, 110, depth + 40, 30, lambda v: T.uniform(30, 44), 32)
+        for v in range(30, 110, 22):
+            for side in (-1, 1): piece("ridge", side * T.uniform(half + 6, half + 20), v, [14, round(T.uniform(6, 12), 1), 20], stone, radius=9)
+    elif name == "LadhaScene2":         # the compound: a wall with a gate, towers at its corners, the command house at its back
+        perimeter(half + 4, 30, depth + 20, [0.72, 0.6, 0.44], height=3.2, gate=14)
+        for side in (-1, 1):
+            if piece("block", side * 14, 30, [2.6, 6.5, 2.6], [0.66, 0.55, 0.4], radius=1.9, field=True):
+                piece("roof", side * 14, 30, [3.4, 0.5, 3.4], [0.45, 0.36, 0.26], y=6.5, solid=False)
+        piece("building", 0, depth + 12, [16, 7, 10], [0.76, 0.66, 0.5], style="flat", radius=9, field=True)
 
 def dress_ground(L, scene, frames):
     """Each ground scene looks like the place its missions name."""

@@ -135,10 +135,10 @@ public static class LocationKit
         return go;
     }
 
-    public static GameObject Road(Vector3 from, Vector3 to, float width = 7f)
+    public static GameObject Road(Vector3 from, Vector3 to, float width = 7f, Color? surface = null)
     {
         var d = to - from;
-        var road = Part(null, "Road", PrimitiveType.Cube, Vector3.zero, new Vector3(width, 0.04f, d.magnitude), Paint(new Color(0.36f, 0.33f, 0.3f), "Road"), WorldLayer, collider: false);
+        var road = Part(null, "Road", PrimitiveType.Cube, Vector3.zero, new Vector3(width, 0.04f, d.magnitude), Paint(surface ?? new Color(0.36f, 0.33f, 0.3f), "Road"), WorldLayer, collider: false);
         road.transform.position = (from + to) / 2f + new Vector3(0f, 0.02f, 0f);
         road.transform.rotation = Quaternion.LookRotation(new Vector3(d.x, 0f, d.z));
         return road;
