@@ -24,7 +24,6 @@ internal static class MissionStatus
     public static readonly Dictionary<int, string> Pending = new()
     {
         [3] = Stores, [4] = Stores, [7] = Stores, [8] = Stores,
-        [11] = "waits for the jets", [12] = "waits for the jets", [13] = "waits for the jets",
         [15] = Hostages, [18] = Hostages, [19] = Hostages, [28] = Hostages, [29] = Hostages,
         [31] = Hostages, [32] = Hostages, [33] = Hostages, [34] = Hostages, [35] = Hostages, [36] = Hostages, [37] = Hostages,
         [21] = HostagesAndRoutes, [22] = HostagesAndRoutes, [40] = HostagesAndRoutes,
@@ -80,14 +79,16 @@ public class MissionHarnessTests
         int level = Prefs.GetInt("currentLevel", 0);
         bool endless = mission >= 50;
 
-        var player = gc.player!.GetComponent<FPSPlayer>()!;
-        player.maximumHitPoints = player.hitPoints = 5000f;
+        // The air missions have no soldier: the jet is the player.
+        var soldier = gc.player?.GetComponent<FPSPlayer>();
+        if (soldier is not null) soldier.maximumHitPoints = soldier.hitPoints = 5000f;
         // The missions fought from a vehicle are played by its crew; the soldier rides inside.
         bool vehicle = VehicleMissionRuns.Plays(mission);
         if (vehicle) VehicleMissionRuns.Play(host, mission, gc, MissionStatus.PlayLimit(mission));
         // The intro, where the mission has one, runs its course first.
-        Assert.True(vehicle || host.StepUntil(() => { player.hitPoints = player.maximumHitPoints; return gc.missionBegun; }, 30f), "the mission never began");
-        var bot = new ScriptedPlayer(host, gc.cam11!);
+        Assert.True(vehicle || host.StepUntil(() => { soldier!.hitPoints = soldier.maximumHitPoints; return gc.missionBegun; }, 30f), "the mission never began");
+        var player = soldier!;
+        var bot = vehicle ? null : new ScriptedPlayer(host, gc.cam11!);
         float limit = Time.time + MissionStatus.PlayLimit(mission);
         bool falling = false;
         while (!vehicle && hud.stateGame == GUIManagerInGame.GamePlayState.GAME && Time.time < limit)
@@ -100,13 +101,13 @@ public class MissionHarnessTests
             }
             if (!falling) player.hitPoints = player.maximumHitPoints;
             KeepSupplied(gc);
-            bot.Step();
+            bot!.Step();
         }
-        bot.ReleaseAll();
+        bot?.ReleaseAll();
         host.StepSeconds(1.5f, 1f / 30f);
         _out.WriteLine($"mission {mission}: {hud.stateGame} at wave {gc.currentWaveIndex}/{gc.totalWaves}, kills {GUIManagerInGame.KilledAnimals}/{GameController.enemiesShouldDie}, t {Time.time:0} s"
             + (CarSpawnerManager.Instance is { } cars ? $", cars {cars.destroyedCars}/{cars.totalCars}" : "")
-            + string.Concat(ScriptedPlayer.LivingEnemies().Select(e => $"; left {e.name} at {e.transform.position}")) + $" sight {bot.lastSight} target {bot.currentTarget?.name} firing {bot.framesFiring}");
+            + string.Concat(ScriptedPlayer.LivingEnemies().Select(e => $"; left {e.name} at {e.transform.position}")) + (bot is null ? "" : $" sight {bot.lastSight} target {bot.currentTarget?.name} firing {bot.framesFiring}"));
 
         if (endless)
         {
