@@ -63,6 +63,17 @@ internal sealed class DesktopHost : IDisposable
         {
             if (options.DataFolder is { } data) Application.SetDataFolder(Path.GetFullPath(data));
             GameScenes.RegisterAll();
+            if (options.Language is { } language)
+            {
+                if (!LocalizationManager.HasLanguage(language))
+                {
+                    Console.Error.WriteLine($"Vanguard: no language named '{language}'. Languages: {string.Join(", ", LocalizationManager.GetAllLanguages())}");
+                    return 2;
+                }
+                // As the settings' language list does it, so the first-run picker stays away too.
+                LocalizationManager.CurrentLanguage = language;
+                Prefs.SetInt("firstTimeLanguage", 1);
+            }
             string scene = options.Mission is int mission ? GameScenes.PrepareMission(mission)
                 : options.BundleMission is int bundled ? DeliveryScenes.PrepareBundleMission(bundled)
                 : options.Scene ?? GameScenes.StartScene;

@@ -24,7 +24,8 @@ internal static class MissionStatus
     public static readonly Dictionary<int, string> Pending = new()
     {
         [3] = Stores, [4] = Stores, [7] = Stores, [8] = Stores,
-        [15] = Hostages, [18] = Hostages, [19] = Hostages, [28] = Hostages, [29] = Hostages,
+        [18] = "waits for dead soldiers' bodies that no longer block the way to the bombs",
+        [19] = Hostages, [28] = Hostages, [29] = Hostages,
         [31] = Hostages, [32] = Hostages, [33] = Hostages, [34] = Hostages, [35] = Hostages, [36] = Hostages, [37] = Hostages,
         [21] = HostagesAndRoutes, [22] = HostagesAndRoutes, [40] = HostagesAndRoutes,
         [38] = Routes, [41] = Routes,
@@ -89,6 +90,7 @@ public class MissionHarnessTests
         Assert.True(vehicle || host.StepUntil(() => { soldier!.hitPoints = soldier.maximumHitPoints; return gc.missionBegun; }, 30f), "the mission never began");
         var player = soldier!;
         var bot = vehicle ? null : new ScriptedPlayer(host, gc.cam11!);
+        if (bot is not null) bot.errand = () => SetPieceErrands.Next(gc.cam11!.transform.position);
         float limit = Time.time + MissionStatus.PlayLimit(mission);
         bool falling = false;
         while (!vehicle && hud.stateGame == GUIManagerInGame.GamePlayState.GAME && Time.time < limit)

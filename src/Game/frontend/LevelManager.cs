@@ -244,7 +244,7 @@ public sealed class LevelManager : Behaviour
     {
         Log.Info($"MissionsCompleted {Prefs.GetInt("MissionsCompleted")} index {missionIndex}");
         bool open = missionIndex < 14;
-        Set(startOrLocked, open ? "Start Mission " : "Mission Locked ");
+        Set(startOrLocked, LocalizationManager.Translate(open ? "Start Mission" : "Mission Locked") + " ");
         if (startButton is not null) startButton.interactable = open;
     }
 

@@ -104,6 +104,7 @@ public static partial class MissionScenes
         hud.miniMap = minimapRoot;
 
         MissionObjects.Build(layout, gc, managers.transform, GroundScenes.Contains(sceneName));
+        if (GroundScenes.Contains(sceneName)) SetPieceObjects.Build(gc);
 
         // The allied soldier, where the layout has a start for him (missions 2 and 6).
         var ally = AllyTemplate.PlaceInScene(layout, body);
