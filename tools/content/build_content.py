@@ -168,7 +168,7 @@ def ring_of_hills(L, radius, count, height, clear=None):
 
 # ---------------------------------------------------------------- one battlefield
 
-def battlefield(L, fr, depth, street=True, houses=10, width=60, cover=14, styles=None, track=None):
+def battlefield(L, fr, depth, street=True, houses=10, width=60, cover=14, styles=None, track=None, edge=None):
     """Houses along a forward street, crates and walls for cover, trees at the sides. `styles` are the
     buildings' styles in turn (a scene's own: huts, bunkers, sheds...), `track` a street of its own
     width and surface; neither changes where anything stands, so the waves laid after stay put."""
@@ -198,7 +198,16 @@ def battlefield(L, fr, depth, street=True, houses=10, width=60, cover=14, styles
         u = L.rng.choice([-1, 1]) * L.rng.uniform(width / 2 + 10, width / 2 + 60)
         v = L.rng.uniform(-20, depth + 40)
         p = fr.world(u, v)
-        if L.clear(p, 2): L.prop("tree", p, L.rng.uniform(0, 360))
+        if L.clear(p, 2):
+            yaw = L.rng.uniform(0, 360)
+            if edge is None: L.prop("tree", p, yaw)
+            else:
+                # Where no tree grows (a quay, a tunnel floor), something low of the place takes the
+                # tree's ground, so nothing laid after it moves and no line of sight is crossed.
+                kind, size, colour = edge
+                L.d.setdefault("dressing", []).append({"kind": kind, "pos": p, "yaw": round(yaw, 1), "size": size, "colour": colour, "tag": "Stone"})
+                L.occupy(p, 1.5, track=False)
+                L.obstacles.append((p[0], p[2], 0.5))
 
 def spawn_spots(L, fr, count, v_min, v_max, width, radius=1.6, accept=None):
     spots, tries = [], 0
@@ -553,7 +562,7 @@ def ground_mission_objects(L, fr, m, waves, depth=150):
         p = fr.world(0, 20)
         L.occupy(p, 3)
         L.d["tunnelEntry"] = {"missions": [34], "pos": p}
-    if m in (46, 49): car_routes(L, fr, m, waves)
+    if m == 49: car_routes(L, fr, m, waves)
     for name, u, v in mission_anchors(m, waves):
         p = fr.world(u, v)
         L.occupy(p, 3)
@@ -581,7 +590,9 @@ def occupy_route(L, pts, radius, loop):
             L.occupy([a[0] + (b[0] - a[0]) * k / n, 0, a[2] + (b[2] - a[2]) * k / n], radius)
 
 def car_routes(L, fr, m, waves):
-    """The cars of a mission and their routes, laid before its waves so no soldier stands on a road.
+    """The cars of a mission and their routes: the armoured cars' before their field and the escape
+    vehicle's before its waves, so that neither a house nor a soldier stands on a road; the escort's
+    once the scene is laid, where its road is clear.
     45: two looping squares on the held player's flanks, each with a spawner of five armoured cars;
     46: the escort car's one-way road forward with a stop for each wave; 49: the escape vehicle under
     the held player's start, driving the same way a short stop at a time. A truck loops a path in 45."""
@@ -609,11 +620,12 @@ def car_routes(L, fr, m, waves):
     elif m in (46, 49):
         stops = waves
         step = 25 if m == 46 else 10
-        for u in ((0, 3, 6, -27, -26, -28, 25, 24) if m == 46 else (0,)):
+        # The escort's road runs beside the field, clear of the soldiers and of the player's line of fire.
+        for u in ((-27, 27, -28, 28, -29, 29, -30, 30, -31, 31, -32, 32, -33, 33, -34, 34, -35, 35) if m == 46 else (0,)):
             pts = [fr.world(u, v) for v in range(0 if m == 49 else 4, step * stops + 1 + (0 if m == 49 else 4), 5)]
-            if m == 49 or route_clear(L, pts[1:], 1.6, loop=False): break
+            if m == 49 or route_clear(L, pts[1:], 2.5, loop=False): break
         else: raise SystemExit(f"no clear car road for mission {m}")
-        occupy_route(L, pts[1:] if m == 49 else pts, 1.8, loop=False)
+        occupy_route(L, pts[1:] if m == 49 else pts, 2.5, loop=False)
         start = pts[0]
         stop_at = [round((k + 1) * step / 5) for k in range(stops)]
         route = [{"pos": p, "stop": i in stop_at} for i, p in enumerate(pts) if i > 0]
@@ -901,13 +913,63 @@ def dress_ground(L, scene, frames):
         quay(L, 305, 7, night=True)
         scatter(L, 24, 30, 290, lambda p, y: dress(L, "lamp", p, 0, [0.3, 6, 0.3], [1.0, 0.85, 0.55], tag="Metal", radius=1))
 
+# What each ground scene's battlefields are built of: the buildings' styles in turn and the way through
+# (a jungle path, a compound's yard road, the tunnel's floor, the port's concrete).
+GROUND_BUILT = {
+    "GamePlay1": (["hut"], {"width": 4, "colour": [0.36, 0.28, 0.17]}),
+    "GamePlay2": (["flat"], {"width": 6, "colour": [0.7, 0.6, 0.44]}),
+    "GamePlay3": (["flat", "bunker"], {"width": 6, "colour": [0.27, 0.24, 0.2]}),
+    "GamePlay4": (["tent", "hut"], {"width": 3.5, "colour": [0.13, 0.11, 0.07]}),
+    "GamePlay5": (["bunker"], {"width": 3, "colour": [0.22, 0.21, 0.2]}),
+    "GamePlay6": (["hut", "tent"], {"width": 3, "colour": [0.4, 0.32, 0.2]}),
+    "GamePlay7": (["shed"], {"width": 8, "colour": [0.55, 0.55, 0.56]}),
+    "GamePlay8": (["shed"], {"width": 8, "colour": [0.24, 0.24, 0.26]}),
+}
+# What stands at a field's edges where no trees grow: fallen rock in the tunnel, mooring bollards on the quays.
+GROUND_EDGE = {
+    "GamePlay5": ("ridge", [1.2, 0.9, 1.0], [0.3, 0.28, 0.25]),
+    "GamePlay7": ("block", [0.5, 0.8, 0.5], [0.2, 0.2, 0.22]),
+    "GamePlay8": ("block", [0.5, 0.8, 0.5], [0.16, 0.16, 0.18]),
+}
+
+def pathway_ridges(L, frames, missions):
+    """The pathway's ridges: rock banks along both sides of each mission's path, laid once every wave
+    stands (so none moves) and kept out of every mission's corridor (so none is blocked)."""
+    corridors = [(frames[m], 29, -14, 166) for m in missions]
+    def in_a_corridor(p, r):
+        for fr, half, v0, v1 in corridors:
+            u, v = frame_uv(fr, p)
+            if abs(u) < half + r and v0 - r < v < v1 + r: return True
+        return False
+    T = random.Random(606)
+    colour = [0.3, 0.38, 0.24]
+    done = set()
+    for m in missions:
+        fr = frames[m]
+        key = (tuple(fr.origin), fr.yaw)
+        if key in done: continue
+        done.add(key)
+        for v in range(-6, 170, 13):
+            for side in (-1, 1):
+                u = side * T.uniform(33, 37)
+                h = round(T.uniform(4.5, 8), 1)
+                row = [fr.world(u, v + k * 4.5) for k in (-1, 0, 1)]
+                if any(in_a_corridor(q, 3.2) or not L.clear(q, 3.2) for q in row): continue
+                p = fr.world(u, v)
+                L.d.setdefault("dressing", []).append({"kind": "ridge", "pos": p, "yaw": round(fr.world_yaw(T.uniform(-8, 8)), 1),
+                                                       "size": [round(T.uniform(5, 7), 1), h, 14], "colour": colour, "tag": "Stone"})
+                for q in row:
+                    L.occupy(q, 3.2, track=False)
+                    L.obstacles.append((q[0], q[2], 3.2))
+
 def ground_waves(L, fr, m):
     """A ground mission's objects, then its waves clear of them; a held player sees every soldier."""
     plan = plan_for(m)
     ground_mission_objects(L, fr, m, len(plan))
     held = m in HELD_MISSIONS
     # A held player fights every wave from his post: it stands within the reach of his guns (about 50 m).
-    waves = make_waves(L, fr, plan, 44 if held else 150, width=40 if held else 50, accept=(lambda p: L.in_sight(fr.origin, p)) if held else None)
+    # The armoured cars' mission keeps its gunners' posts nearer: its flanks are the cars' roads.
+    waves = make_waves(L, fr, plan, (34 if m == 45 else 44) if held else 150, width=40 if held else 50, accept=(lambda p: L.in_sight(fr.origin, p)) if held else None)
     if held:
         for w in waves:
             for r in w: L.lanes.append((fr.origin, [float(c) for c in r["position"].split(",")]))
@@ -944,9 +1006,11 @@ def build_ground():
             # A held player's field has less cover in it: he fights from where he stands.
             # The armoured cars' rings are laid first: the field's houses and cover keep off their roads.
             if m == 45: car_routes(L, frames[m], m, 0)
-            if m < 50: battlefield(L, frames[m], 150, houses=4, width=50, cover=4 if m in HELD_MISSIONS else 8)
+            styles, track = GROUND_BUILT[scene]
+            edge = GROUND_EDGE.get(scene)
+            if m < 50: battlefield(L, frames[m], 150, houses=4, width=50, cover=4 if m in HELD_MISSIONS else 8, styles=styles, track=track, edge=edge)
             else:
-                for sfr in sector_frames: battlefield(L, sfr, 60, street=False, houses=2, width=40, cover=6)
+                for sfr in sector_frames: battlefield(L, sfr, 60, street=False, houses=2, width=40, cover=6, styles=styles, edge=edge)
             if m in HELD_MISSIONS: ground_waves(L, frames[m], m)
             L.current = None
         dress_ground(L, scene, frames)
@@ -966,6 +1030,9 @@ def build_ground():
                     sectors.append({"cornerPosition": vec(sfr.origin), "Terrorists": waves})
                 CONFIG[MISSION_KEYS[m]] = {"Sectors": sectors}
             L.end_mission(m, [origin])
+        if scene == "GamePlay6": pathway_ridges(L, frames, missions)
+        # The escort's road is found last, beside its field, so that it moves nothing already laid.
+        if 46 in missions: car_routes(L, frames[46], 46, len(plan_for(46)))
         L.save()
 
 def main():
