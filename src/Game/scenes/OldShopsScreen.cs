@@ -6,7 +6,7 @@ namespace Vanguard.Game;
 /// <summary>
 /// The menu's older weapon panels, opened from the shop's store button: the medal shop (a row of
 /// cards with a preview) and the list shop (a paged list with the two slot panels). Both components
-/// sit on the menu's own object; the older menu tutorial drives the list shop from there too.
+/// sit on the menu's own object.
 /// </summary>
 public static class OldShopsScreen
 {
@@ -56,7 +56,6 @@ public static class OldShopsScreen
                 gui.gunpannelGui?.SetActive(true);
             });
         }
-        PlaceMenuTutorial(gui, list);
     }
 
     // ---- medal shop ----
@@ -288,28 +287,6 @@ public static class OldShopsScreen
         var grey = new Color(0.35f, 0.35f, 0.35f);
         for (int i = 0; i < box.transform.childCount - 1; i++) if (box.transform.GetChild(i).GetComponent<Image>() is { } img) img.color = grey;
         return box;
-    }
-
-    /// <summary>
-    /// The older menu tutorial on the menu's object: the main menu's shop, training and mission
-    /// buttons, and the list shop's first items and slot panels.
-    /// </summary>
-    private static void PlaceMenuTutorial(GUIManager gui, GameObject list)
-    {
-        var mtm = gui.gameObject.AddComponent<MenuTutorialManager>();
-        var main = gui.mainGui?.transform;
-        mtm.shop = main?.Find("Shop");
-        mtm.tutorial = main?.Find("Training") ?? main?.Find("Tutorial");
-        mtm.selectMap = main?.Find("Play");
-        var content = list.transform.Find("Items/Content");
-        mtm.pistol = content?.Find("Item0");
-        mtm.mp5 = content?.Find("Item1");
-        mtm.grenade = content?.Find("Item11");
-        mtm.primaryTrans = list.transform.Find("PrimaryPanel");
-        mtm.secondaryTrans = list.transform.Find("SecondaryPanel");
-        mtm.primaryImage = mtm.primaryTrans?.GetChild(0).GetComponent<Image>();
-        mtm.secondaryImage = mtm.secondaryTrans?.GetChild(0).GetComponent<Image>();
-        mtm.backButton = gui.gunpannelGui?.transform.Find("Back")?.gameObject;
     }
 
     // ---- shared parts ----
