@@ -30,7 +30,7 @@ internal static class MissionStatus
         [28] = Stealth, [31] = Stealth,
         [35] = "waits: the guards shoot the tied-up hostage before the scripted player reaches them",
         [36] = "the scripted player misses the last soldier until the extraction clock runs out",
-        [21] = HostagesAndRoutes, [22] = HostagesAndRoutes, [40] = HostagesAndRoutes,
+        [40] = HostagesAndRoutes,
         [38] = Routes, [41] = Routes,
         [20] = "waits for the hostages, bombs and checkpoints, the vehicle routes and the mission triggers",
         [23] = Boss,
