@@ -30,6 +30,8 @@ internal static class MissionStatus
         [28] = Stealth, [31] = Stealth,
         [35] = "waits: the guards shoot the tied-up hostage before the scripted player reaches them",
         [36] = "the scripted player misses the last soldier until the extraction clock runs out",
+        [21] = "the scripted player does not yet play the sniper's stand the jeep drives him to",
+        [22] = "the scripted player rides the escape jeep but does not yet clear the road's guards and mines",
         [40] = HostagesAndRoutes,
         [38] = Routes, [41] = Routes,
         [20] = "waits for the hostages, bombs and checkpoints, the vehicle routes and the mission triggers",
