@@ -436,7 +436,7 @@ def build_story():
 
 def build_training():
     L, fr = story_scene("Tutorial", "valley", 100, "playerStartPos", 180, depth=120, size=300)
-    battlefield(L, fr, 120, houses=2, width=40, cover=6)
+    battlefield(L, fr, 120, houses=2, width=40, cover=6, styles=["tent", "bunker"], track={"width": 5, "colour": [0.52, 0.48, 0.4]})
     spots = spawn_spots(L, fr, 6, 25, 90, 30)
     mission("k_Tutorial", [[rec("Normal1", p, fr.world_yaw(180), isTutorial="") for p in spots[:3]],
                            [rec("Normal1", p, fr.world_yaw(180), isTutorial="") for p in spots[3:]]])
@@ -874,6 +874,12 @@ def story_terrain(L, fr, name, seed):
         walls_of_rock(half + 10, half + 22, 110, depth + 40, 30, lambda v: T.uniform(30, 44), 32)
         for v in range(30, 110, 22):
             for side in (-1, 1): piece("ridge", side * T.uniform(half + 6, half + 20), v, [14, round(T.uniform(6, 12), 1), 20], stone, radius=9)
+    elif name == "Tutorial":            # the training camp: a fenced range, tents along its sides, a firing line of sandbags
+        perimeter(half + 6, -16, depth + 20, [0.42, 0.4, 0.34], height=2, gate=None, towers=False, front=True)
+        for v in range(0, depth, 24):
+            for side in (-1, 1): piece("building", side * (half + 14), v, [6, 2.2, 5], [0.36, 0.38, 0.24], yaw=90 * side, style="tent", radius=4.5)
+        for u in (-9, -4.5, 4.5, 9):
+            piece("block", u, 3, [3.6, 0.9, 0.8], [0.62, 0.56, 0.4], tag="Dirt", radius=1, field=True)
     elif name == "LadhaScene2":         # the compound: a wall with a gate, towers at its corners, the command house at its back
         perimeter(half + 4, 30, depth + 20, [0.72, 0.6, 0.44], height=3.2, gate=14)
         for side in (-1, 1):
