@@ -827,7 +827,7 @@ def story_terrain(L, fr, name, seed):
         for st in L.d["stores"]:
             u, v = frame_uv(fr, st["pos"])
             side = 1 if u > 0 else -1
-            piece("building", side * (half + 6), v, [10, 5, 8], [0.42, 0.46, 0.4], style="shed", radius=6)
+            piece("building", side * (half + 8), v, [10, 5, 8], [0.42, 0.46, 0.4], style="shed", radius=6)
     elif name == "PeocharScene4":       # the labs in the hills: hills close on both sides, pale labs on their tops
         for v in range(0, depth + 40, 48):
             for side in (-1, 1):
@@ -881,10 +881,10 @@ def story_terrain(L, fr, name, seed):
         for u in (-9, -4.5, 4.5, 9):
             piece("block", u, 3, [3.6, 0.9, 0.8], [0.62, 0.56, 0.4], tag="Dirt", radius=1, field=True)
     elif name == "LadhaScene2":         # the compound: a wall with a gate, towers at its corners, the command house at its back
-        perimeter(half + 4, 30, depth + 20, [0.72, 0.6, 0.44], height=3.2, gate=14)
-        for side in (-1, 1):
-            if piece("block", side * 14, 30, [2.6, 6.5, 2.6], [0.66, 0.55, 0.4], radius=1.9, field=True):
-                piece("roof", side * 14, 30, [3.4, 0.5, 3.4], [0.45, 0.36, 0.26], y=6.5, solid=False)
+        for side in (-1, 1):    # the gate's posts first: the wall runs up to them
+            if piece("block", side * 14, 22, [2.6, 6.5, 2.6], [0.66, 0.55, 0.4], radius=1.6, field=True):
+                piece("roof", side * 14, 22, [3.4, 0.5, 3.4], [0.45, 0.36, 0.26], y=6.5, solid=False)
+        perimeter(half + 4, 22, depth + 20, [0.72, 0.6, 0.44], height=3.2, gate=14)
         piece("building", 0, depth + 12, [16, 7, 10], [0.76, 0.66, 0.5], style="flat", radius=9, field=True)
 
 def dress_ground(L, scene, frames):
