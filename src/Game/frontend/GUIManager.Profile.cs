@@ -16,8 +16,10 @@ public sealed partial class GUIManager
     /// <summary>The longest e-mail address the form accepts (the limit of a mail path).</summary>
     public const int MaxEmailLength = 254;
 
-    /// <summary>The debug keys and panels work only with this game setting on ("debugMode" "1").</summary>
-    public bool debugMode = GameSettings.Get("debugMode", "0") is "1" or "true";
+    /// <summary>The game setting that lets the debug keys and panels work ("debugMode" "1"); off by default.</summary>
+    public static bool DebugSetting => GameSettings.Get("debugMode", "0") is "1" or "true";
+
+    public bool debugMode = DebugSetting;
 
     public Sprite? major, captain, subedar, havildar, naik, sepoy;
     public Image? menuProfileImage, levelsProfileImage;

@@ -335,7 +335,7 @@ public static class FrontendScenes
         LeaderboardScreen.BuildMenu(root, gui);
         ProfileScreens.Build(root, gui);
         LanguageScreens.BuildPicker(root, gui, settings);
-        MenuLocalisation.Apply(root, new[] { gui.gameModeText, gui.menuProfileName, gui.levelsProfileName });
+        MenuLocalisation.Apply(root, new[] { gui.gameModeText, gui.menuProfileName, gui.levelsProfileName, lm.titleText, lm.startOrLocked, settings.loadingText });
 
         // The menu music plays while "music" reads 1; the settings panel shows and hides it.
         var music = new GameObject("MenuMusic");

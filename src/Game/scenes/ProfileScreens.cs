@@ -101,6 +101,8 @@ public static class ProfileScreens
         }
         var pointer = Localised(main, "RegisterHere", "REGISTER HERE", 16, new Vector2(-240f, -80f), new Vector2(150f, 30f), colour: Sand);
         gui.registerHerePointer = pointer.gameObject;
+        // The pointer shows for a while each time the main menu comes back.
+        pointer.gameObject.AddComponent<DeActivate>();
 
         // Item 0 the mission select, 1 the shop, 4 the training: the first-run walk-through lights them in turn.
         if (gui.GetComponent<Tutorial>() is { } tutorial)
@@ -166,7 +168,8 @@ public static class ProfileScreens
         gui.playerProfileScreen = screen;
         var box = Panel(screen.transform, "Box", Vector2.zero, new Vector2(1160f, 640f), Dark);
         var t = box.transform;
-        Localised(t, "Title", "PLAYER PROFILE", 36, new Vector2(0f, 285f), new Vector2(600f, 50f), colour: Sand);
+        // The title's size follows the screen width (35 on a 1280 pixel wide screen).
+        Localised(t, "Title", "PLAYER PROFILE", 36, new Vector2(0f, 285f), new Vector2(600f, 50f), colour: Sand).gameObject.AddComponent<FontSizeAdjuster>();
         LocalisedButton(t, "Close", "CLOSE", new Vector2(500f, 285f), new Vector2(130f, 46f), () => { gui.ButtonClick(); screen.SetActive(false); }, Grey);
         var awardsPanel = Panel(t, "Awards", new Vector2(0f, 75f), new Vector2(1100f, 330f), new Color(0f, 0f, 0f, 0.3f));
         var awards = awardsPanel.AddComponent<RewardAllocationSystem>();

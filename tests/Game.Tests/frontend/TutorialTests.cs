@@ -290,3 +290,61 @@ public class TutorialTests
         }
     }
 }
+
+/// <summary>The older menu tutorial: it brings items forward by swapping drawing places, and notices only purchases made while it runs.</summary>
+public class MenuTutorialManagerTests
+{
+    private static (MenuTutorialManager m, Transform parent) Build(TestHost host)
+    {
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var parent = canvas.transform;
+        Transform Child(string name) => UIFactory.Element(name, parent);
+        var go = new GameObject("Menu");
+        go.SetActive(false);
+        var m = go.AddComponent<MenuTutorialManager>();
+        m.shop = Child("Shop"); m.tutorial = Child("Tutorial"); m.selectMap = Child("SelectMap"); m.fade = Child("Fade");
+        m.pistol = Child("Pistol"); m.grenade = Child("Grenade"); m.mp5 = Child("Mp5");
+        for (int i = 0; i < 6; i++) Child("Spare" + i.ToString(Invariant.Culture));
+        return (m, parent);
+    }
+
+    [Theory]
+    [InlineData(0, 0, "Tutorial")]
+    [InlineData(1, 0, "SelectMap")]
+    [InlineData(1, 1, "Tutorial")]
+    public void AtStartTheItemDueTakesTheShopsPlace(int training, int complete, string first)
+    {
+        using var host = new TestHost();
+        Prefs.SetInt("ShopTut", 1);
+        Prefs.SetInt("TrainingDone", training);
+        Prefs.SetInt("TutorialComplete", complete);
+        var (m, parent) = Build(host);
+        m.gameObject.SetActive(true);
+        host.Step();
+        // The shop stood first; the item due now stands where it was drawn.
+        Assert.Equal(first, parent.GetChild(0).name);
+        Assert.Equal(complete == 1, !m.fade!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void OnlyAPurchaseMadeWhileItRunsIsNoticed()
+    {
+        using var host = new TestHost();
+        Prefs.SetInt("ShopTut", 0);
+        Prefs.SetInt("Grenades", 3);
+        Prefs.SetInt("weapon0", 0);
+        var (m, parent) = Build(host);
+        m.gameObject.SetActive(true);
+        host.Step(2);
+        // Grenades already above 1 at the start are not a purchase of this walk-through.
+        Assert.Equal(1, m.shopEventNumber);
+        Prefs.SetInt("weapon0", 1);
+        host.Step();
+        Assert.Equal(3, m.shopEventNumber);
+        Assert.False(m.pistolBought);
+        // The P shortcut stays quiet without the debug setting.
+        int e = m.eventNumber;
+        host.Tap(KeyCode.P);
+        Assert.Equal(e, m.eventNumber);
+    }
+}
