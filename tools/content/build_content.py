@@ -562,7 +562,7 @@ def ground_mission_objects(L, fr, m, waves, depth=150):
         p = fr.world(0, 20)
         L.occupy(p, 3)
         L.d["tunnelEntry"] = {"missions": [34], "pos": p}
-    if m in (46, 49): car_routes(L, fr, m, waves)
+    if m == 49: car_routes(L, fr, m, waves)
     for name, u, v in mission_anchors(m, waves):
         p = fr.world(u, v)
         L.occupy(p, 3)
@@ -590,7 +590,9 @@ def occupy_route(L, pts, radius, loop):
             L.occupy([a[0] + (b[0] - a[0]) * k / n, 0, a[2] + (b[2] - a[2]) * k / n], radius)
 
 def car_routes(L, fr, m, waves):
-    """The cars of a mission and their routes, laid before its waves so no soldier stands on a road.
+    """The cars of a mission and their routes: the armoured cars' before their field and the escape
+    vehicle's before its waves, so that neither a house nor a soldier stands on a road; the escort's
+    once the scene is laid, where its road is clear.
     45: two looping squares on the held player's flanks, each with a spawner of five armoured cars;
     46: the escort car's one-way road forward with a stop for each wave; 49: the escape vehicle under
     the held player's start, driving the same way a short stop at a time. A truck loops a path in 45."""
@@ -618,11 +620,12 @@ def car_routes(L, fr, m, waves):
     elif m in (46, 49):
         stops = waves
         step = 25 if m == 46 else 10
-        for u in ((0, 3, 6, -27, -26, -28, 25, 24) if m == 46 else (0,)):
+        # The escort's road runs beside the field, clear of the soldiers and of the player's line of fire.
+        for u in ((-27, 27, -28, 28, -29, 29, -30, 30, -31, 31, -32, 32, -33, 33, -34, 34, -35, 35) if m == 46 else (0,)):
             pts = [fr.world(u, v) for v in range(0 if m == 49 else 4, step * stops + 1 + (0 if m == 49 else 4), 5)]
-            if m == 49 or route_clear(L, pts[1:], 1.6, loop=False): break
+            if m == 49 or route_clear(L, pts[1:], 2.5, loop=False): break
         else: raise SystemExit(f"no clear car road for mission {m}")
-        occupy_route(L, pts[1:] if m == 49 else pts, 1.8, loop=False)
+        occupy_route(L, pts[1:] if m == 49 else pts, 2.5, loop=False)
         start = pts[0]
         stop_at = [round((k + 1) * step / 5) for k in range(stops)]
         route = [{"pos": p, "stop": i in stop_at} for i, p in enumerate(pts) if i > 0]
@@ -971,7 +974,8 @@ def ground_waves(L, fr, m):
     ground_mission_objects(L, fr, m, len(plan))
     held = m in HELD_MISSIONS
     # A held player fights every wave from his post: it stands within the reach of his guns (about 50 m).
-    waves = make_waves(L, fr, plan, 44 if held else 150, width=40 if held else 50, accept=(lambda p: L.in_sight(fr.origin, p)) if held else None)
+    # The armoured cars' mission keeps its gunners' posts nearer: its flanks are the cars' roads.
+    waves = make_waves(L, fr, plan, (34 if m == 45 else 44) if held else 150, width=40 if held else 50, accept=(lambda p: L.in_sight(fr.origin, p)) if held else None)
     if held:
         for w in waves:
             for r in w: L.lanes.append((fr.origin, [float(c) for c in r["position"].split(",")]))
@@ -1033,6 +1037,8 @@ def build_ground():
                 CONFIG[MISSION_KEYS[m]] = {"Sectors": sectors}
             L.end_mission(m, [origin])
         if scene == "GamePlay6": pathway_ridges(L, frames, missions)
+        # The escort's road is found last, beside its field, so that it moves nothing already laid.
+        if 46 in missions: car_routes(L, frames[46], 46, len(plan_for(46)))
         L.save()
 
 def main():

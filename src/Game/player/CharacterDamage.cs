@@ -121,6 +121,8 @@ public sealed class CharacterDamage : Behaviour
         {
             if (GameState.GetInstance().currentMission == GameState.AllMissions.k_CompoundNight_Boss)
             {
+                // The boss down, the way his route blocked is open.
+                if (GameObject.Find(NextWaveTrigger.ObjectName)?.GetComponent<NextWaveTrigger>() is { blockade: { } wall }) wall.SetActive(false);
                 ObjectivesManager.Instance?.ObjectiveCompleted(0);
             }
             Invoke(nameof(Die), 0.25f);

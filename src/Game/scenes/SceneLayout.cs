@@ -14,6 +14,8 @@ public sealed class SceneLayout
     public readonly List<WaypointScript> firstWaypoints = new();
     public readonly List<Transform> coverPoints = new();
     public readonly List<WeaponRepository> stores = new();
+    /// <summary>The group of each store: stores sharing a group form one lab.</summary>
+    public readonly List<int> storeGroups = new();
     public readonly List<DestroyableHouse> strongholds = new();
     public readonly Dictionary<string, GameObject> objects = new();
     public readonly List<string> objectives = new();
@@ -152,7 +154,9 @@ public sealed class SceneLayout
             Grow(V(e["pos"]));
             var store = LocationKit.Store(V(e["pos"]));
             store.SetActive(false);
+            MiniMapIcons.Store(store);
             stores.Add(store.AddComponent<WeaponRepository>());
+            storeGroups.Add(e.GetValueOrDefault("group") is { } grp ? Convert.ToInt32(grp, System.Globalization.CultureInfo.InvariantCulture) : stores.Count - 1);
         }
 
         foreach (var h in L(d, "strongholds"))

@@ -5,7 +5,7 @@ namespace Vanguard.Game.Tests.AI;
 /// <summary>
 /// What a player does about a mission's set pieces when nobody is in sight: frees the current
 /// wave's hostages, defuses its bombs (standing back to look down at them), takes the packages,
-/// shoots the demolition targets and the blockade's charge, and walks into the open extraction
+/// walks into the standing weapon stores, shoots the demolition targets and the blockade's charge, and walks into the open extraction
 /// zone once the area is clear.
 /// </summary>
 internal static class SetPieceErrands
@@ -36,6 +36,11 @@ internal static class SetPieceErrands
             .Where(c => c.type == Checkpoint.CheckpointType.k_Collectible && c.GetComponent<SphereCollider>() is { enabled: true } && c.gameObject.activeInHierarchy)
             .OrderBy(c => (c.transform.position - feet).sqrMagnitude).FirstOrDefault();
         if (package is not null) return new ScriptedPlayer.Errand(package.transform.position, within: 0.8f);
+        // A standing store the player can walk into (a lab's stores are its children; the lab has no trigger).
+        var store = GameObject.FindObjectsOfType<WeaponRepository>()
+            .Where(w => w.isActiveAndEnabled && !w.destroyed && w.GetComponent<Collider>() is { isTrigger: true })
+            .OrderBy(w => (w.transform.position - feet).sqrMagnitude).FirstOrDefault();
+        if (store is not null) return new ScriptedPlayer.Errand(store.transform.position, within: 0.8f);
         var target = GameObject.FindObjectsOfType<DestructableObject>().Where(d => !d.destructed && d.gameObject.activeInHierarchy)
             .OrderBy(d => (d.transform.position - feet).sqrMagnitude).FirstOrDefault();
         if (target is not null) return Shoot(feet, target.transform.position + Vector3.up * 1f);

@@ -248,9 +248,9 @@ public partial class WaveRulesTests
         var f = Build(host, mission, stores: stores);
         ClearWave(host, f.gc, cleared);
         Assert.Equal(cleared + 1, f.gc.currentWaveIndex);
-        // Mission 8 opens its first store at the start.
+        // Missions 7 and 8 open their first store at the start.
         for (int i = 0; i < stores; i++)
-            Assert.Equal(i == opened || (mission == AllMissions.k_Stormcrest_M4 && i == 0), f.stores!.weaponObjects[i]!.gameObject.activeSelf);
+            Assert.Equal(i == opened || (mission is AllMissions.k_Stormcrest_M4 or AllMissions.k_Stormcrest_M3 && i == 0), f.stores!.weaponObjects[i]!.gameObject.activeSelf);
     }
 
     [Fact]
