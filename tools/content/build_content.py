@@ -391,7 +391,8 @@ def build_story():
 
     # 6: the tank mission on the plateau: gunners and cover soldiers across open ground.
     L, fr = story_scene("StormcrestScene2", "snow", 106, "playerStartPos5Plus[1]", 180, depth=260)
-    battlefield(L, fr, 260, houses=4, width=110, cover=20, styles=["bunker"], track={"width": 9, "colour": [0.6, 0.6, 0.62]})
+    # The houses keep their plain shape: the tank's shells and its driver's lines of sight were tuned on them.
+    battlefield(L, fr, 260, houses=4, width=110, cover=20, track={"width": 9, "colour": [0.6, 0.6, 0.62]})
     mission("k_Stormcrest_M2", make_waves(L, fr, [["Gunner1", "Cover1", "Cover1", "Bazooka1"], ["Gunner2", "Cover2", "Cover2", "Gunner1"],
                                                 ["Gunner2", "Gunner2", "Cover3", "Bazooka1", "Cover2"]], 260, width=110))
     # The allied soldier walks one waypoint group a wave up the street, marking the tank's targets.
