@@ -50,15 +50,7 @@ internal static class VehicleMissionRuns
         Assert.True(hud.tankHelpScreen!.activeSelf, "the tank's help screen is not shown");
         hud.tankHelpScreen.transform.FindDeep("Ok")!.GetComponent<Button>()!.onClick.Invoke();
         host.StepSeconds(2.2f);
-        var driver = new TankDriver(host);
-        var ally = EngineObject.FindObjectOfType<CoopAI>()!.GetComponent<CharacterDamage>()!;
-        float limit = Time.time + seconds;
-        while (Playing && Time.time < limit)
-        {
-            // A sturdier ally, so that one scripted run sees his route through.
-            if (ally.hitPoints > 0f) ally.hitPoints = MathF.Max(ally.hitPoints, 400f);
-            driver.Step();
-        }
-        driver.ReleaseAll();
+        // Kept stocked as the on-foot player is kept alive: the harness tests the mission's flow.
+        new TankDriver(host, keepStocked: true).Play(seconds);
     }
 }

@@ -67,6 +67,13 @@ public static class ProfileScreens
         BuildLogin(root, gui);
         BuildDebug(main, gui);
         BuildMissionSelectParts(gui);
+        // The Legendary notice is a dialogue box: its button hides it.
+        if (gui.ModeErrorNotificationObject is { } notice && notice.transform.Find("Box/Ok")?.GetComponent<Button>() is { } ok)
+        {
+            var dialogue = notice.AddComponent<DialogueScript>();
+            ok.onClick.RemoveAllListeners();
+            ok.onClick.AddListener(() => { gui.ButtonClick(); dialogue.HideMe(); });
+        }
     }
 
     private static void BuildMainItems(Transform main, GUIManager gui)
