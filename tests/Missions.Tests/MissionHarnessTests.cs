@@ -15,14 +15,14 @@ namespace Vanguard.Game.Tests.Mission;
 /// </summary>
 internal static class MissionStatus
 {
-    private const string Routes = "waits for the vehicle routes, weapon stores and mission pickups";
+    private const string StoreStall = "the scripted player stalls on its way to the last standing store";
     private const string HostagesAndRoutes = "waits for the hostages, bombs and checkpoints and for the vehicle routes";
     private const string Stealth = "waits for a stealthy scripted player: the raised alarm has the guards shoot the hostages";
     private const string Boss = "waits for the boss and the mission triggers";
 
     public static readonly Dictionary<int, string> Pending = new()
     {
-        [3] = "the scripted player stalls on its way to the last standing store",
+        [3] = StoreStall,
         [8] = "the scripted player loses sight of the last soldiers of the third wave",
         [11] = "waits for the jets", [12] = "waits for the jets", [13] = "waits for the jets",
         [18] = "waits: the guards' fire sets off the defused bombs the scripted player fights beside",
@@ -31,7 +31,7 @@ internal static class MissionStatus
         [35] = "waits: the guards shoot the tied-up hostage before the scripted player reaches them",
         [36] = "the scripted player misses the last soldier until the extraction clock runs out",
         [21] = HostagesAndRoutes, [22] = HostagesAndRoutes, [40] = HostagesAndRoutes,
-        [38] = Routes, [41] = Routes,
+        [38] = StoreStall,
         [20] = "waits for the hostages, bombs and checkpoints, the vehicle routes and the mission triggers",
         [23] = Boss,
     };
