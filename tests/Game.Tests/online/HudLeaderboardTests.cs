@@ -25,4 +25,20 @@ public class HudLeaderboardTests
         Assert.False(panel.activeSelf);
         Assert.True(hud.successFailedPanelObj.activeSelf);
     }
+
+    [Fact]
+    public void WithoutANameTheFirstPressSignsInAndTheNextOpensTheBoard()
+    {
+        using var host = new TestHost();
+        GameSettings.Set("leaderboardServiceURL", LoopbackService.DeadUrl());
+        Vanguard.Game.Tests.Mission.MissionFlowTests.LoadMission(host, GameState.AllMissions.k_Peochar_M2);
+        var hud = GUIManagerInGame.Instance!;
+        hud.LeaderBoardButton();
+        host.Step(2);
+        Assert.True(host.Logged("AUTHENTICATED!"));
+        Assert.Equal("", Prefs.GetString(PlayerIdentity.UserNameKey, "missing"));
+        Assert.False(hud.leaderBoardMenu!.activeSelf);
+        hud.LeaderBoardButton();
+        Assert.True(hud.leaderBoardMenu.activeSelf);
+    }
 }
