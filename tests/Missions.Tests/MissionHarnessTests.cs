@@ -24,7 +24,6 @@ internal static class MissionStatus
     {
         [3] = StoreStall,
         [8] = "the scripted player loses sight of the last soldiers of the third wave",
-        [11] = "waits for the jets", [12] = "waits for the jets", [13] = "waits for the jets",
         [18] = "waits: the guards' fire sets off the defused bombs the scripted player fights beside",
         [19] = "waits: the scripted player dies early in the dark tunnel",
         [28] = Stealth, [31] = Stealth,
@@ -83,15 +82,17 @@ public class MissionHarnessTests
         int level = Prefs.GetInt("currentLevel", 0);
         bool endless = mission >= 50;
 
-        var player = gc.player!.GetComponent<FPSPlayer>()!;
-        player.maximumHitPoints = player.hitPoints = 5000f;
+        // The air missions have no soldier: the jet is the player.
+        var soldier = gc.player?.GetComponent<FPSPlayer>();
+        if (soldier is not null) soldier.maximumHitPoints = soldier.hitPoints = 5000f;
         // The missions fought from a vehicle are played by its crew; the soldier rides inside.
         bool vehicle = VehicleMissionRuns.Plays(mission);
         if (vehicle) VehicleMissionRuns.Play(host, mission, gc, MissionStatus.PlayLimit(mission));
         // The intro, where the mission has one, runs its course first.
-        Assert.True(vehicle || host.StepUntil(() => { player.hitPoints = player.maximumHitPoints; return gc.missionBegun; }, 30f), "the mission never began");
-        var bot = new ScriptedPlayer(host, gc.cam11!);
-        bot.errand = () => SetPieceErrands.Next(gc.cam11!.transform.position);
+        Assert.True(vehicle || host.StepUntil(() => { soldier!.hitPoints = soldier.maximumHitPoints; return gc.missionBegun; }, 30f), "the mission never began");
+        var player = soldier!;
+        var bot = vehicle ? null : new ScriptedPlayer(host, gc.cam11!);
+        if (bot is not null) bot.errand = () => SetPieceErrands.Next(gc.cam11!.transform.position);
         var cars = CarMissionWatch.For(mission);
         float limit = Time.time + MissionStatus.PlayLimit(mission);
         bool falling = false;
@@ -105,10 +106,10 @@ public class MissionHarnessTests
             }
             if (!falling) player.hitPoints = player.maximumHitPoints;
             KeepSupplied(gc);
-            bot.Step();
+            bot!.Step();
             cars?.Sample();
         }
-        bot.ReleaseAll();
+        bot?.ReleaseAll();
         host.StepSeconds(1.5f, 1f / 30f);
         _out.WriteLine($"mission {mission}: {hud.stateGame} at wave {gc.currentWaveIndex}/{gc.totalWaves}, kills {GUIManagerInGame.KilledAnimals}/{GameController.enemiesShouldDie}, t {Time.time:0} s"
             + (CarSpawnerManager.Instance is { } spawned ? $", cars {spawned.destroyedCars}/{spawned.totalCars}" : ""));

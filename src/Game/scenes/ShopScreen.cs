@@ -39,9 +39,8 @@ public static class ShopScreen
         shop.armorLabel = Counter(t, "Armour", "ARMOUR", new Vector2(180f, 320f));
         shop.cashLabel = Counter(t, "Cash", "CASH", new Vector2(360f, 320f), "Shop/Cash");
         shop.medalLabel = Counter(t, "Medals", "MEDALS", new Vector2(530f, 320f), "Shop/Medal");
-        // The older shops arrive later; until then their button stays out of sight.
+        // Into the older shops' panel (wired up where that panel is built).
         var store = Btn(t, "Store", "MORE", new Vector2(-400f, 320f), new Vector2(120f, 44f), () => gui.ButtonClick(), Grey);
-        store.gameObject.SetActive(false);
         shop.storeButton = store;
 
         BuildPreview(t, shop);
