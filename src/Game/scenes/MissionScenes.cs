@@ -30,6 +30,7 @@ public static partial class MissionScenes
         TankPreviewScene.Register();
         HelicopterPreviewScene.Register();
         SetPiecePreviewScene.Register();
+        DroneTemplate.Register();
     }
 
     /// <summary>Builds one mission scene; returns its controller (also when parts of the layout were bad).</summary>

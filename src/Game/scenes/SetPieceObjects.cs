@@ -49,11 +49,95 @@ public static class SetPieceObjects
                 Demolition();
                 Passage(gc);
                 break;
+            case 21:
+                DriveInJeep();
+                WaveZone(gc, 6, Checkpoint.CheckpointType.k_Finish);
+                break;
+            case 22:
+                EscapeJeep();
+                break;
             case 37:
                 WaveZone(gc, 0, Checkpoint.CheckpointType.k_Finish);
                 if (MissionObjects.Anchor("ExtractionZone") is { } end) Blockade(end.position, gc.StartPointForMission()?.position ?? Vector3.zero);
                 break;
         }
+    }
+
+    // ---- jeeps ----
+
+    /// <summary>An open jeep: body, bonnet, four wheels, and the agent that drives it.</summary>
+    private static GameObject Jeep(string name, Vector3 at, Vector3 facing, float speed)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        facing.y = 0f;
+        if (facing.sqrMagnitude > 0.01f) go.transform.rotation = Quaternion.LookRotation(facing);
+        var olive = LocationKit.Paint(new Color(0.3f, 0.34f, 0.2f), "Jeep");
+        LocationKit.Part(go.transform, "Body", PrimitiveType.Cube, new Vector3(0f, 0.9f, 0f), new Vector3(1.8f, 0.7f, 3.8f), olive, LocationKit.WorldLayer);
+        LocationKit.Part(go.transform, "Bonnet", PrimitiveType.Cube, new Vector3(0f, 1.3f, 1.2f), new Vector3(1.7f, 0.2f, 1.3f), olive, LocationKit.WorldLayer, collider: false);
+        var tyre = LocationKit.Paint(new Color(0.08f, 0.08f, 0.08f), "Tyre");
+        foreach (var (x, z) in new[] { (-0.9f, 1.3f), (0.9f, 1.3f), (-0.9f, -1.3f), (0.9f, -1.3f) })
+        {
+            var wheel = LocationKit.Part(go.transform, "Wheel", PrimitiveType.Cylinder, new Vector3(x, 0.4f, z), new Vector3(0.8f, 0.15f, 0.8f), tyre, LocationKit.WorldLayer, collider: false);
+            wheel.transform.localRotation = Quaternion.Euler(0f, 0f, 90f);
+        }
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.speed = speed;
+        agent.angularSpeed = 90f;
+        var animator = go.AddComponent<Animator>();
+        animator.runtimeAnimatorController = new AnimatorController(name).Int("animState");
+        return go;
+    }
+
+    /// <summary>The route's anchors, with points between them so the route has at least the given number.</summary>
+    private static List<Transform> RoutePoints(string owner, int atLeast)
+    {
+        var anchors = Series("JeepRoute").Select(a => a.position).ToList();
+        var points = new List<Vector3>(anchors);
+        while (points.Count > 1 && points.Count < atLeast)
+        {
+            var finer = new List<Vector3> { points[0] };
+            for (int i = 1; i < points.Count; i++) { finer.Add((points[i - 1] + points[i]) / 2f); finer.Add(points[i]); }
+            points = finer;
+        }
+        var holder = new GameObject(owner + "Route").transform;
+        return points.Select((p, i) => Point(owner + "Waypoint" + Num(i), p, holder)).ToList();
+    }
+
+    /// <summary>The sniper's jeep: it drives the route to the stand, its panel and cover waiting there.</summary>
+    private static void DriveInJeep()
+    {
+        var route = RoutePoints("JeepPrefab", 4);
+        if (route.Count < 2) return;
+        var root = new GameObject("JeepPrefab");
+        var go = Jeep("Jeep", route[0].position, route[1].position - route[0].position, 5f);
+        go.transform.SetParent(root.transform, true);
+        var canvas = UIFactory.CreateWorldCanvas("StandPanel", go.transform, new Vector2(300f, 60f), 0.01f);
+        canvas.transform.localPosition = new Vector3(0f, 2.6f, 0f);
+        canvas.gameObject.AddComponent<EnemyHealthBar>();
+        UIFactory.CreateText(canvas.transform, "Text", "Take position", 36, new Vector2(300f, 60f)).color = new Color(1f, 0.85f, 0.2f);
+        canvas.gameObject.SetActive(false);
+        var cover = go.AddComponent<BoxCollider>();
+        cover.center = new Vector3(0f, 1.2f, 0f);
+        cover.size = new Vector3(2.2f, 1.6f, 4.2f);
+        cover.enabled = false;
+        var jeep = go.AddComponent<JeepMove>();
+        jeep.waypoints = route.Skip(1).ToList();
+        jeep.canvas = canvas.gameObject;
+        jeep.cube = cover;
+        jeep.animator = go.GetComponent<Animator>();
+    }
+
+    /// <summary>The escape jeep the player rides: twelve waypoints at least, as it waits at the ninth for the mines.</summary>
+    private static void EscapeJeep()
+    {
+        var route = RoutePoints(LandMineManager.JeepName, JeepMoveGetAway.MineStop + 3);
+        if (route.Count < 2) return;
+        var go = Jeep(LandMineManager.JeepName, route[0].position, route[1].position - route[0].position, 5f);
+        var jeep = go.AddComponent<JeepMoveGetAway>();
+        jeep.waypoints = route.Skip(1).ToList();
+        jeep.animator = go.GetComponent<Animator>();
+        jeep.jeepBody = go.transform.Find("Body");
     }
 
     // ---- blockade ----

@@ -280,4 +280,21 @@ public class OldShopsTests
         Assert.Equal(1, Prefs.GetInt("weapon6"));
         Assert.Equal(GunType.Uzi, again.selectedWeapon!.thisGun);
     }
+
+    [Fact]
+    public void TheOlderTutorialEquipsThePistolBoughtDuringTheSceneInTheListShop()
+    {
+        using var f = Open(10, listShop: false);
+        var gs = GetInstance();
+        gs.secondaryWeapon = AllGuns.Mp5;
+        f.Host.PressButton(Medal + "Row/Viewport/Content/Card0");
+        f.Host.PressButton(Medal + "Preview/Buy");
+        f.Host.PressButton(Medal + "ConfirmPurchase/Box/Yes");
+        f.Host.Step();
+        var mtm = f.Gui.GetComponent<MenuTutorialManager>()!;
+        Assert.Equal(3, mtm.shopEventNumber);
+        Assert.Equal(AllGuns.M1911, gs.secondaryWeapon);
+        Assert.Equal(0, ListShop(f).secondaryWeaponindex);
+        Assert.Equal((int)AllGuns.M1911, Prefs.GetInt("secWeaponGun"));
+    }
 }
