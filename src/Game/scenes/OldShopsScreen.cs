@@ -45,6 +45,7 @@ public static class OldShopsScreen
         Btn(t, "MedalTab", "MEDAL SHOP", new Vector2(230f, 320f), new Vector2(200f, 48f), () => { gui.ButtonClick(); medal.SetActive(true); list.SetActive(false); }, Olive);
         Btn(t, "ListTab", "LIST SHOP", new Vector2(450f, 320f), new Vector2(200f, 48f), () => { gui.ButtonClick(); list.SetActive(true); medal.SetActive(false); }, Olive);
         list.SetActive(false);
+        PlaceMenuTutorial(gui, list);
         panel.SetActive(false);
 
         if (live?.storeButton is { } store)
@@ -287,6 +288,28 @@ public static class OldShopsScreen
         var grey = new Color(0.35f, 0.35f, 0.35f);
         for (int i = 0; i < box.transform.childCount - 1; i++) if (box.transform.GetChild(i).GetComponent<Image>() is { } img) img.color = grey;
         return box;
+    }
+
+    /// <summary>
+    /// The older menu tutorial's pieces: the main menu's shop, training and mission buttons, and the
+    /// list shop's first items and slot panels.
+    /// </summary>
+    private static void PlaceMenuTutorial(GUIManager gui, GameObject list)
+    {
+        if (gui.GetComponent<MenuTutorialManager>() is not { } mtm) return;
+        var main = gui.mainGui?.transform;
+        mtm.shop = main?.Find("Shop");
+        mtm.tutorial = main?.Find("Training");
+        mtm.selectMap = main?.Find("Play");
+        var content = list.transform.Find("Items/Content");
+        mtm.pistol = content?.Find("Item0");
+        mtm.mp5 = content?.Find("Item1");
+        mtm.grenade = content?.Find("Item11");
+        mtm.primaryTrans = list.transform.Find("PrimaryPanel");
+        mtm.secondaryTrans = list.transform.Find("SecondaryPanel");
+        mtm.primaryImage = mtm.primaryTrans?.GetChild(0).GetComponent<Image>();
+        mtm.secondaryImage = mtm.secondaryTrans?.GetChild(0).GetComponent<Image>();
+        mtm.backButton = gui.gunpannelGui?.transform.Find("Back")?.gameObject;
     }
 
     // ---- shared parts ----

@@ -22,6 +22,9 @@ public static class ShopScreen
         GunPictures.Register();
         DefineIcons();
         var shop = gui.gameObject.AddComponent<ShopManagerNew>();
+        // The older menu tutorial starts first: its start clears the in-tutorial flag, which the
+        // menu's walk-through then sets for itself.
+        gui.gameObject.AddComponent<MenuTutorialManager>();
         gui.gameObject.AddComponent<Tutorial>();
         shop.grenadeImage = Sprites.Get(GunPictures.GrenadePicture);
         shop.grenadeGlow = Sprites.Get(GunPictures.GrenadeGlow);
