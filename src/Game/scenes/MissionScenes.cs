@@ -24,6 +24,7 @@ public static partial class MissionScenes
         foreach (var name in StoryScenes) SceneManager.Register(name, () => Build(name));
         RegisterGround();
         HudPreviewScene.Register();
+        HudLeaderboardPreview.Register();
         MinimapPreview.Register();
         SceneManager.Register(FirefightPreviewScene.Name, FirefightPreviewScene.Build);
         TankPreviewScene.Register();
