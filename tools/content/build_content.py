@@ -391,8 +391,7 @@ def build_story():
 
     # 6: the tank mission on the plateau: gunners and cover soldiers across open ground.
     L, fr = story_scene("StormcrestScene2", "snow", 106, "playerStartPos5Plus[1]", 180, depth=260)
-    # The houses keep their plain shape: the tank's shells and its driver's lines of sight were tuned on them.
-    battlefield(L, fr, 260, houses=4, width=110, cover=20, track={"width": 9, "colour": [0.6, 0.6, 0.62]})
+    battlefield(L, fr, 260, houses=4, width=110, cover=20, styles=["bunker"], track={"width": 9, "colour": [0.6, 0.6, 0.62]})
     mission("k_Stormcrest_M2", make_waves(L, fr, [["Gunner1", "Cover1", "Cover1", "Bazooka1"], ["Gunner2", "Cover2", "Cover2", "Gunner1"],
                                                 ["Gunner2", "Gunner2", "Cover3", "Bazooka1", "Cover2"]], 260, width=110))
     # The allied soldier walks one waypoint group a wave up the street, marking the tank's targets.
@@ -748,8 +747,7 @@ def story_terrain(L, fr, name, seed):
     stone = [round(c * 0.92, 3) for c in look["hill"]]
 
     # The trees along the field's sides give way to the rock and walls of the place.
-    # (Not on the tank's plateau: its run was tuned among them.)
-    trees = set() if name == "StormcrestScene2" else {(t["pos"][0], t["pos"][2]) for t in L.d["props"] if t["kind"] == "tree"}
+    trees = {(t["pos"][0], t["pos"][2]) for t in L.d["props"] if t["kind"] == "tree"}
     def clear_of_all_but_trees(p, r):
         return all((p[0] - x) ** 2 + (p[2] - z) ** 2 >= (r + rr) ** 2 for x, z, rr in L.occupied if not (rr == 1.5 and (x, z) in trees))
 
@@ -852,8 +850,11 @@ def story_terrain(L, fr, name, seed):
             if i % 3 == 0:
                 piece("building", u - (4 if u > 0 else -4), v, [6, 2.6, 5], [0.5, 0.5, 0.48], y=h, yaw=90 if u < 0 else -90,
                       style="bunker", solid=False)
-    elif name == "StormcrestScene2":    # the plateau: open ground out to its rocky rim, beyond the ground the tank's run was tuned on
-        walls_of_rock(136, 146, -40, depth + 40, 26, lambda v: T.uniform(5, 8), 26)
+    elif name == "StormcrestScene2":    # the plateau: open ground to its rocky rim, boulders strewn
+        walls_of_rock(68, 80, -40, depth + 40, 26, lambda v: T.uniform(5, 8), 26)
+        for _ in range(30):
+            u, v = T.choice([-1, 1]) * T.uniform(half + 4, half + 40), T.uniform(-20, depth + 30)
+            piece("ridge", u, v, [round(T.uniform(2, 5), 1), round(T.uniform(1, 2.5), 1), round(T.uniform(2, 5), 1)], stone, yaw=T.uniform(0, 90))
     elif name == "StormcrestScene3":    # the depot: a fenced yard with towers, fuel tanks by the sheds
         perimeter(half + 5, -14, depth + 16, [0.4, 0.42, 0.4], height=2.4, gate=9)
         for v in range(30, depth, 50):
