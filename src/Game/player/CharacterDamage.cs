@@ -120,8 +120,12 @@ public sealed class CharacterDamage : Behaviour
         }
         else if (boss is not null)
         {
+            // His brain stops with him: a dead boss walking on could still reach the end of his route.
+            boss.enabled = false;
+            if (GetComponent<NavMeshAgent>() is { enabled: true, isOnNavMesh: true } legs) { legs.isStopped = true; legs.ResetPath(); }
             if (GameState.GetInstance().currentMission == GameState.AllMissions.k_CompoundNight_Boss)
             {
+                if (GameObject.Find("NextWaveTrigger") is { } trigger) trigger.SendMessage("HideBlockade");
                 ObjectivesManager.Instance?.ObjectiveCompleted(0);
             }
             Invoke(nameof(Die), 0.25f);
