@@ -66,7 +66,7 @@ public sealed class TemperoryEnemyConfiguration : Behaviour
             ["position"] = Vec(t.position),
             ["rotation"] = Vec(t.eulerAngles),
             ["targetTag"] = targetTag,
-            ["viewAngle"] = Invariant.ToText(viewAngle),
+            ["viewAngle"] = viewAngle,   // a property-list real, not a text
             ["difficulty"] = difficulty,
             ["isStatic"] = isStatic,
         };

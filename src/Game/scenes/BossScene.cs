@@ -30,6 +30,7 @@ public static class BossScene
         var dir = points[1] - points[0];
         dir.y = 0f;
         var boss = Templates.Instantiate(BossTemplate.Name, points[0], dir.sqrMagnitude > 0.01f ? Quaternion.LookRotation(dir) : Quaternion.identity)!;
+        boss.name = BossTemplate.ObjectName;   // a scene object of his own, not one of the waves' copies
         var ai = boss.GetComponent<BossAI>()!;
         ai.firstWayPoint = first;
         ai.StartPatrol();
