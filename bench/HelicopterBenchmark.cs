@@ -15,6 +15,17 @@ public sealed class HelicopterBenchmark : IBenchmark
 
     public void Run()
     {
+        // Once untimed: in the mission the same soldiers, gunners and rounds have been at work for
+        // minutes before the last wave, so their code is compiled and optimised by then.
+        var (cold, _, _, _) = Measure();
+        var (times, last, enemies, rounds) = Measure();
+        Report.Line("helicopter frame median, first pass (compiler still warming up)", cold[cold.Count / 2]);
+        Report.Line($"helicopter frame median (mission 1 wave {last + 1}, {enemies} enemies, {rounds} rounds in flight)", times[times.Count / 2]);
+        Report.Line("helicopter frame 95th percentile", times[(int)(times.Count * 0.95)]);
+    }
+
+    private static (List<double> times, int last, int enemies, int rounds) Measure()
+    {
         using var host = new TestHost();
         var gc = MissionBench.Open(1, 0);
         var hud = GUIManagerInGame.Instance!;
@@ -50,8 +61,6 @@ public sealed class HelicopterBenchmark : IBenchmark
         var sw = new System.Diagnostics.Stopwatch();
         for (int i = 0; i < 600; i++) { sw.Restart(); Step(); times.Add(sw.Elapsed.TotalMilliseconds); }
         times.Sort();
-        int rounds = EngineObject.FindObjectsOfType<MissileController>().Length;
-        Report.Line($"helicopter frame median (mission 1 wave {last + 1}, {enemies} enemies, {rounds} rounds in flight)", times[times.Count / 2]);
-        Report.Line("helicopter frame 95th percentile", times[(int)(times.Count * 0.95)]);
+        return (times, last, enemies, EngineObject.FindObjectsOfType<MissileController>().Length);
     }
 }

@@ -117,12 +117,31 @@ public sealed class FirefightBenchmark : IBenchmark
         for (int i = 0; i < 120; i++) Step();
         var times = new List<double>();
         var sw = new System.Diagnostics.Stopwatch();
-        for (int i = 0; i < 600; i++) { sw.Restart(); Step(); times.Add(sw.Elapsed.TotalMilliseconds); }
+        var allocated = new List<double>();
+        for (int i = 0; i < 600; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            Step();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            allocated.Add((GC.GetAllocatedBytesForCurrentThread() - before) / 1024.0);
+        }
         times.Sort();
+        allocated.Sort();
+        if (Environment.GetEnvironmentVariable("CANVASALLOC") is not null)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) Vanguard.Engine.CanvasRenderList.Build();
+            Console.WriteLine($"canvas list build: {(GC.GetAllocatedBytesForCurrentThread() - b0) / 100.0 / 1024.0:F1} KB, {Vanguard.Engine.CanvasRenderList.Build().Count} items");
+            var w = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < 200; i++) Vanguard.Engine.CanvasRenderList.Build();
+            Console.WriteLine($"canvas list build: {w.Elapsed.TotalMilliseconds / 200:F3} ms");
+        }
         int flying = tracers?.bulletTrailsPool.Count(t => t != null && t.activeSelf) ?? 0;
         string what = $"mission 2 wave {busiest + 1}, {soldiers} soldiers, {(ally ? "ally" : "no ally")}, {flying} tracers";
         Report.Line($"firefight frame median ({what})", times[times.Count / 2]);
         Report.Line($"firefight frame 95th percentile", times[(int)(times.Count * 0.95)]);
+        Report.Line("firefight allocated a frame (median)", allocated[allocated.Count / 2], "KB", share: false);
     }
 
     /// <summary>Soldiers still standing (the dead are moved under the dead-bodies parent).</summary>

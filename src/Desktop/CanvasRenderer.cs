@@ -27,11 +27,9 @@ internal sealed class CanvasItemPainter
             {
                 case CanvasItemKind.Text: DrawText(item, r); break;
                 case CanvasItemKind.RawImage:
-                    SpritePainter.Turned(r, item.angle, rr =>
-                    {
-                        if (!_sprites.DrawTexture(item.texture, rr, item.uvRect, item.color))
-                            Raylib.DrawRectangleRec(new Rectangle(rr.x, rr.y, rr.width, rr.height), SpritePainter.Rl(item.color.WithAlpha(item.color.a * 0.4f)));
-                    });
+                    // Most items are upright: drawn straight, with no closure made for the turn.
+                    if (!SpritePainter.IsTurned(item.angle)) DrawRaw(item, r);
+                    else SpritePainter.Turned(r, item.angle, rr => DrawRaw(item, rr));
                     break;
                 default: DrawImage(item, r); break;
             }
@@ -40,6 +38,12 @@ internal sealed class CanvasItemPainter
         {
             if (clipped) Clip.Pop();
         }
+    }
+
+    private void DrawRaw(CanvasDrawItem item, Rect r)
+    {
+        if (!_sprites.DrawTexture(item.texture, r, item.uvRect, item.color))
+            Raylib.DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), SpritePainter.Rl(item.color.WithAlpha(item.color.a * 0.4f)));
     }
 
     private static Rect Offset(Rect r, N.Vector2 o) => new(r.x - o.X, r.y - o.Y, r.width, r.height);
@@ -67,7 +71,8 @@ internal sealed class CanvasItemPainter
             DrawFilled(item, r, sprite);
             return;
         }
-        SpritePainter.Turned(r, item.angle, rr => Fill(rr, sprite, item.color));
+        if (!SpritePainter.IsTurned(item.angle)) Fill(r, sprite, item.color);
+        else SpritePainter.Turned(r, item.angle, rr => Fill(rr, sprite, item.color));
     }
 
     private void Fill(Rect r, Sprite? sprite, EngineColor color)
@@ -116,7 +121,7 @@ internal sealed class CanvasItemPainter
     private void DrawText(CanvasDrawItem item, Rect r)
     {
         int size = Math.Max(6, (int)MathF.Round(item.pixelFontSize));
-        string text = string.Join("\n", item.lines);
+        var text = item.lines;
         foreach (var fx in item.effects)
         {
             var d = new N.Vector2(fx.effectDistance.x * item.pixelScale, -fx.effectDistance.y * item.pixelScale);
@@ -124,12 +129,15 @@ internal sealed class CanvasItemPainter
             if (fx.useGraphicAlpha) col.a *= item.color.a;
             if (fx is Outline)
             {
-                foreach (var (dx, dy) in new[] { (d.X, d.Y), (-d.X, d.Y), (d.X, -d.Y), (-d.X, -d.Y) })
-                    _sprites.Text.Draw(text, new Rect(r.x + dx, r.y + dy, r.width, r.height), item.alignment, size, col, wrap: false);
+                for (int corner = 0; corner < 4; corner++)
+                {
+                    float dx = corner % 2 == 0 ? d.X : -d.X, dy = corner < 2 ? d.Y : -d.Y;
+                    _sprites.Text.DrawLines(text, new Rect(r.x + dx, r.y + dy, r.width, r.height), item.alignment, size, col);
+                }
             }
-            else _sprites.Text.Draw(text, new Rect(r.x + d.X, r.y + d.Y, r.width, r.height), item.alignment, size, col, wrap: false);
+            else _sprites.Text.DrawLines(text, new Rect(r.x + d.X, r.y + d.Y, r.width, r.height), item.alignment, size, col);
         }
-        _sprites.Text.Draw(text, r, item.alignment, size, item.color, wrap: false);
+        _sprites.Text.DrawLines(text, r, item.alignment, size, item.color);
         if (item.caret)
         {
             var last = item.lines.Count > 0 ? item.lines[^1] : "";

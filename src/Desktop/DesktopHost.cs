@@ -63,6 +63,17 @@ internal sealed class DesktopHost : IDisposable
         {
             if (options.DataFolder is { } data) Application.SetDataFolder(Path.GetFullPath(data));
             GameScenes.RegisterAll();
+            if (options.Language is { } language)
+            {
+                if (!LocalizationManager.HasLanguage(language))
+                {
+                    Console.Error.WriteLine($"Vanguard: no language named '{language}'. Languages: {string.Join(", ", LocalizationManager.GetAllLanguages())}");
+                    return 2;
+                }
+                // As the settings' language list does it, so the first-run picker stays away too.
+                LocalizationManager.CurrentLanguage = language;
+                Prefs.SetInt("firstTimeLanguage", 1);
+            }
             string scene = options.Mission is int mission ? GameScenes.PrepareMission(mission)
                 : options.BundleMission is int bundled ? DeliveryScenes.PrepareBundleMission(bundled)
                 : options.Scene ?? GameScenes.StartScene;
@@ -111,21 +122,38 @@ internal sealed class DesktopHost : IDisposable
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (!options.FixedStep) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady())
+        // Smooth edges (4x multisampling) cost a graphics card little, but a driver drawing on the
+        // processor pays for every sample and takes about twice as long a frame, so it draws without
+        // them. The driver is only known once a window is open, and the library only adds settings
+        // before a window opens: the first window opens hidden and without multisampling, and on a
+        // graphics card it is opened again with it.
+        if (!Open(flags | ConfigFlags.HiddenWindow)) return false;
+        string renderer = GlSync.RendererName();
+        if (GlSync.IsSoftwareRenderer(renderer))
+            Log.Info($"Drawing without multisampling on the software renderer {renderer}");
+        else
         {
-            Console.Error.WriteLine("Vanguard: could not open a window (is a display with OpenGL 3.3 available?)");
-            return false;
+            Raylib.CloseWindow();
+            if (!Open(flags | ConfigFlags.Msaa4xHint)) return false;
         }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(320, 240);
         // Escape belongs to the game (pause and back), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(options.FixedStep ? 0 : rate > 0 ? rate : 60);
         return true;
+    }
+
+    private static bool Open(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (Raylib.IsWindowReady()) return true;
+        Console.Error.WriteLine("Vanguard: could not open a window (is a display with OpenGL 3.3 available?)");
+        return false;
     }
 
     private int Loop(string scene)

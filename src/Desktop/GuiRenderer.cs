@@ -15,8 +15,37 @@ internal sealed class TextPainter : IDisposable
 
     public float Measure(string text, int size)
     {
-        var font = _fonts.Get(size);
-        return Raylib.MeasureTextEx(font, text, font.BaseSize, 0f).X;
+        if (IsPlain(text)) return MeasureRun(_fonts.Get(size), text);
+        float w = 0f;
+        foreach (var (face, run) in Runs(ArabicShaper.Shape(text))) w += MeasureRun(_fonts.Get(size, face), run);
+        return w;
+    }
+
+    private static float MeasureRun(Raylib_cs.Font font, string s) => Raylib.MeasureTextEx(font, s, font.BaseSize, 0f).X;
+
+    /// <summary>A text the Latin face draws alone, as it is (most of the game's texts).</summary>
+    private bool IsPlain(string text)
+    {
+        foreach (var r in text.EnumerateRunes())
+            if (_fonts.FaceOf(r.Value) != FontFace.Latin || ArabicShaper.IsArabic((char)Math.Min(r.Value, 0xFFFF))) return false;
+        return true;
+    }
+
+    /// <summary>The text cut where the face that draws it changes.</summary>
+    private List<(FontFace face, string run)> Runs(string text)
+    {
+        var runs = new List<(FontFace, string)>();
+        var sb = new System.Text.StringBuilder();
+        FontFace? current = null;
+        foreach (var r in text.EnumerateRunes())
+        {
+            var face = r.Value == ' ' && current is { } c ? c : _fonts.FaceOf(r.Value);
+            if (current is { } was && was != face) { runs.Add((was, sb.ToString())); sb.Clear(); }
+            current = face;
+            sb.Append(r.ToString());
+        }
+        if (current is { } last && sb.Length > 0) runs.Add((last, sb.ToString()));
+        return runs;
     }
 
     public static float LineHeight(int size) => MathF.Ceiling(Math.Max(size, 1) * 1.2f);
@@ -25,18 +54,51 @@ internal sealed class TextPainter : IDisposable
     public void Draw(string text, Rect rect, TextAnchor anchor, int size, EngineColor color, bool wrap = true, bool shadow = false)
     {
         if (string.IsNullOrEmpty(text) || color.a <= 0f) return;
-        var font = _fonts.Get(size);
-        var lines = TextLayout.Wrap(text, wrap ? rect.width : 0f, s => Raylib.MeasureTextEx(font, s, font.BaseSize, 0f).X);
-        var widths = lines.Select(l => Raylib.MeasureTextEx(font, l, font.BaseSize, 0f).X).ToArray();
+        var lines = TextLayout.Wrap(text, wrap ? rect.width : 0f, s => Measure(s, size));
+        var widths = lines.Select(l => Measure(l, size)).ToArray();
         var spots = TextLayout.Place(rect, anchor, widths, LineHeight(size));
         var tint = WorldRenderer.ToRl(color);
         var dark = new RlColor((byte)0, (byte)0, (byte)0, (byte)(tint.A / 2));
         for (int i = 0; i < lines.Count; i++)
         {
             var at = new N.Vector2(spots[i].x, spots[i].y);
-            if (shadow) Raylib.DrawTextEx(font, lines[i], at + new N.Vector2(1, 1), font.BaseSize, 0f, dark);
-            Raylib.DrawTextEx(font, lines[i], at, font.BaseSize, 0f, tint);
+            if (IsPlain(lines[i]))
+            {
+                var font = _fonts.Get(size);
+                if (shadow) Raylib.DrawTextEx(font, lines[i], at + new N.Vector2(1, 1), font.BaseSize, 0f, dark);
+                Raylib.DrawTextEx(font, lines[i], at, font.BaseSize, 0f, tint);
+                continue;
+            }
+            foreach (var (face, run) in Runs(ArabicShaper.Shape(lines[i])))
+            {
+                var font = _fonts.Get(size, face);
+                // Faces differ in height: each run sits on the line's own baseline band.
+                var shift = new N.Vector2(0f, (size - font.BaseSize) * 0.5f);
+                if (shadow) Raylib.DrawTextEx(font, run, at + shift + new N.Vector2(1, 1), font.BaseSize, 0f, dark);
+                Raylib.DrawTextEx(font, run, at + shift, font.BaseSize, 0f, tint);
+                at.X += MeasureRun(font, run);
+            }
         }
+    }
+
+    private readonly List<float> _widths = new();
+
+    /// <summary>
+    /// Draws lines already broken (an interface text's resolved lines) as <see cref="Draw"/> draws them
+    /// joined and unwrapped, without joining and splitting them again every frame.
+    /// </summary>
+    public void DrawLines(IReadOnlyList<string> lines, Rect rect, TextAnchor anchor, int size, EngineColor color)
+    {
+        if (lines.Count == 0 || color.a <= 0f) return;
+        foreach (var line in lines)
+            if (line.Contains('\n') || line.Contains('\r')) { Draw(string.Join("\n", lines), rect, anchor, size, color, wrap: false); return; }
+        var font = _fonts.Get(size);
+        _widths.Clear();
+        foreach (var line in lines) _widths.Add(Raylib.MeasureTextEx(font, line, font.BaseSize, 0f).X);
+        var spots = TextLayout.Place(rect, anchor, _widths, LineHeight(size));
+        var tint = WorldRenderer.ToRl(color);
+        for (int i = 0; i < lines.Count; i++)
+            if (lines[i].Length > 0) Raylib.DrawTextEx(font, lines[i], new N.Vector2(spots[i].x, spots[i].y), font.BaseSize, 0f, tint);
     }
 
     public void Dispose() => _fonts.Dispose();

@@ -35,26 +35,45 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
+    // One source, specialised: each switch below is either fixed for one copy of the shader, so the
+    // compiler drops what that copy never uses, or (at -1) read from a uniform on every draw. A
+    // software renderer runs the shader for every pixel and pays for both sides of a branch, so the
+    // fixed copies draw the same picture in much less time.
+    private const string FragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragTexCoord;
         uniform vec4 colDiffuse;
-        uniform vec3 pattern;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 emissionColor;
-        uniform int unlit;
         uniform vec3 viewPosition;
-        uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
-        uniform int pointCount;
         uniform vec4 pointPositionRange[4];
         uniform vec3 pointColor[4];
+        #if FOG_MODE < 0
+        uniform int fogMode;
+        #else
+        const int fogMode = FOG_MODE;
+        #endif
+        #if POINT_LIGHTS < 0
+        uniform int pointCount;
+        #else
+        const int pointCount = POINT_LIGHTS;
+        #endif
+        #if UNLIT < 0
+        uniform int unlit;
+        #else
+        const int unlit = UNLIT;
+        #endif
+        #if PATTERN == 0
+        const vec3 pattern = vec3(0.0);
+        #else
+        uniform vec3 pattern;
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -86,92 +105,155 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    public Shader shader;
+    /// <summary>What one copy of the shader fixes: the fog mode, the number of point lights, unlit, striped.</summary>
+    private readonly record struct Key(int fogMode, int points, bool unlit, bool striped)
+    {
+        // An unlit surface takes neither light nor fog, so one copy serves every scene.
+        public Key Normal() => unlit ? new Key(0, 0, true, striped) : this;
+    }
+
+    /// <summary>One compiled copy: its uniform places and what was last sent to it.</summary>
+    private sealed class Variant
+    {
+        public Shader shader;
+        public int lightDirection, lightColor, ambient, emission, unlit, viewPosition, pattern;
+        public int fogMode, fogColor, fogParams, pointCount, pointPositionRange, pointColor;
+        public long sceneStamp = -1;
+        public N.Vector3 lastEmission = new(float.NaN);
+        public N.Vector3 lastPattern = new(float.NaN);
+        public int lastUnlit = -1;
+    }
+
     public Material material;
     public readonly bool compiled;
 
-    private readonly int _lightDirection, _lightColor, _ambient, _emission, _unlit, _viewPosition, _pattern;
-    private readonly int _fogMode, _fogColor, _fogParams, _pointCount, _pointPositionRange, _pointColor;
-    private N.Vector3 _lastEmission = new(float.NaN);
-    private int _lastUnlit = -1;
-    private N.Vector3 _lastPattern = new(float.NaN);
+    // The general copy reads every switch from its uniforms; it decides whether our shading works at
+    // all, and stands in for any fixed copy that fails to compile.
+    private readonly Variant? _general;
+    private readonly Dictionary<Key, Variant?> _variants = new();
+    private SceneLighting _scene;
+    private N.Vector3 _viewPosition;
+    private long _sceneStamp;
 
     public LitShader(bool allowCustom = true)
     {
         material = Raylib.LoadMaterialDefault();
-        if (allowCustom)
-        {
-            shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-            compiled = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
-        }
+        if (allowCustom) _general = Compile(-1, -1, -1, -1);
+        compiled = _general is not null;
         if (!compiled)
         {
             Vanguard.Engine.Log.Warning("The lighting shader did not compile; drawing the world with plain colours");
-            shader = material.Shader;
             return;
         }
-        material.Shader = shader;
-        _lightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
-        _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        _ambient = Raylib.GetShaderLocation(shader, "ambientColor");
-        _emission = Raylib.GetShaderLocation(shader, "emissionColor");
-        _unlit = Raylib.GetShaderLocation(shader, "unlit");
-        _pattern = Raylib.GetShaderLocation(shader, "pattern");
-        _viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
-        _fogMode = Raylib.GetShaderLocation(shader, "fogMode");
-        _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        _fogParams = Raylib.GetShaderLocation(shader, "fogParams");
-        _pointCount = Raylib.GetShaderLocation(shader, "pointCount");
-        _pointPositionRange = Raylib.GetShaderLocation(shader, "pointPositionRange");
-        _pointColor = Raylib.GetShaderLocation(shader, "pointColor");
+        material.Shader = _general!.shader;
     }
 
-    /// <summary>Scene-wide values, set once per camera.</summary>
+    /// <summary>The shader source for one set of switches (-1: read from a uniform).</summary>
+    internal static string FragmentSource(int fogMode, int points, int unlit, int pattern)
+        => "#version 330\n"
+           + $"#define FOG_MODE {fogMode}\n#define POINT_LIGHTS {points}\n#define UNLIT {unlit}\n#define PATTERN {pattern}\n"
+           + FragmentBody;
+
+    private static Variant? Compile(int fogMode, int points, int unlit, int pattern)
+    {
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource(fogMode, points, unlit, pattern));
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return null;
+        return new Variant
+        {
+            shader = shader,
+            lightDirection = Raylib.GetShaderLocation(shader, "lightDirection"),
+            lightColor = Raylib.GetShaderLocation(shader, "lightColor"),
+            ambient = Raylib.GetShaderLocation(shader, "ambientColor"),
+            emission = Raylib.GetShaderLocation(shader, "emissionColor"),
+            unlit = Raylib.GetShaderLocation(shader, "unlit"),
+            pattern = Raylib.GetShaderLocation(shader, "pattern"),
+            viewPosition = Raylib.GetShaderLocation(shader, "viewPosition"),
+            fogMode = Raylib.GetShaderLocation(shader, "fogMode"),
+            fogColor = Raylib.GetShaderLocation(shader, "fogColor"),
+            fogParams = Raylib.GetShaderLocation(shader, "fogParams"),
+            pointCount = Raylib.GetShaderLocation(shader, "pointCount"),
+            pointPositionRange = Raylib.GetShaderLocation(shader, "pointPositionRange"),
+            pointColor = Raylib.GetShaderLocation(shader, "pointColor"),
+        };
+    }
+
+    /// <summary>Scene-wide values, set once per camera; each copy of the shader takes them when it next draws.</summary>
     public void SetScene(in SceneLighting l, N.Vector3 viewPosition)
     {
         if (!compiled) return;
-        Raylib.SetShaderValue(shader, _lightDirection, l.lightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _lightColor, l.lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _ambient, l.ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _fogMode, l.fogMode, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, _fogColor, l.fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _fogParams, l.fogParams, ShaderUniformDataType.Vec3);
-        int count = Math.Min(l.pointCount, MaxPointLights);
-        Raylib.SetShaderValue(shader, _pointCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
-        {
-            Raylib.SetShaderValueV(shader, _pointPositionRange, l.pointPositionRange, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(shader, _pointColor, l.pointColor, ShaderUniformDataType.Vec3, count);
-        }
+        _scene = l;
+        _viewPosition = viewPosition;
+        _sceneStamp++;
     }
 
-    /// <summary>Per-object values; the library sets the colour itself from the material.</summary>
+    /// <summary>Per-object values and the copy of the shader that draws them; the library sets the colour itself from the material.</summary>
     public void SetSurface(Color color, N.Vector3 emission, bool unlit, int stripes = 0, float offset = 0f)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         if (!compiled) return;
-        if (emission != _lastEmission)
+        int points = Math.Clamp(_scene.pointCount, 0, MaxPointLights);
+        var v = VariantFor(new Key(_scene.fogMode, points, unlit, stripes > 0).Normal());
+        material.Shader = v.shader;
+        if (v.sceneStamp != _sceneStamp) SendScene(v, points);
+        if (emission != v.lastEmission)
         {
-            Raylib.SetShaderValue(shader, _emission, emission, ShaderUniformDataType.Vec3);
-            _lastEmission = emission;
+            Raylib.SetShaderValue(v.shader, v.emission, emission, ShaderUniformDataType.Vec3);
+            v.lastEmission = emission;
         }
         var pattern = new N.Vector3(stripes, stripes > 0 ? offset - MathF.Floor(offset) : 0f, 0f);
-        if (pattern != _lastPattern)
+        if (pattern != v.lastPattern && v.pattern >= 0)
         {
-            Raylib.SetShaderValue(shader, _pattern, pattern, ShaderUniformDataType.Vec3);
-            _lastPattern = pattern;
+            Raylib.SetShaderValue(v.shader, v.pattern, pattern, ShaderUniformDataType.Vec3);
+            v.lastPattern = pattern;
         }
         int u = unlit ? 1 : 0;
-        if (u != _lastUnlit)
+        if (u != v.lastUnlit && v.unlit >= 0)
         {
-            Raylib.SetShaderValue(shader, _unlit, u, ShaderUniformDataType.Int);
-            _lastUnlit = u;
+            Raylib.SetShaderValue(v.shader, v.unlit, u, ShaderUniformDataType.Int);
+            v.lastUnlit = u;
         }
     }
 
-    // Frees the material's maps and our shader; the library keeps its own default shader.
-    public void Dispose() => Raylib.UnloadMaterial(material);
+    private Variant VariantFor(Key key)
+    {
+        if (!_variants.TryGetValue(key, out var v))
+        {
+            v = Compile(key.fogMode, key.points, key.unlit ? 1 : 0, key.striped ? 1 : 0);
+            if (v is null) Vanguard.Engine.Log.Warning($"A specialised lighting shader did not compile ({key}); drawing with the general one");
+            _variants[key] = v;
+        }
+        return v ?? _general!;
+    }
+
+    private void SendScene(Variant v, int points)
+    {
+        ref readonly var l = ref _scene;
+        Raylib.SetShaderValue(v.shader, v.lightDirection, l.lightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.shader, v.lightColor, l.lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.shader, v.ambient, l.ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.shader, v.viewPosition, _viewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.shader, v.fogColor, l.fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.shader, v.fogParams, l.fogParams, ShaderUniformDataType.Vec3);
+        if (v.fogMode >= 0) Raylib.SetShaderValue(v.shader, v.fogMode, l.fogMode, ShaderUniformDataType.Int);
+        if (v.pointCount >= 0) Raylib.SetShaderValue(v.shader, v.pointCount, points, ShaderUniformDataType.Int);
+        if (points > 0)
+        {
+            Raylib.SetShaderValueV(v.shader, v.pointPositionRange, l.pointPositionRange, ShaderUniformDataType.Vec4, points);
+            Raylib.SetShaderValueV(v.shader, v.pointColor, l.pointColor, ShaderUniformDataType.Vec3, points);
+        }
+        v.sceneStamp = _sceneStamp;
+    }
+
+    // Frees every copy of our shader and the material's maps; the library keeps its own default shader.
+    public void Dispose()
+    {
+        foreach (var v in _variants.Values)
+            if (v is not null) Raylib.UnloadShader(v.shader);
+        _variants.Clear();
+        // The material frees the shader it holds last: make that the general copy, freed once.
+        if (_general is not null) material.Shader = _general.shader;
+        Raylib.UnloadMaterial(material);
+    }
 }
 
 /// <summary>The lights and fog one camera sees, in the library's space.</summary>

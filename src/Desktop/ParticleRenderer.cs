@@ -40,7 +40,7 @@ internal sealed class ParticleRenderer : ICameraStage, IDisposable
         var systems = ParticleSystem.allSystems;
         var lines = Renderer.enabledRenderers;
         var trails = TrailRenderer.allTrails;
-        if (systems.Count == 0 && trails.Count == 0 && !lines.Any(r => r is LineRenderer)) return;
+        if (systems.Count == 0 && trails.Count == 0 && !AnyLine(lines)) return;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -93,26 +93,40 @@ internal sealed class ParticleRenderer : ICameraStage, IDisposable
             Rlgl.SetTexture(0);
         }
 
-        foreach (var renderer in lines)
+        for (int li = 0; li < lines.Count; li++)
         {
-            if (renderer is not LineRenderer line || !line.isActiveAndEnabled || !Sees(cam, line) || line.positionCount < 2) continue;
-            var pts = line.WorldPositions().Select(RaylibSpace.Point).ToArray();
-            if (line.loop) pts = pts.Append(pts[0]).ToArray();
+            if (lines[li] is not LineRenderer line || !line.isActiveAndEnabled || !Sees(cam, line) || line.positionCount < 2) continue;
+            var world = line.WorldPositions();
+            int n = world.Length + (line.loop ? 1 : 0);
+            Reserve(n);
+            for (int i = 0; i < world.Length; i++) _points[i] = RaylibSpace.Point(world[i]);
+            if (line.loop) _points[n - 1] = _points[0];
             var tint = line.sharedMaterial?.color ?? EngineColor.white;
-            Ribbon(pts, eye, i => line.WidthAt(i / (float)(pts.Length - 1)), i => line.ColorAt(i / (float)(pts.Length - 1)) * tint);
+            for (int i = 0; i < n; i++)
+            {
+                float along = i / (float)(n - 1);
+                _widths[i] = line.WidthAt(along);
+                _colours[i] = line.ColorAt(along) * tint;
+            }
+            Ribbon(n, eye);
         }
 
         foreach (var trail in trails)
         {
             if (trail.IsDestroyed || !trail.isActiveAndEnabled || !Sees(cam, trail) || trail.positionCount < 2) continue;
             int n = trail.positionCount;
-            var pts = new N.Vector3[n];
-            for (int i = 0; i < n; i++) pts[i] = RaylibSpace.Point(trail.GetPosition(i));
+            Reserve(n);
             var tint = trail.sharedMaterial?.color ?? EngineColor.white;
             float life = MathF.Max(trail.time, 1E-4f);
-            // Age runs from the head (0) to the tail (1).
-            Ribbon(pts, eye, i => trail.WidthAt(Math.Clamp(trail.GetPointAge(i) / life, 0f, 1f)),
-                i => trail.ColorAt(Math.Clamp(trail.GetPointAge(i) / life, 0f, 1f)) * tint);
+            for (int i = 0; i < n; i++)
+            {
+                _points[i] = RaylibSpace.Point(trail.GetPosition(i));
+                // Age runs from the head (0) to the tail (1).
+                float age = Math.Clamp(trail.GetPointAge(i) / life, 0f, 1f);
+                _widths[i] = trail.WidthAt(age);
+                _colours[i] = trail.ColorAt(age) * tint;
+            }
+            Ribbon(n, eye);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -131,22 +145,45 @@ internal sealed class ParticleRenderer : ICameraStage, IDisposable
 
     private static void V(N.Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
 
-    private static void Ribbon(N.Vector3[] pts, N.Vector3 eye, Func<int, float> width, Func<int, EngineColor> colour)
+    // The points of the ribbon being drawn, with its width and colour at each: kept from frame to
+    // frame, so tracers and lines make no garbage.
+    private N.Vector3[] _points = new N.Vector3[16];
+    private float[] _widths = new float[16];
+    private EngineColor[] _colours = new EngineColor[16];
+
+    private static bool AnyLine(IReadOnlyList<Renderer> renderers)
     {
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i] is LineRenderer) return true;
+        return false;
+    }
+
+    private void Reserve(int n)
+    {
+        if (_points.Length >= n) return;
+        int size = Math.Max(n, _points.Length * 2);
+        _points = new N.Vector3[size];
+        _widths = new float[size];
+        _colours = new EngineColor[size];
+    }
+
+    private void Ribbon(int count, N.Vector3 eye)
+    {
+        var pts = _points;
         // Plain colour: the library's white texture, not the particles' dot.
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.TexCoord2f(0.5f, 0.5f);
-        for (int i = 0; i + 1 < pts.Length; i++)
+        for (int i = 0; i + 1 < count; i++)
         {
             var a = pts[i];
             var b = pts[i + 1];
             var dir = b - a;
             if (dir.LengthSquared() < 1E-10f) continue;
-            var sa = Side(dir, eye - a) * (OnScreenWidth(width(i), a, eye) * 0.5f);
-            var sb = Side(dir, eye - b) * (OnScreenWidth(width(i + 1), b, eye) * 0.5f);
-            var ca = SpritePainter.Rl(colour(i));
-            var cb = SpritePainter.Rl(colour(i + 1));
+            var sa = Side(dir, eye - a) * (OnScreenWidth(_widths[i], a, eye) * 0.5f);
+            var sb = Side(dir, eye - b) * (OnScreenWidth(_widths[i + 1], b, eye) * 0.5f);
+            var ca = SpritePainter.Rl(_colours[i]);
+            var cb = SpritePainter.Rl(_colours[i + 1]);
             Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); V(a - sa);
             Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); V(b - sb);
             Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); V(b + sb);

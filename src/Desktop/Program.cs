@@ -15,6 +15,8 @@ public sealed record HostOptions
     /// <summary>A mission to open from its bundle pair shipped in the package, through the loading scene.</summary>
     public int? BundleMission { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>The language the game starts in, as if chosen in the settings.</summary>
+    public string? Language { get; init; }
     /// <summary>The render benchmark: how many of the last frames drawn are timed and reported.</summary>
     public int? BenchFrames { get; init; }
 
@@ -30,6 +32,7 @@ public static class Program
         Usage: Vanguard [options]
           --scene NAME         open the scene NAME instead of the start scene
           --data DIR           keep saved data in DIR instead of the user's data folder
+          --language NAME      start in the language NAME (English, Arabic, French...), as if chosen in the settings
           --mission N          open mission N directly (sets the mission and its title, then its scene)
           --bundle-mission N   open mission N from its packaged bundle pair, through the loading scene
           --screenshot FILE    draw, write the last frame to FILE as PNG and exit
@@ -79,6 +82,10 @@ public static class Program
                 case "--data":
                     if (Value() is not { Length: > 0 } data) { error = "--data needs a folder"; return false; }
                     options = options with { DataFolder = data };
+                    break;
+                case "--language":
+                    if (Value() is not { Length: > 0 } language) { error = "--language needs a language name"; return false; }
+                    options = options with { Language = language };
                     break;
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } file) { error = "--screenshot needs a file name"; return false; }

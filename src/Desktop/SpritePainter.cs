@@ -27,9 +27,12 @@ internal sealed unsafe class SpritePainter : IDisposable
     public static RlColor Rl(EngineColor c) => WorldRenderer.ToRl(c);
 
     /// <summary>Runs <paramref name="draw"/> turned about the rectangle's centre; it gets the rectangle moved to the origin.</summary>
+    /// <summary>Whether an angle turns a drawing at all (smaller ones are drawn upright).</summary>
+    public static bool IsTurned(float angle) => MathF.Abs(angle) >= 0.01f;
+
     public static void Turned(Rect r, float angle, Action<Rect> draw)
     {
-        if (MathF.Abs(angle) < 0.01f) { draw(r); return; }
+        if (!IsTurned(angle)) { draw(r); return; }
         Rlgl.DrawRenderBatchActive();
         Rlgl.PushMatrix();
         Rlgl.Translatef(r.x + r.width * 0.5f, r.y + r.height * 0.5f, 0f);

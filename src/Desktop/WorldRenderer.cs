@@ -166,6 +166,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static void ClearDepthOnly()
     {
+        if (GlSync.ClearDepth()) return;
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
         Rlgl.ColorMask(true, true, true, true);

@@ -174,3 +174,23 @@ public class AudioDeviceCheckTests
         Assert.Equal(expected, got);
     }
 }
+
+public class RendererChoiceTests
+{
+    // Software drivers lose multisampling (it doubles their frame); graphics cards keep it.
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa DRI Intel(R) HD Graphics 620 (KBL GT2)", false)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("D3D12 (Microsoft Basic Render Driver)", true)]
+    [InlineData("Apple Software Renderer", true)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", false)]
+    [InlineData("Apple M1", false)]
+    [InlineData("unknown GL", false)]
+    public void SoftwareRenderersAreToldApartFromGraphicsCards(string renderer, bool software)
+        => Assert.Equal(software, GlSync.IsSoftwareRenderer(renderer));
+}

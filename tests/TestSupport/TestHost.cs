@@ -28,7 +28,17 @@ public sealed class TestHost : IDisposable
         Log.ToConsole = false;
         Log.Written += OnLog;
         Runtime.ExceptionRaised += OnException;
+        Started?.Invoke(this);
     }
+
+    /// <summary>Runs at the end of every host's creation: a test project seeds its common saved data here.</summary>
+    public static event Action<TestHost>? Started;
+
+    /// <summary>Undoes the common seeding of a test project (see <see cref="Started"/>).</summary>
+    public static event Action<TestHost>? FirstLaunchRequested;
+
+    /// <summary>The saved data of a first launch: what the test project seeded for every host is cleared.</summary>
+    public void FirstLaunch() => FirstLaunchRequested?.Invoke(this);
 
     private void OnLog(LogLevel level, string text) => LogLines.Add((level, text));
     private void OnException(Exception e, string context) => _exceptions.Add($"{context}: {e}");

@@ -104,6 +104,7 @@ class Layout:
         self.tracks, self.current = {}, None  # the places each mission's battlefield takes, and the mission being laid
         self.obstacles = []  # (x, z, radius) of what blocks the view: buildings, props, hills
         self.lanes = []      # lines of sight kept open: nothing is placed on them
+        self.finish = None   # the scene's own terrain, laid last around whatever the scene holds
     def clear(self, p, radius):
         return (all((p[0] - x) ** 2 + (p[2] - z) ** 2 >= (radius + r) ** 2 for x, z, r in self.occupied)
                 and all(seg_distance(p, a, b) >= radius + 0.8 for a, b in self.lanes))
@@ -143,6 +144,9 @@ class Layout:
         """Nothing that blocks the view stands between two places (checked on the ground plan)."""
         return all(seg_distance((x, 0, z), a, b) >= r + 0.6 for x, z, r in self.obstacles)
     def save(self):
+        if self.finish is not None:
+            finish, self.finish = self.finish, None
+            finish()
         os.makedirs(os.path.join(RES, "Scenes"), exist_ok=True)
         with open(os.path.join(RES, "Scenes", self.name + ".json"), "w", encoding="utf-8") as f:
             json.dump(self.d, f, indent=1)
@@ -164,17 +168,22 @@ def ring_of_hills(L, radius, count, height, clear=None):
 
 # ---------------------------------------------------------------- one battlefield
 
-def battlefield(L, fr, depth, street=True, houses=10, width=60, cover=14):
-    """Houses along a forward street, crates and walls for cover, trees at the sides."""
+def battlefield(L, fr, depth, street=True, houses=10, width=60, cover=14, styles=None, track=None, edge=None):
+    """Houses along a forward street, crates and walls for cover, trees at the sides. `styles` are the
+    buildings' styles in turn (a scene's own: huts, bunkers, sheds...), `track` a street of its own
+    width and surface; neither changes where anything stands, so the waves laid after stay put."""
     if street:
-        L.d["roads"].append([fr.world(0, -10), fr.world(0, depth + 20)])
+        pts = [fr.world(0, -10), fr.world(0, depth + 20)]
+        L.d["roads"].append(pts if track is None else {"points": pts, **track})
     for i in range(houses):
         side = -1 if i % 2 == 0 else 1
         v = 35 + (i // 2) * (depth - 40) / max(1, houses // 2)
         u = side * L.rng.uniform(14, 20)
         size = [round(L.rng.uniform(7, 11), 1), round(L.rng.uniform(4, 7), 1), round(L.rng.uniform(7, 10), 1)]
         p = fr.world(u, v)
-        if L.clear(p, 6): L.building("house", p, fr.world_yaw(0), size)
+        if L.clear(p, 6):
+            L.building("house", p, fr.world_yaw(0), size)
+            if styles: L.d["buildings"][-1]["style"] = styles[i % len(styles)]
     for i in range(cover):
         u = L.rng.uniform(-width / 2, width / 2)
         v = L.rng.uniform(25, depth)
@@ -189,7 +198,16 @@ def battlefield(L, fr, depth, street=True, houses=10, width=60, cover=14):
         u = L.rng.choice([-1, 1]) * L.rng.uniform(width / 2 + 10, width / 2 + 60)
         v = L.rng.uniform(-20, depth + 40)
         p = fr.world(u, v)
-        if L.clear(p, 2): L.prop("tree", p, L.rng.uniform(0, 360))
+        if L.clear(p, 2):
+            yaw = L.rng.uniform(0, 360)
+            if edge is None: L.prop("tree", p, yaw)
+            else:
+                # Where no tree grows (a quay, a tunnel floor), something low of the place takes the
+                # tree's ground, so nothing laid after it moves and no line of sight is crossed.
+                kind, size, colour = edge
+                L.d.setdefault("dressing", []).append({"kind": kind, "pos": p, "yaw": round(yaw, 1), "size": size, "colour": colour, "tag": "Stone"})
+                L.occupy(p, 1.5, track=False)
+                L.obstacles.append((p[0], p[2], 0.5))
 
 def spawn_spots(L, fr, count, v_min, v_max, width, radius=1.6, accept=None):
     spots, tries = [], 0
@@ -276,6 +294,7 @@ def tank_start(L, p):
 
 def story_scene(name, theme, seed, start_key, yaw, depth=220, size=520):
     L = Layout(name, theme, [size, size], seed)
+    L.finish = lambda: story_terrain(L, Frame([0, 0, 0], yaw), name, seed)
     L.d["objectives"] = OBJECTIVES.get(name, [])
     origin = [0, 0, 0]
     fr = Frame(origin, yaw)
@@ -327,7 +346,7 @@ def place_strongholds(L, fr, wanted):
 def build_story():
     # 1: gunship over the valley; gunners on the ridges aim at the gunship ("Target2"), cover soldiers below.
     L, fr = story_scene("PeocharScene", "valley", 101, "playerStartPos", 180, depth=320)
-    battlefield(L, fr, 320, houses=8, width=120)
+    battlefield(L, fr, 320, houses=8, width=120, track={"width": 6, "colour": [0.5, 0.42, 0.3]})
     helicopter_mission(L, fr)
     waves = make_waves(L, fr, [["Gunner1", "Gunner1", "Cover1", "Cover1"], ["Gunner2", "Gunner2", "Cover2", "Cover2", "Gunner1"],
                                ["Gunner2", "Gunner3", "Cover2", "Cover3", "Gunner2"], ["Gunner3", "Gunner3", "Cover3", "Cover3", "Gunner2", "Gunner3"]],
@@ -346,7 +365,7 @@ def build_story():
 
     # 3: supply depots, one store appears with each wave.
     L, fr = story_scene("PeocharScene3", "valley", 103, "playerStartPos5Plus[1]", 90)
-    battlefield(L, fr, 240, houses=10)
+    battlefield(L, fr, 240, houses=10, styles=["house", "shed"], track={"width": 8, "colour": [0.5, 0.43, 0.32]})
     waves = make_waves(L, fr, [["Normal1", "Cover1", "Normal1+p"], ["Normal2", "Cover2", "Cover1"], ["Cover2", "Normal2", "Static1+g", "Cover2"],
                                ["Cover3", "Normal3", "Cover2", "Normal2"]], 240)
     for i in range(len(waves)):
@@ -355,7 +374,7 @@ def build_story():
 
     # 4: the labs in the hills: stores come in pairs.
     L, fr = story_scene("PeocharScene4", "valley", 104, "playerStartPos5Plus[2]", 180)
-    battlefield(L, fr, 240, houses=8)
+    battlefield(L, fr, 240, houses=8, styles=["lab", "house"], track={"width": 5, "colour": [0.45, 0.4, 0.3]})
     waves = make_waves(L, fr, [["Normal1", "Cover1", "Normal2"], ["Cover1", "Normal2", "Cover2"], ["Cover2", "Normal2", "Static2+g"],
                                ["Cover2", "Cover3", "Normal3"], ["Cover3", "Normal3", "Cover3", "Static3+g"], ["Cover3", "Cover4", "Normal4", "Bazooka1"]], 240)
     for i in range(3):
@@ -365,14 +384,14 @@ def build_story():
 
     # 5: the mountain pass.
     L, fr = story_scene("StormcrestScene1", "snow", 105, "playerStartPos5Plus[0]", 180)
-    battlefield(L, fr, 230, houses=6, width=70)
+    battlefield(L, fr, 230, houses=6, width=70, styles=["chalet", "bunker"], track={"width": 8, "colour": [0.5, 0.5, 0.52]})
     mission("k_Stormcrest_M1", make_waves(L, fr, [["Normal1", "Cover1", "Cover1"], ["Cover2", "Normal2", "Bazooka1"],
                                                 ["Cover2", "Cover2", "Static2+g", "Normal2+p"], ["Cover3", "Bazooka1", "Cover3", "Normal3"]], 230, width=70))
     L.save()
 
     # 6: the tank mission on the plateau: gunners and cover soldiers across open ground.
     L, fr = story_scene("StormcrestScene2", "snow", 106, "playerStartPos5Plus[1]", 180, depth=260)
-    battlefield(L, fr, 260, houses=4, width=110, cover=20)
+    battlefield(L, fr, 260, houses=4, width=110, cover=20, styles=["bunker"], track={"width": 9, "colour": [0.6, 0.6, 0.62]})
     mission("k_Stormcrest_M2", make_waves(L, fr, [["Gunner1", "Cover1", "Cover1", "Bazooka1"], ["Gunner2", "Cover2", "Cover2", "Gunner1"],
                                                 ["Gunner2", "Gunner2", "Cover3", "Bazooka1", "Cover2"]], 260, width=110))
     # The allied soldier walks one waypoint group a wave up the street, marking the tank's targets.
@@ -386,8 +405,8 @@ def build_story():
 
     # 7 and 8: depots with a store per wave.
     for key, scene, seed, yaw in [("k_Stormcrest_M3", "StormcrestScene3", 107, 55), ("k_Stormcrest_M4", "StormcrestScene4", 108, 180)]:
-        L, fr = story_scene(scene, "snow", seed, "playerStartPos5Plus[0]", yaw)
-        battlefield(L, fr, 240, houses=8, width=70)
+        L, fr = story_scene(scene, "snow", seed, "playerStartPos5Plus[0]", yaw, size=700 if scene == "StormcrestScene4" else 520)
+        battlefield(L, fr, 240, houses=8, width=70, styles=["shed", "shed", "chalet"] if scene == "StormcrestScene3" else ["chalet", "bunker"])
         waves = make_waves(L, fr, [["Normal2", "Cover1", "Cover2"], ["Cover2", "Normal2", "Static2+g"], ["Cover2", "Cover3", "Normal3", "Bazooka1"],
                                    ["Cover3", "Cover3", "Normal3", "Static3+g"], ["Cover4", "Cover3", "Normal4", "Bazooka1"]], 240, width=70)
         for i in range(len(waves)):
@@ -396,8 +415,11 @@ def build_story():
 
     # 9: the long watch over the gorge: everything is far away (soldiers are scaled up in this mission).
     L, fr = story_scene("LadhaScene1", "desert", 109, "playerStartPos5Plus[0]", 180, depth=460, size=1200)
-    L.d["buildings"].append({"kind": "ridge", "pos": fr.world(0, -4, 0), "yaw": fr.world_yaw(0), "size": [40, 6, 16]})
-    battlefield(L, fr, 460, houses=10, width=160, cover=24)
+    # The high ground: a rock shelf the post stands on, its front edge looking down the gorge.
+    L.d["buildings"].append({"kind": "ridge", "pos": fr.world(0, 2, 0), "yaw": fr.world_yaw(0), "size": [40, 6, 24]})
+    on_shelf = lambda p: [p[0], 6.0, p[2]] if max(abs(c) for c in frame_uv(fr, p)) < 10 else p
+    L.d["starts"] = {k: ([on_shelf(q) for q in v] if k == "playerStartPos5Plus" else on_shelf(v)) for k, v in L.d["starts"].items()}
+    battlefield(L, fr, 460, houses=10, width=160, cover=24, styles=["flat"], track={"width": 16, "colour": [0.62, 0.54, 0.4]})
     waves = []
     for plan in [["Cover1", "Cover1", "Bazooka1"], ["Cover2", "Cover2", "Bazooka1", "Cover1"], ["Cover2", "Cover3", "Bazooka1", "Bazooka1"]]:
         spots = spawn_spots(L, fr, len(plan), 260, 440, 160)
@@ -406,7 +428,7 @@ def build_story():
 
     # 10: the compound.
     L, fr = story_scene("LadhaScene2", "desert", 110, "playerStartPos5Plus[0]", 180)
-    battlefield(L, fr, 230, houses=14, width=80)
+    battlefield(L, fr, 230, houses=14, width=80, styles=["flat"], track={"width": 10, "colour": [0.66, 0.56, 0.42]})
     mission("k_Ladha_M2", make_waves(L, fr, [["Normal2", "Cover2", "Cover2"], ["Cover2", "Normal3", "Bazooka1", "Static3+g"],
                                            ["Cover3", "Cover3", "Normal3", "Suicide1"], ["Cover3", "Cover4", "Bazooka1", "Normal4", "Suicide2"],
                                            ["Cover99", "Cover4", "Normal5", "Bazooka1"]], 230, width=80))
@@ -517,9 +539,6 @@ def mission_anchors(m, waves):
     if m == 38: a += [(f"Store{i}", (-1) ** i * 20, 36 + i * 24) for i in range(waves)]
     if m in (23, 35): a.append(("NextWaveTrigger", 0, 130))
     if m == 23: a += [(f"BossRoute{i}", (-1) ** i * 8, 90 + i * 15) for i in range(5)]
-    if m in (46, 49): a.append(("Car", -22, 10))
-    if m == 49: a.append(("VehicleEscape", -22, -6))
-    if m == 45: a += [(f"EnemyCar{i}", (-1) ** i * 26, 40 + i * 11) for i in range(10)]
     if m in SEAPORT_GROUPS: a.append((SEAPORT_GROUPS[m], 0, 75))
     return a
 
@@ -543,10 +562,74 @@ def ground_mission_objects(L, fr, m, waves, depth=150):
         p = fr.world(0, 20)
         L.occupy(p, 3)
         L.d["tunnelEntry"] = {"missions": [34], "pos": p}
+    if m == 49: car_routes(L, fr, m, waves)
     for name, u, v in mission_anchors(m, waves):
         p = fr.world(u, v)
         L.occupy(p, 3)
         L.d.setdefault("anchors", []).append({"name": name, "missions": [m], "pos": p})
+
+# ---------------------------------------------------------------- cars
+
+CAR_MISSIONS = {45, 46, 49}
+
+def route_clear(L, pts, radius, loop):
+    """Every stretch of a route keeps `radius` clear of what is already laid (sampled every metre)."""
+    pairs = list(zip(pts, pts[1:] + (pts[:1] if loop else [])))
+    for a, b in pairs:
+        n = max(1, int(math.hypot(b[0] - a[0], b[2] - a[2])))
+        for k in range(n + 1):
+            q = [a[0] + (b[0] - a[0]) * k / n, 0, a[2] + (b[2] - a[2]) * k / n]
+            if not L.clear(q, radius): return False
+    return True
+
+def occupy_route(L, pts, radius, loop):
+    pairs = list(zip(pts, pts[1:] + (pts[:1] if loop else [])))
+    for a, b in pairs:
+        n = max(1, int(math.hypot(b[0] - a[0], b[2] - a[2]) / 2))
+        for k in range(n + 1):
+            L.occupy([a[0] + (b[0] - a[0]) * k / n, 0, a[2] + (b[2] - a[2]) * k / n], radius)
+
+def car_routes(L, fr, m, waves):
+    """The cars of a mission and their routes: the armoured cars' before their field and the escape
+    vehicle's before its waves, so that neither a house nor a soldier stands on a road; the escort's
+    once the scene is laid, where its road is clear.
+    45: two looping squares on the held player's flanks, each with a spawner of five armoured cars;
+    46: the escort car's one-way road forward with a stop for each wave; 49: the escape vehicle under
+    the held player's start, driving the same way a short stop at a time. A truck loops a path in 45."""
+    cars = L.d.setdefault("cars", {})
+    if m == 45:
+        spawners = []
+        for side in (-1, 1):
+            # A square of 24 m sides: a car that aims at its next corner with at most 20 degrees of
+            # steering needs some 16 m to bring a corner within its 2 m reach; it swings out up to 7 m
+            # on the bends, which the reserved ground allows for.
+            # The squares stand on the flanks, so that the waves in front stay within the held player's reach.
+            pts = [fr.world(side * u, v) for u, v in ((22, 2), (46, 2), (46, 26), (22, 26))]
+            wide = [fr.world(side * u, v) for u, v in ((20, -3), (51, -3), (51, 31), (20, 31))]
+            if not route_clear(L, pts, 2.5, loop=True) or not route_clear(L, wide, 1.5, loop=True):
+                raise SystemExit(f"no clear car square for mission {m}")
+            occupy_route(L, pts, 2.5, loop=True)
+            occupy_route(L, wide, 1.5, loop=True)
+            yaw = round(math.degrees(math.atan2(pts[1][0] - pts[0][0], pts[1][2] - pts[0][2])) % 360, 1)
+            spawners.append({"pos": pts[0], "yaw": yaw, "cars": 5, "route": pts})
+        truck = [fr.world(u, v) for u, v in ((-40, -30), (40, -30), (40, -45), (-40, -45))]
+        if route_clear(L, truck, 1.5, loop=True):
+            occupy_route(L, truck, 1.5, loop=True)
+            cars["45"] = {"spawners": spawners, "truck": truck}
+        else: cars["45"] = {"spawners": spawners}
+    elif m in (46, 49):
+        stops = waves
+        step = 25 if m == 46 else 10
+        # The escort's road runs beside the field, clear of the soldiers and of the player's line of fire.
+        for u in ((-27, 27, -28, 28, -29, 29, -30, 30, -31, 31, -32, 32, -33, 33, -34, 34, -35, 35) if m == 46 else (0,)):
+            pts = [fr.world(u, v) for v in range(0 if m == 49 else 4, step * stops + 1 + (0 if m == 49 else 4), 5)]
+            if m == 49 or route_clear(L, pts[1:], 2.5, loop=False): break
+        else: raise SystemExit(f"no clear car road for mission {m}")
+        occupy_route(L, pts[1:] if m == 49 else pts, 2.5, loop=False)
+        start = pts[0]
+        stop_at = [round((k + 1) * step / 5) for k in range(stops)]
+        route = [{"pos": p, "stop": i in stop_at} for i, p in enumerate(pts) if i > 0]
+        cars[str(m)] = {"name": "VehicleEscape" if m == 49 else "EscortCar", "pos": start, "yaw": fr.world_yaw(0), "route": route}
 
 # The objective list of each ground scene: three entries, worded for the mission the objectives
 # manager leaves the scene's own wording to; entries its trims leave to other missions of the scene
@@ -567,12 +650,13 @@ GROUND_START_ROTATION = {"GamePlay1": 120.0, "GamePlay2": 60.0}
 
 # ---------------------------------------------------------------- what makes each ground scene its place
 
-def dress(L, kind, p, yaw, size, colour, tag="Stone", radius=None, solid=True, on_field=False, margin=3):
+def dress(L, kind, p, yaw, size, colour, tag="Stone", radius=None, solid=True, on_field=False, margin=3, style=None):
     """One piece of a scene's dressing where the ground is free: a solid block, or a roof or water with no
     collider. Solid pieces keep off the battlefields unless they are part of one (`on_field`)."""
     r = radius if radius is not None else max(size[0], size[2]) * 0.6
     if solid and (not L.clear(p, r) or (not on_field and L.on_battlefield(p, r + margin - 3))): return False
     e = {"kind": kind, "pos": [round(c, 2) for c in p], "yaw": round(yaw % 360, 1), "size": size, "colour": colour, "tag": tag}
+    if style: e["style"] = style
     L.d.setdefault("dressing", []).append(e)
     if solid:
         L.occupy(p, r, track=False)
@@ -635,6 +719,171 @@ def quay(L, edge_z, warehouses, night):
     dress(L, "basin", basin, 0, [36, 3.5, 16], [0.1, 0.24, 0.32] if night else [0.14, 0.34, 0.44], tag="Water", solid=False)
     L.occupy(basin, 20, track=False)
 
+# ---------------------------------------------------------------- the story scenes' own terrain
+
+# Each story scene's battlefield (half its width with the street's houses, its depth): the terrain that
+# makes the place keeps off it, so it changes no fight, except the few pieces a place is entered by.
+STORY_FIELD = {"PeocharScene": (64, 320), "PeocharScene2": (34, 220), "PeocharScene3": (34, 240), "PeocharScene4": (34, 240),
+               "StormcrestScene1": (39, 230), "StormcrestScene2": (59, 260), "StormcrestScene3": (39, 240),
+               "StormcrestScene4": (39, 240), "LadhaScene1": (84, 460), "LadhaScene2": (44, 230), "Tutorial": (26, 120)}
+
+def frame_uv(fr, p):
+    dx, dz = p[0] - fr.origin[0], p[2] - fr.origin[2]
+    return dx * fr.r[0] + dz * fr.r[1], dx * fr.f[0] + dz * fr.f[1]
+
+def off_field(fr, p, r, half, depth):
+    u, v = frame_uv(fr, p)
+    return abs(u) > half + r or v < -24 - r or v > depth + 28 + r
+
+def story_terrain(L, fr, name, seed):
+    """The lie of the land each story mission's texts name: a valley between ridges, a village with its
+    gate and square, depots on a valley road, labs in the hills, a pass under cliffs with bunkers above,
+    a plateau, a fenced depot, terraces up to a summit arsenal, high ground over a gorge, a walled
+    compound. Drawn from a random source of its own, after the waves, so no wave record moves."""
+    if name not in STORY_FIELD: return
+    half, depth = STORY_FIELD[name]
+    T = random.Random(seed * 31 + 7)
+    look = L.d["look"]
+    stone = [round(c * 0.92, 3) for c in look["hill"]]
+
+    # The trees along the field's sides give way to the rock and walls of the place.
+    trees = {(t["pos"][0], t["pos"][2]) for t in L.d["props"] if t["kind"] == "tree"}
+    def clear_of_all_but_trees(p, r):
+        return all((p[0] - x) ** 2 + (p[2] - z) ** 2 >= (r + rr) ** 2 for x, z, rr in L.occupied if not (rr == 1.5 and (x, z) in trees))
+
+    def make_room(p, r):
+        if not clear_of_all_but_trees(p, r): return False
+        gone = [t for t in L.d["props"] if t["kind"] == "tree" and (t["pos"][0] - p[0]) ** 2 + (t["pos"][2] - p[2]) ** 2 < (r + 1.5) ** 2]
+        L.d["props"] = [t for t in L.d["props"] if not any(t is g for g in gone)]
+        L.occupied = [o for o in L.occupied if not any(o[2] == 1.5 and o[0] == g["pos"][0] and o[1] == g["pos"][2] for g in gone)]
+        return True
+
+    def piece(kind, u, v, size, colour, y=0.0, yaw=0.0, solid=True, field=False, across=None, **kw):
+        """A piece at (u, v) of the battle frame; `across` is its half width across the field (its radius if not given)."""
+        p = fr.world(u, v, y)
+        r = kw.pop("radius", max(size[0], size[2]) * 0.6)
+        if max(abs(p[0]), abs(p[2])) > min(L.size) / 2 - r: return False   # nothing hangs over the ground's edge
+        if solid and not field and not off_field(fr, p, r if across is None else across, half, depth): return False
+        if solid:
+            # A long rock face is tried as a row of circles along its length, not one circle round it all.
+            if across is not None and size[2] / 2 > across:
+                reach = size[2] / 2 - across
+                if not all(clear_of_all_but_trees(fr.world(u, v + k * reach), across) for k in (-1, 0, 1)): return False
+                for k in (-1, 0, 1): make_room(fr.world(u, v + k * reach), across)
+                return dress(L, kind, p, fr.world_yaw(yaw), size, colour, radius=0.1, solid=solid, on_field=True, **kw) and occupy_row(u, v, reach, across)
+            if not make_room(p, r) or any((p[0] - x) ** 2 + (p[2] - z) ** 2 < (r + rr) ** 2 for x, z, rr in rock): return False
+        return dress(L, kind, p, fr.world_yaw(yaw), size, colour, radius=r, solid=solid, on_field=True, **kw)
+
+    rock = []   # the rock faces' own ground: later pieces keep off it, the next face of a cliff may touch it
+    def occupy_row(u, v, reach, across):
+        for k in (-1, 0, 1):
+            q = fr.world(u, v + k * reach)
+            rock.append((q[0], q[2], across))
+            L.obstacles.append((q[0], q[2], across))
+        return True
+
+    def walls_of_rock(u0, u1, v0, v1, step, height, length, colour=None):
+        """Rock faces along both sides of the field, from v0 to v1; `height` is a height at v."""
+        tops = []
+        for side in (-1, 1):
+            v = v0
+            while v <= v1:
+                h = round(height(v) * T.uniform(0.85, 1.15), 1)
+                u = side * T.uniform(u0, u1)
+                size = [round(T.uniform(12, 18), 1), h, length]
+                if piece("ridge", u, v, size, colour or stone, yaw=T.uniform(-6, 6), radius=max(size[0], length) * 0.5, across=size[0] / 2 + 1):
+                    tops.append((u, v, h))
+                v += step
+        return tops
+
+    def perimeter(u_half, v0, v1, colour, height=2.6, gate=None, towers=True, front=True):
+        """A walled enclosure in the battle frame; `gate` is the half width of the opening in its front."""
+        for v in range(int(v0), int(v1), 6):
+            for side in (-1, 1): piece("block", side * u_half, v + 3, [0.7, height, 6], colour, radius=3.1, field=True)
+        rows = [v1] + ([v0] if front else [])
+        for row in rows:
+            for u in range(-int(u_half), int(u_half), 6):
+                if row == v0 and gate is not None and abs(u + 3) < gate: continue
+                piece("block", u + 3, row, [6, height, 0.7], colour, radius=3.1, field=True)
+        if towers:
+            for cu in (-u_half, u_half):
+                for cv in ([v0, v1] if front else [v1]):
+                    if piece("block", cu, cv, [3, height + 5, 3], colour, radius=2.2, field=True):
+                        piece("roof", cu, cv, [4, 0.4, 4], [0.25, 0.2, 0.15], y=height + 5.2, solid=False)
+
+    if name == "PeocharScene":          # the valley the gunship flies up: ridges on both sides, terraced fields
+        walls_of_rock(74, 86, -30, depth + 30, 26, lambda v: T.uniform(12, 20), 28)
+        for v in range(20, depth, 60):
+            for side in (-1, 1): piece("roof", side * (half - 6), v, [10, 0.1, 40], [0.45, 0.5, 0.25], y=0.03, solid=False)
+    elif name == "PeocharScene2":       # the village: its gate, its square with a minaret, low walls round its gardens
+        for side in (-1, 1):
+            piece("block", side * 9, 12, [3, 6, 3], [0.62, 0.52, 0.38], radius=2, field=True)
+            for v in range(20, depth, 8): piece("block", side * (half + 3), v, [0.6, 1.4, 8], [0.6, 0.55, 0.45], radius=4, field=True)
+        piece("roof", 0, 12, [21, 1.2, 3.2], [0.55, 0.45, 0.32], y=6, solid=False)
+        piece("roof", 0, 120, [30, 0.06, 30], [0.62, 0.58, 0.52], y=0.03, solid=False)
+        if piece("block", half + 9, 120, [4, 16, 4], [0.8, 0.76, 0.66], radius=2.6):
+            piece("roof", half + 9, 120, [5.2, 1.2, 5.2], [0.3, 0.5, 0.45], y=16, solid=False)
+        for v in range(40, depth, 45):
+            for side in (-1, 1): piece("building", side * (half + 14), v + T.uniform(-6, 6), [9, 5, 8], look["wall"], yaw=90 * side, style="flat", radius=6.5)
+    elif name == "PeocharScene3":       # the valley road: ridges either side, a depot shed behind each store
+        walls_of_rock(58, 70, -30, depth + 30, 24, lambda v: T.uniform(10, 16), 26)
+        for st in L.d["stores"]:
+            u, v = frame_uv(fr, st["pos"])
+            side = 1 if u > 0 else -1
+            piece("building", side * (half + 6), v, [10, 5, 8], [0.42, 0.46, 0.4], style="shed", radius=6)
+    elif name == "PeocharScene4":       # the labs in the hills: hills close on both sides, pale labs on their tops
+        for v in range(0, depth + 40, 48):
+            for side in (-1, 1):
+                rad, h = T.uniform(18, 26), T.uniform(12, 20)
+                u = side * (half + rad + T.uniform(4, 10))
+                p = fr.world(u, v + T.uniform(-8, 8))
+                if make_room(p, rad * 0.8):
+                    L.d["hills"].append({"pos": p, "radius": round(rad, 1), "height": round(h, 1)})
+                    L.occupy(p, rad * 0.8, track=False)
+                    if T.random() < 0.5:
+                        q = [p[0], round(h - 1.2, 1), p[2]]
+                        L.d.setdefault("dressing", []).append({"kind": "building", "style": "lab", "pos": q, "yaw": round(fr.world_yaw(90 * side), 1),
+                                                              "size": [8, 4, 6], "colour": [0.86, 0.86, 0.82], "tag": "Stone"})
+    elif name == "StormcrestScene1":    # the mountain pass: cliffs close on the road, bunkers on their tops
+        tops = walls_of_rock(46, 54, -30, depth + 30, 22, lambda v: T.uniform(22, 32), 24)
+        for i, (u, v, h) in enumerate(tops):
+            if i % 3 == 0:
+                piece("building", u - (4 if u > 0 else -4), v, [6, 2.6, 5], [0.5, 0.5, 0.48], y=h, yaw=90 if u < 0 else -90,
+                      style="bunker", solid=False)
+    elif name == "StormcrestScene2":    # the plateau: open ground to its rocky rim, boulders strewn
+        walls_of_rock(68, 80, -40, depth + 40, 26, lambda v: T.uniform(5, 8), 26)
+        for _ in range(30):
+            u, v = T.choice([-1, 1]) * T.uniform(half + 4, half + 40), T.uniform(-20, depth + 30)
+            piece("ridge", u, v, [round(T.uniform(2, 5), 1), round(T.uniform(1, 2.5), 1), round(T.uniform(2, 5), 1)], stone, yaw=T.uniform(0, 90))
+    elif name == "StormcrestScene3":    # the depot: a fenced yard with towers, fuel tanks by the sheds
+        perimeter(half + 5, -14, depth + 16, [0.4, 0.42, 0.4], height=2.4, gate=9)
+        for v in range(30, depth, 50):
+            for side in (-1, 1): piece("block", side * (half + 14), v, [4, 4, 4], [0.55, 0.5, 0.3], tag="Metal", radius=3)
+        walls_of_rock(70, 90, -30, depth + 40, 30, lambda v: T.uniform(14, 24), 28)
+    elif name == "StormcrestScene4":    # the climb: terraces up to the summit arsenal, cliffs rising beside the road
+        walls_of_rock(46, 56, -30, depth + 20, 24, lambda v: 8 + max(0, v) * 0.09, 24)
+        for k in range(5):
+            piece("ridge", 0, depth + 44 + k * 14, [110, 6 * (k + 1), 14], stone, radius=8, field=True)
+        top = 6 * 5
+        piece("building", 0, depth + 44 + 4 * 14, [18, 5, 10], [0.5, 0.5, 0.48], y=top, style="bunker", solid=False)
+        piece("block", 12, depth + 44 + 4 * 14, [0.2, 8, 0.2], [0.3, 0.3, 0.3], y=top, solid=False)
+    elif name == "LadhaScene1":         # the high ground: a rock shelf with sandbags over a gorge that runs far ahead
+        for u in (-13, -7, 7, 13):
+            dress(L, "block", fr.world(u, 11.5, 6), fr.yaw, [5, 0.9, 0.9], [0.62, 0.56, 0.4], tag="Dirt", radius=0.5)
+        # The way down from the shelf's front edge to the gorge floor (the shelf is 6 m high), straight on.
+        L.d.setdefault("dressing", []).append({"kind": "ramp", "pos": fr.world(0, 32), "yaw": round(fr.world_yaw(180), 1), "size": [7, 6, 18],
+                                               "colour": stone, "tag": "Stone"})
+        L.occupy(fr.world(0, 23), 5, track=False)
+        walls_of_rock(half + 10, half + 22, 110, depth + 40, 30, lambda v: T.uniform(30, 44), 32)
+        for v in range(30, 110, 22):
+            for side in (-1, 1): piece("ridge", side * T.uniform(half + 6, half + 20), v, [14, round(T.uniform(6, 12), 1), 20], stone, radius=9)
+    elif name == "LadhaScene2":         # the compound: a wall with a gate, towers at its corners, the command house at its back
+        perimeter(half + 4, 30, depth + 20, [0.72, 0.6, 0.44], height=3.2, gate=14)
+        for side in (-1, 1):
+            if piece("block", side * 14, 30, [2.6, 6.5, 2.6], [0.66, 0.55, 0.4], radius=1.9, field=True):
+                piece("roof", side * 14, 30, [3.4, 0.5, 3.4], [0.45, 0.36, 0.26], y=6.5, solid=False)
+        piece("building", 0, depth + 12, [16, 7, 10], [0.76, 0.66, 0.5], style="flat", radius=9, field=True)
+
 def dress_ground(L, scene, frames):
     """Each ground scene looks like the place its missions name."""
     if scene == "GamePlay1":      # the jungle by day: thick trees and village huts
@@ -664,13 +913,63 @@ def dress_ground(L, scene, frames):
         quay(L, 305, 7, night=True)
         scatter(L, 24, 30, 290, lambda p, y: dress(L, "lamp", p, 0, [0.3, 6, 0.3], [1.0, 0.85, 0.55], tag="Metal", radius=1))
 
+# What each ground scene's battlefields are built of: the buildings' styles in turn and the way through
+# (a jungle path, a compound's yard road, the tunnel's floor, the port's concrete).
+GROUND_BUILT = {
+    "GamePlay1": (["hut"], {"width": 4, "colour": [0.36, 0.28, 0.17]}),
+    "GamePlay2": (["flat"], {"width": 6, "colour": [0.7, 0.6, 0.44]}),
+    "GamePlay3": (["flat", "bunker"], {"width": 6, "colour": [0.27, 0.24, 0.2]}),
+    "GamePlay4": (["tent", "hut"], {"width": 3.5, "colour": [0.13, 0.11, 0.07]}),
+    "GamePlay5": (["bunker"], {"width": 3, "colour": [0.22, 0.21, 0.2]}),
+    "GamePlay6": (["hut", "tent"], {"width": 3, "colour": [0.4, 0.32, 0.2]}),
+    "GamePlay7": (["shed"], {"width": 8, "colour": [0.55, 0.55, 0.56]}),
+    "GamePlay8": (["shed"], {"width": 8, "colour": [0.24, 0.24, 0.26]}),
+}
+# What stands at a field's edges where no trees grow: fallen rock in the tunnel, mooring bollards on the quays.
+GROUND_EDGE = {
+    "GamePlay5": ("ridge", [1.2, 0.9, 1.0], [0.3, 0.28, 0.25]),
+    "GamePlay7": ("block", [0.5, 0.8, 0.5], [0.2, 0.2, 0.22]),
+    "GamePlay8": ("block", [0.5, 0.8, 0.5], [0.16, 0.16, 0.18]),
+}
+
+def pathway_ridges(L, frames, missions):
+    """The pathway's ridges: rock banks along both sides of each mission's path, laid once every wave
+    stands (so none moves) and kept out of every mission's corridor (so none is blocked)."""
+    corridors = [(frames[m], 29, -14, 166) for m in missions]
+    def in_a_corridor(p, r):
+        for fr, half, v0, v1 in corridors:
+            u, v = frame_uv(fr, p)
+            if abs(u) < half + r and v0 - r < v < v1 + r: return True
+        return False
+    T = random.Random(606)
+    colour = [0.3, 0.38, 0.24]
+    done = set()
+    for m in missions:
+        fr = frames[m]
+        key = (tuple(fr.origin), fr.yaw)
+        if key in done: continue
+        done.add(key)
+        for v in range(-6, 170, 13):
+            for side in (-1, 1):
+                u = side * T.uniform(33, 37)
+                h = round(T.uniform(4.5, 8), 1)
+                row = [fr.world(u, v + k * 4.5) for k in (-1, 0, 1)]
+                if any(in_a_corridor(q, 3.2) or not L.clear(q, 3.2) for q in row): continue
+                p = fr.world(u, v)
+                L.d.setdefault("dressing", []).append({"kind": "ridge", "pos": p, "yaw": round(fr.world_yaw(T.uniform(-8, 8)), 1),
+                                                       "size": [round(T.uniform(5, 7), 1), h, 14], "colour": colour, "tag": "Stone"})
+                for q in row:
+                    L.occupy(q, 3.2, track=False)
+                    L.obstacles.append((q[0], q[2], 3.2))
+
 def ground_waves(L, fr, m):
     """A ground mission's objects, then its waves clear of them; a held player sees every soldier."""
     plan = plan_for(m)
     ground_mission_objects(L, fr, m, len(plan))
     held = m in HELD_MISSIONS
     # A held player fights every wave from his post: it stands within the reach of his guns (about 50 m).
-    waves = make_waves(L, fr, plan, 44 if held else 150, width=40 if held else 50, accept=(lambda p: L.in_sight(fr.origin, p)) if held else None)
+    # The armoured cars' mission keeps its gunners' posts nearer: its flanks are the cars' roads.
+    waves = make_waves(L, fr, plan, (34 if m == 45 else 44) if held else 150, width=40 if held else 50, accept=(lambda p: L.in_sight(fr.origin, p)) if held else None)
     if held:
         for w in waves:
             for r in w: L.lanes.append((fr.origin, [float(c) for c in r["position"].split(",")]))
@@ -705,9 +1004,13 @@ def build_ground():
             frames[m] = Frame(origin, YAW.get(m, L.d["startRotation"]))
             L.track_mission(m)
             # A held player's field has less cover in it: he fights from where he stands.
-            if m < 50: battlefield(L, frames[m], 150, houses=4, width=50, cover=4 if m in HELD_MISSIONS else 8)
+            # The armoured cars' rings are laid first: the field's houses and cover keep off their roads.
+            if m == 45: car_routes(L, frames[m], m, 0)
+            styles, track = GROUND_BUILT[scene]
+            edge = GROUND_EDGE.get(scene)
+            if m < 50: battlefield(L, frames[m], 150, houses=4, width=50, cover=4 if m in HELD_MISSIONS else 8, styles=styles, track=track, edge=edge)
             else:
-                for sfr in sector_frames: battlefield(L, sfr, 60, street=False, houses=2, width=40, cover=6)
+                for sfr in sector_frames: battlefield(L, sfr, 60, street=False, houses=2, width=40, cover=6, styles=styles, edge=edge)
             if m in HELD_MISSIONS: ground_waves(L, frames[m], m)
             L.current = None
         dress_ground(L, scene, frames)
@@ -727,6 +1030,9 @@ def build_ground():
                     sectors.append({"cornerPosition": vec(sfr.origin), "Terrorists": waves})
                 CONFIG[MISSION_KEYS[m]] = {"Sectors": sectors}
             L.end_mission(m, [origin])
+        if scene == "GamePlay6": pathway_ridges(L, frames, missions)
+        # The escort's road is found last, beside its field, so that it moves nothing already laid.
+        if 46 in missions: car_routes(L, frames[46], 46, len(plan_for(46)))
         L.save()
 
 def main():

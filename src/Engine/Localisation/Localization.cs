@@ -42,13 +42,22 @@ public static class LocalizationManager
     /// <summary>Raised after the current language changed (and when everything is re-localised).</summary>
     public static event Action? OnLocalizeEvent;
 
+    /// <summary>The saved key that keeps the language chosen last, read back when the table first loads.</summary>
+    public const string SavedLanguageKey = "LocalisationLanguage";
+
     private static void EnsureLoaded()
     {
         if (_loaded) return;
         _loaded = true;
         var asset = Resources.LoadText(ResourcePath);
         if (asset is not null) LoadTable(asset.text, ResourcePath);
+        var saved = Prefs.GetString(SavedLanguageKey, "");
+        int i = saved.Length > 0 ? LanguageIndex(saved) : -1;
+        if (i >= 0) _current = Langs[i];
     }
+
+    /// <summary>The table's first language, the source the others are translated from.</summary>
+    public static string SourceLanguage { get { EnsureLoaded(); return Langs.Count > 0 ? Langs[0] : ""; } }
 
     /// <summary>Adds (or replaces) the terms of a CSV table; returns how many terms it held.</summary>
     public static int LoadTable(string csv, string source = "")
@@ -119,6 +128,7 @@ public static class LocalizationManager
             if (i < 0) { Log.Warning($"Localisation: no language '{value}'"); return; }
             if (_current == Langs[i]) return;
             _current = Langs[i];
+            Prefs.SetString(SavedLanguageKey, _current);
             LocalizeAll();
         }
     }
@@ -208,7 +218,9 @@ public sealed class Localize : Behaviour
         if (t is null)
         {
             if (!_warned) { _warned = true; Log.Warning($"Localisation: term '{_term}' has no text in {LocalizationManager.CurrentLanguage}"); }
-            return;
+            // An untranslated cell shows the source text, never the previous language's.
+            t = LocalizationManager.GetTermTranslation(_term, LocalizationManager.SourceLanguage);
+            if (t is null) return;
         }
         if (upperCase) t = t.ToUpperInvariant();
         text.text = TermPrefix + t + TermSuffix;

@@ -1,7 +1,7 @@
 namespace Vanguard.Engine;
 
 /// <summary>Float maths helpers in degrees-friendly form.</summary>
-public static class Mathf
+public static partial class Mathf
 {
     public const float PI = MathF.PI;
     public const float Deg2Rad = MathF.PI / 180f;

@@ -84,6 +84,8 @@ public sealed class Material
     /// <summary>Stripes across the surface's first texture axis, drawn where no picture is loaded (0: a plain surface).</summary>
     public int patternStripes;
     private Dictionary<string, Vector2>? _offsets;
+    private Dictionary<string, Texture>? _textures;
+    private Dictionary<string, float>? _floats;
 
     public const string MainTexture = "_MainTex";
 
@@ -94,7 +96,30 @@ public sealed class Material
         name = source.name; color = source.color; emissionColor = source.emissionColor;
         mainTextureName = source.mainTextureName; unlit = source.unlit; patternStripes = source.patternStripes;
         if (source._offsets is not null) _offsets = new Dictionary<string, Vector2>(source._offsets);
+        if (source._textures is not null) _textures = new Dictionary<string, Texture>(source._textures);
+        if (source._floats is not null) _floats = new Dictionary<string, float>(source._floats);
     }
+
+    /// <summary>A named texture of the material's shader ("_ShadowTex", ...); null when never set.</summary>
+    public Texture? GetTexture(string name) => _textures is not null && _textures.TryGetValue(name, out var t) ? t : null;
+
+    public void SetTexture(string name, Texture? texture)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        _textures ??= new Dictionary<string, Texture>(StringComparer.Ordinal);
+        if (texture is null) _textures.Remove(name); else _textures[name] = texture;
+    }
+
+    /// <summary>A named number of the material's shader ("_Transparency", ...); 0 when never set.</summary>
+    public float GetFloat(string name) => _floats is not null && _floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public void SetFloat(string name, float value)
+    {
+        if (string.IsNullOrEmpty(name) || float.IsNaN(value) || float.IsInfinity(value)) return;
+        (_floats ??= new Dictionary<string, float>(StringComparer.Ordinal))[name] = value;
+    }
+
+    public bool HasProperty(string name) => (_textures?.ContainsKey(name) ?? false) || (_floats?.ContainsKey(name) ?? false) || (_offsets?.ContainsKey(name) ?? false);
 
     /// <summary>The main texture's offset: the shift the drawn pattern takes.</summary>
     public Vector2 mainTextureOffset { get => GetTextureOffset(MainTexture); set => SetTextureOffset(MainTexture, value); }

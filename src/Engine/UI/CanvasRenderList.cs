@@ -100,8 +100,12 @@ public static class CanvasRenderList
     {
         CanvasUpdate.Run();
         var groups = new List<(Canvas canvas, List<CanvasDrawItem> items)>();
-        foreach (var c in Canvas.LiveCanvases.ToArray())
+        // Indexed walks rather than copies: the list is built every frame and nothing here adds or
+        // removes canvases or children.
+        var live = Canvas.LiveCanvases;
+        for (int ci = 0; ci < live.Count; ci++)
         {
+            var c = live[ci];
             if (c.destroyed || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
             var ctx = new Ctx { alpha = 1f, interactable = true, blocks = true, canvas = c, raycasterOff = RaycasterOff(c) };
             var items = new List<CanvasDrawItem>();
@@ -116,7 +120,9 @@ public static class CanvasRenderList
             int so = a.canvas.sortingOrder.CompareTo(b.canvas.sortingOrder);
             return so != 0 ? so : a.canvas.serial.CompareTo(b.canvas.serial);
         });
-        var all = new List<CanvasDrawItem>();
+        int total = 0;
+        foreach (var (_, items) in groups) total += items.Count;
+        var all = new List<CanvasDrawItem>(total);
         foreach (var (_, items) in groups) all.AddRange(items);
         for (int i = 0; i < all.Count; i++) { all[i].index = i; all[i].graphic.depth = i; }
         return all;
@@ -178,8 +184,9 @@ public static class CanvasRenderList
         var rm = go.GetComponent<RectMask2D>();
         if (rm is not null && rm.enabled)
             ctx.clip = Intersect(ctx.clip, ScreenBounds(rt, ctx.canvas, rm.padding));
-        foreach (var child in rt.children.ToArray())
-            if (child is RectTransform crt) Walk(crt, ctx, items, groups, false);
+        var children = rt.children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform crt) Walk(crt, ctx, items, groups, false);
     }
 
     private static Rect? Intersect(Rect? a, Rect? b)
@@ -228,8 +235,27 @@ public static class CanvasRenderList
 
     private static Rect TopLeftBounds(Vector2[] sc)
     {
-        float xMin = sc.Min(p => p.x), xMax = sc.Max(p => p.x), yMin = sc.Min(p => p.y), yMax = sc.Max(p => p.y);
+        float xMin = sc[0].x, xMax = sc[0].x, yMin = sc[0].y, yMax = sc[0].y;
+        for (int i = 1; i < sc.Length; i++)
+        {
+            xMin = MathF.Min(xMin, sc[i].x); xMax = MathF.Max(xMax, sc[i].x);
+            yMin = MathF.Min(yMin, sc[i].y); yMax = MathF.Max(yMax, sc[i].y);
+        }
         return new Rect(xMin, Screen.height - yMax, xMax - xMin, yMax - yMin);
+    }
+
+    /// <summary>The enabled shadows and outlines of an object; most have none, and then nothing is made.</summary>
+    private static Shadow[] Effects(GameObject go)
+    {
+        int n = 0;
+        foreach (var c in go.components)
+            if (c is Shadow { enabled: true, destroyed: false }) n++;
+        if (n == 0) return Array.Empty<Shadow>();
+        var found = new Shadow[n];
+        n = 0;
+        foreach (var c in go.components)
+            if (c is Shadow { enabled: true, destroyed: false } sh) found[n++] = sh;
+        return found;
     }
 
     private static CanvasDrawItem? MakeItem(Graphic g, RectTransform rt, Ctx ctx)
@@ -259,7 +285,7 @@ public static class CanvasRenderList
         var col = g.color * cr.tint;
         col.a *= cr.alpha * ctx.alpha;
         item.color = col;
-        item.effects = g.GetComponents<Shadow>().Where(s => s.enabled).ToArray();
+        item.effects = Effects(g.gameObject);
         switch (g)
         {
             case Image img:
@@ -312,10 +338,11 @@ internal static class CanvasUpdate
 
     public static void Run()
     {
-        foreach (var c in Canvas.LiveCanvases.ToArray())
-            if (!c.destroyed && c.isActiveAndEnabled && c.isRootCanvas) c.UpdateRootRect();
-        foreach (var c in Canvas.LiveCanvases.ToArray())
-            if (!c.destroyed && c.isActiveAndEnabled && c.isRootCanvas) LayoutBranch(c.rectTransform);
+        var live = Canvas.LiveCanvases;
+        for (int i = 0; i < live.Count; i++)
+            if (live[i] is { destroyed: false, isActiveAndEnabled: true, isRootCanvas: true } c) c.UpdateRootRect();
+        for (int i = 0; i < live.Count; i++)
+            if (live[i] is { destroyed: false, isActiveAndEnabled: true, isRootCanvas: true } c) LayoutBranch(c.rectTransform);
     }
 
     public static void LayoutBranch(RectTransform rt)
@@ -342,8 +369,9 @@ internal static class CanvasUpdate
             try { group.Arrange(); }
             catch (Exception e) { Runtime.ReportException(e, $"{group.GetType().Name} on {go.name}"); }
         }
-        foreach (var child in rt.children.ToArray())
-            if (child is RectTransform crt) LayoutBranch(crt);
+        var children = rt.children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform crt) LayoutBranch(crt);
     }
 
     public static void Tick(float scaled, float unscaled)

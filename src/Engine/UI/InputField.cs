@@ -41,6 +41,9 @@ public class InputField : Selectable, IPointerClickHandler
     }
 
     /// <summary>The text of the focused field (the host draws a caret after it).</summary>
+    /// <summary>True while some text field has the keyboard (key shortcuts stay quiet then).</summary>
+    public static bool anyFocused => _focused is not null && !_focused.destroyed;
+
     internal static Text? focusedText => _focused is not null && !_focused.destroyed ? _focused.textComponent : null;
     internal static bool CaretVisible => _caretClock % 1f < 0.55f;
     internal static void TickCaret(float dt) => _caretClock += dt;

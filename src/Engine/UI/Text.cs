@@ -138,9 +138,28 @@ public sealed class Text : Graphic
     /// <summary>The lines as drawn (markup removed) at the resolved size.</summary>
     public IReadOnlyList<string> resolvedLines => Resolve().lines;
 
+    // What the last layout was worked out from: a canvas is listed every frame, and wrapping and best
+    // fit measure every word, so an unchanged text reuses its lines.
+    private readonly record struct LayoutInputs(string text, bool richText, float width, float height, int fontSize,
+        FontStyle style, HorizontalWrapMode horizontal, VerticalWrapMode vertical, bool bestFit, int minSize, int maxSize,
+        float lineSpacing, Func<string, int, FontStyle, float> measure);
+
+    private LayoutInputs? _layoutInputs;
+    private (int size, List<string> lines) _layout;
+
     internal (int size, List<string> lines) Resolve()
     {
         var r = rectTransform.rect;
+        var inputs = new LayoutInputs(_text, supportRichText, r.width, r.height, fontSize, fontStyle, horizontalOverflow,
+            verticalOverflow, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, lineSpacing, TextMetrics.Measure);
+        if (_layoutInputs is { } last && last == inputs) return _layout;
+        _layout = Layout(r);
+        _layoutInputs = inputs;
+        return _layout;
+    }
+
+    private (int size, List<string> lines) Layout(Rect r)
+    {
         bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
         var plain = Plain;
         if (!resizeTextForBestFit)

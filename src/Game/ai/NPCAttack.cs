@@ -224,6 +224,14 @@ public sealed class NPCAttack : Behaviour
             case 9:
                 if (AIComponentCoOp is null && go.GetComponent<CoopAI>() is not null) go.GetComponent<CharacterDamage>()?.SendMessage("ApplyDamage", SoldierHit(damageAmt));
                 break;
+            case 10:
+                // A bomb struck by enemy fire goes off on its next frame, defused or not.
+                if (go.CompareTag("C4") && go.transform.parent?.GetComponent<BombScript>() is { } bomb)
+                {
+                    bomb.activated = true;
+                    bomb.timerValue = -1f;
+                }
+                break;
             case 11:
                 go.SendMessage("ApplyDamage", new object[] { damageAmt, false });
                 StealthAlarmCheck();
@@ -240,6 +248,13 @@ public sealed class NPCAttack : Behaviour
                     go.GetComponent<CharacterDamage>()?.SendMessage("ApplyDamage", SoldierHit(damageAmt));
                 else if (go.GetComponent<EnemyGunnerAI>() is not null || go.GetComponent<EnemySniperAI>() is not null)
                     go.SendMessage("ApplyDamage", SoldierHit(damageAmt));
+                break;
+            case 26:
+                // Hostages are fair game only once their time is nearly out, the alarm is up, or on the rescue path.
+                if (go.GetComponent<HostageScript>() is { } hostage
+                    && (hostage.timerValue < 1f || GameController.Instance is { alarmRaised: true }
+                        || GameState.GetInstance().currentMission == GameState.AllMissions.k_PathwayRescue_Hostage))
+                    hostage.ApplyDamage(damage, Vector3.zero, from, false, false);
                 break;
             case 29:
                 Log.Info("OBJ:" + go.name + " & damage:" + damage.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -10,14 +10,10 @@ namespace Vanguard.Game;
 /// statistics, shop, tutorial and tournament pieces it calls are small shells here until their
 /// screens exist.
 /// </summary>
-public sealed class GUIManager : Behaviour
+public sealed partial class GUIManager : Behaviour
 {
     public static GUIManager? Instance { get; private set; }
     static GUIManager() => StaticReset.Register(() => Instance = null);
-
-    public bool debugMode;
-    /// <summary>Text of the debug panel's additional-stars field.</summary>
-    public string AdditionalStarsText = "";
 
     public AudioClip? btnClick, msnSelect, upgradeSound, buySound;
     public GameObject? mainGui, mapGui, mapGuiWorld, shopGui, gunpannelGui, Settingobject, Settingspanel, LanguagesPanel,
@@ -77,7 +73,7 @@ public sealed class GUIManager : Behaviour
         }
         else firstTimeOptimizingPointer?.SetActive(false);
         if (Prefs.GetString("userNameGooglePlay").Length > 0) registerHerePointer?.SetActive(false);
-        if (Prefs.HasKey("playerprofile")) { SelectProfile(); playerProfileScreen?.SetActive(false); }
+        if (Prefs.HasKey("playerprofile")) { SelectProfile(Prefs.GetString("playerprofile")); playerProfileScreen?.SetActive(false); }
         else playerProfileScreen?.SetActive(playerProfileScreen is not null);
 
         Banner(false);
@@ -111,42 +107,10 @@ public sealed class GUIManager : Behaviour
         else { LegendaryClicked(); LegendaryModeSelected(); }
     }
 
-    protected override void Update()
-    {
-        // Escape runs the open screen's own back or close action.
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
-        if (TicketsManager.Instance is { ticketsPanel.activeInHierarchy: true } tickets)
-        {
-            if (tickets.webViewPanel is { activeInHierarchy: true }) tickets.CloseWebView();
-            else tickets.CloseTicketsMenu();
-        }
-        else if (adRewardPopup is { activeSelf: true }) adRewardPopup.GetComponentInParent<AdRewardPopup>()?.HidePopup();
-        else if (ratePopup is { activeSelf: true }) GameObject.Find(RateScript.ObjectName)?.GetComponent<RateScript>()?.Later();
-        else if (quitMenuObj is { activeSelf: true }) HideQuitDialogue();
-        else if (ModeErrorNotificationObject is { activeSelf: true }) ModeErrorNotificationObject.SetActive(false);
-        else if (TournamentManager.Instance is { HandlesBack: true } tournaments) tournaments.AndroidBack();
-        else if (leaderBoardMenu is { activeSelf: true }) { leaderBoardMenu.SetActive(false); mainGui?.SetActive(true); }
-        // The shop's popups close before the shop itself.
-        else if (weaponBuyPopup is { activeSelf: true }) Shop?.VanishConfirmPurchase();
-        else if (weaponUpgradePopup is { activeSelf: true }) Shop?.VanishConfirmUpgrade();
-        else if (LevelManager.Instance is { } lm && lm.EscapePressed()) { }
-        else if (Settingobject is { activeSelf: true }) SettingsBack();
-        else if (mapGui is { activeSelf: true }) BackFromMapGui();
-        else if (statsGui is { activeSelf: true }) BackFromStatsGui();
-        else if (shopGui is { activeSelf: true }) BackFromWeapons();
-        else if (rewardsScreen is { activeSelf: true }) BackFromRewardsGui();
-        else if (levelSelectionScreen is { activeSelf: true }) CloseLevelSelectionScreen();
-        else if (achievements is { activeSelf: true })
-        {
-            if (achievementsObj?.GetComponent<AchievementsUI>() is { } list) list.Back();
-            else { achievements.SetActive(false); mainGui?.SetActive(true); }
-        }
-        else if (mainGui is { activeSelf: true }) ShowQuitDialogue();
-    }
-
     /// <summary>Draws with the stored graphics choice ("Quality" 1 is low) from the first screen on.</summary>
     public static void ApplyStoredQuality() => QualitySettings.SetQualityLevel(Prefs.GetInt("Quality") == 1 ? 0 : 1);
 
+    /// <summary>Leaves the settings through the panel, so a changed graphics choice is applied first.</summary>
     private static void SettingsBack()
     {
         if (SettingsManager.Instance is { } s) s.backToMainMenu();
@@ -167,37 +131,8 @@ public sealed class GUIManager : Behaviour
         CheckTournamentsAndShowButton();
     }
 
-    // ---- shells: the profile, statistics, shop, tutorial and tournament screens plug in here ----
-
-    /// <summary>Fills the statistics texts of a mode (statistics screen).</summary>
-    public void UpdateStatsFunc(GameState.GameMode mode) { }
-    /// <summary>Applies the saved player profile (profile screen).</summary>
-    public void SelectProfile() { }
-    /// <summary>Prepares the debug tools (debug panel).</summary>
-    public void DebugInit() { }
-    /// <summary>Refreshes the quests badge (achievements).</summary>
-    public void UpdateQuestsCount() { }
-    /// <summary>The rewarded video's mission unlock (profile and progress).</summary>
-    public void ForceUnlockNextMission() { }
-    /// <summary>Opens the all-time leaderboard on the current mode, after a sign-in when the player has no name yet.</summary>
-    public void LeaderBoardButton()
-    {
-        if (string.IsNullOrEmpty(Prefs.GetString(PlayerIdentity.UserNameKey, "")))
-        {
-            GooglePlayServicesManager.Instance.Login(true);
-            return;
-        }
-        if (leaderBoardMenu?.GetComponentInChildren<GetLeaderboardWebService>(true) is not { } board) return;
-        mainGui?.SetActive(false);
-        leaderBoardMenu.SetActive(true);
-        if (GameState.GetInstance().currentGameMode == "Heroic") board.HeroicClicked();
-        else board.LegendaryClicked();
-    }
-
     /// <summary>Lets the tournament code show or hide its menu button.</summary>
     public void CheckTournamentsAndShowButton() => TournamentManager.Instance?.CheckTournamentsAndShowButton();
-    /// <summary>Tells the menu tutorial that the mission select was reached.</summary>
-    public void TutorialCompleteDone() { }
     /// <summary>Opens the shop screen.</summary>
     public void ShowShopMenu()
     {
@@ -376,30 +311,30 @@ public sealed class GUIManager : Behaviour
 
     public void HeroicClicked()
     {
-        UpdateStatsFunc(GameState.GameMode.Heroic);
+        UpdateStatsFunc(true);
         HeroicSelected?.SetActive(true); Heroic?.SetActive(false);
         LegendarySelected?.SetActive(false); Legendary?.SetActive(true);
     }
 
     public void LegendaryClicked()
     {
-        UpdateStatsFunc(GameState.GameMode.Legendary);
+        UpdateStatsFunc(false);
         HeroicSelected?.SetActive(false); Heroic?.SetActive(true);
         LegendarySelected?.SetActive(true); Legendary?.SetActive(false);
     }
 
     public void HeroicModeSelected()
     {
-        UpdateStatsFunc(GameState.GameMode.Heroic);
+        UpdateStatsFunc(true);
         HeroicSelectedSettings?.SetActive(true); HeroicSettings?.SetActive(false);
         LegendarySelectedSettings?.SetActive(false); LegendarySettings?.SetActive(true);
         Prefs.SetString("Stonegate_GameMode", "Heroic");
         var gs = GameState.GetInstance();
         gs.currentGameMode = "Heroic";
         if (gameModeImage is not null) gameModeImage.sprite = heroicSprite;
-        if (gameModeText is not null) gameModeText.text = "Heroic";
+        if (gameModeText is not null) gameModeText.text = LocalizationManager.Translate("Heroic");
         if (starsText is not null) starsText.text = (GameStatisticsManager.Instance?.totalCash ?? 0).ToString(Invariant.Culture);
-        if (starsTextLevelSelectionPanel is not null) starsTextLevelSelectionPanel.text = gs.GetTotalStarsForCurrentMode().ToString(Invariant.Culture);
+        if (starsTextLevelSelectionPanel is not null) starsTextLevelSelectionPanel.text = StarsFigure();
         LevelManager.Instance?.SwitchToHeroic();
     }
 
@@ -413,12 +348,12 @@ public sealed class GUIManager : Behaviour
             ModeErrorNotificationObject?.SetActive(true);
             return;
         }
-        UpdateStatsFunc(GameState.GameMode.Legendary);
+        UpdateStatsFunc(false);
         LegendarySelectedSettings?.SetActive(true); LegendarySettings?.SetActive(false);
         HeroicSelectedSettings?.SetActive(false); HeroicSettings?.SetActive(true);
         gs.currentGameMode = "Legendary";
         if (gameModeImage is not null) gameModeImage.sprite = legendarySprite;
-        if (gameModeText is not null) gameModeText.text = "Legendary";
+        if (gameModeText is not null) gameModeText.text = LocalizationManager.Translate("Legendary");
         LevelManager.Instance?.CalculateAndShowStarsLegendary();
         if (starsText is not null) starsText.text = (GameStatisticsManager.Instance?.totalCash ?? 0).ToString(Invariant.Culture);
         LevelManager.Instance?.SwitchToLegendary();

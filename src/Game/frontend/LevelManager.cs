@@ -96,6 +96,11 @@ public sealed class LevelManager : Behaviour
 
     protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
+    // The screen's heading follows a language change at once.
+    protected override void OnEnable() => LocalizationManager.OnLocalizeEvent += RetitleForLanguage;
+    protected override void OnDisable() => LocalizationManager.OnLocalizeEvent -= RetitleForLanguage;
+    private void RetitleForLanguage() => Set(titleText, LocalizationManager.Translate(chapterSelected ? "SELECT MISSION" : "SELECT CHAPTER"));
+
     protected override void Start()
     {
         if (missionRects.Count > 0) screenWidth = (int)missionRects[0].rect.width;
@@ -244,7 +249,7 @@ public sealed class LevelManager : Behaviour
     {
         Log.Info($"MissionsCompleted {Prefs.GetInt("MissionsCompleted")} index {missionIndex}");
         bool open = missionIndex < 14;
-        Set(startOrLocked, open ? "Start Mission " : "Mission Locked ");
+        Set(startOrLocked, LocalizationManager.Translate(open ? "Start Mission" : "Mission Locked") + " ");
         if (startButton is not null) startButton.interactable = open;
     }
 
@@ -301,7 +306,7 @@ public sealed class LevelManager : Behaviour
         missionsCanvas?.SetActive(false);
         chaptersCanvas?.SetActive(true);
         chapterSelected = false;
-        Set(titleText, GameState.GetInstance().GetLocalizedString("Select Chapter", "").ToUpperInvariant());
+        Set(titleText, LocalizationManager.Translate("SELECT CHAPTER"));
         chapterLockDialogue?.SetActive(false);
         RefreshChapterButtons();
     }
@@ -311,7 +316,7 @@ public sealed class LevelManager : Behaviour
         missionsCanvas?.SetActive(true);
         chaptersCanvas?.SetActive(false);
         chapterSelected = true;
-        Set(titleText, GameState.GetInstance().GetLocalizedString("Select Mission", "").ToUpperInvariant());
+        Set(titleText, LocalizationManager.Translate("SELECT MISSION"));
         missionScrollerMultiple?.ShowChapter(selectedChapter);
         if (ChapterCheckLockedWarning(selectedChapter)) EnableChapterLock();
         else chapterLockDialogue?.SetActive(false);

@@ -66,7 +66,7 @@ public sealed class MissionScrollItem : Behaviour
     public void Translate()
     {
         if (missionDescription is not null)
-            missionDescription.text = GameState.GetInstance().GetLocalizedString(original, LocalizationManager.CurrentLanguage);
+            missionDescription.text = LocalizationManager.Translate(original);
     }
 
     protected override void OnEnable()

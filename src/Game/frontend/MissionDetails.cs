@@ -25,8 +25,9 @@ public sealed class MissionDetails
         public int chapter;
         public int SpriteNo = 1;
 
-        public string Translate(string text) => GameState.GetInstance().GetLocalizedString(text, "");
-        public string TranslateName(string name) => GameState.GetInstance().GetLocalizedString(name, "");
+        // Menu texts go through the terms table; a text it has no row for stays as written.
+        public string Translate(string text) => LocalizationManager.Translate(text);
+        public string TranslateName(string name) => LocalizationManager.Translate(name);
     }
 
     private static MissionDetails? instance;

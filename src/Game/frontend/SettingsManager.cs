@@ -158,12 +158,12 @@ public sealed class SettingsManager : Behaviour
             Prefs.SetInt("Quality", chosen);
             if (chosen == 0)
             {
-                if (loadingText is not null) loadingText.text = "Optimizing Graphics from low to high...";
+                if (loadingText is not null) loadingText.text = LocalizationManager.Translate("Optimizing Graphics from low to high...");
                 QualitySettings.SetQualityLevel(1);
             }
             else
             {
-                if (loadingText is not null) loadingText.text = "Optimizing Graphics from high to low...";
+                if (loadingText is not null) loadingText.text = LocalizationManager.Translate("Optimizing Graphics from high to low...");
                 QualitySettings.SetQualityLevel(0);
             }
             Marks(graphicsLowTexture, graphicsHighTexture, chosen == 1);

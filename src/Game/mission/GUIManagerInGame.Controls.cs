@@ -106,12 +106,11 @@ public sealed partial class GUIManagerInGame
         };
     }
 
-    // The bomb, hostage, collectible and demolition owners do not publish their countdown texts yet;
-    // when they do, they plug in here.
     private LevelTimerSources TimerSourcesNow() => new(
-        BombText: null, CollectibleTimer: null, DestructibleTimer: null,
+        BombText: BombManager.Instance?.currentTimerText?.text, CollectibleTimer: CollectibleManager.Instance?.timerValue,
+        DestructibleTimer: DestructibleManager.Instance?.timerValue,
         TargetsRemain: DestructibleManager.Instance is { } d && !d.AllDestructed(),
-        HostageText: null, AllHostagesSaved: HostageManager.Instance?.AllHostagesSaved() == true,
+        HostageText: HostageManager.Instance?.currentTimerString, AllHostagesSaved: HostageManager.Instance?.AllHostagesSaved() == true,
         CheckpointTimer: timerValueFromCP,
         PlayTime: GameStatisticsManager.Instance?.totalTimePlayedCurrentLevel ?? 0f);
 

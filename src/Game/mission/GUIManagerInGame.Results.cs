@@ -46,20 +46,24 @@ public sealed partial class GUIManagerInGame
         Invoke(nameof(ShowReward), 0.5f);
         int played = (int)(stats?.totalTimePlayedCurrentLevel ?? 0f);
         Safely(() => { AnalyticsManager.GetInstance().MissionComplete(); AnalyticsManager.GetInstance().MissionCompleteTime(played); });
-        SaveProgressKeys(currentLevel);
+        // The training is no story mission: "currentLevel" still names the last one played, whose
+        // progress, stars and cash a training win must not touch, and there is no next mission.
+        bool training = GS.currentMission == GameState.AllMissions.k_Tutorial;
+        if (!training) SaveProgressKeys(currentLevel);
         Safely(() =>
         {
             AchievementsManager.GetInstance().UpdateMissions(Prefs.GetInt("MissionsCompleted", 0));
             AchievementsManager.GetInstance().UpdateTimeAchievement();
         });
-        if (stats is not null) SaveBestStars(currentLevel, stats.CalculateRewardedStarts());
+        if (stats is not null && !training) SaveBestStars(currentLevel, stats.CalculateRewardedStarts());
         joystick?.SetActive(false);
         onceStatsUpdate = false;
         hintno = GameRandom.Range(0, hints.Length);
-        randomCash = SuccessCash(currentLevel);
-        stats?.IncrementCash(randomCash);
+        randomCash = training ? 0 : SuccessCash(currentLevel);
+        if (!training) stats?.IncrementCash(randomCash);
         Invoke(nameof(ShowSuccessRewardImages), 1f);
-        if (GS.CheckIsGameDownloaded(currentLevel + 1)) { failedPanelObj?.SetActive(false); endlessPanelObj?.SetActive(false); }
+        if (training) { foreach (var b in successFailedPanelObj?.GetComponentsInChildren<Button>(true) ?? Array.Empty<Button>()) if (b.name == "Next") b.gameObject.SetActive(false); }
+        else if (GS.CheckIsGameDownloaded(currentLevel + 1)) { failedPanelObj?.SetActive(false); endlessPanelObj?.SetActive(false); }
         else ShowOnlyFailedButtons();
         if (Mission == 13) StartCoroutine(PlayVideoFromStorageVelmaran());
     }

@@ -303,8 +303,8 @@ public sealed partial class GameController
         // "At least", as for the wave itself: kills from outside the wave may have pushed the counter past it.
         if (waveIndexCounter < enemiesInCurrentWave || HostageManager.Instance is not { } hm) return;
         if (hm.AllHostagesSavedForWave(hm.currentWave)) return;
-        foreach (var h in hm.CurrentWaveHostages())
-            if (h.TiedUp) h.ReleaseHostage();
+        foreach (var h in hm.CurrentWaveHostages().ToList())
+            if (h.hostageState == HostageScript.HostageState.TiedUp) h.ReleaseHostage();
     }
 
     private readonly HashSet<string> loggedOnce = new();
@@ -356,10 +356,10 @@ public sealed partial class GameController
         return nearest?.GetComponentInParent<EnemyAI>();
     }
 
-    private static void SendAt(EnemyAI e, HostageScript h)
+    private static void SendAt(EnemyAI e, GameObject h)
     {
         e.target = h.transform;
-        e.targetTag = h.gameObject.tag;
+        e.targetTag = h.tag;
         e.targetPlayer = false;
         e.attackRange = 999f;
         e.GoToAttack();
@@ -388,7 +388,7 @@ public sealed partial class GameController
         foreach (var h in hm.CurrentWaveHostages().ToList())
         {
             if (!h.activated) continue;
-            if (NearestLivingSoldier(h.transform.position) is { isStaticEnemy: false } e && e.targetTag != h.gameObject.tag) SendAt(e, h);
+            if (NearestLivingSoldier(h.transform.position) is { isStaticEnemy: false } e && e.targetTag != h.gameObject.tag) SendAt(e, h.gameObject);
         }
         AlarmSound(soundEffectIndex);
     }

@@ -115,6 +115,9 @@ public sealed class GameState
         return gs;
     }
 
+    /// <summary>Drops the single object, so the next use builds it again with its first-run grant (a progress reset).</summary>
+    public static void ForgetInstance() => instance = null;
+
     /// <summary>True once the single object exists (without creating it).</summary>
     public static bool Exists => instance is not null;
 
@@ -269,7 +272,7 @@ public sealed class GameState
         var menu = GUIManager.Instance;
         if (menu is not null && menu.debugMode)
         {
-            var text = menu.AdditionalStarsText;
+            var text = menu.additionalStars?.text ?? "";
             if (Invariant.TryParseInt(text, out int extra))
             {
                 total += extra;

@@ -16,11 +16,13 @@ public sealed class JetSelector : Behaviour
     public int selectedJet;
     public GameObject? m3Description;
     public GameObject? spawnerEnemyObject, enemyContrillerobject;
+    public qm_MiniMap? miniMap;
 
     private static GameState GS => GameState.GetInstance();
 
     protected override void Start()
     {
+        miniMap = qm_MiniMap.MapUIRoot?.root.GetComponentInChildren<qm_MiniMap>();
         foreach (var jet in PlayerJets) if (jet != null) jet.SetActive(false);
         switch (GS.currentMission)
         {
@@ -42,6 +44,8 @@ public sealed class JetSelector : Behaviour
     {
         if (index >= 0 && index < PlayerJets.Count && PlayerJets[index] != null) PlayerJets[index].SetActive(true);
         if (index >= 0 && index < cameraFollow.Count && cameraFollow[index] != null) cameraFollow[index].SetActive(true);
+        // The minimap follows the jet that flies.
+        if (miniMap is not null && index >= 0 && index < PlayerJets.Count) miniMap.m_Target = PlayerJets[index];
         selectedJet = index;
     }
 

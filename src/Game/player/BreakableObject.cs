@@ -135,7 +135,7 @@ public sealed class BreakableObject : Behaviour
             {
                 foreach (var h in root.GetComponentsInChildren<HostageScript>())
                 {
-                    h.Die(false);
+                    h.Die();
                     body.AddExplosionForce(power, here, radius, 3f);
                 }
             }

@@ -27,6 +27,11 @@ public sealed class CameraKick : Behaviour
     public bool dead, dead1;
     public Transform? deathTransform, deathTransform0;
     public bool leanState;
+    public Transform? mainCameraTransform;
+    /// <summary>The turn the head bob adds this frame (pitch, yaw, roll), from the up-down bob wave.</summary>
+    public Vector3 bobAngles;
+    public VerticalBob? verticalBob;
+    private Vector3 bobTurn;
     private Vector3 kick;
     private float roll;
     private Quaternion lastBase = Quaternion.identity;
@@ -43,6 +48,8 @@ public sealed class CameraKick : Behaviour
         FPSPlayerComponent = playerObj?.GetComponent<FPSPlayer>();
         playerMovement = playerObj?.GetComponent<PlayerMovement>();
         look = GetComponent<FPSController>();
+        mainCameraTransform = GetComponent<Camera>()?.transform ?? transform;
+        verticalBob = playerObj?.GetComponent<VerticalBob>();
     }
 
     /// <summary>
@@ -105,17 +112,26 @@ public sealed class CameraKick : Behaviour
             myTransform.position = playerObjTransform.position + new Vector3(dampOriginX, eyeHeight + dampOriginY, 0f);
         }
 
+        // Straight after a load the view settles fast, so a spawn does not swing in.
+        returnSpeed = Time.timeSinceLevelLoad < 1f ? 32f : 4f;
         kick = Vector3.Lerp(kick, Vector3.zero, MathF.Min(1f, returnSpeed * dt));
+        // The look sets the view afresh each frame, so the bob's turn goes on top of it as it stands;
+        // a paused frame keeps the last one.
+        if (dt > 0f)
+        {
+            bobAngles = verticalBob is not null && !dead ? verticalBob.bobAngles : Vector3.zero;
+            bobTurn = new Vector3(-bobAngles.x, bobAngles.y, -bobAngles.z);
+        }
         // Leaning into a sidestep: more while sprinting.
         float sideways = playerMovement?.movement.x ?? 0f;
         strafeRollAmt = IronsightsComponent is { } sights ? (walker is { sprintActive: true } ? sights.sprintStrafeRoll : sights.walkStrafeRoll) : 1f;
-        roll = Mathf.Lerp(roll, -sideways * strafeRollAmt, MathF.Min(1f, 6f * dt));
+        roll = Mathf.Lerp(roll, -sideways * strafeRollAmt - 3f * (walker?.leanAmt ?? 0f), MathF.Min(1f, 6f * dt));
         // The look sets the view afresh each frame it runs; when it did not (paused), the view still
         // holds last frame's offset, so the offset goes on last frame's base instead.
         bool fresh = !offsetApplied || dead || (look is not null && look.lastRotatedFrame == Time.frameCount);
         var baseRotation = fresh ? myTransform.rotation : lastBase;
         lastBase = baseRotation;
-        myTransform.rotation = baseRotation * Quaternion.Euler(kick.x, kick.y, roll);
+        myTransform.rotation = baseRotation * Quaternion.Euler(kick.x + bobTurn.x, kick.y + bobTurn.y, roll + bobTurn.z);
         offsetApplied = !dead;
 
         if (weaponObj is not null && weaponObj.transform.parent != myTransform)

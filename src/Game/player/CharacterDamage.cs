@@ -125,7 +125,8 @@ public sealed class CharacterDamage : Behaviour
             if (GetComponent<NavMeshAgent>() is { enabled: true, isOnNavMesh: true } legs) { legs.isStopped = true; legs.ResetPath(); }
             if (GameState.GetInstance().currentMission == GameState.AllMissions.k_CompoundNight_Boss)
             {
-                if (GameObject.Find("NextWaveTrigger") is { } trigger) trigger.SendMessage("HideBlockade");
+                // The boss down, the way his route blocked is open.
+                if (GameObject.Find(NextWaveTrigger.ObjectName)?.GetComponent<NextWaveTrigger>() is { blockade: { } wall }) wall.SetActive(false);
                 ObjectivesManager.Instance?.ObjectiveCompleted(0);
             }
             Invoke(nameof(Die), 0.25f);

@@ -18,6 +18,23 @@ public sealed class FPSController : Behaviour
     public float breathHolderValtarget = 1f, breathHolderVal = 1f;
     public Quaternion originalRotation = Quaternion.identity;
     public Vector3 localCameraRotationOffset;
+    /// <summary>
+    /// A view camera bobbed by the motor's speed each physics step, with its rest place and turn.
+    /// Set on the scene object: the player's rig leaves it empty, since the only camera under its
+    /// look is the gun's, whose place is fixed to the gun.
+    /// </summary>
+    public Camera? FPSCamera;
+    public GameObject? GunView;
+    public Vector3 localCameraPositionTemp;
+    public Quaternion localCameraRotationTemp = Quaternion.identity;
+    // Kept for the gun view; the game does not use them.
+    public Vector3 direction, rotationDif, positionDif;
+    public Quaternion lastRotation = Quaternion.identity;
+    public float senstFiring, senstNotFiring;
+    /// <summary>The older character motor's state: a speed boost easing back to 1, its speed and a jump request.</summary>
+    public float motorBoost = 1f, motorSpeed;
+    public Vector3 motorMove;
+    public bool motorJump;
     /// <summary>The frame the look last set its object's rotation.</summary>
     public int lastRotatedFrame = -1;
     /// <summary>View climb of the gun's recoil, in degrees; it settles back by <see cref="recoilRecovery"/> a second.</summary>
@@ -35,11 +52,34 @@ public sealed class FPSController : Behaviour
         playerObj ??= GameObject.FindWithTag("Player");
         InputComponent ??= playerObj?.GetComponent<InputControl>();
         originalRotation = transform.localRotation;
+        if (FPSCamera is not null)
+        {
+            localCameraPositionTemp = FPSCamera.transform.localPosition;
+            localCameraRotationTemp = FPSCamera.transform.localRotation;
+        }
+        if (GetComponent<Rigidbody>() is { } body) body.freezeRotation = true;
+    }
+
+    /// <summary>
+    /// Bobs the view camera by the motor's speed: faster steps swing wider and quicker; a still motor
+    /// holds it 0.3 above its rest place.
+    /// </summary>
+    protected override void FixedUpdate()
+    {
+        if (FPSCamera is null) return;
+        float half = motorSpeed / 2f;
+        (float amplitude, float frequency) = half > 6f ? (2f, 1.8f) : half > 1f ? (1f, 1f) : (1f, 0f);
+        float t = Time.fixedTime, k = MathF.Min(1f, Time.deltaTime * 3f);
+        var cam = FPSCamera.transform;
+        var target = localCameraPositionTemp + new Vector3(amplitude * MathF.Sin(frequency * t * 5f) * 0.2f, amplitude * MathF.Cos(frequency * t * 10f) * 0.3f, 0f);
+        cam.localPosition = Vector3.Lerp(cam.localPosition, target, k);
+        cam.localRotation = Quaternion.Slerp(cam.localRotation, localCameraRotationTemp * Quaternion.Euler(localCameraRotationOffset), k);
     }
 
     protected override void Update()
     {
         if (!InputControl.InGame || GameController.Instance is { missionBegun: false }) return;
+        motorBoost += (1f - motorBoost) * Time.deltaTime;
         stunY -= stunY / 20f;
 
         float zoomFactor = 1f;
@@ -107,4 +147,8 @@ public sealed class FPSController : Behaviour
     public void Stun(float value) => stunY = value;
     public void Aim(bool flag) => mouseUsed = flag;
     public void CameraForceRotation(Vector3 angles) => localCameraRotationOffset = angles;
+    public void Boost(float factor) => motorBoost = factor;
+    public void Jump() => motorJump = true;
+    public void Move(Vector3 move) { motorMove = move; motorSpeed = move.magnitude; }
+    public void HideGun(bool hide) => GunView?.SetActive(!hide);
 }

@@ -8,14 +8,47 @@ namespace Vanguard.Game;
 /// </summary>
 public sealed class FPSInputController : Behaviour
 {
+    /// <summary>Follows fingers inside one screen area and reports how far each moved since its last call.</summary>
+    public sealed class DragTracker
+    {
+        public Rect area;
+        private readonly Dictionary<int, Vector2> last = new();
+
+        public DragTracker(Rect area) => this.area = area;
+
+        public bool Contains(Vector2 position) => area.Contains(position);
+
+        /// <summary>A finger lands (or is re-seated): no drag yet.</summary>
+        public Vector2 Begin(int finger, Vector2 position)
+        {
+            last[finger] = position;
+            return Vector2.zero;
+        }
+
+        /// <summary>The drag since this finger's last call.</summary>
+        public Vector2 Move(int finger, Vector2 position)
+        {
+            var from = last.GetValueOrDefault(finger, position);
+            last[finger] = position;
+            return position - from;
+        }
+
+        public void End(int finger) => last.Remove(finger);
+    }
+
     public FPSController? FPSmotor;
-    public bool panning, enablePanning;
+    public bool panning, enablePanning = true;
     public int currPanningID = -1, secPanningID = -1;
     public int firecount;
     public bool firestatus;
+    public float movingTime;
+    /// <summary>The reference screen the older on-screen layout was drawn for; nothing is drawn now.</summary>
+    public float originalWidth = 1024f, originalHeight = 768f;
+    public Vector3 scale = Vector3.one;
+    /// <summary>Drag areas: the whole screen, the right half, and the fire and zoom corners. Only the first turns the view.</summary>
+    public DragTracker? touchMove, touchAim, touchShoot, touchZoom;
     /// <summary>Pixels of mouse motion to one unit of the look drag.</summary>
     public float mouseScale = 0.01f;
-    private readonly Dictionary<int, Vector2> lastPos = new();
     private int settleFrames;
     private bool wasLocked;
 
@@ -26,6 +59,11 @@ public sealed class FPSInputController : Behaviour
         firecount = 0;
         firestatus = false;
         Cursor.visible = false;
+        float w = Screen.width, h = Screen.height;
+        touchMove = new DragTracker(new Rect(0f, 0f, w, h));
+        touchAim = new DragTracker(new Rect(w / 2f, 0f, w / 2f, h));
+        touchShoot = new DragTracker(new Rect(w - 200f, 0f, 200f, 200f));
+        touchZoom = new DragTracker(new Rect(w - 400f, 0f, 200f, 200f));
     }
 
     protected override void Update()
@@ -40,7 +78,7 @@ public sealed class FPSInputController : Behaviour
         if (locked && !wasLocked) settleFrames = 3;
         wasLocked = locked;
         if (GUIManagerInGame.missionfailed) { FPSmotor.mouseDirection = Vector2.zero; FPSmotor.mouseUsed = true; return; }
-        if (!InputControl.InGame) return;
+        if (GUI_Controllerr.gameover || !InputControl.InGame) return;
 
         var mouse = Input.mousePositionDelta;
         if (settleFrames > 0) { settleFrames--; mouse = Vector2.zero; }
@@ -50,40 +88,54 @@ public sealed class FPSInputController : Behaviour
             FPSmotor.mouseUsed = true;
             return;
         }
+        FPSmotor.mouseDirection = Pan(Input.touches);
+        FPSmotor.mouseUsed = false;
+    }
 
+    /// <summary>One frame of touches: the drag of the panning finger, handing over to a second finger when the first lifts.</summary>
+    public Vector2 Pan(IReadOnlyList<Touch> touches)
+    {
+        touchMove ??= new DragTracker(new Rect(0f, 0f, Screen.width, Screen.height));
+        var log = GUIManagerInGame.Instance?.LogText;
+        if (!panning && log is not null) log.text = "Not Panning " + currPanningID;
         var direction = Vector2.zero;
-        foreach (var touch in Input.touches)
+        for (int i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             switch (touch.phase)
             {
                 case TouchPhase.Began:
                     if (EventSystem.current?.currentSelectedGameObject is { } sel && sel.CompareTag("Panning"))
                     {
-                        if (!panning) { panning = true; currPanningID = touch.fingerId; lastPos[touch.fingerId] = touch.position; }
-                        else if (sel.name == "Panning") { secPanningID = touch.fingerId; lastPos[touch.fingerId] = touch.position; }
+                        if (!panning) { panning = true; currPanningID = touch.fingerId; direction = touchMove.Begin(touch.fingerId, touch.position); }
+                        else if (sel.name == "Panning") { secPanningID = touch.fingerId; touchMove.Begin(touch.fingerId, touch.position); }
                     }
                     break;
                 case TouchPhase.Moved:
-                    if (panning && touch.fingerId == currPanningID)
-                    {
-                        var last = lastPos.GetValueOrDefault(touch.fingerId, touch.position);
-                        direction = touch.position - last;
-                        lastPos[touch.fingerId] = touch.position;
-                    }
+                    if (log is not null)
+                        log.text = "Moved ID: " + touch.fingerId + " PanID: " + currPanningID + " " + (panning ? "True" : "False") + " SecPanID:" + secPanningID;
+                    if (panning && touch.fingerId == currPanningID) direction = touchMove.Move(touch.fingerId, touch.position);
                     break;
                 case TouchPhase.Ended:
                     if (touch.fingerId == currPanningID)
                     {
                         if (secPanningID == -1) { panning = false; currPanningID = -1; }
-                        else { currPanningID = secPanningID; secPanningID = -1; }
+                        else
+                        {
+                            Invoke(nameof(PanSecIDAssign), 0.1f);
+                            currPanningID = secPanningID;
+                            secPanningID = -1;
+                            direction = touchMove.Begin(currPanningID, touch.position);
+                            // Re-seat every finger at the lifted one's place, so the hand-over makes no jump.
+                            for (int k = 0; k < touches.Count; k++) touchMove.Begin(touches[k].fingerId, touch.position);
+                        }
                     }
                     else if (touch.fingerId == secPanningID) secPanningID = -1;
-                    lastPos.Remove(touch.fingerId);
+                    touchMove.End(touch.fingerId);
                     break;
             }
         }
-        FPSmotor.mouseDirection = direction;
-        FPSmotor.mouseUsed = false;
+        return direction;
     }
 
     protected override void OnDisable()

@@ -35,7 +35,8 @@ public sealed class FPSPlayer : Behaviour
     public AudioClip? die, dieDrown;
     /// <summary>The health readouts (the spawned text and its second child).</summary>
     public HealthText[] healthTexts = Array.Empty<HealthText>();
-    public GameObject? healthGuiObjInstance, pf;
+    /// <summary>The spawned health text, the reticle's anchor at the screen's centre, and the pain fade.</summary>
+    public GameObject? healthGuiObjInstance, CrosshairGuiObjInstance, pf;
     public bool autofireTargetLocked;
     public bool zoomed;
     public float zoomDelay = 0.4f;
@@ -68,7 +69,8 @@ public sealed class FPSPlayer : Behaviour
     /// <summary>The gun in hand, kept by the inventory.</summary>
     public WeaponBehavior? WeaponBehaviorComponent;
     public Transform? mainCamTransform;
-    private bool zoomRequested;
+    /// <summary>The zoom input's edges: a request under way, and its end handled.</summary>
+    public bool zoomStartState, zoomEndState;
     private bool activated;
     private bool usePressed;
 
@@ -117,6 +119,8 @@ public sealed class FPSPlayer : Behaviour
         float h = Screen.height;
         orignalScaleMax = new Rect(-0.045f * h, -0.045f * h, 0.09f * h, 0.09f * h);
         reticleRect = Centred(orignalScaleMax);
+        CrosshairGuiObjInstance ??= new GameObject("CrosshairGUI");
+        CrosshairGuiObjInstance.transform.position = new Vector3(0.5f, 0.5f, 0f);
         pickupReticleColor.a = 0.5f;
         reticleColor.a = crosshairEnabled ? 0.25f : 0f;
         if (!Sprites.Has(ReticleSprite))
@@ -234,19 +238,22 @@ public sealed class FPSPlayer : Behaviour
         bool request = InputComponent is { zoomHold: true } && (gun is null || gun.canZoom)
                        && IronsightsComponent is not { reloading: true } && walker is not { proneMove: true } && walker is not { hideWeapon: true };
         float now = Time.time;
-        if (request && !zoomRequested)
+        if (request && !zoomStartState)
         {
+            zoomStartState = true;
+            zoomEndState = false;
             zoomStart = now;
             if (zoomEnd - now < zoomDelay * Time.timeScale) zoomed = !zoomed;
             if (!zoomed) zoomStopTime = now;
         }
-        else if (!request && zoomRequested)
+        else if (!request && zoomStartState)
         {
+            zoomStartState = false;
+            zoomEndState = true;
             zoomEnd = now;
             if (now - zoomStart > zoomDelay * Time.timeScale) { zoomed = false; zoomStopTime = now; }
         }
         if (walker is { proneMove: true } && zoomed) Unzoom();
-        zoomRequested = request;
     }
 
     /// <summary>Forces the view out of the zoom (reloads and weapon switches).</summary>

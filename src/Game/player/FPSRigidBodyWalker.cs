@@ -39,6 +39,14 @@ public sealed class FPSRigidBodyWalker : Behaviour
     public bool inWater, swimming, belowWater, holdingBreath, canWaterJump = true, drowning;
     public float diveStartTime, drownStartTime, holdBreathDuration = 15f, drownDamage = 7f;
     public bool crouched, prone, proneMove, climbing;
+    /// <summary>Lean: none of this layout's controls lean, so both stay 0 (the view and gun still read them).</summary>
+    public float leanAmt, leanPos;
+    /// <summary>Crawling is off on this layout; <see cref="proneRisen"/> is true once he is fully up from prone.</summary>
+    public bool allowProne, proneRisen = true;
+    /// <summary>The template root the body is placed under, when it is.</summary>
+    public GameObject? mainObj;
+    /// <summary>Standing upright, so the eye is at its standing height.</summary>
+    public bool Upright => !crouched && !prone;
     public float capsuleRadius = 0.4f, capsuleHeight = 1.8f, playerHeightMod = 1f, standingCamHeight = 0.9f, crouchingCamHeight = 0.45f;
     /// <summary>What the body stands on and bumps into: everything but the player's own layer, ignored rays and water volumes.</summary>
     public int clipMask = ~((1 << PlayerRig.PlayerLayer) | (1 << 2));

@@ -203,7 +203,7 @@ public sealed class GrenadeScript : Behaviour
                 foreach (var h in root.GetComponentsInChildren<HostageScript>())
                 {
                     if (!h.gameObject.activeInHierarchy) continue;
-                    h.Die(false);
+                    h.Die();
                     body.AddExplosionForce(power, here, radius, 3f, ForceMode.Impulse);
                 }
             }

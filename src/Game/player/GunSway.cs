@@ -77,7 +77,7 @@ public sealed class GunSway : Behaviour
         targetRoll = -3f * dYaw * rollSpeed * rollSwayAmount;
         localRoll = Mathf.SmoothDamp(localRoll, targetRoll, ref rollVelocity, 0.1f, float.PositiveInfinity, dt);
 
-        horizontalBob = IronsightsComponent?.HorizontalBob ?? 0f;
+        horizontalBob = IronsightsComponent?.horizontalBob?.waveslice ?? 0f;
         bool moving = walker is { moving: true, grounded: true };
         float side = MathF.Sign(horizontalBob);
         float yawLimit = moving ? side * BobDegrees * (running ? sprintBobYawAmount : walkBobYawAmount) : 0f;
@@ -85,6 +85,7 @@ public sealed class GunSway : Behaviour
         gunBobYaw = Mathf.MoveTowards(gunBobYaw, yawLimit, 60f * dt);
         gunBobRoll = Mathf.MoveTowards(gunBobRoll, rollLimit, 60f * dt);
 
-        if (gun is not null) gun.transform.localRotation = Quaternion.Euler(0f, gunBobYaw, localRoll + gunBobRoll);
+        // On top of the gun's own eased tilt.
+        if (gun is not null) gun.transform.localRotation = Quaternion.Euler(gun.gunAngles) * Quaternion.Euler(0f, gunBobYaw, localRoll + gunBobRoll);
     }
 }

@@ -16,6 +16,23 @@ public sealed class InputControl : Behaviour
     public float mouseWheel;
     /// <summary>Left at 0: walking comes from the movement translation, the walker only pushes a sprint.</summary>
     public float moveX, moveY;
+    /// <summary>Stick travel below which a move input counts as none.</summary>
+    public float deadzone = 0.25f;
+
+    // The rest of the control table. The walker, the inventory and the player read these, but on
+    // this layout no button or key sets them, so they stay at rest.
+    public bool leanLeftHold, leanRightHold, useHold, holsterPress, dropPress, bulletTimePress, moveHold, movePress;
+    public bool throwHold, helpPress, pausePress, restartHold, exitHold, selectNextPress, selectPrevPress;
+    public bool selectWeap1Press, selectWeap2Press, selectWeap3Press, selectWeap4Press, selectWeap5Press;
+    public bool selectWeap6Press, selectWeap7Press, selectWeap8Press, selectWeap9Press, selectWeap0Press;
+    public bool leftHold, rightHold, forwardHold, backHold;
+    public bool dPadUp, dPadDown, dPadLeft, dPadRight;
+    public int dPadUpState, dPadDownState, dPadLeftState, dPadRightState;
+    public string moveXButton = "Horizontal", moveYButton = "Vertical";
+    public Vector2 moveInput, lookInput;
+    public float lookX, lookY;
+    /// <summary>Button pictures of an older on-screen layout; nothing draws them.</summary>
+    public Texture2D? firebtn_GUI, zoombtn_GUI, switchbtn_GUI, reloadbtn_GUI, jumpbtn_GUI;
 
     protected override void Start() => player = GetComponent<FPSPlayer>();
 

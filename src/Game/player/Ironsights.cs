@@ -37,14 +37,22 @@ public sealed class Ironsights : Behaviour
     public float gunup = 0.015f, gunRunSide = 1f, gunRunUp = 1f;
     public float bobMove, sideMove, switchMove, climbMove, jumpmove, jumpAmt;
     public float idleX, idleY, side, raise;
-    public float WalkHorizontalBobAmount = 0.11f, WalkVerticalBobAmount = 0.075f, WalkBobSpeed = 12f;
-    public float ZoomHorizontalBobAmount = 0.016f, ZoomVerticalBobAmount = 0.0075f, ZoomBobSpeed = 8f;
-    public float SprintHorizontalBobAmount = 0.135f, SprintVerticalBobAmount = 0.16f, SprintBobSpeed = 19f;
-    /// <summary>Metres of gun motion per unit of the bob amounts above.</summary>
-    public float gunBobScale = 0.1f;
-    private float bobPhase, bobX, bobY;
-    /// <summary>The gun's side-to-side step bob this frame (metres), for the sway's yaw and roll.</summary>
-    public float HorizontalBob => bobX;
+    public bool cameraIdleBob = true, cameraSwimBob = true;
+    // What the head bob eases toward in each pose: sideways and up-down amounts, the view's pitch,
+    // roll and yaw per step, and the wave's speed.
+    public float WalkHorizontalBobAmount = 0.11f, WalkVerticalBobAmount = 0.075f, WalkBobPitchAmount = 0.0175f, WalkBobRollAmount = 0.01f, WalkBobYawAmount = 0.01f, WalkBobSpeed = 12f;
+    public float CrouchHorizontalBobAmount = 0.11f, CrouchVerticalBobAmount = 0.075f, CrouchBobPitchAmount = 0.025f, CrouchBobRollAmount = 0.055f, CrouchBobYawAmount = 0.055f, CrouchBobSpeed = 8f;
+    public float ProneHorizontalBobAmount = 0.25f, ProneVerticalBobAmount = 0.075f, ProneBobPitchAmount = 0.04f, ProneBobRollAmount = 0.03f, ProneBobYawAmount = 0.1f, ProneBobSpeed = 8f;
+    public float ZoomHorizontalBobAmount = 0.016f, ZoomVerticalBobAmount = 0.0075f, ZoomBobPitchAmount = 0.001f, ZoomBobRollAmount = 0.008f, ZoomBobYawAmount = 0.008f, ZoomBobSpeed = 8f;
+    public float SprintHorizontalBobAmount = 0.135f, SprintVerticalBobAmount = 0.16f, SprintBobPitchAmount = 0.12f, SprintBobRollAmount = 0.075f, SprintBobYawAmount = 0.075f, SprintBobSpeed = 19f;
+    /// <summary>The bob amounts in use (sideways, up-down, roll, yaw, pitch), eased toward the pose's.</summary>
+    public float GBamt = 0.075f, HBamt = 0.075f, HRamt = 0.125f, HYamt = 0.125f, HPamt = 0.1f;
+    /// <summary>How much the gun damps the bob in this pose; divided by the gun's own bob amounts.</summary>
+    public float sprintBob, sprintBobAmtX, sprintBobAmtY, bobDir;
+    public float gunAnimTime;
+    public float proneSwayX = 1f, proneSwayY = 1f;
+    public VerticalBob? verticalBob;
+    public HorizontalBob? horizontalBob;
 
     protected override void Start()
     {
@@ -55,6 +63,8 @@ public sealed class Ironsights : Behaviour
         FPSWalker = playerObj.GetComponent<FPSRigidBodyWalker>();
         FPSPlayerComponent = playerObj.GetComponent<FPSPlayer>();
         InputComponent = playerObj.GetComponent<InputControl>();
+        verticalBob ??= playerObj.GetComponent<VerticalBob>();
+        horizontalBob ??= playerObj.GetComponent<HorizontalBob>();
     }
 
     protected override void Update()
@@ -81,13 +91,16 @@ public sealed class Ironsights : Behaviour
 
         var walker = FPSWalker;
         bool moving = walker is { moving: true };
-        bool sprintPose = moving && walker is { sprintActive: true, cancelSprint: false, crouched: false } && walker.fallingDistance < 0.75f && !zoomed;
+        bool upright = walker is null || walker.Upright;
         if (!moving)
         {
             nextFov = defaultFov;
             horizontalGunPosAmt = gun.weaponUnzoomXPosition;
-            weaponSprintXPositionAmt = MathF.Max(0f, weaponSprintXPositionAmt - 0.25f * dt);
-            bobMove = sideMove = 0f;
+            if (weaponSprintXPositionAmt > 0f) weaponSprintXPositionAmt -= 0.25f * dt;
+            sprintBob = 96f;
+            bool low = !upright && !zoomed && !reloading;
+            bobMove = low ? -0.005f : 0f;
+            sideMove = low ? -0.0125f : 0f;
             float k = zoomed && !gun.IsMelee ? 4800f : walker is { swimming: true } ? 400f : 800f;
             idleX = MathF.Sin(1.25f * Time.time) / k;
             idleY = MathF.Sin(1.5f * Time.time) / k;
@@ -95,47 +108,75 @@ public sealed class Ironsights : Behaviour
         else
         {
             idleX = idleY = 0f;
-            if (sprintPose && !reloading)
+            var w = walker!;
+            bool sprintPose = ((w.sprintActive && !w.crouched && !w.cancelSprint && upright && w.proneRisen)
+                || (!reloading && !w.proneRisen && !w.crouched && (w.prone || w.sprintActive)))
+                && w.fallingDistance < 0.75f && !zoomed;
+            if (sprintPose)
             {
-                nextFov = walker!.inputY != 0f ? sprintFov : defaultFov;
-                weaponSprintXPositionAmt = Mathf.MoveTowards(weaponSprintXPositionAmt, gun.weaponSprintXPosition, 16f * dt);
-                horizontalGunPosAmt = gun.weaponUnzoomXPosition + weaponSprintXPositionAmt;
-                bobMove = gunup + gun.weaponSprintYPosition;
+                sprintBob = 128f;
+                if (!w.cancelSprint && !reloading && w.fallingDistance < 0.75f && !w.jumping)
+                {
+                    nextFov = w.inputY != 0f && !w.prone ? sprintFov : defaultFov;
+                    weaponSprintXPositionAmt = Mathf.MoveTowards(weaponSprintXPositionAmt, gun.weaponSprintXPosition, 16f * dt);
+                    gunRunSide = 2f;
+                    horizontalGunPosAmt = gun.weaponUnzoomXPosition + weaponSprintXPositionAmt;
+                    if (gunRunUp < 1.4f) gunRunUp += 0.25f * dt;
+                    bobMove = gunup + gun.weaponSprintYPosition;
+                }
+                else
+                {
+                    gunRunSide = gunRunUp = 1f;
+                    nextFov = defaultFov;
+                    bobMove = -0.01f;
+                    if (!w.prone) switchMove = 0f;
+                }
             }
             else
             {
+                gunRunSide = gunRunUp = 1f;
                 weaponSprintXPositionAmt = Mathf.MoveTowards(weaponSprintXPositionAmt, 0f, 16f * dt);
                 horizontalGunPosAmt = gun.weaponUnzoomXPosition + weaponSprintXPositionAmt;
                 nextFov = defaultFov;
-                bobMove = reloading || zoomed ? 0f : -0.005f;
-                sideMove = 0f;
+                if (reloading) { sprintBob = 216f; bobMove = sideMove = 0f; }
+                else if (zoomed && !gun.IsMelee) { sprintBob = 96f; bobMove = 0f; }
+                else
+                {
+                    sprintBob = 216f;
+                    bobMove = upright ? -0.005f : -0.01f;
+                    sideMove = upright ? 0f : -0.0125f;
+                }
             }
         }
 
-        // The gun sways with the steps: side to side once a stride, dipping at each footfall.
-        float hAmt, vAmt, bobSpeed;
-        if (zoomed) (hAmt, vAmt, bobSpeed) = (ZoomHorizontalBobAmount, ZoomVerticalBobAmount, ZoomBobSpeed);
-        else if (sprintPose) (hAmt, vAmt, bobSpeed) = (SprintHorizontalBobAmount, SprintVerticalBobAmount, SprintBobSpeed);
-        else (hAmt, vAmt, bobSpeed) = (WalkHorizontalBobAmount, WalkVerticalBobAmount, WalkBobSpeed);
-        bool stepping = moving && walker is { grounded: true };
-        if (stepping)
-        {
-            // Each dip of the bob is a footfall.
-            int before = (int)(bobPhase / MathF.PI);
-            bobPhase += dt * bobSpeed * 0.75f;
-            if ((int)(bobPhase / MathF.PI) != before) Footfall();
-        }
-        float targetX = stepping ? MathF.Sin(bobPhase) * hAmt * gunBobScale : 0f;
-        float targetY = stepping ? -MathF.Abs(MathF.Cos(bobPhase)) * vAmt * gunBobScale : 0f;
-        bobX = Mathf.Lerp(bobX, targetX, 10f * dt);
-        bobY = Mathf.Lerp(bobY, targetY, 10f * dt);
+        bobDir = horizontalBob is null || horizontalBob.waveslice == 0f ? -1f : 1f;
+        bool running = walker is { canRun: true };
+        sprintBobAmtX = sprintBob / (running ? gun.sprintBobAmountX : gun.walkBobAmountX);
+        sprintBobAmtY = sprintBob / (running ? gun.sprintBobAmountY : gun.walkBobAmountY);
+        (proneSwayX, proneSwayY) = walker is { allowProne: true, prone: true, moving: true } && !walker.Upright
+            ? (gun.PistolSprintAnim ? (1.5f, 2.5f) : (3.5f, 4.5f)) : (1f, 1f);
 
-        jumpmove = walker is { jumping: true } ? (zoomed ? -0.01f : Time.time < walker.airTime + 0.175f ? 0.015f : -0.025f) : 0f;
+        // Each time the side-to-side wave swings through the middle, a foot comes down.
+        float sideWave = horizontalBob?.waveslice ?? 0f;
+        if (sideWave != 0f && lastSideWave != 0f && MathF.Sign(sideWave) != MathF.Sign(lastSideWave)) Footfall();
+        lastSideWave = sideWave;
+
+        tempGunPos = new Vector3(newPosX, newPosY, newPosZ + zPosRec);
+        gun.transform.localPosition = tempGunPos;
+
+        jumpmove = walker is not null && (walker.jumping || walker.fallingDistance > 1.25f)
+            ? (zoomed ? -0.01f : Time.time < walker.airTime + 0.175f ? 0.015f : -0.025f) : 0f;
+
+        var clips = gun.weaponMesh?.GetComponent<Animation>();
+        gunAnimTime = clips?[gun.PistolSprintAnim && running ? "PistolSprinting" : "RifleSprinting"]?.normalizedTime ?? 0f;
+        float deltaAmount = dt * 100f, bobDeltaAmount = 0.12f / dt;
+        float hOffset = horizontalBob?.offset ?? 0f, vOffset = verticalBob?.offset ?? 0f;
+        bool swimming = walker is { swimming: true };
 
         bool settled = PlayerWeaponsComponent is null || Time.time > PlayerWeaponsComponent.switchTime + gun.readyTime;
         var hud = GUIManagerInGame.Instance;
         var look = CameraObj?.GetComponent<FPSController>();
-        if (zoomed && FPSPlayerComponent!.hitPoints > 1f && settled && !reloading && !gun.IsMelee
+        if (zoomed && FPSPlayerComponent!.hitPoints > 1f && settled && !reloading && gunAnimTime < 0.35f && !gun.IsMelee
             && PlayerWeaponsComponent is not { currentWeapon: 0 } && Time.time > gun.reloadLastStartTime + gun.reloadLastTime)
         {
             nextFov = gun.zoomFOV;
@@ -148,8 +189,9 @@ public sealed class Ironsights : Behaviour
                 else if (hud?.sniperZoomSlider is { } slider) nextFov = hud.maxZoom + hud.minZoom - slider.value;
             }
             FovSmoothSpeed = 0.09f; yDampSpeed = 0.09f; zDampSpeed = 0.15f;
-            nextPosX = idleX + gun.weaponZoomXPosition + side / 1.5f + bobX;
-            nextPosY = idleY + gun.weaponZoomYPosition + raise / 1.5f + bobY + bobMove + switchMove + climbMove + jumpAmt + jumpmove;
+            nextPosX = idleX + gun.weaponZoomXPosition + side / 1.5f + bobDir * gunRunSide * bobDeltaAmount * (hOffset / sprintBobAmtX);
+            nextPosY = idleY + gun.weaponZoomYPosition + raise / 1.5f + bobMove + switchMove + climbMove + jumpAmt + jumpmove
+                + bobDir * gunRunUp * bobDeltaAmount * (vOffset / sprintBobAmtY);
             nextPosZ = gun.weaponZoomZPosition;
             if (walker is not null) walker.zoomSpeed = true;
             if (zoomSfxState && !gun.IsMelee && !gun.unarmed)
@@ -158,26 +200,101 @@ public sealed class Ironsights : Behaviour
                 zoomSfxState = false;
             }
             if (look is not null) look.sensitivityAmt = zoomSensitivity;
+            EaseBob(ZoomHorizontalBobAmount, ZoomVerticalBobAmount, ZoomBobPitchAmount, ZoomBobRollAmount, ZoomBobYawAmount, deltaAmount);
+            SetSpeeds(swimming ? ZoomBobSpeed / 2f : ZoomBobSpeed, swimming ? ZoomBobSpeed / 4f : ZoomBobSpeed / 2f);
+            SetAmounts(deltaAmount, HBamt, GBamt);
+            return;
         }
-        else
+
+        if (hud?.sniperZoomScope is { activeSelf: true } shown) HideScope(hud, shown);
+        FovSmoothSpeed = 0.18f;
+        yDampSpeed = PlayerWeaponsComponent is { switching: true } ? 0.2f : 0.18f;
+        zDampSpeed = 0.1f;
+        float leanAmt = walker?.leanAmt ?? 0f;
+        nextPosX = side + idleX + sideMove + horizontalGunPosAmt + leanAmt / 60f
+            + bobDir * gunRunSide * bobDeltaAmount * (hOffset / sprintBobAmtX) * proneSwayX;
+        nextPosY = raise + idleY + bobMove + climbMove + switchMove + jumpAmt + jumpmove + gun.weaponUnzoomYPosition
+            + bobDir * gunRunUp * bobDeltaAmount * (vOffset / sprintBobAmtY) * proneSwayY;
+        nextPosZ = gun.weaponUnzoomZPosition;
+        if (walker is not null) walker.zoomSpeed = false;
+        if (!zoomSfxState && !gun.IsMelee && !gun.unarmed)
         {
-            if (hud?.sniperZoomScope is { activeSelf: true } scope) HideScope(hud, scope);
-            FovSmoothSpeed = 0.18f;
-            yDampSpeed = PlayerWeaponsComponent is { switching: true } ? 0.2f : 0.18f;
-            zDampSpeed = 0.1f;
-            nextPosX = idleX + horizontalGunPosAmt + side + sideMove + bobX;
-            nextPosY = idleY + gun.weaponUnzoomYPosition + raise + bobY + bobMove + switchMove + climbMove + jumpAmt + jumpmove;
-            nextPosZ = gun.weaponUnzoomZPosition + (sprintPose ? gun.weaponSprintZPosition : 0f);
-            if (walker is not null) walker.zoomSpeed = false;
-            if (!zoomSfxState && !gun.IsMelee && !gun.unarmed)
-            {
-                SightsSound(sightsDownSnd);
-                zoomSfxState = true;
-            }
-            if (look is not null) look.sensitivityAmt = 1f;
+            SightsSound(sightsDownSnd);
+            zoomSfxState = true;
         }
-        tempGunPos = new Vector3(newPosX, newPosY, newPosZ + zPosRec);
-        gun.transform.localPosition = tempGunPos;
+        if (look is not null) look.sensitivityAmt = 1f;
+        if (walker is null) return;
+
+        bool forward = walker.inputY != 0f && (walker.inputX == 0f || MathF.Abs(walker.inputY) >= 0.75f);
+        if (walker.sprintActive && forward && !walker.cancelSprint && walker.Upright && !zoomed && InputComponent is not { fireHold: true })
+        {
+            if (walker.grounded) EaseBob(SprintHorizontalBobAmount, SprintVerticalBobAmount, SprintBobPitchAmount, SprintBobRollAmount, SprintBobYawAmount, deltaAmount);
+            else FallBob(deltaAmount);
+            SetSpeeds(SprintBobSpeed, SprintBobSpeed / 2f);
+            SetAmounts(deltaAmount, HBamt, GBamt);
+            nextPosZ = gun.weaponSprintZPosition;
+            return;
+        }
+        if (!walker.grounded) FallBob(deltaAmount);
+        else if (walker.Upright)
+        {
+            EaseBob(WalkHorizontalBobAmount, WalkVerticalBobAmount, WalkBobPitchAmount, swimming ? WalkBobRollAmount * 2f : WalkBobRollAmount, WalkBobYawAmount, deltaAmount);
+            SetSpeeds(swimming ? WalkBobSpeed / 2f : WalkBobSpeed, swimming ? WalkBobSpeed / 4f : WalkBobSpeed / 2f);
+        }
+        else if (walker.crouched)
+        {
+            EaseBob(CrouchHorizontalBobAmount, CrouchVerticalBobAmount, CrouchBobPitchAmount, CrouchBobRollAmount, CrouchBobYawAmount, deltaAmount);
+            SetSpeeds(CrouchBobSpeed, CrouchBobSpeed / 2f);
+        }
+        else if (walker.prone)
+        {
+            EaseBob(ProneHorizontalBobAmount, ProneVerticalBobAmount, ProneBobPitchAmount, ProneBobRollAmount, ProneBobYawAmount, deltaAmount);
+            SetSpeeds(ProneBobSpeed, ProneBobSpeed / 2f);
+            nextPosZ = MathF.Abs(walker.inputX) > 0.15f || MathF.Abs(walker.inputY) > 0.15f ? 0.02f : 0f;
+        }
+        // On foot the amounts pair the other way round: the up-down wave takes the sideways amount.
+        SetAmounts(deltaAmount, GBamt, HBamt);
+    }
+
+    /// <summary>Eases the amounts in use toward a pose's: the two offsets by 0.005, the three turns by 0.0075, each per 1/100 s.</summary>
+    private void EaseBob(float horizontal, float vertical, float pitch, float roll, float yaw, float deltaAmount)
+    {
+        float a = 0.005f * deltaAmount, t = 0.0075f * deltaAmount;
+        GBamt = Mathf.MoveTowards(GBamt, horizontal, a);
+        HBamt = Mathf.MoveTowards(HBamt, vertical, a);
+        HPamt = Mathf.MoveTowards(HPamt, pitch, t);
+        HRamt = Mathf.MoveTowards(HRamt, roll, t);
+        HYamt = Mathf.MoveTowards(HYamt, yaw, t);
+    }
+
+    /// <summary>In the air the bob dies away: the offsets by 0.01, the turns by 0.02 per 1/100 s, none below 0.</summary>
+    private void FallBob(float deltaAmount)
+    {
+        float a = 0.01f * deltaAmount, t = 0.02f * deltaAmount;
+        if (GBamt > 0f) GBamt -= a;
+        if (HBamt > 0f) HBamt -= a;
+        if (HPamt > 0f) HPamt -= t;
+        if (HRamt > 0f) HRamt -= t;
+        if (HYamt > 0f) HYamt -= t;
+    }
+
+    private void SetSpeeds(float vertical, float horizontal)
+    {
+        if (verticalBob is not null) verticalBob.bobSpeed = vertical;
+        if (horizontalBob is not null) horizontalBob.bobSpeed = horizontal;
+    }
+
+    /// <summary>Hands the generators their amounts for this frame (each scaled by the frame's length) and the view's turns.</summary>
+    private void SetAmounts(float deltaAmount, float verticalAmount, float horizontalAmount)
+    {
+        if (verticalBob is not null)
+        {
+            verticalBob.bobAmount = deltaAmount * verticalAmount;
+            verticalBob.rollAmount = deltaAmount * HRamt;
+            verticalBob.yawAmount = deltaAmount * HYamt;
+            verticalBob.pitchAmount = deltaAmount * HPamt;
+        }
+        if (horizontalBob is not null) horizontalBob.bobAmount = deltaAmount * horizontalAmount;
     }
 
     private void Footfall()
@@ -187,6 +304,7 @@ public sealed class Ironsights : Behaviour
     }
 
     private Footsteps? footsteps;
+    private float lastSideWave;
 
     private void SightsSound(AudioClip? clip)
     {

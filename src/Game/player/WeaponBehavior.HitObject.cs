@@ -92,8 +92,9 @@ public sealed partial class WeaponBehavior
             if (hitCount == 1) effects?.ImpactEffects(hit);
         }
     }
-    private WeaponEffects? effectsCache;
-    private WeaponEffects? Effects => effectsCache ??= (weaponObj ?? PlayerWeaponsComponent?.gameObject)?.GetComponent<WeaponEffects>();
+    /// <summary>The impact effects on the weapon holder.</summary>
+    public WeaponEffects? WeaponEffectsComponent;
+    private WeaponEffects? Effects => WeaponEffectsComponent ??= (weaponObj ?? PlayerWeaponsComponent?.gameObject)?.GetComponent<WeaponEffects>();
 
     // Spent cases: where they leave the gun, how hard and which way they fly, how they spin.
     public Transform? shellEjectPosition;

@@ -58,8 +58,10 @@ public sealed partial class WeaponBehavior : Behaviour
     public float zoomFOV = 55f;
     public float weaponUnzoomXPosition = 0.14f, weaponUnzoomYPosition = -0.17f, weaponUnzoomZPosition = 0.45f;
     public float weaponZoomXPosition = -0.12f, weaponZoomYPosition = -0.02f, weaponZoomZPosition = 0.25f;
-    public float weaponSprintXPosition = 0.1f, weaponSprintYPosition = -0.05f, weaponSprintZPosition;
+    public float weaponSprintXPosition = 0.1f, weaponSprintYPosition = -0.05f, weaponSprintZPosition = 0.42f;
     public bool PistolSprintAnim;
+    /// <summary>How strongly this gun follows the head bob while sprinting and walking (higher is steadier).</summary>
+    public float sprintBobAmountX = 1f, sprintBobAmountY = 1f, walkBobAmountX = 1f, walkBobAmountY = 1f;
     public bool canShoot = true, shooting, sprintAnimState, sprintState;
     public float recoveryTime = -10f, recoveryTimeAmt;
     public float horizontal, vertical;
@@ -87,7 +89,16 @@ public sealed partial class WeaponBehavior : Behaviour
     public float kickBackAmtUnzoom = -0.025f, kickBackAmtZoom = -0.0175f;
     public bool useViewClimb, useRecoilIncrease;
     public float viewClimbUp = 1f, viewClimbSide = 1f, viewClimbRight = 0.75f;
-    public float shotsBeforeRecoil = 4f, viewKickIncrease = 1.75f;
+    public float shotsBeforeRecoil = 4f, viewKickIncrease = 1.75f, aimDirRecoilIncrease = 2f;
+    /// <summary>A suppressed gun; the soldiers that listen for shots check it.</summary>
+    public bool silentShots;
+    /// <summary>Counts down each frame; nothing here reads it.</summary>
+    public float timerTargetCheck = 0.1f;
+    /// <summary>The ammunition counter made by the inventory and its two texts: the magazine and the reserve.</summary>
+    public GameObject? ammoGuiObj;
+    public AmmoText? AmmoText1, AmmoText2;
+    /// <summary>The gun's tilt in degrees, eased toward its target over 0.14 s; the sway turns the gun by it.</summary>
+    public Vector3 gunAnglesTarget, gunAngles, gunAngleVel;
     public bool isSprinting, sprintingAndShooting, shootInSprint;
     public bool targetlock;
     public float aimDistance;
@@ -133,6 +144,7 @@ public sealed partial class WeaponBehavior : Behaviour
             StopReload();
             if (SoundOn && readySnd is not null) otherfx?.PlayOneShot(readySnd);
             startTime = Now - Time.deltaTime;
+            gunAngles = gunAngleVel = Vector3.zero;
         }
     }
 
@@ -152,6 +164,13 @@ public sealed partial class WeaponBehavior : Behaviour
         IronsightsComponent = playerObj?.GetComponent<Ironsights>();
         mainCamTransform = GameObject.FindWithTag("MainCamera")?.transform;
         MouseLookComponent = mainCamTransform?.GetComponent<FPSController>();
+        WeaponEffectsComponent ??= (weaponObj ?? PlayerWeaponsComponent?.gameObject)?.GetComponent<WeaponEffects>();
+        ammoGuiObj ??= PlayerWeaponsComponent?.ammoGuiObjInstance;
+        if (ammoGuiObj?.GetComponentsInChildren<AmmoText>() is { Length: > 0 } texts)
+        {
+            AmmoText1 ??= texts[0];
+            AmmoText2 ??= texts.Length > 1 ? texts[1] : texts[0];
+        }
         if (!unarmed)
         {
             if (!IsMelee)
@@ -238,6 +257,14 @@ public sealed partial class WeaponBehavior : Behaviour
         }
 
         if (Now > shootStartTime + 0.4f) shooting = false;
+        timerTargetCheck -= Time.deltaTime;
+        if (Time.deltaTime > 0f)
+        {
+            gunAngles = new Vector3(
+                Mathf.SmoothDamp(gunAngles.x, gunAnglesTarget.x, ref gunAngleVel.x, 0.14f, float.PositiveInfinity, Time.deltaTime),
+                Mathf.SmoothDamp(gunAngles.y, gunAnglesTarget.y, ref gunAngleVel.y, 0.14f, float.PositiveInfinity, Time.deltaTime),
+                Mathf.SmoothDamp(gunAngles.z, gunAnglesTarget.z, ref gunAngleVel.z, 0.14f, float.PositiveInfinity, Time.deltaTime));
+        }
     }
 
     private bool localReloading;
@@ -280,6 +307,9 @@ public sealed partial class WeaponBehavior : Behaviour
         GUIManagerInGame.magazinebullets = bulletsLeft;
         GUIManagerInGame.totalbullets = ammo;
         GUIManagerInGame.totalbulletsPerMagazine = bulletsPerClip;
+        // Each counter text relays the whole pair, so one or two texts show the same counts.
+        foreach (var text in new[] { AmmoText1, AmmoText2 })
+            if (text is not null) { text.ammoGui = bulletsLeft; text.ammoGui2 = ammo; }
         if (AdButtonScheduling.Instance is { } ads)
         {
             int total = bulletsLeft + ammo;

@@ -28,6 +28,7 @@ public static class FrontendScenes
         MenuScreenPreviews.Register();
         TournamentPreview.Register();
         LeaderboardPreview.Register();
+        ProfilePreview.Register();
         BookingPanel.Register();
         Resources.RegisterProvider<Sprite[]>(path => path == MissionMaps.SheetPath ? MissionMaps.Sheet() : null);
     }
@@ -105,6 +106,7 @@ public static class FrontendScenes
         // Before the managers: the statistics manager marks the first run as seen when it starts.
         new GameObject("TimeEvents").AddComponent<TimeEvents>();
         new GameObject("Managers Maker").AddComponent<ManagersDontDestroyOnLoad>();
+        new GameObject("LanguageSelector").AddComponent<DefaultLanguageSelector>();
         var canvas = Canvas("SplashCanvas");
         Backdrop(canvas.transform);
         Sprites.Define("Splash/Emblem", 256, 256).Add(SpriteShape.Circle, Olive).Add(SpriteShape.Star, Sand, new Rect(0.2f, 0.2f, 0.6f, 0.6f));
@@ -295,6 +297,7 @@ public static class FrontendScenes
         m.audioSource.loop = true;
         m.allTexts = IntroTexts();
         m.tutText = new MissionIntroManager.Texts { mission = GameState.AllMissions.k_Tutorial, titleText = "TRAINING", dayText = "DAY 0", dateText = "1 MAY 2009", placeText = "TRAINING CAMP" };
+        MenuLocalisation.Apply(canvas.transform);
         go.SetActive(true);
     }
 
@@ -330,6 +333,9 @@ public static class FrontendScenes
         MenuAdScreens.Build(root, gui);
         TournamentScreen.Build(root, gui);
         LeaderboardScreen.BuildMenu(root, gui);
+        ProfileScreens.Build(root, gui);
+        LanguageScreens.BuildPicker(root, gui, settings);
+        MenuLocalisation.Apply(root, new[] { gui.gameModeText, gui.menuProfileName, gui.levelsProfileName, lm.titleText, lm.startOrLocked, settings.loadingText });
 
         // The menu music plays while "music" reads 1; the settings panel shows and hides it.
         var music = new GameObject("MenuMusic");
@@ -625,14 +631,9 @@ public static class FrontendScenes
 
         var languages = Panel(settings.transform, "Languages", new Vector2(-260f, -10f), new Vector2(600f, 600f), new Color(0.05f, 0.05f, 0.05f, 0.98f));
         Label(languages.transform, "Caption", "LANGUAGE", 30, new Vector2(0f, 250f), new Vector2(500f, 44f), colour: Sand);
-        string[] langs = { "English", "French", "German", "Spanish" };
-        for (int i = 0; i < langs.Length; i++)
-        {
-            var lb = Btn(languages.transform, langs[i], langs[i], new Vector2(0f, 160f - i * 70f), new Vector2(300f, 54f), () => { }, Olive);
-            var text = lb.GetComponentInChildren<Text>()!;
-            lb.onClick.AddListener(() => sm.selectLanguage(text));
-        }
-        Btn(languages.transform, "Done", "DONE", new Vector2(0f, -230f), new Vector2(200f, 50f), gui.BackFromSettings, Grey);
+        LanguageScreens.BuildList(languages.transform, sm, new Vector2(0f, 0f), 560f);
+        LanguageScreens.CurrentName(langButton.transform);
+        Btn(languages.transform, "Done", "DONE", new Vector2(0f, -255f), new Vector2(200f, 50f), gui.BackFromSettings, Grey);
         languages.SetActive(false);
         gui.LanguagesPanel = languages;
         sm.languagespanel = languages;

@@ -58,6 +58,8 @@ public static class MissionObjects
             go.SetActive(false);
         }
 
+        MissionCars.Build(layout, mission);
+
         if (!groundScene) return;
         PickupGroups(managers, gc, d);
         BossScene.Place();

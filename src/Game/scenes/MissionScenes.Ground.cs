@@ -21,7 +21,7 @@ public static partial class MissionScenes
         SceneManager.Register(TutorialScene, () =>
         {
             var gc = Build(TutorialScene);
-            TrainingRange.Build(gc.playerStartPos?.position ?? Vector3.zero);
+            TrainingScreen.Build(TrainingRange.Build(gc.playerStartPos?.position ?? Vector3.zero));
         });
     }
 }

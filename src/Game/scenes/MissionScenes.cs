@@ -24,6 +24,7 @@ public static partial class MissionScenes
         foreach (var name in StoryScenes) SceneManager.Register(name, () => Build(name));
         RegisterGround();
         HudPreviewScene.Register();
+        MinimapPreview.Register();
         SceneManager.Register(FirefightPreviewScene.Name, FirefightPreviewScene.Build);
         TankPreviewScene.Register();
         HelicopterPreviewScene.Register();
@@ -42,12 +43,6 @@ public static partial class MissionScenes
         foreach (var text in layout.objectives)
             objectives.missionObjectives.Add(new ObjectivesManager.MissionObjective { objective = text, inMapObjective = text });
         var hud = MissionHud.Build(objectives);
-        if (layout.stores.Count > 0)
-        {
-            var stores = new GameObject("WeaponRepositoryManager").AddComponent<WeaponRepositoryManager>();
-            stores.transform.SetParent(managers.transform, false);
-            stores.weaponObjects.AddRange(layout.stores);
-        }
         LevelSoundManager.Build(sceneName).transform.SetParent(managers.transform, false);
         // The enemies' tracer pool and the frame-rate meter that tunes the tracers' flight.
         new GameObject("BulletTrailManager").AddComponent<BulletTrailManager>().transform.SetParent(managers.transform, false);
@@ -102,8 +97,11 @@ public static partial class MissionScenes
         gc.wayPoints.AddRange(layout.firstWaypoints);
         gc.terrorists.AddRange(EnemyTemplates.All());
         hud.miniMap = minimapRoot;
+        MiniMapRig.Build(minimapRoot, body);
 
         MissionObjects.Build(layout, gc, managers.transform, GroundScenes.Contains(sceneName));
+        MissionProps.Build(layout, gc, managers.transform);
+        if (GroundScenes.Contains(sceneName)) SetPieceObjects.Build(gc);
 
         // The allied soldier, where the layout has a start for him (missions 2 and 6).
         var ally = AllyTemplate.PlaceInScene(layout, body);

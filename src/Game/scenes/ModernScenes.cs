@@ -77,6 +77,7 @@ public static class ModernScenes
         var minimapRoot = new GameObject(GameController.MinimapRootName);
         minimapRoot.transform.SetParent(managers.transform, false);
         hud.miniMap = minimapRoot;
+        MiniMapRig.Build(minimapRoot, null);
 
         var centre = new GameObject("AICenterOfBattle").AddComponent<AICenterOfBattle>();
         centre.transform.position = new Vector3(0f, BattleHeight, 700f);

@@ -31,8 +31,12 @@ public static class SceneDressing
                 "water" => Box("Water", pos, yaw, size, colour, false),
                 "basin" => WaterBasin.Build(pos, size, colour),
                 "tree" => LocationKit.Prop("tree", pos, yaw, colour),
-                "ridge" => LocationKit.Ridge(pos, yaw, size, colour),
+                "ridge" => Ridge(pos, yaw, size, colour),
                 "lamp" => Lamp(pos, size, colour),
+                "ramp" => Ramp(pos, yaw, size, colour),
+                // A building that belongs to the place rather than to a battlefield (a bunker on a cliff, an arsenal on a summit).
+                "building" => Buildings.Build(e.GetValueOrDefault("style") as string ?? "house", pos, yaw, size, colour,
+                                              new Color(colour.r * 0.6f, colour.g * 0.6f, colour.b * 0.6f)),
                 _ => null,
             };
             if (go is null) { Log.Warning($"Unknown scene dressing \"{kind}\""); continue; }
@@ -43,10 +47,37 @@ public static class SceneDressing
 
     private static GameObject Box(string name, Vector3 centre, float yaw, Vector3 size, Color colour, bool solid)
     {
-        var go = LocationKit.Part(null, name, PrimitiveType.Cube, Vector3.zero, size, LocationKit.Paint(colour, name), LocationKit.WorldLayer, collider: solid);
+        var go = LocationKit.Part(null, name, PrimitiveType.Cube, Vector3.zero, size, Buildings.Shared(colour, name), LocationKit.WorldLayer, collider: solid);
         go.transform.position = centre;
         go.transform.rotation = Quaternion.Euler(0f, yaw, 0f);
         return go;
+    }
+
+    private static GameObject Ridge(Vector3 foot, float yaw, Vector3 size, Color colour)
+    {
+        var ridge = Box("Ridge", foot + new Vector3(0f, size.y / 2f - 0.01f, 0f), yaw, size, colour, true);
+        ridge.tag = "Stone";
+        return ridge;
+    }
+
+    /// <summary>
+    /// A sloping way up (from a gorge floor to the high ground): its foot at <paramref name="foot"/>,
+    /// climbing along <paramref name="yaw"/>; size is its width, rise and run. Gentle enough for the
+    /// walker and the walkable grid alike.
+    /// </summary>
+    private static GameObject Ramp(Vector3 foot, float yaw, Vector3 size, Color colour)
+    {
+        const float thickness = 0.4f;
+        float run = size.z, rise = size.y;
+        float angle = MathF.Atan2(rise, run) * Mathf.Rad2Deg;
+        float length = MathF.Sqrt(run * run + rise * rise);
+        var forward = Quaternion.Euler(0f, yaw, 0f) * Vector3.forward;
+        var centre = foot + forward * (run / 2f) + Vector3.up * (rise / 2f - thickness / 2f / MathF.Cos(angle * Mathf.Deg2Rad));
+        var ramp = LocationKit.Part(null, "Ramp", PrimitiveType.Cube, Vector3.zero, new Vector3(size.x, thickness, length + 0.6f), Buildings.Shared(colour, "Ramp"), LocationKit.WorldLayer);
+        ramp.tag = "Stone";
+        ramp.transform.position = centre;
+        ramp.transform.rotation = Quaternion.Euler(-angle, yaw, 0f);
+        return ramp;
     }
 
     /// <summary>A lamp post with its light at the top.</summary>

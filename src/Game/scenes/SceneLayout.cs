@@ -14,6 +14,8 @@ public sealed class SceneLayout
     public readonly List<WaypointScript> firstWaypoints = new();
     public readonly List<Transform> coverPoints = new();
     public readonly List<WeaponRepository> stores = new();
+    /// <summary>The group of each store: stores sharing a group form one lab.</summary>
+    public readonly List<int> storeGroups = new();
     public readonly List<DestroyableHouse> strongholds = new();
     public readonly Dictionary<string, GameObject> objects = new();
     public readonly List<string> objectives = new();
@@ -93,7 +95,7 @@ public sealed class SceneLayout
             if (kind is not ("ridge" or "house")) { Log.Warning($"Unknown building kind \"{kind}\" in the layout; skipped"); continue; }
             var go = kind == "ridge"
                 ? LocationKit.Ridge(V(e["pos"]), F(e["yaw"]), V(e["size"]), C(look["hill"]))
-                : LocationKit.House(V(e["pos"]), F(e["yaw"]), V(e["size"]), C(look["wall"]), C(look["roof"]));
+                : Buildings.Build(e.GetValueOrDefault("style") as string ?? "house", V(e["pos"]), F(e["yaw"]), V(e["size"]), C(look["wall"]), C(look["roof"]));
             if (e.GetValueOrDefault("name") is string named) go.name = named;
             go.transform.SetParent(world.transform, true);
             Grow(V(e["pos"]));
@@ -107,9 +109,13 @@ public sealed class SceneLayout
         }
         foreach (var r in L(d, "roads"))
         {
-            var pts = (List<object?>)r!;
+            // A road is its points, or a track with its own width and surface (a jungle path, a dry river bed).
+            var track = r as Dictionary<string, object?>;
+            var pts = track is null ? (List<object?>)r! : (List<object?>)track["points"]!;
+            float width = track?.GetValueOrDefault("width") is { } w ? F(w) : 7f;
+            Color? surface = track?.GetValueOrDefault("colour") is { } paint ? C(paint) : null;
             foreach (var pt in pts) Grow(V(pt));
-            for (int i = 0; i + 1 < pts.Count; i++) LocationKit.Road(V(pts[i]), V(pts[i + 1])).transform.SetParent(world.transform, true);
+            for (int i = 0; i + 1 < pts.Count; i++) LocationKit.Road(V(pts[i]), V(pts[i + 1]), width, surface).transform.SetParent(world.transform, true);
         }
 
         var startsRoot = new GameObject("StartPoints").transform;
@@ -148,7 +154,9 @@ public sealed class SceneLayout
             Grow(V(e["pos"]));
             var store = LocationKit.Store(V(e["pos"]));
             store.SetActive(false);
+            MiniMapIcons.Store(store);
             stores.Add(store.AddComponent<WeaponRepository>());
+            storeGroups.Add(e.GetValueOrDefault("group") is { } grp ? Convert.ToInt32(grp, System.Globalization.CultureInfo.InvariantCulture) : stores.Count - 1);
         }
 
         foreach (var h in L(d, "strongholds"))

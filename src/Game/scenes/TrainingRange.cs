@@ -3,10 +3,10 @@ using Vanguard.Engine;
 namespace Vanguard.Game;
 
 /// <summary>
-/// The training scene's range: the training controller (tagged "Tutorial") and its four waves of
+/// The training scene's range: the training controller (tagged "Tutorial") and its three waves of
 /// pop-up targets down-range of the player's start. The first wave stands close for the first
 /// shots, the second further out after the weapon switch, the third in a tight group for the
-/// grenade, the last spread wide.
+/// grenade.
 /// </summary>
 public static class TrainingRange
 {
@@ -18,7 +18,6 @@ public static class TrainingRange
         new[] { new Vector3(-4f, 0f, -14f), new Vector3(0f, 0f, -17f), new Vector3(4f, 0f, -14f) },
         new[] { new Vector3(-8f, 0f, -24f), new Vector3(0f, 0f, -27f), new Vector3(8f, 0f, -24f) },
         new[] { new Vector3(-1.4f, 0f, -13f), new Vector3(0f, 0f, -14f), new Vector3(1.4f, 0f, -13f) },
-        new[] { new Vector3(-11f, 0f, -22f), new Vector3(-4f, 0f, -33f), new Vector3(7f, 0f, -34f), new Vector3(11f, 0f, -22f) },
     };
 
     /// <summary>Places the controller and the targets; the controller keeps any waves already set.</summary>

@@ -76,7 +76,7 @@ public static class EnemyTemplates
         RagdollRig.Build(root);
         var marker = LocationKit.Part(root.transform, "EnemyMarker", PrimitiveType.Sphere, new Vector3(0f, 2.3f, 0f), new Vector3(0.25f, 0.25f, 0.25f), new Material(new Color(1f, 0.2f, 0.15f)) { unlit = true }, EnemyLayer, collider: false);
         marker.SetActive(false);
-        root.AddComponent<qm_MiniMapItem>();
+        MiniMapIcons.Enemy(root);
         return root;
     }
 
@@ -202,7 +202,7 @@ public static class EnemyTemplates
         var body = Figure(bodyName, uniform, tag, gun);
         EngineObject.DestroyImmediate(body.GetComponent<CapsuleCollider>());
         EngineObject.DestroyImmediate(body.GetComponent<qm_MiniMapItem>());
-        root.AddComponent<qm_MiniMapItem>();
+        MiniMapIcons.Enemy(root);
         body.transform.SetParent(root.transform, false);
         body.transform.FindDeep("HeadHit")!.gameObject.AddComponent<CharacterDamageHead>().root = root;
         body.transform.FindDeep("Hips")!.gameObject.AddComponent<FadeOut>();

@@ -135,23 +135,30 @@ public static class LocationKit
         return go;
     }
 
-    public static GameObject Road(Vector3 from, Vector3 to, float width = 7f)
+    public static GameObject Road(Vector3 from, Vector3 to, float width = 7f, Color? surface = null)
     {
         var d = to - from;
-        var road = Part(null, "Road", PrimitiveType.Cube, Vector3.zero, new Vector3(width, 0.04f, d.magnitude), Paint(new Color(0.36f, 0.33f, 0.3f), "Road"), WorldLayer, collider: false);
+        var road = Part(null, "Road", PrimitiveType.Cube, Vector3.zero, new Vector3(width, 0.04f, d.magnitude), Paint(surface ?? new Color(0.36f, 0.33f, 0.3f), "Road"), WorldLayer, collider: false);
         road.transform.position = (from + to) / 2f + new Vector3(0f, 0.02f, 0f);
         road.transform.rotation = Quaternion.LookRotation(new Vector3(d.x, 0f, d.z));
         return road;
     }
 
-    /// <summary>A stack of ammunition crates the player blows up (its store behaviour is added by the scene).</summary>
+    /// <summary>
+    /// A stack of ammunition crates the player blows up or walks into (its store behaviour is added
+    /// by the scene): breakable crates that blasts reach, under a trigger a little wider than the stack.
+    /// </summary>
     public static GameObject Store(Vector3 position)
     {
         var store = new GameObject("WeaponStore") { layer = WorldLayer, tag = "Metal" };
         store.transform.position = position;
+        var reach = store.AddComponent<BoxCollider>();
+        reach.isTrigger = true;
+        reach.size = new Vector3(4.2f, 3f, 3.4f);
+        reach.center = new Vector3(0f, 1.2f, 0f);
         var green = Paint(new Color(0.25f, 0.32f, 0.18f), "Ammo");
-        Part(store.transform, "Crates", PrimitiveType.Cube, new Vector3(0f, 0.7f, 0f), new Vector3(2.6f, 1.4f, 1.6f), green, WorldLayer);
-        Part(store.transform, "Top", PrimitiveType.Cube, new Vector3(0.3f, 1.7f, 0f), new Vector3(1.4f, 0.6f, 1.2f), green, WorldLayer);
+        Part(store.transform, "Crates", PrimitiveType.Cube, new Vector3(0f, 0.7f, 0f), new Vector3(2.6f, 1.4f, 1.6f), green, PropLayer).AddComponent<Hit>();
+        Part(store.transform, "Top", PrimitiveType.Cube, new Vector3(0.3f, 1.7f, 0f), new Vector3(1.4f, 0.6f, 1.2f), green, PropLayer).AddComponent<Hit>();
         return store;
     }
 }

@@ -101,6 +101,9 @@ public static class PlayerRig
         walker.cameraObj = eye;
         body.AddComponent<PlayerMovement>().PlayerWeaponsComponent = weapons;
         body.AddComponent<JoystickEvent>().PlayerWeaponsComponent = weapons;
+        // The kit's head-bob waves; the sights set their speeds and amounts for each pose.
+        body.AddComponent<VerticalBob>();
+        body.AddComponent<HorizontalBob>();
         var sights = body.AddComponent<Ironsights>();
         sights.weaponObj = holder;
         sights.CameraObj = eye;

@@ -61,7 +61,7 @@ public static class Stronghold
         blast.isLandmine = true;
         blast.radius = 12f;
 
-        root.AddComponent<qm_MiniMapItem>();
+        MiniMapIcons.Stronghold(root);
         var house = root.AddComponent<DestroyableHouse>();
         house.normalMesh = intact;
         house.destroyedMesh = ruin;

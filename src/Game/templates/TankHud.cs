@@ -45,9 +45,10 @@ public static class TankHud
             ((RectTransform)wall.transform).Place(new Vector2(x, 0f), new Vector2(x, 1f), new Vector2(x, 0.5f), Vector2.zero, new Vector2(150f, 0f));
         }
         interior.gameObject.SetActive(false);
-        Screen(tankUi, "FrontScreenCamera", new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(820f, 400f)).gameObject.SetActive(false);
-        Screen(tankUi, "TurretScreenCamera", new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(384f, 216f)).gameObject.SetActive(false);
-        Screen(tankUi, "AntiAirCraftScreenCamera", new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(384f, 216f)).gameObject.SetActive(false);
+        // The screens start hidden (the frames, which the manager shows; their pictures stay on).
+        Screen(tankUi, "FrontScreenCamera", new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(820f, 400f)).SetActive(false);
+        Screen(tankUi, "TurretScreenCamera", new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(384f, 216f)).SetActive(false);
+        Screen(tankUi, "AntiAirCraftScreenCamera", new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(384f, 216f)).SetActive(false);
 
         var stick = UIFactory.CreateImage(tankUi, Stick, new Color(1f, 1f, 1f, 0.15f), new Vector2(170f, 170f));
         At(stick, Vector2.zero, new Vector2(24f, 40f), new Vector2(170f, 170f));
@@ -92,14 +93,15 @@ public static class TankHud
         At(label2, new Vector2(0f, 0.5f), new Vector2(-104f, 0f), new Vector2(100f, 22f));
     }
 
-    private static RawImage Screen(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    /// <summary>A screen's frame with the picture its camera fills.</summary>
+    private static GameObject Screen(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
     {
         var frame = UIFactory.CreateImage(parent, name, new Color(0.05f, 0.06f, 0.05f, 1f), size);
         At(frame, anchor, pos, size);
         var picture = UIFactory.Element("Picture", frame.transform);
-        var raw = picture.gameObject.AddComponent<RawImage>();
+        picture.gameObject.AddComponent<RawImage>();
         picture.Stretch(6f, 6f, 6f, 6f);
-        return raw;
+        return frame.gameObject;
     }
 
     private static Image Crosshair(Transform parent, string name, float size)

@@ -125,7 +125,7 @@ public sealed class VGMTankBullet : Behaviour
                     foreach (var h in root.GetComponentsInChildren<HostageScript>())
                     {
                         if (!h.gameObject.activeInHierarchy) continue;
-                        h.Die(false);
+                        h.Die();
                         Push(body, here, power, radius);
                     }
                 }

@@ -160,6 +160,57 @@ public class RectLayoutTests
         Assert.Equal(lines, item.lines);
     }
 
+    // A text's lines are kept between frames: each input of the layout must still change them.
+    [Theory]
+    [InlineData("text")]
+    [InlineData("width")]
+    [InlineData("font size")]
+    [InlineData("best fit")]
+    [InlineData("no wrap")]
+    [InlineData("measure")]
+    public void AKeptLayoutFollowsEveryChangeOfItsText(string change)
+    {
+        using var host = new TestHost();
+        var measure = TextMetrics.Measure;
+        try
+        {
+            var canvas = UIFactory.CreateCanvas("Canvas");
+            Text Make(string name)
+            {
+                var t = UIFactory.CreateText(canvas.transform, name, "Use cover behind walls when fighting", 14, new Vector2(200, 200));
+                t.resizeTextMinSize = 8;
+                t.resizeTextMaxSize = 40;
+                return t;
+            }
+            void Change(Text t)
+            {
+                switch (change)
+                {
+                    case "text": t.text = "Hold the line until the convoy has crossed the bridge"; break;
+                    case "width": t.rectTransform.sizeDelta = new Vector2(90, 200); break;
+                    case "font size": t.fontSize = 22; break;
+                    case "best fit": t.resizeTextForBestFit = true; break;
+                    case "no wrap": t.horizontalOverflow = HorizontalWrapMode.Overflow; break;
+                    case "measure": TextMetrics.Measure = (s, size, _) => s.Length * size * 1.5f; break;
+                }
+            }
+            var kept = Make("Kept");
+            host.Step();
+            var before = kept.resolvedLines.ToList();
+            Change(kept);
+            var fresh = Make("Fresh");
+            Change(fresh);
+            host.Step();
+            Assert.Equal(fresh.resolvedFontSize, kept.resolvedFontSize);
+            Assert.Equal(fresh.resolvedLines, kept.resolvedLines);
+            Assert.NotEqual(before, kept.resolvedLines);
+        }
+        finally
+        {
+            TextMetrics.Measure = measure;
+        }
+    }
+
     private static bool FitsAt(string text, int size, float w, float h)
     {
         var lines = TextMetrics.Wrap(text, size, FontStyle.Normal, w, true);

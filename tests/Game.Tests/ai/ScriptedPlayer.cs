@@ -29,6 +29,15 @@ internal sealed class ScriptedPlayer
     private float _routeAge = float.MaxValue;
     public NavMeshPathStatus routeStatus = NavMeshPathStatus.PathInvalid;
 
+    /// <summary>
+    /// A job besides the fighting: walk to a point (along the walkable ground), stand there, turn
+    /// the view onto a point and, if asked, fire at it.
+    /// </summary>
+    public readonly record struct Errand(Vector3 point, Vector3? lookAt = null, bool fire = false, float within = 0.8f);
+
+    /// <summary>Asked every frame nobody is in sight: the job to do now, or none.</summary>
+    public Func<Errand?>? errand { get; set; }
+
     public int framesFiring, framesWalking;
     public float approachTo = 14f;
     public GameObject? currentTarget;
@@ -44,10 +53,18 @@ internal sealed class ScriptedPlayer
     public static IEnumerable<GameObject> LivingEnemies() =>
         EnemyTags.SelectMany(GameObject.FindGameObjectsWithTag)
             .Where(g => g.activeInHierarchy && g.transform.parent?.name != GameController.DeadBodiesName
-                && g.GetComponent<CharacterDamage>() is not { dead: true } && !(g.GetComponent<CharacterDamage>()?.hitPoints <= 0f));
+                && g.GetComponent<CharacterDamage>() is not { dead: true } && !(g.GetComponent<CharacterDamage>()?.hitPoints <= 0f))
+            .Concat(EnemyCars());
+
+    /// <summary>Enemy cars still to be set alight: a burning one is left to burn out.</summary>
+    private static IEnumerable<GameObject> EnemyCars() =>
+        GameObject.FindObjectsOfType<CarDamage>()
+            .Where(c => !c.isFriendly && !c.isExploded && c.Flame is not { activeSelf: true } && c.gameObject.activeInHierarchy)
+            .Select(c => c.gameObject);
 
     private static Vector3 Chest(GameObject enemy) =>
-        enemy.transform.FindDeep("Spine") is { } spine ? spine.position + Vector3.up * 0.15f : enemy.transform.position + Vector3.up * 1.2f;
+        enemy.GetComponent<CarDamage>() is not null ? enemy.transform.position + enemy.transform.up * 1.1f
+        : enemy.transform.FindDeep("Spine") is { } spine ? spine.position + Vector3.up * 0.15f : enemy.transform.position + Vector3.up * 1.2f;
 
     public string lastSight = "";
 
@@ -70,7 +87,11 @@ internal sealed class ScriptedPlayer
     private void LookAlong(Vector3 dir)
     {
         var (yaw, pitch) = _look.AnglesFor(dir);
-        var (seenYaw, seenPitch) = _look.AnglesFor(_eye.transform.forward);
+        // The head bob's turn comes and goes with each step; a hand steadies against the drift, not the bob.
+        var seen = _eye.transform.forward;
+        if (_eye.GetComponent<CameraKick>() is { bobAngles: var b } && b != Vector3.zero)
+            seen = _eye.transform.rotation * Quaternion.Inverse(Quaternion.Euler(-b.x, b.y, -b.z)) * Vector3.forward;
+        var (seenYaw, seenPitch) = _look.AnglesFor(seen);
         float wantYaw = _look.rotationX - _trimYaw, wantPitch = _look.rotationY - _trimPitch;
         _trimYaw = Mathf.Clamp(_trimYaw + 0.5f * Mathf.DeltaAngle(seenYaw, wantYaw), -20f, 20f);
         _trimPitch = Mathf.Clamp(_trimPitch + 0.5f * (wantPitch - seenPitch), -20f, 20f);
@@ -118,7 +139,9 @@ internal sealed class ScriptedPlayer
         else
         {
             Key(KeyCode.Return, ref _fireHeld, false);
-            if (currentTarget is not null)
+            if (errand?.Invoke() is { } job) Do(job);
+            else if (_backHeld || _leftHeld) { Key(KeyCode.S, ref _backHeld, false); Key(KeyCode.A, ref _leftHeld, false); }
+            else if (currentTarget is not null)
             {
                 var flat = NextWaypoint(currentTarget) - from;
                 flat.y = 0f;
@@ -138,6 +161,40 @@ internal sealed class ScriptedPlayer
             else Walk(false);
         }
         _host.Step();
+    }
+
+    private bool _backHeld, _leftHeld;
+    private float _errandStill, _backOff;
+    private Vector3 _errandLast;
+
+    private void Do(Errand job)
+    {
+        var from = _eye.transform.position;
+        var flat = job.point - from;
+        flat.y = 0f;
+        if (flat.magnitude > job.within)
+        {
+            var way = NextWaypoint(null, job.point) - from;
+            way.y = 0f;
+            if (way.sqrMagnitude > 0.01f) LookAlong(way);
+            // Caught between things the ground plan does not know (a body, a crate): back off to the left a moment.
+            _errandStill = (from - _errandLast).magnitude < 0.02f ? _errandStill + Time.deltaTime : 0f;
+            _errandLast = from;
+            if (_errandStill > 1.5f) { _backOff = 1.2f; _errandStill = 0f; }
+            _backOff -= Time.deltaTime;
+            bool backing = _backOff > 0f;
+            Key(KeyCode.S, ref _backHeld, backing && _backOff > 0.6f);
+            Key(KeyCode.A, ref _leftHeld, backing);
+            Walk(!backing);
+            framesWalking++;
+            return;
+        }
+        Key(KeyCode.S, ref _backHeld, false);
+        Key(KeyCode.A, ref _leftHeld, false);
+        Walk(false);
+        if (job.lookAt is { } at) LookAlong(at - from);
+        _burstFrame = (_burstFrame + 1) % 20;
+        Key(KeyCode.Return, ref _fireHeld, job.fire && _burstFrame < 12);
     }
 
     /// <summary>The mission holds the player at his post: he may turn and fire, not walk.</summary>
@@ -160,14 +217,18 @@ internal sealed class ScriptedPlayer
     /// Where to head for next on the way to an enemy out of sight or reach: the next corner of a walkable
     /// route to him, planned again every half second; straight at him where no route is known.
     /// </summary>
-    private Vector3 NextWaypoint(GameObject target)
+    private Vector3 NextWaypoint(GameObject target) => NextWaypoint(target, target.transform.position);
+
+    private Vector3 _routeGoal;
+
+    private Vector3 NextWaypoint(GameObject? target, Vector3 goal)
     {
         var from = _eye.transform.position;
-        var goal = target.transform.position;
         _routeAge += Time.deltaTime;
-        if (target != _routeTarget || _routeAge > 0.5f)
+        if (target != _routeTarget || _routeAge > 0.5f || (target is null && (goal - _routeGoal).sqrMagnitude > 1f))
         {
             _routeTarget = target;
+            _routeGoal = goal;
             _routeAge = 0f;
             var feet = from;
             if (NavMesh.SamplePosition(from, out var start, 3f, NavMesh.AllAreas)) feet = start.position;
@@ -191,5 +252,7 @@ internal sealed class ScriptedPlayer
         Key(KeyCode.D, ref _dodgeHeld, false);
         Key(KeyCode.R, ref _reloadHeld, false);
         Key(KeyCode.Q, ref _switchHeld, false);
+        Key(KeyCode.S, ref _backHeld, false);
+        Key(KeyCode.A, ref _leftHeld, false);
     }
 }

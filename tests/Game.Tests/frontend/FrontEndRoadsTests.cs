@@ -124,7 +124,7 @@ public class FrontEndRoadsTests
     }
 }
 
-/// <summary>Escape runs the open screen's own back or close action.</summary>
+/// <summary>Escape leaves screens in the back key's fixed order; the mission select and its briefs leave by their own buttons.</summary>
 public class MenuEscapeTests
 {
     [Fact]
@@ -140,9 +140,10 @@ public class MenuEscapeTests
         host.PressButton("MenuCanvas/MissionSelect/Chapters/Chapter1");
         Assert.True(LevelManager.Instance!.chapterSelected);
         host.Tap(KeyCode.Escape);
-        Assert.False(LevelManager.Instance.chapterSelected);
+        Assert.True(LevelManager.Instance.chapterSelected);
         Assert.True(gui.mapGui!.activeSelf);
-        host.Tap(KeyCode.Escape);
+        host.PressButton("MenuCanvas/MissionSelect/Back");
+        host.PressButton("MenuCanvas/MissionSelect/Back");
         Assert.False(gui.mapGui.activeSelf);
         Assert.True(gui.mainGui!.activeSelf);
 
@@ -150,6 +151,8 @@ public class MenuEscapeTests
         host.PressButton("MenuCanvas/ChapterMap/Pages/Strip/Page1/Mission2");
         Assert.True(LevelManager.Instance.descriptionanel!.activeSelf);
         host.Tap(KeyCode.Escape);
+        Assert.True(LevelManager.Instance.descriptionanel.activeSelf);
+        host.PressButton("MenuCanvas/ChapterMap/Brief/Close");
         Assert.False(LevelManager.Instance.descriptionanel.activeSelf);
         host.Tap(KeyCode.Escape);
         Assert.False(gui.levelSelectionScreen!.activeSelf);
@@ -196,7 +199,8 @@ public class MainMenuTests
         var gui = GUIManager.Instance!;
         Assert.True(gui.ModeErrorNotificationObject!.activeSelf);
         Assert.Equal("Legendary", GameState.GetInstance().currentGameMode);
-        host.Tap(KeyCode.Escape);
+        // The notice is not one of the back key's pop-ups: its own button closes it.
+        host.PressButton("MenuCanvas/ModeError/Box/Ok");
         Assert.False(gui.ModeErrorNotificationObject.activeSelf);
         host.PressButton("MenuCanvas/MainMenu/Mode");
         Assert.Equal("Heroic", GameState.GetInstance().currentGameMode);

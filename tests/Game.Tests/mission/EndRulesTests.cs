@@ -26,16 +26,10 @@ public class EndRulesTests
             var objectives = new GameObject("Objectives").AddComponent<ObjectivesManager>();
             for (int i = 0; i < 5; i++) objectives.missionObjectives.Add(new ObjectivesManager.MissionObjective { objective = "Objective " + i });
             f.hud = MissionHud.Build(objectives);
-            f.hostages = new GameObject("Hostages").AddComponent<HostageManager>();
-            var h = new GameObject("Hostage").AddComponent<HostageScript>();
-            f.hostages.hostages.Add(h);
-            if (bombManager)
-            {
-                f.bombs = new GameObject("Bombs").AddComponent<BombManager>();
-                f.bombs.bombs.Add(new GameObject("Bomb").AddComponent<BombScript>());
-            }
+            f.hostages = SetPieceKit.Hostages(1);
+            if (bombManager) f.bombs = SetPieceKit.Bombs(1);
             f.destructibles = new GameObject("Destructibles").AddComponent<DestructibleManager>();
-            f.destructibles.totalDestructibles = 2;
+            f.destructibles.destructibles.AddRange(new[] { new GameObject("Target0"), new GameObject("Target1") });
             new GameObject("Player") { tag = "Player" };
         });
         foreach (var s in new[] { "Menu 1", "Tutorial", "VideoSceneGameplay", "GameComplete" }) SceneManager.Register(s, () => { });
@@ -96,8 +90,8 @@ public class EndRulesTests
         var f = Build(host, mission);
         GUIManagerInGame.KilledAnimals = Target + killsOver;
         GetInstance().shouldFinishLevel = finish;
-        f.hostages.hostages[0].saved = hostages;
-        f.bombs.bombs[0].diffused = bombs;
+        f.hostages.savedHostages = hostages ? 1 : 0;
+        f.bombs.diffusedBombs = bombs ? 1 : 0;
         f.destructibles.destructedDestructibles = destructed ? 2 : 0;
         f.hud.CheckMissionEndStatus();
         Assert.Equal(success, !f.hud.calledOnce);
@@ -162,11 +156,11 @@ public class EndRulesTests
         var go = new GameObject(entry);
         switch (entry)
         {
-            case "hostage": go.AddComponent<HostageScript>().Die(byPlayer: true); break;
+            case "hostage": { var h = go.AddComponent<HostageScript>(); h.friendlyFire = true; h.Die(); break; }
             case "checkpoint": go.AddComponent<Checkpoint>().EnableTimer(0.01f); break;
             case "tank": go.AddComponent<TankDamage>().ApplyDamage(5000f); break;
             case "tank allies": go.AddComponent<TankTargetManager>().IncrementCoopWayPointGroup(); break;
-            case "friendly car": { var c = go.AddComponent<CarDamage>(); c.friendly = true; c.Hit(5000f); break; }
+            case "friendly car": { var c = go.AddComponent<CarDamage>(); c.isFriendly = true; c.Hit(5000f); break; }
             case "player jet": go.AddComponent<StrafeKit.GameManager>().GameOver(); break;
             case "helicopter": go.AddComponent<HeliDamage>().ApplyDamage(5000f); break;
             case "bomb": go.AddComponent<BombScript>().ForceExplode(); break;

@@ -124,7 +124,7 @@ public class TrainingTargetsTests
     }
 
     [Fact]
-    public void TheTrainingSceneHasTheControllerAndFourWavesOfTargetsInThePlayersView()
+    public void TheTrainingSceneHasTheControllerAndThreeWavesOfTargetsInThePlayersView()
     {
         using var host = new TestHost();
         MissionScenes.RegisterAll();
@@ -132,7 +132,7 @@ public class TrainingTargetsTests
         host.LoadScene(MissionScenes.TutorialScene);
         host.Step();
         var m = GameObject.FindWithTag("Tutorial")!.GetComponent<TutorialManager>()!;
-        Assert.Equal(4, m.tutorialWave.Count);
+        Assert.Equal(3, m.tutorialWave.Count);
         var start = GameController.Instance!.playerStartPos!.position + Vector3.up * 1.5f;
         // Wave by wave, every risen board is in plain sight of the start: nothing stands between.
         foreach (var wave in m.tutorialWave)

@@ -8,7 +8,7 @@ namespace Vanguard.Game.Tests.Mission;
 /// The per-mission wave advance, forced waves, alarms and air strikes, on a small scene of five
 /// one-soldier waves with the set pieces each rule looks at.
 /// </summary>
-public class WaveRulesTests
+public partial class WaveRulesTests
 {
     private const string Preset = """
         <key>TerroristsProperties</key><dict><key>Normal1</key><dict>
@@ -27,9 +27,10 @@ public class WaveRulesTests
         public BombManager? bombs;
         public WeaponRepositoryManager? stores;
         public CarAI? car;
+        public GUIManagerInGame? hud;
     }
 
-    private static Fixture Build(TestHost host, AllMissions mission, bool hostages = false, bool bombs = false, int stores = 0, bool car = false)
+    private static Fixture Build(TestHost host, AllMissions mission, bool hostages = false, bool bombs = false, int stores = 0, bool car = false, int[]? hostageSizes = null, bool hud = false, int[]? bombSizes = null)
     {
         var root = Path.Combine(host.DataFolder, "res");
         Directory.CreateDirectory(Path.Combine(root, "Plists"));
@@ -43,26 +44,9 @@ public class WaveRulesTests
         {
             var objectives = new GameObject("Objectives").AddComponent<ObjectivesManager>();
             for (int i = 0; i < 5; i++) objectives.missionObjectives.Add(new ObjectivesManager.MissionObjective { objective = "Objective " + i, inMapObjective = "Label " + i });
-            if (hostages)
-            {
-                f.hostages = new GameObject("Hostages").AddComponent<HostageManager>();
-                for (int w = 0; w < Waves; w++)
-                {
-                    var h = new GameObject("Hostage" + w) { tag = "Hostage" }.AddComponent<HostageScript>();
-                    h.waveNumber = w;
-                    f.hostages.hostages.Add(h);
-                }
-            }
-            if (bombs)
-            {
-                f.bombs = new GameObject("Bombs").AddComponent<BombManager>();
-                for (int w = 0; w < Waves; w++)
-                {
-                    var b = new GameObject("Bomb" + w) { tag = "C4" }.AddComponent<BombScript>();
-                    b.waveNumber = w;
-                    f.bombs.bombs.Add(b);
-                }
-            }
+            if (hostages) f.hostages = SetPieceKit.Hostages(hostageSizes ?? SetPieceKit.Ones(Waves));
+            if (bombs) f.bombs = SetPieceKit.Bombs(bombSizes ?? SetPieceKit.Ones(Waves));
+            if (hud) f.hud = MissionHud.Build(objectives);
             if (stores > 0)
             {
                 var go = new GameObject("Stores");
@@ -193,11 +177,11 @@ public class WaveRulesTests
         var f = Build(host, AllMissions.k_TunnelBombs, bombs: true);
         ClearWave(host, f.gc, 0);
         Assert.Equal(0, f.gc.currentWaveIndex);
-        f.bombs!.bombs[0].diffused = true;
+        f.bombs!.BombDiffused(0);
         host.Step();
         Assert.Equal(1, f.gc.currentWaveIndex);
-        Assert.True(f.bombs.bombs[1].activated);
-        Assert.False(f.bombs.bombs[2].activated);
+        Assert.True(f.bombs.bombs[1][0].activated);
+        Assert.False(f.bombs.bombs[2][0].activated);
     }
 
     [Fact]
@@ -222,12 +206,11 @@ public class WaveRulesTests
         f.hostages!.ActivateHostages(0);
         ClearWave(host, f.gc, 0);
         Assert.Equal(0, f.gc.currentWaveIndex);
-        Assert.False(f.hostages.hostages[0].TiedUp);   // released once the wave is down
-        Assert.True(f.hostages.hostages[1].TiedUp);
-        f.hostages.hostages[0].saved = true;
+        Assert.Equal(1, f.hostages.savedHostages);      // released and saved once the wave is down
+        Assert.Equal(HostageScript.HostageState.TiedUp, f.hostages.hostages[1][0].hostageState);
         host.Step();
         Assert.Equal(1, f.gc.currentWaveIndex);
-        Assert.True(f.hostages.hostages[1].activated);
+        Assert.True(f.hostages.hostages[1][0].activated);
         Assert.Equal(1, f.hostages.currentWave);
     }
 
@@ -239,7 +222,7 @@ public class WaveRulesTests
         f.hostages!.ActivateHostages(0);
         GameController.waveIndexCounter = f.gc.enemiesInCurrentWave + 2;
         host.Step();
-        Assert.False(f.hostages.hostages[0].TiedUp);
+        Assert.NotEqual(HostageScript.HostageState.TiedUp, f.hostages.hostages[0][0].hostageState);
     }
 
     [Fact]
@@ -265,9 +248,9 @@ public class WaveRulesTests
         var f = Build(host, mission, stores: stores);
         ClearWave(host, f.gc, cleared);
         Assert.Equal(cleared + 1, f.gc.currentWaveIndex);
-        // Mission 8 opens its first store at the start.
+        // Missions 7 and 8 open their first store at the start.
         for (int i = 0; i < stores; i++)
-            Assert.Equal(i == opened || (mission == AllMissions.k_Stormcrest_M4 && i == 0), f.stores!.weaponObjects[i]!.gameObject.activeSelf);
+            Assert.Equal(i == opened || (mission is AllMissions.k_Stormcrest_M4 or AllMissions.k_Stormcrest_M3 && i == 0), f.stores!.weaponObjects[i]!.gameObject.activeSelf);
     }
 
     [Fact]
@@ -326,6 +309,7 @@ public class WaveRulesTests
         var f = Build(host, AllMissions.k_TunnelDestruction);
         f.gc.tunnelMapEntryPoint = new GameObject("Tunnel");
         var passage = f.gc.tunnelMapEntryPoint.AddComponent<BeforeAfterSystem>();
+        passage.isBeforePoint = true;                  // the player crossed back to the near side
         int target = GameController.enemiesShouldDie;
         f.gc.ForceNextWaveRepeated(1);
         Assert.Equal(0, f.gc.currentWaveIndex);       // still before the tunnel
@@ -363,14 +347,13 @@ public class WaveRulesTests
     public void AlarmForAllHostagesSendsOneSoldierToTheFirstHostageOfATag()
     {
         using var host = new TestHost();
-        var f = Build(host, AllMissions.k_JungleDay_Hostages, hostages: true);
-        f.hostages!.hostages[1].waveNumber = 0;         // two hostages in wave 0, same tag
-        f.hostages.ActivateHostages(0);
-        f.hostages.hostages[0].transform.position = new Vector3(3, 0, 3);
-        f.hostages.hostages[1].transform.position = new Vector3(4, 0, 4);
+        var f = Build(host, AllMissions.k_JungleDay_Hostages, hostages: true, hostageSizes: new[] { 2, 1, 1, 1, 1 });
+        f.hostages!.ActivateHostages(0);                // two hostages in wave 0, same tag
+        f.hostages.hostages[0][0].transform.position = new Vector3(3, 0, 3);
+        f.hostages.hostages[0][1].transform.position = new Vector3(4, 0, 4);
         var soldier = MissionFlowTests.LivingEnemies().Single().GetComponent<EnemyAI>()!;
         f.gc.RaiseAlarmAllHostages(-1);
-        Assert.Same(f.hostages.hostages[0].transform, soldier.target);
+        Assert.Same(f.hostages.hostages[0][0].transform, soldier.target);
         Assert.Equal("Hostage", soldier.targetTag);
         Assert.False(soldier.targetPlayer);
     }

@@ -168,7 +168,7 @@ public class GrenadeTests
         host.StepSeconds(0.7f);
         Assert.True(blast == null);
 
-        Assert.Equal(1000f - GrenadeScript.CarBlastDamage, car.Health);
+        Assert.Equal(500f - GrenadeScript.CarBlastDamage, car.Health);
         Assert.Equal(1000f - GrenadeScript.TankBlastDamage, tank.health);
         Assert.Equal(80f, player.hitPoints, 2);    // 100 ÷ 5, and the tank did not use up his turn
         Assert.Equal(100f, soldier.hitPoints);     // what was not there at the blast is not hurt

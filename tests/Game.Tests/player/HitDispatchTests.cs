@@ -65,7 +65,7 @@ public class HitDispatchTests
         box.layer = 12;
         var car = box.AddComponent<CarDamage>();
         FireOnce(host);
-        Assert.Equal(1000f - f.Gun.damage, car.Health);
+        Assert.Equal(500f - f.Gun.damage, car.Health);
         Assert.True(host.Logged("CarDamage"));
     }
 

@@ -86,3 +86,34 @@ public class CameraKickTests
         Assert.InRange(Mathf.DeltaAngle(0f, f.Eye.transform.eulerAngles.z), -0.05f, 0.05f);
     }
 }
+
+public class PanningTests
+{
+    private static Touch T(int finger, float x, TouchPhase phase) => new() { fingerId = finger, position = new Vector2(x, 100f), phase = phase };
+
+    [Fact]
+    public void ASecondFingerOnThePanSurfaceTakesOverWithoutAJumpAndOneFromElsewhereTurnsNothing()
+    {
+        using var host = new TestHost();
+        var eventSystem = EventSystem.current;
+        var surface = new GameObject("Panning") { tag = "Panning" };
+        var pan = new GameObject("Look").AddComponent<FPSInputController>();
+        host.Step(1);
+        eventSystem.SetSelectedGameObject(surface);
+        Assert.Equal(Vector2.zero, pan.Pan(new[] { T(1, 100f, TouchPhase.Began) }));
+        Assert.Equal(new Vector2(20f, 0f), pan.Pan(new[] { T(1, 120f, TouchPhase.Moved) }));
+        // A second finger lands on the surface while the first pans: it waits its turn.
+        pan.Pan(new[] { T(1, 120f, TouchPhase.Stationary), T(2, 400f, TouchPhase.Began) });
+        Assert.Equal(2, pan.secPanningID);
+        // The first lifts: the second takes over from where the first was, so the view does not leap.
+        Assert.Equal(Vector2.zero, pan.Pan(new[] { T(1, 120f, TouchPhase.Ended), T(2, 400f, TouchPhase.Stationary) }));
+        Assert.Equal(2, pan.currPanningID);
+        Assert.Equal(new Vector2(-5f, 0f), pan.Pan(new[] { T(2, 115f, TouchPhase.Moved) }));
+        pan.Pan(new[] { T(2, 115f, TouchPhase.Ended) });
+        Assert.False(pan.panning);
+        // A finger that starts off the surface never turns the view.
+        eventSystem.SetSelectedGameObject(null);
+        pan.Pan(new[] { T(3, 50f, TouchPhase.Began) });
+        Assert.Equal(Vector2.zero, pan.Pan(new[] { T(3, 90f, TouchPhase.Moved) }));
+    }
+}

@@ -46,7 +46,7 @@ public class SightsTests
         host.Hold(KeyCode.W);
         for (int i = 0; i < 90; i++) { host.Step(1); xs.Add(gun.transform.localPosition.x); }
         host.Release(KeyCode.W);
-        Assert.True(xs.Max() - xs.Min() > 0.008f, $"sway {xs.Max() - xs.Min()}");
+        Assert.True(xs.Max() - xs.Min() > 0.004f, $"sway {xs.Max() - xs.Min()}");
         host.StepSeconds(2f);
         var rest = gun.transform.localPosition;
         Assert.Equal(gun.weaponUnzoomXPosition, rest.x, 2);

@@ -66,12 +66,21 @@ public class ShopTutorialTests
         for (int i = 0; i < before; i++) Do(f, Walk[i]);
         f.Analytics.Sent.Clear();
         f.Host.LogLines.Clear();
+        var shop = f.Shop;
         Do(f, e);
-        Assert.Equal(after, f.Shop.tutorialState);
+        Assert.Equal(after, shop.tutorialState);
         Assert.Equal(steps, f.FunnelSteps());
-        Assert.Equal(store, f.Shop.storeButton!.interactable);
+        Assert.Equal(store, shop.storeButton!.interactable);
         Assert.Equal(runs, f.Host.Logged("Tutorial: running the menu tutorial"));
         if (after == TutorialState.shop_closed) Assert.Equal(1, Prefs.GetInt("ShopTutorial"));
+        if (runs)
+        {
+            // The menu tutorial goes on into the training mission through its intro.
+            f.Host.Step();
+            Assert.Equal(FrontendScenes.MissionIntro, SceneManager.GetActiveScene().name);
+            Assert.Equal(AllMissions.k_Tutorial, GetInstance().currentMission);
+            return;
+        }
         // The shop only closes once the walk-through is over.
         if (e == "hide") Assert.False(f.Gui.shopGui!.activeSelf);
         if (e == "back") Assert.True(f.Gui.shopGui!.activeSelf);
@@ -100,8 +109,9 @@ public class ShopTutorialTests
         Assert.Equal("", f.OpenPopup());
         Assert.True(f.Shop.tutorialStateAnimators[2]!.enabled);
         Do(f, "tap1");
+        var shop = f.Shop;
         Do(f, "buy");
-        Assert.Equal("", f.OpenPopup());
+        Assert.False(shop.confirmPurchase!.activeSelf);
         var gs = GetInstance();
         Assert.Equal(AllGuns.M1911, gs.primaryWeapon);
         Assert.Equal(AllGuns.Mp5, gs.secondaryWeapon);
@@ -112,8 +122,9 @@ public class ShopTutorialTests
             f.FunnelSteps());
         Assert.True(f.Host.Logged("Tutorial: running the menu tutorial"));
         Assert.Equal(0, f.Cash);
-        Do(f, "back");
-        Assert.False(f.Gui.shopGui.activeSelf);
+        // The walk-through closed the shop and went on into the training.
+        f.Host.Step();
+        Assert.Equal(FrontendScenes.MissionIntro, SceneManager.GetActiveScene().name);
     }
 
     [Fact]

@@ -300,4 +300,33 @@ public class HelicopterWeaponsTests
         Assert.Equal(250f, Health(second), 1);
         Assert.True(bullet.transform.position.z > 70f);
     }
+
+    [Fact]
+    public void TheChasersPointIsTheGroundUnderTheHelicopterAndMovesWithIt()
+    {
+        using var host = new TestHost();
+        var ground = new GameObject("Ground") { layer = 10 };
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().size = new Vector3(60f, 1f, 60f);
+        var heli = new GameObject("Gunship");
+        heli.transform.position = new Vector3(3f, 20f, 4f);
+        var damage = heli.AddComponent<HeliDamage>();
+        host.Step();
+        static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.x, a.z), new Vector2(b.x, b.z));
+        var first = damage.followPoint;
+        Assert.True(Flat(first, heli.transform.position) < 0.5f, $"{first}");
+        Assert.InRange(first.y, -0.2f, 0.6f);
+        // A hovering helicopter's drift of less than the step keeps the point; flying on moves it.
+        heli.transform.position += new Vector3(0.1f, 0f, 0f);
+        host.Step();
+        Assert.Equal(first, damage.followPoint);
+        heli.transform.position = new Vector3(-12f, 35f, 9f);
+        host.Step();
+        Assert.True(Flat(damage.followPoint, heli.transform.position) < 0.5f, $"{damage.followPoint}");
+        // Beyond the 50 of the search nothing is found and the last point stays.
+        var kept = damage.followPoint;
+        heli.transform.position = new Vector3(-12f, 120f, 9f);
+        host.Step();
+        Assert.Equal(kept, damage.followPoint);
+    }
 }

@@ -199,7 +199,7 @@ public class TankBlastTests
         Assert.Equal(5000f - 2 * VGMTankBullet.BlastDamage, f.sniper.hitPoints);
         Assert.All(f.hostages, h => Assert.True(h.dead));
         Assert.False(f.tiedAway.dead);
-        Assert.Equal(1000f - VGMTankBullet.CarDamage, f.car.Health);
+        Assert.Equal(500f - VGMTankBullet.CarDamage, f.car.Health);
         // A breakable with a body of its own is left to the body's rule: no damage.
         Assert.Equal(barrelHealth, f.bodiedBarrel.hitPoints);
         // A torso body with no damage receiver above it is only pushed.
@@ -229,7 +229,7 @@ public class TankBlastTests
         round.Explosion();
         host.Step();
         Assert.Equal(5000f - 2 * VGMTankBullet.BlastDamage, f.soldier.hitPoints);
-        Assert.Equal(1000f - VGMTankBullet.CarDamage, f.car.Health);
+        Assert.Equal(500f - VGMTankBullet.CarDamage, f.car.Health);
         Assert.True(round == null, "the round stays");
     }
 

@@ -101,6 +101,37 @@ public class TankRunTests
     }
 
     [Fact]
+    public void InsideEachShownScreenShowsWhatItsCameraDraws()
+    {
+        using var host = new TestHost();
+        Start(host);
+        var m = TankManager.tankManagerInstance!;
+        m.GetInTank();
+        host.Step();
+        void Shows(GameObject screen, bool shown)
+        {
+            var picture = screen.GetComponentInChildren<RawImage>(true)!;
+            var camera = screen.GetComponent<TankScreen>()!.feed!;
+            Assert.Equal(shown, screen.activeInHierarchy);
+            // The picture itself stays on inside its frame, so a shown screen is never an empty frame.
+            Assert.True(picture.gameObject.activeSelf && picture.enabled);
+            Assert.Same(camera.targetTexture, picture.texture?.renderTexture);
+            Assert.Equal(shown, camera.isActiveAndEnabled);
+        }
+        Shows(m.FrontScreenCamera!, true);
+        Shows(m.TurretScreenCamera!, true);
+        Shows(m.AntiAirCraftScreenCamera!, false);
+        m.AntiAirCraftCamera();
+        host.Step();
+        Shows(m.TurretScreenCamera!, false);
+        Shows(m.AntiAirCraftScreenCamera!, true);
+        m.GetOutOfTank();
+        host.Step();
+        Shows(m.FrontScreenCamera!, false);
+        Shows(m.AntiAirCraftScreenCamera!, false);
+    }
+
+    [Fact]
     public void ADestroyedTankFailsTheMissionTwoSecondsLater()
     {
         using var host = new TestHost();

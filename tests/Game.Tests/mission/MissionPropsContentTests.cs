@@ -1,0 +1,87 @@
+using Vanguard.Engine;
+using Vanguard.TestSupport;
+using static Vanguard.Game.GameState;
+
+namespace Vanguard.Game.Tests.Mission;
+
+/// <summary>The shipped scenes carry each mission's stores, mines, protected target, boss-route trigger and tertiary pickup.</summary>
+public class MissionPropsContentTests
+{
+    private static void Open(TestHost host, int mission)
+    {
+        MissionScenes.RegisterAll();
+        GetInstance().currentMission = (AllMissions)mission;
+        host.LoadScene(GetInstance().SceneName(mission));
+        host.Step();
+    }
+
+    // mission, stores counted, entries (holes included), labs
+    [Theory]
+    [InlineData(3, 4, 4, false)]
+    [InlineData(4, 3, 3, true)]
+    [InlineData(7, 5, 5, false)]
+    [InlineData(8, 4, 4, false)]
+    [InlineData(38, 5, 6, false)]
+    public void StoreMissionsHaveTheirStores(int mission, int total, int entries, bool labs)
+    {
+        using var host = new TestHost();
+        Open(host, mission);
+        var m = WeaponRepositoryManager.Instance!;
+        Assert.Equal(total, m.Total);
+        Assert.Equal(total, m.weaponObjectsCount);
+        Assert.Equal(entries, m.weaponObjects.Count);
+        Assert.Equal(labs, m.groupedObjects);
+        if (labs) Assert.All(m.weaponObjects, lab => Assert.Equal(2, lab!.GetComponentsInChildren<WeaponRepository>(true).Length - 1));
+        if (mission == 38) Assert.Null(m.weaponObjects[0]);
+        GameLog.AssertNoErrors(host);
+    }
+
+    [Theory]
+    [InlineData(16, 6)]
+    [InlineData(22, 4)]
+    public void MineMissionsHaveTheirField(int mission, int mines)
+    {
+        using var host = new TestHost();
+        Open(host, mission);
+        Assert.Equal(mines, LandMineManager.Instance!.totalMines);
+        Assert.True(GameController.Instance!.holdLastWave);
+    }
+
+    [Fact]
+    public void ThePortSniperMissionHasItsProtectedTargetInItsOwnGroup()
+    {
+        using var host = new TestHost();
+        Open(host, 41);
+        var target = GameObject.FindWithTag(ProtectedTarget.Tag)!;
+        var script = target.GetComponent<TargetScript>()!;
+        Assert.NotNull(script.healthSlider);
+        Assert.NotNull(script.ttfPlayer);
+        Assert.Equal(ProtectedTarget.TargetLayer, target.layer);
+        Assert.Equal("seaportSniperObjects", target.transform.parent!.name);
+        Assert.True(target.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(23)]
+    [InlineData(35)]
+    public void TheBossRouteTriggerStandsInItsMissions(int mission)
+    {
+        using var host = new TestHost();
+        Open(host, mission);
+        Assert.NotNull(GameObject.Find(NextWaveTrigger.ObjectName)?.GetComponent<NextWaveTrigger>());
+    }
+
+    // mission, the pickup is shown from the start
+    [Theory]
+    [InlineData(9, true)]
+    [InlineData(20, false)]
+    [InlineData(40, false)]
+    public void TheTertiaryPickupIsPlacedInItsMissions(int mission, bool shownAtStart)
+    {
+        using var host = new TestHost();
+        Open(host, mission);
+        var pickup = EngineObject.FindObjectOfType<TertiaryWeaponPickup>(true)!;
+        Assert.NotNull(pickup);
+        Assert.Equal(shownAtStart, pickup.gameObject.activeInHierarchy);
+    }
+}
