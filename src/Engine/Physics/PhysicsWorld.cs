@@ -495,10 +495,6 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         var body = rb.body;
         if (body is null) return;
         body.jbody.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        // The broad phase judged this body's overlaps while it was kinematic (a kinematic body
-        // touching the ground is no pair): its shapes go in afresh, so a body let go on the ground
-        // lands on it rather than through it.
-        if (!rb.isKinematic) RebuildBody(body);
         if (!rb.isKinematic) SetMass(body);
         body.jbody.SetActivationState(true);
         foreach (var c in body.colliders) DropPairsOf(c);

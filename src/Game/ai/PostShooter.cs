@@ -247,7 +247,7 @@ public abstract class PostShooter : Behaviour
             animator.SetBool("dead", true);
             animator.Play("Death");
         }
-        foreach (var rb in GetComponentsInChildren<Rigidbody>()) rb.isKinematic = false;
+        RagdollRig.LetFall(GetComponentsInChildren<Rigidbody>());
         foreach (var s in scripts)
         {
             if (s == null || s == this || s.CompareTag(OwnTag)) continue;

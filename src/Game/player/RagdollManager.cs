@@ -61,12 +61,7 @@ public sealed class RagdollManager : Behaviour
         if (head is not null) head.enabled = false;
         // The state machine runs on into its dead state, which no longer moves the bodies (a pose
         // leaves a body that physics moves alone): the limbs fall while the dead pose is shown.
-        foreach (var rb in ragdollComps)
-        {
-            if (rb == null) continue;
-            rb.isKinematic = false;
-            rb.useGravity = true;
-        }
+        RagdollRig.LetFall(ragdollComps);
         var soldier = Soldier;
         deadBodies ??= GameObject.FindWithTag(GameController.DeadBodiesName) ?? GameObject.Find(GameController.DeadBodiesName)
             ?? new GameObject(GameController.DeadBodiesName) { tag = GameController.DeadBodiesName };

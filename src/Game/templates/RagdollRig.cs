@@ -44,6 +44,31 @@ public static class RagdollRig
 
     private static readonly HashSet<string> BodyNameSet = Limbs.Select(l => l.pivot).ToHashSet();
 
+    /// <summary>The layer a fallen body's colliders move to: the one no shot, sight line or walker sees.</summary>
+    public const int DeadLayer = 2;
+
+    /// <summary>
+    /// Lets a rig's bodies fall free: each body stops being kinematic, and its colliders move to the
+    /// dead layer and go in afresh (as kinematic bodies they made no pairs with the ground they stood on).
+    /// </summary>
+    public static void LetFall(IEnumerable<Rigidbody> bodies)
+    {
+        SeparateLimbs();
+        foreach (var rb in bodies)
+        {
+            if (rb == null) continue;
+            rb.isKinematic = false;
+            rb.useGravity = true;
+            foreach (var c in rb.GetComponentsInChildren<Collider>())
+            {
+                if (c.attachedRigidbody != rb || !c.enabled) continue;
+                c.enabled = false;
+                c.gameObject.layer = DeadLayer;
+                c.enabled = true;
+            }
+        }
+    }
+
     /// <summary>Whether a body is one of a rig's limbs.</summary>
     public static bool IsRigBody(Rigidbody rb) => BodyNameSet.Contains(rb.gameObject.name);
 
@@ -54,7 +79,7 @@ public static class RagdollRig
 
     static RagdollRig() => StaticReset.Register(() => separated = false);
 
-    /// <summary>One ragdoll's limbs do not collide with each other (they overlap at the joints): only with the world.</summary>
+    /// <summary>One ragdoll's limbs do not collide with each other (they overlap at the joints), nor with vehicles.</summary>
     public static void SeparateLimbs()
     {
         if (separated) return;
@@ -62,6 +87,15 @@ public static class RagdollRig
         Physics.IgnoreLayerCollision(EnemyTemplates.BodyLayer, EnemyTemplates.BodyLayer, true);
         Physics.IgnoreLayerCollision(EnemyTemplates.BodyLayer, EnemyTemplates.HeadLayer, true);
         Physics.IgnoreLayerCollision(EnemyTemplates.HeadLayer, EnemyTemplates.HeadLayer, true);
+        // A fallen body lies on the ignored-ray layer: it stops no shot and no walker, lands on the
+        // world, and is no obstacle to itself or to vehicles.
+        foreach (int other in new[] { DeadLayer, 12, 29, PlayerRig.PlayerLayer }) Physics.IgnoreLayerCollision(DeadLayer, other, true);
+        // Nor are the living rigs to vehicles: cars (12) and tanks and helicopters (29) pass their limbs.
+        foreach (int vehicle in new[] { 12, 29 })
+        {
+            Physics.IgnoreLayerCollision(EnemyTemplates.BodyLayer, vehicle, true);
+            Physics.IgnoreLayerCollision(EnemyTemplates.HeadLayer, vehicle, true);
+        }
     }
 
     /// <summary>
