@@ -73,7 +73,6 @@ public static class EnemyTemplates
         var sphere = head.AddComponent<SphereCollider>();
         sphere.center = new Vector3(0f, 0.15f, 0f);
         sphere.radius = 0.15f;
-        RagdollRig.Build(root);
         var marker = LocationKit.Part(root.transform, "EnemyMarker", PrimitiveType.Sphere, new Vector3(0f, 2.3f, 0f), new Vector3(0.25f, 0.25f, 0.25f), new Material(new Color(1f, 0.2f, 0.15f)) { unlit = true }, EnemyLayer, collider: false);
         marker.SetActive(false);
         MiniMapIcons.Enemy(root);
@@ -86,7 +85,6 @@ public static class EnemyTemplates
     {
         var root = Figure(name, uniform, "EnemySoldier");
         root.AddComponent<CharacterDamage>();
-        RagdollRig.Manage(root, root, root.GetComponent<CapsuleCollider>());
         // Head shots reach the receiver as head shots.
         root.transform.FindDeep("HeadHit")!.gameObject.AddComponent<CharacterDamageHead>().root = root;
 
@@ -133,7 +131,6 @@ public static class EnemyTemplates
         var root = Figure(name, uniform, "EnemySoldier", gun);
         var shootPoint = ShootPoint(root, 1.45f);
         root.AddComponent<CharacterDamage>();
-        RagdollRig.Manage(root, root, root.GetComponent<CapsuleCollider>());
         root.AddComponent<NPCAttack>().shootPointObject = shootPoint;
         var agent = root.AddComponent<NavMeshAgent>();
         agent.radius = 0.4f;

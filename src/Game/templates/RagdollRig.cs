@@ -79,7 +79,7 @@ public static class RagdollRig
 
     static RagdollRig() => StaticReset.Register(() => separated = false);
 
-    /// <summary>One ragdoll's limbs do not collide with each other (they overlap at the joints), nor with vehicles.</summary>
+    /// <summary>One ragdoll's limbs do not collide with each other (they overlap at the joints); a fallen one touches only the world.</summary>
     public static void SeparateLimbs()
     {
         if (separated) return;
@@ -90,12 +90,6 @@ public static class RagdollRig
         // A fallen body lies on the ignored-ray layer: it stops no shot and no walker, lands on the
         // world, and is no obstacle to itself or to vehicles.
         foreach (int other in new[] { DeadLayer, 12, 29, PlayerRig.PlayerLayer }) Physics.IgnoreLayerCollision(DeadLayer, other, true);
-        // Nor are the living rigs to vehicles: cars (12) and tanks and helicopters (29) pass their limbs.
-        foreach (int vehicle in new[] { 12, 29 })
-        {
-            Physics.IgnoreLayerCollision(EnemyTemplates.BodyLayer, vehicle, true);
-            Physics.IgnoreLayerCollision(EnemyTemplates.HeadLayer, vehicle, true);
-        }
     }
 
     /// <summary>

@@ -10,7 +10,12 @@ public class RagdollTests
         LocationKit.Ground(200f, 200f, Color.gray);
         new GameObject(GameController.DeadBodiesName) { tag = GameController.DeadBodiesName };
         EnemyTemplates.Register();
-        var cd = Templates.Instantiate(template, at, Quaternion.identity)!.GetComponent<CharacterDamage>()!;
+        var go = Templates.Instantiate(template, at, Quaternion.identity)!;
+        go.SetActive(true);
+        // The rig goes on the figure as the builder fits it.
+        RagdollRig.Build(go);
+        var cd = go.GetComponent<CharacterDamage>()!;
+        cd.ragdollManager = RagdollRig.Manage(go, go, go.GetComponent<CapsuleCollider>());
         host.StepSeconds(0.5f);
         return cd;
     }
