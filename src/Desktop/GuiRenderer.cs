@@ -90,8 +90,10 @@ internal sealed class TextPainter : IDisposable
     public void DrawLines(IReadOnlyList<string> lines, Rect rect, TextAnchor anchor, int size, EngineColor color)
     {
         if (lines.Count == 0 || color.a <= 0f) return;
+        // Lines with breaks of their own, or with letters the Latin face lacks (Cyrillic, Arabic,
+        // Chinese...), go the way that splits them into runs by face.
         foreach (var line in lines)
-            if (line.Contains('\n') || line.Contains('\r')) { Draw(string.Join("\n", lines), rect, anchor, size, color, wrap: false); return; }
+            if (line.Contains('\n') || line.Contains('\r') || !IsPlain(line)) { Draw(string.Join("\n", lines), rect, anchor, size, color, wrap: false); return; }
         var font = _fonts.Get(size);
         _widths.Clear();
         foreach (var line in lines) _widths.Add(Raylib.MeasureTextEx(font, line, font.BaseSize, 0f).X);

@@ -15,21 +15,24 @@ namespace Vanguard.Game.Tests.Mission;
 /// </summary>
 internal static class MissionStatus
 {
-    private const string Hostages = "waits for the hostages, bombs and checkpoints";
-    private const string Routes = "waits for the vehicle routes, weapon stores and mission pickups";
+    private const string StoreStall = "the scripted player stalls on its way to the last standing store";
     private const string HostagesAndRoutes = "waits for the hostages, bombs and checkpoints and for the vehicle routes";
+    private const string Stealth = "waits for a stealthy scripted player: the raised alarm has the guards shoot the hostages";
     private const string Boss = "waits for the boss and the mission triggers";
 
     public static readonly Dictionary<int, string> Pending = new()
     {
-        [3] = "the scripted player stalls on its way to the last standing store",
+        [3] = StoreStall,
         [8] = "the scripted player loses sight of the last soldiers of the third wave",
-        [11] = "waits for the jets", [12] = "waits for the jets", [13] = "waits for the jets",
-        [18] = "waits for dead soldiers' bodies that no longer block the way to the bombs",
-        [19] = Hostages, [28] = Hostages, [29] = Hostages,
-        [31] = Hostages, [32] = Hostages, [33] = Hostages, [34] = Hostages, [35] = Hostages, [36] = Hostages, [37] = Hostages,
-        [21] = HostagesAndRoutes, [22] = HostagesAndRoutes, [40] = HostagesAndRoutes,
-        [38] = Routes, [41] = Routes,
+        [18] = "waits: the guards' fire sets off the defused bombs the scripted player fights beside",
+        [19] = "waits: the scripted player dies early in the dark tunnel",
+        [28] = Stealth, [31] = Stealth,
+        [35] = "waits: the guards shoot the tied-up hostage before the scripted player reaches them",
+        [36] = "the scripted player misses the last soldier until the extraction clock runs out",
+        [21] = "the scripted player does not yet play the sniper's stand the jeep drives him to",
+        [22] = "the scripted player rides the escape jeep but does not yet clear the road's guards and mines",
+        [40] = HostagesAndRoutes,
+        [38] = StoreStall,
         [20] = "waits for the hostages, bombs and checkpoints, the vehicle routes and the mission triggers",
         [23] = Boss,
     };
@@ -81,15 +84,17 @@ public class MissionHarnessTests
         int level = Prefs.GetInt("currentLevel", 0);
         bool endless = mission >= 50;
 
-        var player = gc.player!.GetComponent<FPSPlayer>()!;
-        player.maximumHitPoints = player.hitPoints = 5000f;
+        // The air missions have no soldier: the jet is the player.
+        var soldier = gc.player?.GetComponent<FPSPlayer>();
+        if (soldier is not null) soldier.maximumHitPoints = soldier.hitPoints = 5000f;
         // The missions fought from a vehicle are played by its crew; the soldier rides inside.
         bool vehicle = VehicleMissionRuns.Plays(mission);
         if (vehicle) VehicleMissionRuns.Play(host, mission, gc, MissionStatus.PlayLimit(mission));
         // The intro, where the mission has one, runs its course first.
-        Assert.True(vehicle || host.StepUntil(() => { player.hitPoints = player.maximumHitPoints; return gc.missionBegun; }, 30f), "the mission never began");
-        var bot = new ScriptedPlayer(host, gc.cam11!);
-        bot.errand = () => SetPieceErrands.Next(gc.cam11!.transform.position);
+        Assert.True(vehicle || host.StepUntil(() => { soldier!.hitPoints = soldier.maximumHitPoints; return gc.missionBegun; }, 30f), "the mission never began");
+        var player = soldier!;
+        var bot = vehicle ? null : new ScriptedPlayer(host, gc.cam11!);
+        if (bot is not null) bot.errand = () => SetPieceErrands.Next(gc.cam11!.transform.position);
         var cars = CarMissionWatch.For(mission);
         float limit = Time.time + MissionStatus.PlayLimit(mission);
         bool falling = false;
@@ -103,10 +108,10 @@ public class MissionHarnessTests
             }
             if (!falling) player.hitPoints = player.maximumHitPoints;
             KeepSupplied(gc);
-            bot.Step();
+            bot!.Step();
             cars?.Sample();
         }
-        bot.ReleaseAll();
+        bot?.ReleaseAll();
         host.StepSeconds(1.5f, 1f / 30f);
         _out.WriteLine($"mission {mission}: {hud.stateGame} at wave {gc.currentWaveIndex}/{gc.totalWaves}, kills {GUIManagerInGame.KilledAnimals}/{GameController.enemiesShouldDie}, t {Time.time:0} s"
             + (CarSpawnerManager.Instance is { } spawned ? $", cars {spawned.destroyedCars}/{spawned.totalCars}" : ""));

@@ -5,19 +5,23 @@ using Vanguard.TestSupport;
 namespace Vanguard.Game.Tests.Mission;
 
 /// <summary>
-/// The two missions fought from a vehicle, played by the harness through the vehicles' own scripted
+/// The missions fought from a vehicle, played by the harness through the vehicles' own scripted
 /// crews: the helicopter mission from its control choice by the pilot, the tank mission from its help
-/// screen by the driver. The on-foot player rides inside and is never steered.
+/// screen by the driver, the three air missions from their opening panels by the jet pilot. The
+/// on-foot player, where there is one, rides inside and is never steered.
 /// </summary>
 internal static class VehicleMissionRuns
 {
     public static bool Plays(int mission) =>
-        mission is (int)GameState.AllMissions.k_Peochar_M1 or (int)GameState.AllMissions.k_Stormcrest_M2;
+        mission is (int)GameState.AllMissions.k_Peochar_M1 or (int)GameState.AllMissions.k_Stormcrest_M2 || IsAir(mission);
+
+    private static bool IsAir(int mission) => mission is >= 11 and <= 13;
 
     /// <summary>Plays the mission until it leaves play or the limit passes; the crew lets go of every key.</summary>
     public static void Play(TestHost host, int mission, GameController gc, float seconds)
     {
         if (mission == (int)GameState.AllMissions.k_Peochar_M1) Fly(host, gc, seconds);
+        else if (IsAir(mission)) new JetPilot(host) { jet = JetPilot.TakeOff(host, mission) }.FlyMission(mission, seconds);
         else Drive(host, seconds);
     }
 
@@ -50,15 +54,7 @@ internal static class VehicleMissionRuns
         Assert.True(hud.tankHelpScreen!.activeSelf, "the tank's help screen is not shown");
         hud.tankHelpScreen.transform.FindDeep("Ok")!.GetComponent<Button>()!.onClick.Invoke();
         host.StepSeconds(2.2f);
-        var driver = new TankDriver(host);
-        var ally = EngineObject.FindObjectOfType<CoopAI>()!.GetComponent<CharacterDamage>()!;
-        float limit = Time.time + seconds;
-        while (Playing && Time.time < limit)
-        {
-            // A sturdier ally, so that one scripted run sees his route through.
-            if (ally.hitPoints > 0f) ally.hitPoints = MathF.Max(ally.hitPoints, 400f);
-            driver.Step();
-        }
-        driver.ReleaseAll();
+        // Kept stocked as the on-foot player is kept alive: the harness tests the mission's flow.
+        new TankDriver(host, keepStocked: true).Play(seconds);
     }
 }

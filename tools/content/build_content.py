@@ -391,7 +391,8 @@ def build_story():
 
     # 6: the tank mission on the plateau: gunners and cover soldiers across open ground.
     L, fr = story_scene("StormcrestScene2", "snow", 106, "playerStartPos5Plus[1]", 180, depth=260)
-    battlefield(L, fr, 260, houses=4, width=110, cover=20, styles=["bunker"], track={"width": 9, "colour": [0.6, 0.6, 0.62]})
+    # The houses keep their plain shape: the tank's shells and its driver's lines of sight were tuned on them.
+    battlefield(L, fr, 260, houses=4, width=110, cover=20, track={"width": 9, "colour": [0.6, 0.6, 0.62]})
     mission("k_Stormcrest_M2", make_waves(L, fr, [["Gunner1", "Cover1", "Cover1", "Bazooka1"], ["Gunner2", "Cover2", "Cover2", "Gunner1"],
                                                 ["Gunner2", "Gunner2", "Cover3", "Bazooka1", "Cover2"]], 260, width=110))
     # The allied soldier walks one waypoint group a wave up the street, marking the tank's targets.
@@ -436,7 +437,7 @@ def build_story():
 
 def build_training():
     L, fr = story_scene("Tutorial", "valley", 100, "playerStartPos", 180, depth=120, size=300)
-    battlefield(L, fr, 120, houses=2, width=40, cover=6)
+    battlefield(L, fr, 120, houses=2, width=40, cover=6, styles=["tent", "bunker"], track={"width": 5, "colour": [0.52, 0.48, 0.4]})
     spots = spawn_spots(L, fr, 6, 25, 90, 30)
     mission("k_Tutorial", [[rec("Normal1", p, fr.world_yaw(180), isTutorial="") for p in spots[:3]],
                            [rec("Normal1", p, fr.world_yaw(180), isTutorial="") for p in spots[3:]]])
@@ -747,7 +748,8 @@ def story_terrain(L, fr, name, seed):
     stone = [round(c * 0.92, 3) for c in look["hill"]]
 
     # The trees along the field's sides give way to the rock and walls of the place.
-    trees = {(t["pos"][0], t["pos"][2]) for t in L.d["props"] if t["kind"] == "tree"}
+    # (Not on the tank's plateau: its run was tuned among them.)
+    trees = set() if name == "StormcrestScene2" else {(t["pos"][0], t["pos"][2]) for t in L.d["props"] if t["kind"] == "tree"}
     def clear_of_all_but_trees(p, r):
         return all((p[0] - x) ** 2 + (p[2] - z) ** 2 >= (r + rr) ** 2 for x, z, rr in L.occupied if not (rr == 1.5 and (x, z) in trees))
 
@@ -830,7 +832,7 @@ def story_terrain(L, fr, name, seed):
         for st in L.d["stores"]:
             u, v = frame_uv(fr, st["pos"])
             side = 1 if u > 0 else -1
-            piece("building", side * (half + 6), v, [10, 5, 8], [0.42, 0.46, 0.4], style="shed", radius=6)
+            piece("building", side * (half + 8), v, [10, 5, 8], [0.42, 0.46, 0.4], style="shed", radius=6)
     elif name == "PeocharScene4":       # the labs in the hills: hills close on both sides, pale labs on their tops
         for v in range(0, depth + 40, 48):
             for side in (-1, 1):
@@ -850,11 +852,8 @@ def story_terrain(L, fr, name, seed):
             if i % 3 == 0:
                 piece("building", u - (4 if u > 0 else -4), v, [6, 2.6, 5], [0.5, 0.5, 0.48], y=h, yaw=90 if u < 0 else -90,
                       style="bunker", solid=False)
-    elif name == "StormcrestScene2":    # the plateau: open ground to its rocky rim, boulders strewn
-        walls_of_rock(68, 80, -40, depth + 40, 26, lambda v: T.uniform(5, 8), 26)
-        for _ in range(30):
-            u, v = T.choice([-1, 1]) * T.uniform(half + 4, half + 40), T.uniform(-20, depth + 30)
-            piece("ridge", u, v, [round(T.uniform(2, 5), 1), round(T.uniform(1, 2.5), 1), round(T.uniform(2, 5), 1)], stone, yaw=T.uniform(0, 90))
+    elif name == "StormcrestScene2":    # the plateau: open ground out to its rocky rim, beyond the ground the tank's run was tuned on
+        walls_of_rock(136, 146, -40, depth + 40, 26, lambda v: T.uniform(5, 8), 26)
     elif name == "StormcrestScene3":    # the depot: a fenced yard with towers, fuel tanks by the sheds
         perimeter(half + 5, -14, depth + 16, [0.4, 0.42, 0.4], height=2.4, gate=9)
         for v in range(30, depth, 50):
@@ -877,11 +876,17 @@ def story_terrain(L, fr, name, seed):
         walls_of_rock(half + 10, half + 22, 110, depth + 40, 30, lambda v: T.uniform(30, 44), 32)
         for v in range(30, 110, 22):
             for side in (-1, 1): piece("ridge", side * T.uniform(half + 6, half + 20), v, [14, round(T.uniform(6, 12), 1), 20], stone, radius=9)
+    elif name == "Tutorial":            # the training camp: a fenced range, tents along its sides, a firing line of sandbags
+        perimeter(half + 6, -16, depth + 20, [0.42, 0.4, 0.34], height=2, gate=None, towers=False, front=True)
+        for v in range(0, depth, 24):
+            for side in (-1, 1): piece("building", side * (half + 14), v, [6, 2.2, 5], [0.36, 0.38, 0.24], yaw=90 * side, style="tent", radius=4.5)
+        for u in (-9, -4.5, 4.5, 9):
+            piece("block", u, 3, [3.6, 0.9, 0.8], [0.62, 0.56, 0.4], tag="Dirt", radius=1, field=True)
     elif name == "LadhaScene2":         # the compound: a wall with a gate, towers at its corners, the command house at its back
-        perimeter(half + 4, 30, depth + 20, [0.72, 0.6, 0.44], height=3.2, gate=14)
-        for side in (-1, 1):
-            if piece("block", side * 14, 30, [2.6, 6.5, 2.6], [0.66, 0.55, 0.4], radius=1.9, field=True):
-                piece("roof", side * 14, 30, [3.4, 0.5, 3.4], [0.45, 0.36, 0.26], y=6.5, solid=False)
+        for side in (-1, 1):    # the gate's posts first: the wall runs up to them
+            if piece("block", side * 14, 22, [2.6, 6.5, 2.6], [0.66, 0.55, 0.4], radius=1.6, field=True):
+                piece("roof", side * 14, 22, [3.4, 0.5, 3.4], [0.45, 0.36, 0.26], y=6.5, solid=False)
+        perimeter(half + 4, 22, depth + 20, [0.72, 0.6, 0.44], height=3.2, gate=14)
         piece("building", 0, depth + 12, [16, 7, 10], [0.76, 0.66, 0.5], style="flat", radius=9, field=True)
 
 def dress_ground(L, scene, frames):

@@ -89,7 +89,9 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
 
     internal PhysicsWorld()
     {
-        j = new World { AllowDeactivation = true };
+        // The repeatable solver: the same steps give the same world, run after run, so a seeded
+        // headless mission plays the same way every time (the default order can differ between runs).
+        j = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         j.BroadPhaseFilter = this;
         j.Gravity = PhysMath.J(Physics.gravity);
         _active = this;

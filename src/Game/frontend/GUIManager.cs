@@ -36,6 +36,8 @@ public sealed partial class GUIManager : Behaviour
     public GameObject? cRButton, watchVideoMission, watchVideoShop;
     public bool missionVideoAvailed, shopVideoAvailed;
     public GameObject? worldCanvas, screenCanvas;
+    /// <summary>The medal shop on this same object.</summary>
+    public ClickCheck? clickCheck;
 
     /// <summary>Store pages of the maker's other games.</summary>
     public static readonly string[] OtherGamesUrls =
@@ -197,6 +199,7 @@ public sealed partial class GUIManager : Behaviour
     {
         if (Shop is { } shop) shop.HideShopMenu();
         else shopGui?.SetActive(false);
+        gunpannelGui?.SetActive(false);
     }
 
     public IEnumerator ShowMenuButton(string strBtn)

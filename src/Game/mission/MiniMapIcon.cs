@@ -39,14 +39,7 @@ public sealed class MiniMapIcon : Behaviour
         return rt.gameObject;
     }
 
-    public static Sprite Dot()
-    {
-        const string name = "MiniMap/Dot";
-        if (Sprites.TryGet(name, out var s)) return s;
-        s = Sprites.Define(name, 32f, 32f);
-        s.Add(SpriteShape.Circle, Color.white, new Rect(0.1f, 0.1f, 0.8f, 0.8f));
-        return s;
-    }
+    public static Sprite Dot() => MiniMapRig.Picture("MiniMap/Dot", 32f, 32f, s => s.Add(SpriteShape.Circle, Color.white, new Rect(0.1f, 0.1f, 0.8f, 0.8f)));
 
     /// <summary>Shows the element after <paramref name="renderDelay"/> seconds with its info text.</summary>
     public void Show(float renderDelay, string infoText)

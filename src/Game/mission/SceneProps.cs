@@ -65,6 +65,7 @@ public sealed class LabelDirection : Behaviour
 /// <summary>A rising flare: its halo breathes, it climbs and slows, and goes when it has stopped.</summary>
 public sealed class TorchFlare : Behaviour
 {
+    public string? _flare;
     public Light? halo;
     public float frequency;
     public float startSpeed = 4f;

@@ -261,13 +261,7 @@ public sealed class GetLeaderboardWebService : Behaviour
         SetActive(scrollview, true);
         SetActive(userEntry, true);
         SetActive(loadingScreen, false);
-        if (ScrollContent != null)
-            for (int i = ScrollContent.childCount - 1; i >= 0; i--)
-            {
-                var child = ScrollContent.GetChild(i).gameObject;
-                child.transform.SetParent(null);
-                Destroy(child);
-            }
+        ScrollRows.Clear(ScrollContent);
         int reference = Reference(allScores, flag);
         foreach (var row in allScores)
         {

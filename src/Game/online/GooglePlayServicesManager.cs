@@ -77,9 +77,8 @@ public sealed class GooglePlayServicesManager : Behaviour
             return;
         }
         Log.Info("AUTHENTICATED!");
+        // The name is the one entered in the login form; the platform's own user name is never read.
         var name = Prefs.GetString(PlayerIdentity.UserNameKey, "");
-        // The desktop has no login form yet: a player who never entered a name goes by the service's name.
-        if (name.Length == 0) name = GamesServices.Service.localUserName;
         var email = Prefs.GetString(PlayerIdentity.UserEmailKey, "");
         var tournamentId = name + SystemInfo.deviceUniqueIdentifier;
 

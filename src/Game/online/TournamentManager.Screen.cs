@@ -293,13 +293,7 @@ public sealed partial class TournamentManager
         SetActive(userEntry?.gameObject, true);
         SetActive(loadingScreen, false);
         SetActive(errorScreen, false);
-        if (ScrollContent != null)
-            for (int i = ScrollContent.childCount - 1; i >= 0; i--)
-            {
-                var child = ScrollContent.GetChild(i).gameObject;
-                child.transform.SetParent(null);
-                Destroy(child);
-            }
+        ScrollRows.Clear(ScrollContent);
         Log.Info("ALSCORES-3: " + Invariant.ToText(allScores.Count));
         if (contentRect != null)
         {

@@ -46,9 +46,6 @@ public static partial class GameSettings
     /// <summary>Client id of the tournament account (15 decimal digits).</summary>
     public static string TournamentClientId => Get("tournamentClientId", "");
 
-    /// <summary>The name the desktop's games service signs the local player in with.</summary>
-    public static string LocalPlayerName => Get("localPlayerName", "Player");
-
     // ---- cinema ticket service ----
 
     /// <summary>The ticket service's base address, without a trailing "/"; https, or http on a loopback host only.</summary>

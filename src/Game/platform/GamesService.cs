@@ -12,12 +12,9 @@ public interface IGamesService
     void Authenticate(Action<bool> callback);
 
     bool isAuthenticated { get; }
-
-    /// <summary>The name the service knows the local player by.</summary>
-    string localUserName { get; }
 }
 
-/// <summary>The desktop's games service: signs in at the next frame as the local player name setting.</summary>
+/// <summary>The desktop's games service: answers a sign-in at the next frame.</summary>
 public sealed class LocalGamesService : IGamesService
 {
     /// <summary>Whether a sign-in succeeds (a stand-in for a player who cancels or has no connection).</summary>
@@ -25,7 +22,6 @@ public sealed class LocalGamesService : IGamesService
 
     public bool isActive { get; private set; }
     public bool isAuthenticated { get; private set; }
-    public string localUserName => GameSettings.LocalPlayerName;
 
     public void Activate(bool savedGames, bool debugLog)
     {

@@ -7,6 +7,8 @@ public sealed class CallDrone : Behaviour
 {
     protected override void LateUpdate()
     {
-        if (Input.GetKeyDown(KeyCode.L)) UAVCircularMovement.CreateDrone(transform);
+        if (!Input.GetKeyDown(KeyCode.L)) return;
+        DroneTemplate.Register();
+        UAVCircularMovement.CreateDrone(transform);
     }
 }

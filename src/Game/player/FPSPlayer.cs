@@ -33,6 +33,8 @@ public sealed class FPSPlayer : Behaviour
     public float lastMessage;
     public float lowHealthTriggerMultiplier = 0.5f;
     public AudioClip? die, dieDrown;
+    /// <summary>The breath he takes on surfacing after drowning.</summary>
+    public AudioClip? gasp;
     /// <summary>The health readouts (the spawned text and its second child).</summary>
     public HealthText[] healthTexts = Array.Empty<HealthText>();
     /// <summary>The spawned health text, the reticle's anchor at the screen's centre, and the pain fade.</summary>

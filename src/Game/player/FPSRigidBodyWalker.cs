@@ -21,12 +21,24 @@ public sealed class FPSRigidBodyWalker : Behaviour
     public bool limitedSprint = true;
     public float staminaForSprint = 5f, staminaForSprintAmt, sprintRegenTime = 3f;
     public bool sprintRegenWait = true, staminaDepleted;
+    /// <summary>Catching breath after a spent sprint; this game plays no breath sound, so it is only state.</summary>
+    public bool catchBreathSound = true, breathFxState;
     public float limitStrafeSpeed = 0.7071f, diagonalStrafeAmt = 0.6f, backwardSpeedPercentage = 0.35f, strafeSpeedPercentage = 0.8f;
     public float zoomSpeedPercentage = 0.6f, speedAmtX = 1f, speedAmtY = 1f, zoomSpeedAmt = 1f;
+    public float crouchSpeedPercentage = 1f, proneSpeedPercentage = 0.45f, crouchSpeedAmt = 1f, proneSpeedAmt = 1f;
     public bool zoomSpeed;
-    public bool grounded, rayTooSteep;
-    public Vector3 moveDirection, velocity;
+    public bool grounded, rayTooSteep, capsuleTooSteep;
+    public Vector3 moveDirection, velocityChange, velocity;
     public float airTime, fallStartLevel, fallingDistance;
+    public bool airTimeState;
+    /// <summary>The forward probe's reach: longer standing than crouched or prone.</summary>
+    public float capsuleCastDist;
+    /// <summary>The downward ray that reads the ground's slope and surface.</summary>
+    public float rayCastHeight = 2.6f;
+    /// <summary>Jump sounds are silent in this game; the flag is kept for the jump's state.</summary>
+    public bool jumpfxstate = true;
+    /// <summary>The swim's vertical speed and when the swim began.</summary>
+    public float swimmingVerticalSpeed, swimStartTime;
     public bool falling;
     public float fallDamageThreshold = 5.5f, fallDamageMultiplier = 2f;
     public bool jumping, jumpBtn = true;
@@ -53,10 +65,11 @@ public sealed class FPSRigidBodyWalker : Behaviour
 
     public Footsteps? FootstepsComponent;
     /// <summary>The landing clip of the surface underfoot, chosen by its tag.</summary>
-    public AudioClip? landClip;
+    public AudioClip? landfx;
 
     private const float Skin = 0.02f;
     private float lastDrownHit;
+    private bool wasSwimming;
 
     protected override void Start()
     {
@@ -65,6 +78,8 @@ public sealed class FPSRigidBodyWalker : Behaviour
         FootstepsComponent ??= GetComponent<Footsteps>();
         staminaForSprintAmt = staminaForSprint;
         if (GetComponent<CapsuleCollider>() is { } cap) { capsuleRadius = cap.radius; capsuleHeight = cap.height * playerHeightMod; }
+        crouchSpeedPercentage = Mathf.Clamp01(crouchSpeedPercentage);
+        proneSpeedPercentage = Mathf.Clamp01(proneSpeedPercentage);
         if (GetComponent<Rigidbody>() is { } rb) { rb.isKinematic = true; rb.constraints = RigidbodyConstraints.FreezeRotation; }
     }
 
@@ -79,13 +94,27 @@ public sealed class FPSRigidBodyWalker : Behaviour
             && !crouched && !prone && !belowWater && !climbing && canWaterJump && Time.time > landStartTime + antiBunnyHopFactor)
         {
             jumpTimer = Time.time;
+            CameraAnimation("CameraJump");
             velocity.y = MathF.Sqrt(2f * jumpSpeed * gravity);
             jumping = true;
             grounded = false;
             jumpBtn = false;
         }
         if (input is { jumpPress: false } && Time.time > landStartTime + antiBunnyHopFactor) jumpBtn = true;
-        if (grounded && jumping && Time.time > jumpTimer + 0.05f) jumping = false;
+        if (grounded && jumping && Time.time > jumpTimer + 0.05f)
+        {
+            CameraAnimation("CameraLand");
+            jumpBtn = false;
+            jumping = false;
+        }
+    }
+
+    /// <summary>Plays one of the camera's own clips from its start, fading the others out over 0.35 s; a camera without it plays nothing.</summary>
+    private void CameraAnimation(string clip)
+    {
+        if (cameraObj?.GetComponent<Animation>() is not { } anim || anim[clip] is not { } state) return;
+        state.time = 0f;
+        anim.CrossFade(clip, 0.35f, PlayMode.StopAll);
     }
 
     protected override void FixedUpdate()
@@ -103,12 +132,17 @@ public sealed class FPSRigidBodyWalker : Behaviour
 
         hideWeapon = (holdingBreath && lowerGunForSwim) || (climbing && lowerGunForClimb) || (holdingObject && lowerGunForHold);
 
+        capsuleCastDist = crouched ? capsuleRadius * 0.5f + 0.01f : prone ? capsuleRadius + 0.01f : 0.2f * playerHeightMod + 0.4f;
         float height = transform.position.y;
         if (!grounded)
         {
-            if (!falling) { falling = true; fallStartLevel = height; airTime = Time.time; }
+            if (!airTimeState) { airTime = Time.time; airTimeState = true; }
+            if (!falling) { falling = true; fallStartLevel = height; }
             fallingDistance = fallStartLevel - height;
         }
+        else airTimeState = false;
+        if (swimming && !wasSwimming) swimStartTime = Time.time;
+        wasSwimming = swimming;
 
         UpdateSprint(dt);
 
@@ -120,11 +154,13 @@ public sealed class FPSRigidBodyWalker : Behaviour
         if ((grounded || Time.time < airTime + 0.3f) && alive)
         {
             float strafe = MathF.Abs(inputX) > 0.5f && MathF.Abs(inputY) > 0.5f ? diagonalStrafeAmt : 1f;
-            moveDirection = transform.TransformDirection(new Vector3(inputXSmoothed, 0f, inputYSmoothed)) * (strafe * speed * speedAmtX * speedAmtY * zoomSpeedAmt);
-            var change = moveDirection - new Vector3(velocity.x, 0f, velocity.z);
-            change.x = Mathf.Clamp(change.x, -maxVelocityChange, maxVelocityChange);
-            change.z = Mathf.Clamp(change.z, -maxVelocityChange, maxVelocityChange);
-            velocity += new Vector3(change.x, 0f, change.z);
+            moveDirection = transform.TransformDirection(new Vector3(inputXSmoothed, 0f, inputYSmoothed))
+                * (strafe * speed * speedAmtX * speedAmtY * crouchSpeedAmt * proneSpeedAmt * zoomSpeedAmt);
+            velocityChange = moveDirection - new Vector3(velocity.x, 0f, velocity.z);
+            velocityChange.x = Mathf.Clamp(velocityChange.x, -maxVelocityChange, maxVelocityChange);
+            velocityChange.z = Mathf.Clamp(velocityChange.z, -maxVelocityChange, maxVelocityChange);
+            velocityChange.y = 0f;
+            velocity += velocityChange;
         }
 
         if (!swimming && !climbing) velocity.y -= (9.81f + gravity) * dt;
@@ -134,12 +170,20 @@ public sealed class FPSRigidBodyWalker : Behaviour
         Drowning();
     }
 
-    /// <summary>Up with jump while under, down with crouch, a slow sink under water, still at the surface.</summary>
+    /// <summary>
+    /// Up with jump while under, down with crouch, a slow sink under water, still at the surface; the
+    /// swim's own vertical speed takes over 0.2 s after the swim began.
+    /// </summary>
     private void Swim(float dt)
     {
         var input = InputComponent;
-        float target = input is { jumpPress: true } && belowWater ? 3f : input is { crouchHold: true } ? -3f : belowWater ? -0.2f : 0f;
-        velocity.y = Mathf.MoveTowards(velocity.y, target, 4f * dt);
+        if (Time.time > swimStartTime + 0.2f)
+        {
+            float target = input is { jumpPress: true } && belowWater ? 3f : input is { crouchHold: true } ? -3f : belowWater ? -0.2f : 0f;
+            swimmingVerticalSpeed = Mathf.MoveTowards(swimmingVerticalSpeed, target, 4f * dt);
+            velocity.y = swimmingVerticalSpeed;
+        }
+        else velocity.y = Mathf.MoveTowards(velocity.y, 0f, 4f * dt);
         if (holdingBreath) canWaterJump = false;
         else if (input is not { jumpPress: true }) canWaterJump = true;
     }
@@ -178,6 +222,8 @@ public sealed class FPSRigidBodyWalker : Behaviour
         float target = canRun ? sprintSpeed : swimming ? swimSpeed : walkSpeed;
         if (MathF.Abs(speed - target) > 0.1f) speed = Mathf.MoveTowards(speed, target, (canRun ? 12f : 16f) * dt);
         zoomSpeedAmt = Mathf.MoveTowards(zoomSpeedAmt, zoomSpeed ? zoomSpeedPercentage : 1f, dt);
+        crouchSpeedAmt = Mathf.MoveTowards(crouchSpeedAmt, crouched ? crouchSpeedPercentage : 1f, dt);
+        proneSpeedAmt = Mathf.MoveTowards(proneSpeedAmt, prone ? proneSpeedPercentage : 1f, dt);
         speedAmtY = Mathf.MoveTowards(speedAmtY, inputY < 0f ? backwardSpeedPercentage : 1f, dt);
         speedAmtX = Mathf.MoveTowards(speedAmtX, inputY == 0f && inputX != 0f ? strafeSpeedPercentage : 1f, dt);
         limitStrafeSpeed = MathF.Abs(inputX) > 0.5f && MathF.Abs(inputY) > 0.5f ? diagonalStrafeAmt : 1f;
@@ -232,14 +278,14 @@ public sealed class FPSRigidBodyWalker : Behaviour
         if (Physics.SphereCast(origin, rs, Vector3.down, out var hit, reach, clipMask, QueryTriggerInteraction.Ignore))
             groundY = origin.y - hit.distance - rs;
         // The sphere touches at its rim on slopes; a ray finds the ground under the feet.
-        if (Physics.Raycast(origin, Vector3.down, out var ray, probe + MathF.Max(0f, -dy) + Skin, clipMask, QueryTriggerInteraction.Ignore))
+        if (Physics.Raycast(origin, Vector3.down, out var ray, MathF.Max(rayCastHeight, probe + MathF.Max(0f, -dy) + Skin), clipMask, QueryTriggerInteraction.Ignore))
         {
             groundY = MathF.Max(groundY, ray.point.y);
             rayTooSteep = Vector3.Angle(ray.normal, Vector3.up) > slopeLimit;
             if (FootstepsComponent is { } steps && ray.collider is { } ground)
             {
                 steps.materialType = ground.tag;
-                landClip = steps.LandClipFor(ground.tag);
+                landfx = steps.LandClipFor(ground.tag);
             }
         }
         if (dy <= 0f && groundY > float.NegativeInfinity && feet.y + dy <= groundY + Skin)
@@ -260,8 +306,8 @@ public sealed class FPSRigidBodyWalker : Behaviour
             fallingDistance = 0f;
             landStartTime = Time.time;
             float height = transform.position.y;
-            if (fallStartLevel - height > 2f && !inWater && landClip is not null && Prefs.GetInt("soundfx", 0) == 1)
-                AudioSource.PlayClipAtPoint(landClip, transform.position);
+            if (fallStartLevel - height > 2f && !inWater && landfx is not null && Prefs.GetInt("soundfx", 0) == 1)
+                AudioSource.PlayClipAtPoint(landfx, transform.position);
             if (height < fallStartLevel - fallDamageThreshold && !inWater) CalculateFallingDamage(fallStartLevel - height);
             falling = false;
         }
@@ -275,7 +321,15 @@ public sealed class FPSRigidBodyWalker : Behaviour
 
     private void Drowning()
     {
-        if (!holdingBreath) { drowning = false; diveStartTime = Time.time; return; }
+        if (!holdingBreath)
+        {
+            // Back at the surface after drowning: a gasp for air.
+            if (drowning && FPSPlayerComponent?.gasp is { } gasp && Prefs.GetInt("soundfx", 0) == 1)
+                AudioSource.PlayClipAtPoint(gasp, cameraObj?.transform.position ?? transform.position);
+            drowning = false;
+            diveStartTime = Time.time;
+            return;
+        }
         if (Time.time > diveStartTime + holdBreathDuration / 1.5f) drowning = true;
         if (Time.time > diveStartTime + holdBreathDuration && Time.time > lastDrownHit + 1.75f)
         {

@@ -7,6 +7,11 @@ public sealed class HealthText : Behaviour
 {
     private float _healthGui = -1f;
     private Color? ownColour;
+    /// <summary>The value last relayed (-512 before the first).</summary>
+    public float oldHealthGui = -512f;
+    public Color textColor = Color.white;
+    public float horizontalOffset = 0.0425f, verticalOffset = 0.075f;
+    public bool showNegativeHP = true;
 
     public float healthGui
     {
@@ -15,6 +20,7 @@ public sealed class HealthText : Behaviour
         {
             if (value == _healthGui) return;
             _healthGui = value;
+            oldHealthGui = value;
             GUI_Controller.health = value;
             GUIManagerInGame.health = value;
         }

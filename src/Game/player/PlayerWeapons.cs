@@ -33,6 +33,9 @@ public sealed class PlayerWeapons : Behaviour
     public bool switching, sprintSwitching, proneMove, dropWeapon, deadDropped;
     public bool throwGrenade, equipNight;
     public GameObject? grenadePlayer, nightPlayer, smokeGrenade, fragGrenade;
+    /// <summary>The grenade hands' clips, with their "Ready" and "Pull" states, where the hands have them.</summary>
+    public Animation? fireAnim;
+    public AnimationState? readyAnim, pullAnim;
     public float grenadeTimer = 5f, nightTimer = 3f, timerGren, timerN;
     public GameObject? nightVision;
     public bool once = true;
@@ -76,6 +79,9 @@ public sealed class PlayerWeapons : Behaviour
         UpdateGrenadeStats();
         timerGren = grenadeTimer;
         timerN = nightTimer;
+        fireAnim = grenadePlayer?.GetComponentInChildren<Animation>();
+        readyAnim = fireAnim?["Ready"];
+        pullAnim = fireAnim?["Pull"];
 
         firstWeapon = (int)GS.primaryWeapon;
         backupWeapon = (int)GS.secondaryWeapon;
@@ -392,6 +398,12 @@ public sealed class PlayerWeapons : Behaviour
 
     private void ThrowStep()
     {
+        // The hands pull the pin, then throw, once a throw.
+        if (timerGren >= grenadeTimer && fireAnim is not null)
+        {
+            fireAnim.CrossFadeQueued("Pull", 0.3f);
+            fireAnim.CrossFadeQueued("Fire", 0.3f);
+        }
         timerGren -= Time.deltaTime;
         if (once && timerGren <= 0.33f)
         {

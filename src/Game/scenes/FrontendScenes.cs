@@ -334,6 +334,7 @@ public static class FrontendScenes
         TournamentScreen.Build(root, gui);
         LeaderboardScreen.BuildMenu(root, gui);
         ProfileScreens.Build(root, gui);
+        OldShopsScreen.Build(root, gui);
         LanguageScreens.BuildPicker(root, gui, settings);
         MenuLocalisation.Apply(root, new[] { gui.gameModeText, gui.menuProfileName, gui.levelsProfileName, lm.titleText, lm.startOrLocked, settings.loadingText });
 

@@ -18,6 +18,7 @@ public static class MenuScreenPreviews
         SceneManager.Register(ShopName, BuildShop);
         SceneManager.Register(AchievementsName, BuildAchievements);
         SceneManager.Register(DailyBonusName, BuildDailyBonus);
+        OldShopsPreviews.Register();
     }
 
     /// <summary>The daily bonus offering day 4 after three days in a row (it opens two seconds in).</summary>

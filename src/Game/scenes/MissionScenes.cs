@@ -28,6 +28,8 @@ public static partial class MissionScenes
         SceneManager.Register(FirefightPreviewScene.Name, FirefightPreviewScene.Build);
         TankPreviewScene.Register();
         HelicopterPreviewScene.Register();
+        SetPiecePreviewScene.Register();
+        DroneTemplate.Register();
     }
 
     /// <summary>Builds one mission scene; returns its controller (also when parts of the layout were bad).</summary>
@@ -101,7 +103,7 @@ public static partial class MissionScenes
 
         MissionObjects.Build(layout, gc, managers.transform, GroundScenes.Contains(sceneName));
         MissionProps.Build(layout, gc, managers.transform);
-        if (GroundScenes.Contains(sceneName)) SetPieceObjects.Build(gc);
+        if (GroundScenes.Contains(sceneName)) SetPieceObjects.Build(gc, layout.data);
 
         // The allied soldier, where the layout has a start for him (missions 2 and 6).
         var ally = AllyTemplate.PlaceInScene(layout, body);

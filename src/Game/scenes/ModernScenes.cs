@@ -8,32 +8,12 @@ namespace Vanguard.Game;
 /// civilian buildings, the battle centre, the two player jets (one flies, chosen by the jet
 /// selector), the HUD with the jet controls, the choice panel and the briefing; "Modern 1" adds the
 /// escape route with its enemy spawners, "Modern 2" the enemy group. There is no on-foot rig.
+/// The scenery and every placed point come from the scene's layout resource (tools/content/build_air.py);
+/// what is built here is what is not scenery.
 /// </summary>
 public static class ModernScenes
 {
     public const string Modern = "Modern", Modern1 = "Modern 1", Modern2 = "Modern 2";
-    public const float StartHeight = 320f;
-    public const float BattleHeight = 320f;
-    /// <summary>The player's jets start here, facing the town (+z).</summary>
-    public static readonly Vector3 StartPoint = new(0f, StartHeight, -2600f);
-
-    public static readonly Vector3[] StrongholdSpots =
-    {
-        new(-260f, 0f, 120f), new(300f, 0f, 380f), new(-120f, 0f, 900f), new(420f, 0f, 1250f), new(-480f, 0f, 1600f),
-    };
-
-    /// <summary>The escape route's points of "Modern 1", in order.</summary>
-    public static readonly Vector3[] RoutePoints =
-    {
-        new(0f, 330f, -1400f), new(700f, 360f, -300f), new(300f, 330f, 900f), new(-600f, 380f, 1900f), new(0f, 340f, 3000f),
-    };
-
-    /// <summary>Where the enemy group of "Modern 2" starts, round the battle centre.</summary>
-    public static readonly Vector3[] GroupSpots =
-    {
-        new(-300f, 380f, 600f), new(300f, 420f, 700f), new(-100f, 450f, 1100f), new(200f, 360f, 1300f),
-    };
-
     public sealed class Parts
     {
         public JetSelector selector = null!;
@@ -50,22 +30,18 @@ public static class ModernScenes
         AirCombatPreviewScene.Register();
     }
 
-    private static readonly string[] ModernObjectives = { "Destroy the strongholds marked on your radar.", "Spare the civilian buildings." };
-    private static readonly string[] Modern1Objectives = { "Fly the escape route through every checkpoint.", "Use flares against enemy missiles." };
-    private static readonly string[] Modern2Objectives = { "Shoot down every fighter of the enemy group.", "Keep your eyes on the radar." };
-
     public static Parts Build(string sceneName)
     {
         var p = new Parts();
-        Look();
-        Country();
-        var town = Town(sceneName == Modern ? StrongholdSpots.Length : 2);
+        var layout = AirLayout.Load(sceneName);
+        Look(layout);
+        Country(layout);
+        Town(layout);
 
         var managers = new GameObject("Managers");
         var objectives = new GameObject("ObjectivesManager").AddComponent<ObjectivesManager>();
         objectives.transform.SetParent(managers.transform, false);
-        var texts = sceneName == Modern ? ModernObjectives : sceneName == Modern1 ? Modern1Objectives : Modern2Objectives;
-        foreach (var text in texts) objectives.missionObjectives.Add(new ObjectivesManager.MissionObjective { objective = text, inMapObjective = text });
+        foreach (var text in layout.objectives) objectives.missionObjectives.Add(new ObjectivesManager.MissionObjective { objective = text, inMapObjective = text });
         var hud = MissionHud.Build(objectives);
         JetControlHud.HideOnFootReadouts(hud.transform);
         p.hud = hud;
@@ -80,16 +56,16 @@ public static class ModernScenes
         MiniMapRig.Build(minimapRoot, null);
 
         var centre = new GameObject("AICenterOfBattle").AddComponent<AICenterOfBattle>();
-        centre.transform.position = new Vector3(0f, BattleHeight, 700f);
+        centre.transform.position = layout.battleCentre;
         centre.FixedFloor = true;
 
         // Two jets side by side on the start line; the selector switches on the one that flies.
         var selector = new GameObject("JetSelector");
         selector.SetActive(false);
         var js = selector.AddComponent<JetSelector>();
-        foreach (var (template, x) in new[] { (JetTemplates.PlayerJetA, -20f), (JetTemplates.PlayerJetB, 20f) })
+        foreach (var (template, x) in new[] { (JetTemplates.PlayerJetA, layout.jetOffsets[0]), (JetTemplates.PlayerJetB, layout.jetOffsets[1]) })
         {
-            var jet = Templates.Instantiate(template, StartPoint + new Vector3(x, 0f, 0f), Quaternion.identity)!;
+            var jet = Templates.Instantiate(template, layout.start + new Vector3(x, 0f, 0f), Quaternion.identity)!;
             jet.name = "flaregun";
             JetControlHud.Wire(hud.transform, jet);
             js.PlayerJets.Add(jet);
@@ -99,16 +75,15 @@ public static class ModernScenes
         p.selector = js;
 
         if (sceneName == Modern) js.selectJetUI = ChoicePanel(hud.transform, js);
-        if (sceneName == Modern1) p.route = Route(js);
+        if (sceneName == Modern1) p.route = Route(js, layout.route);
         if (sceneName == Modern2)
         {
-            p.group = Group(js.PlayerJets[0]);
+            p.group = Group(js.PlayerJets[0], layout.group);
             js.m3Description = Briefing(hud.transform, js);
             js.spawnerEnemyObject = p.group.gameObject;
             js.enemyContrillerobject = finder.gameObject;
         }
-        FlarePickups(sceneName);
-        _ = town;
+        FlarePickups(layout);
 
         // The controller is switched on last, so its set-up sees the whole scene.
         var go = new GameObject("GameController");
@@ -120,59 +95,46 @@ public static class ModernScenes
         return p;
     }
 
-    private static void Look()
+    private static void Look(AirLayout layout)
     {
-        RenderSettings.skyColor = new Color(0.36f, 0.55f, 0.85f);
-        RenderSettings.skyHorizonColor = new Color(0.78f, 0.83f, 0.88f);
-        RenderSettings.ambientLight = new Color(0.45f, 0.47f, 0.5f);
+        RenderSettings.skyColor = layout.sky;
+        RenderSettings.skyHorizonColor = layout.horizon;
+        RenderSettings.ambientLight = layout.ambient;
         RenderSettings.fog = true;
         RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogStartDistance = 1500f;
-        RenderSettings.fogEndDistance = 7000f;
-        RenderSettings.fogColor = new Color(0.75f, 0.8f, 0.86f);
+        RenderSettings.fogStartDistance = layout.fogStart;
+        RenderSettings.fogEndDistance = layout.fogEnd;
+        RenderSettings.fogColor = layout.fogColour;
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;
-        sun.color = new Color(1f, 0.96f, 0.88f);
-        sun.intensity = 1.1f;
-        sun.transform.rotation = Quaternion.Euler(50f, 30f, 0f);
+        sun.color = layout.sunColour;
+        sun.intensity = layout.sunIntensity;
+        sun.transform.rotation = Quaternion.Euler(layout.sunAngles);
     }
 
-    // Ground with fields laid out in a seeded pattern (the speed shows against them) and a ring of hills.
-    private static void Country()
+    // Ground with its fields (the speed shows against them) and the hills round it.
+    private static void Country(AirLayout layout)
     {
         var world = new GameObject("World");
-        LocationKit.Ground(12000f, 12000f, new Color(0.42f, 0.5f, 0.3f)).transform.SetParent(world.transform, true);
-        var rng = new Random(1107);
-        Color[] fields = { new(0.55f, 0.55f, 0.32f), new(0.36f, 0.46f, 0.25f), new(0.6f, 0.5f, 0.35f), new(0.3f, 0.4f, 0.22f) };
-        var paints = fields.Select((c, i) => LocationKit.Paint(c, "Field" + i)).ToArray();
-        for (int i = 0; i < 140; i++)
+        LocationKit.Ground(layout.groundSize, layout.groundSize, layout.groundColour).transform.SetParent(world.transform, true);
+        var paints = layout.fieldColours.Select((c, i) => LocationKit.Paint(c, "Field" + i)).ToArray();
+        foreach (var f in layout.fields)
         {
-            var at = new Vector3(rng.Next(-5000, 5000), 0.02f, rng.Next(-5000, 5000));
-            var field = LocationKit.Part(world.transform, "Field", PrimitiveType.Cube, at, new Vector3(rng.Next(120, 400), 0.04f, rng.Next(120, 400)), paints[rng.Next(paints.Length)], LocationKit.WorldLayer, collider: false);
-            field.transform.rotation = Quaternion.Euler(0f, rng.Next(0, 90), 0f);
+            if (paints.Length == 0) break;
+            var field = LocationKit.Part(world.transform, "Field", PrimitiveType.Cube, f.at, f.size, paints[Math.Clamp(f.paint, 0, paints.Length - 1)], LocationKit.WorldLayer, collider: false);
+            field.transform.rotation = Quaternion.Euler(0f, f.yaw, 0f);
         }
-        var hillColour = new Color(0.4f, 0.44f, 0.3f);
-        for (int i = 0; i < 18; i++)
-        {
-            float a = i / 18f * MathF.PI * 2f;
-            float r = 3600f + rng.Next(0, 900);
-            LocationKit.Hill(new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r), rng.Next(350, 700), rng.Next(180, 420), hillColour).transform.SetParent(world.transform, true);
-        }
-        // A few lower hills nearer in, off the flight lines.
-        foreach (var at in new[] { new Vector3(-1500f, 0f, -600f), new Vector3(1600f, 0f, 200f), new Vector3(-1700f, 0f, 1500f), new Vector3(1500f, 0f, 2200f) })
-            LocationKit.Hill(at, 300f, 140f, hillColour).transform.SetParent(world.transform, true);
+        foreach (var h in layout.hills)
+            LocationKit.Hill(h.at, h.radius, h.height, layout.hillColour).transform.SetParent(world.transform, true);
     }
 
     // The town: civilian buildings that a missile brings down, and the strongholds among them.
-    private static List<DestroyableHouse> Town(int strongholds)
+    private static List<DestroyableHouse> Town(AirLayout layout)
     {
         var town = new GameObject("Town");
-        var rng = new Random(2112);
-        for (int i = 0; i < 24; i++)
+        foreach (var b in layout.houses)
         {
-            var at = new Vector3(rng.Next(-600, 600), 0f, rng.Next(0, 1700));
-            if (StrongholdSpots.Any(s => (s - at).magnitude < 40f)) continue;
-            var house = LocationKit.House(at, rng.Next(0, 4) * 90f, new Vector3(rng.Next(8, 16), rng.Next(5, 12), rng.Next(8, 14)), new Color(0.74f, 0.68f, 0.58f), new Color(0.45f, 0.22f, 0.18f));
+            var house = LocationKit.House(b.at, b.yaw, b.size, layout.wallColour, layout.roofColour);
             house.name = "CivilianHouse";
             house.transform.SetParent(town.transform, true);
             // The building's own collider carries the collateral rule, so a projectile's contact finds it.
@@ -180,9 +142,9 @@ public static class ModernScenes
             body.gameObject.AddComponent<ColateralDamage>();
         }
         var list = new List<DestroyableHouse>();
-        for (int i = 0; i < strongholds; i++)
+        for (int i = 0; i < layout.strongholds.Count; i++)
         {
-            var h = Stronghold.Build(StrongholdSpots[i], i * 40f);
+            var h = Stronghold.Build(layout.strongholds[i].at, layout.strongholds[i].yaw);
             h.name = "Stronghold" + (i + 1);
             h.health = 100f;
             list.Add(h);
@@ -219,16 +181,16 @@ public static class ModernScenes
         return panel.gameObject;
     }
 
-    private static EscapePointCollector Route(JetSelector js)
+    private static EscapePointCollector Route(JetSelector js, IReadOnlyList<Vector3> routePoints)
     {
         var go = new GameObject("EscapePointCollector");
         go.SetActive(false);
         var route = go.AddComponent<EscapePointCollector>();
-        for (int i = 0; i < RoutePoints.Length; i++)
+        for (int i = 0; i < routePoints.Count; i++)
         {
             var point = new GameObject("EscapePoint" + i);
             point.transform.SetParent(go.transform, false);
-            point.transform.position = RoutePoints[i];
+            point.transform.position = routePoints[i];
             var box = point.AddComponent<BoxCollider>();
             box.isTrigger = true;
             box.size = new Vector3(260f, 220f, 60f);
@@ -242,8 +204,8 @@ public static class ModernScenes
             var spawner = new GameObject("EnemySpawner" + i);
             spawner.SetActive(false);
             // Each point's fighters wait beyond the next point, facing back along the route.
-            var ahead = i + 1 < RoutePoints.Length ? RoutePoints[i + 1] : RoutePoints[i] + new Vector3(0f, 0f, 800f);
-            var back = (RoutePoints[i] - ahead).normalized;
+            var ahead = i + 1 < routePoints.Count ? routePoints[i + 1] : routePoints[i] + new Vector3(0f, 0f, 800f);
+            var back = (routePoints[i] - ahead).normalized;
             var enemy = Templates.Instantiate(JetTemplates.Enemy, ahead - back * 900f + new Vector3(0f, 80f, 0f), Quaternion.LookRotation(back))!;
             enemy.transform.SetParent(spawner.transform, true);
             route.enemySpawner.Add(spawner);
@@ -255,13 +217,13 @@ public static class ModernScenes
         return route;
     }
 
-    private static EnemyCollector Group(GameObject fighter)
+    private static EnemyCollector Group(GameObject fighter, IReadOnlyList<Vector3> spots)
     {
         var go = new GameObject("EnemyGroup");
         go.SetActive(false);
         var group = go.AddComponent<EnemyCollector>();
         group.fighter = fighter;
-        foreach (var at in GroupSpots)
+        foreach (var at in spots)
         {
             var enemy = Templates.Instantiate(JetTemplates.Enemy, at, Quaternion.LookRotation(new Vector3(0f, 0f, -1f)))!;
             enemy.transform.SetParent(go.transform, true);
@@ -270,17 +232,15 @@ public static class ModernScenes
         return group;
     }
 
-    private static void FlarePickups(string sceneName)
+    private static void FlarePickups(AirLayout layout)
     {
         var template = Templates.Get(JetTemplates.FlarePickup);
         if (template is null) return;
-        var spots = sceneName == Modern1 ? RoutePoints.Select(p => p + new Vector3(0f, 0f, 200f)).ToArray()
-            : new[] { new Vector3(0f, StartHeight, -1800f), new Vector3(0f, StartHeight, -900f), new Vector3(0f, StartHeight, 0f) };
-        foreach (var at in spots) EngineObject.Instantiate(template, at, Quaternion.identity);
-        if (sceneName == Modern2)
+        foreach (var at in layout.flarePickups) EngineObject.Instantiate(template, at, Quaternion.identity);
+        if (layout.flareSpawner is { } where)
         {
             var spawner = new GameObject("FlareSpawner").AddComponent<FlareSpawner>();
-            spawner.transform.position = new Vector3(0f, StartHeight, 300f);
+            spawner.transform.position = where;
             spawner.flareRound = template;
             spawner.spawnDelay = 30f;
         }

@@ -20,14 +20,330 @@ public static class SetPieceObjects
 
     /// <summary>Seconds on each hostage wave's clock and on each bomb wave's clock.</summary>
     public const float HostageWaveSeconds = 240f, BombWaveSeconds = 180f;
+    /// <summary>Hit points of the scene's tied-up hostages.</summary>
+    public const float HostageHitPoints = 60f;
+    /// <summary>The demolition's clock: time to fight through the tunnel to five targets.</summary>
+    public const float DemolitionSeconds = 240f;
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    public static void Build(GameController gc)
+    public static void Build(GameController gc, Dictionary<string, object?> layout)
     {
+        _solids = Solids(layout);
         int mission = (int)GameState.GetInstance().currentMission;
         if (mission is 15 or 28 or 31 or 35) Hostages(gc, mission);
         if (mission == 18) Bombs(gc);
+        if (MissionObjects.Anchor("ExtractionZone") is { } extraction) Extraction(Clear(extraction.position), mission);
+        switch (mission)
+        {
+            case 29:
+                WaveZone(gc, 2, Checkpoint.CheckpointType.k_NextWave);
+                break;
+            case 32:
+                Documents(gc);
+                break;
+            case 33 or 36:
+                Packages(mission);
+                break;
+            case 34:
+                Demolition();
+                Passage(gc);
+                break;
+            case 21:
+                DriveInJeep();
+                WaveZone(gc, 6, Checkpoint.CheckpointType.k_Finish);
+                break;
+            case 22:
+                EscapeJeep();
+                break;
+            case 37:
+                WaveZone(gc, 0, Checkpoint.CheckpointType.k_Finish);
+                if (MissionObjects.Anchor("ExtractionZone") is { } end) Blockade(end.position, gc.StartPointForMission()?.position ?? Vector3.zero);
+                break;
+        }
+    }
+
+    // ---- jeeps ----
+
+    /// <summary>An open jeep: body, bonnet, four wheels, and the agent that drives it.</summary>
+    private static GameObject Jeep(string name, Vector3 at, Vector3 facing, float speed)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        facing.y = 0f;
+        if (facing.sqrMagnitude > 0.01f) go.transform.rotation = Quaternion.LookRotation(facing);
+        var olive = LocationKit.Paint(new Color(0.3f, 0.34f, 0.2f), "Jeep");
+        LocationKit.Part(go.transform, "Body", PrimitiveType.Cube, new Vector3(0f, 0.9f, 0f), new Vector3(1.8f, 0.7f, 3.8f), olive, LocationKit.WorldLayer);
+        LocationKit.Part(go.transform, "Bonnet", PrimitiveType.Cube, new Vector3(0f, 1.3f, 1.2f), new Vector3(1.7f, 0.2f, 1.3f), olive, LocationKit.WorldLayer, collider: false);
+        var tyre = LocationKit.Paint(new Color(0.08f, 0.08f, 0.08f), "Tyre");
+        foreach (var (x, z) in new[] { (-0.9f, 1.3f), (0.9f, 1.3f), (-0.9f, -1.3f), (0.9f, -1.3f) })
+        {
+            var wheel = LocationKit.Part(go.transform, "Wheel", PrimitiveType.Cylinder, new Vector3(x, 0.4f, z), new Vector3(0.8f, 0.15f, 0.8f), tyre, LocationKit.WorldLayer, collider: false);
+            wheel.transform.localRotation = Quaternion.Euler(0f, 0f, 90f);
+        }
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.speed = speed;
+        agent.angularSpeed = 90f;
+        var animator = go.AddComponent<Animator>();
+        animator.runtimeAnimatorController = new AnimatorController(name).Int("animState");
+        return go;
+    }
+
+    /// <summary>The route's anchors, with points between them so the route has at least the given number.</summary>
+    private static List<Transform> RoutePoints(string owner, int atLeast)
+    {
+        var anchors = Series("JeepRoute").Select(a => a.position).ToList();
+        var points = new List<Vector3>(anchors);
+        while (points.Count > 1 && points.Count < atLeast)
+        {
+            var finer = new List<Vector3> { points[0] };
+            for (int i = 1; i < points.Count; i++) { finer.Add((points[i - 1] + points[i]) / 2f); finer.Add(points[i]); }
+            points = finer;
+        }
+        var holder = new GameObject(owner + "Route").transform;
+        return points.Select((p, i) => Point(owner + "Waypoint" + Num(i), p, holder)).ToList();
+    }
+
+    /// <summary>The sniper's jeep: it drives the route to the stand, its panel and cover waiting there.</summary>
+    private static void DriveInJeep()
+    {
+        var route = RoutePoints("JeepPrefab", 4);
+        if (route.Count < 2) return;
+        var root = new GameObject("JeepPrefab");
+        var go = Jeep("Jeep", route[0].position, route[1].position - route[0].position, 5f);
+        go.transform.SetParent(root.transform, true);
+        var canvas = UIFactory.CreateWorldCanvas("StandPanel", go.transform, new Vector2(300f, 60f), 0.01f);
+        canvas.transform.localPosition = new Vector3(0f, 2.6f, 0f);
+        canvas.gameObject.AddComponent<EnemyHealthBar>();
+        UIFactory.CreateText(canvas.transform, "Text", "Take position", 36, new Vector2(300f, 60f)).color = new Color(1f, 0.85f, 0.2f);
+        canvas.gameObject.SetActive(false);
+        var cover = go.AddComponent<BoxCollider>();
+        cover.center = new Vector3(0f, 1.2f, 0f);
+        cover.size = new Vector3(2.2f, 1.6f, 4.2f);
+        cover.enabled = false;
+        var jeep = go.AddComponent<JeepMove>();
+        jeep.waypoints = route.Skip(1).ToList();
+        jeep.canvas = canvas.gameObject;
+        jeep.cube = cover;
+        jeep.animator = go.GetComponent<Animator>();
+    }
+
+    /// <summary>The escape jeep the player rides: twelve waypoints at least, as it waits at the ninth for the mines.</summary>
+    private static void EscapeJeep()
+    {
+        var route = RoutePoints(LandMineManager.JeepName, JeepMoveGetAway.MineStop + 3);
+        if (route.Count < 2) return;
+        var go = Jeep(LandMineManager.JeepName, route[0].position, route[1].position - route[0].position, 5f);
+        var jeep = go.AddComponent<JeepMoveGetAway>();
+        jeep.waypoints = route.Skip(1).ToList();
+        jeep.animator = go.GetComponent<Animator>();
+        jeep.jeepBody = go.transform.Find("Body");
+    }
+
+    // ---- blockade ----
+
+    /// <summary>
+    /// The blockade at the end of the path: crates stacked across the road (each breaks to a blast),
+    /// a fuel barrel before them that a few rounds set off, and the invisible wall that holds the
+    /// way shut until the last crate is down.
+    /// </summary>
+    public static BlockageManager Blockade(Vector3 end, Vector3 from)
+    {
+        var toward = from - end;
+        toward.y = 0f;
+        var rot = Quaternion.LookRotation(toward.sqrMagnitude > 0.01f ? -toward.normalized : Vector3.forward);
+        var go = new GameObject("BlockageManager");
+        go.SetActive(false);
+        go.transform.position = Clear(end - rot * new Vector3(0f, 0f, 8f));
+        go.transform.rotation = rot;
+        var manager = go.AddComponent<BlockageManager>();
+        var wood = LocationKit.Paint(new Color(0.5f, 0.38f, 0.22f), "BlockadeCrate");
+        for (int i = 0; i < 4; i++)
+        {
+            var crate = LocationKit.Part(go.transform, "BlockadeCrate" + Num(i), PrimitiveType.Cube, new Vector3(-2.4f + i * 1.6f, 0.7f, 0f),
+                new Vector3(1.4f, 1.4f, 1.4f), wood, LocationKit.PropLayer);
+            crate.tag = "Wood";
+            crate.AddComponent<Hit>();
+        }
+        var barrel = LocationKit.Part(go.transform, "FuelBarrel", PrimitiveType.Cylinder, new Vector3(0f, 0.6f, -1.8f), new Vector3(0.8f, 0.6f, 0.8f),
+            LocationKit.Paint(new Color(0.6f, 0.12f, 0.1f), "FuelBarrel"), LocationKit.PropLayer);
+        barrel.tag = "Metal";
+        var fuel = barrel.AddComponent<BreakableObject>();
+        fuel.hitPoints = 60f;
+        fuel.radius = 6f;
+        if (Templates.IsRegistered(GrenadeTemplates.Explosion)) fuel.explosion = Templates.Get(GrenadeTemplates.Explosion);
+        // It holds the player back; rounds and sight pass through it.
+        var wall = new GameObject("TransparentWall") { layer = ZoneLayer };
+        wall.transform.SetParent(go.transform, false);
+        wall.transform.localPosition = new Vector3(0f, 2f, 1.5f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(14f, 4f, 0.5f);
+        manager.transparentWall = wall;
+        go.SetActive(true);
+        return manager;
+    }
+
+    // ---- zones ----
+
+    /// <summary>A zone: its marker (a flat disc on a child), its volume and its behaviour, on the given object.</summary>
+    public static Checkpoint Zone(GameObject go, Checkpoint.CheckpointType type, float radius, bool shown, Color colour)
+    {
+        go.layer = ZoneLayer;
+        var marker = LocationKit.Part(go.transform, Checkpoint.MarkerName, PrimitiveType.Cylinder, new Vector3(0f, 0.03f, 0f),
+            new Vector3(radius * 2f, 0.03f, radius * 2f), LocationKit.Paint(colour, "ZoneMarker"), ZoneLayer, collider: false);
+        var volume = go.AddComponent<SphereCollider>();
+        volume.isTrigger = true;
+        volume.radius = radius;
+        volume.center = new Vector3(0f, 1f, 0f);
+        var cp = go.AddComponent<Checkpoint>();
+        cp.type = type;
+        marker.GetComponent<Renderer>()!.enabled = shown;
+        volume.enabled = shown;
+        return cp;
+    }
+
+    private static readonly Color ExtractionColour = new(0.2f, 0.85f, 0.3f, 0.6f);
+
+    /// <summary>The extraction zone other code opens by its tag: hidden until the mission opens it.</summary>
+    private static void Extraction(Vector3 at, int mission)
+    {
+        var go = new GameObject("ExtractionPoint") { tag = "Checkpoint" };
+        go.transform.position = at;
+        Zone(go, Checkpoint.CheckpointType.k_Finish, 3f, shown: false, ExtractionColour);
+    }
+
+    /// <summary>A zone on wave object k: shown when the mission switches the object on.</summary>
+    private static Checkpoint? WaveZone(GameController gc, int k, Checkpoint.CheckpointType type)
+    {
+        if (k >= gc.EnableWithWaveNumber.Count || gc.EnableWithWaveNumber[k] is not { } wo) return null;
+        return Zone(wo, type, 3f, shown: type != Checkpoint.CheckpointType.k_Finish || k != 0, ExtractionColour);
+    }
+
+    /// <summary>
+    /// The documents of area two: a zone on wave object 1 that forces the last wave when the player
+    /// takes them, the documents its children (shown when the first area is clear); the finish zone
+    /// on wave object 2.
+    /// </summary>
+    private static void Documents(GameController gc)
+    {
+        if (WaveZone(gc, 1, Checkpoint.CheckpointType.k_ForceNextWave) is { } take)
+        {
+            take.nextWaveIndex = 2;
+            for (int i = 0; i < 2; i++)
+            {
+                var doc = LocationKit.Part(take.transform, "Document" + Num(i), PrimitiveType.Cube, new Vector3(i * 0.5f - 0.25f, 0.9f, 0f),
+                    new Vector3(0.3f, 0.02f, 0.4f), LocationKit.Paint(new Color(0.92f, 0.9f, 0.8f), "Document"), ZoneLayer, collider: false);
+                doc.SetActive(false);
+                take.children.Add(doc);
+            }
+        }
+        WaveZone(gc, 2, Checkpoint.CheckpointType.k_Finish);
+    }
+
+    /// <summary>The packages, each a zone taken by walking in, counted by the collection manager.</summary>
+    private static void Packages(int mission)
+    {
+        var anchors = Series("Package");
+        var go = new GameObject("CollectibleManager");
+        go.SetActive(false);
+        var cm = go.AddComponent<CollectibleManager>();
+        for (int i = 0; i < anchors.Count; i++)
+        {
+            var p = new GameObject("Package" + Num(i));
+            p.transform.SetParent(go.transform, false);
+            p.transform.position = Clear(anchors[i].position);
+            var zone = Zone(p, Checkpoint.CheckpointType.k_Collectible, 1.5f, shown: true, new Color(0.95f, 0.8f, 0.2f, 0.6f));
+            var box = LocationKit.Part(p.transform, "Box", PrimitiveType.Cube, new Vector3(0f, 0.25f, 0f), new Vector3(0.6f, 0.5f, 0.4f),
+                LocationKit.Paint(new Color(0.45f, 0.33f, 0.18f), "Package"), ZoneLayer, collider: false);
+            zone.children.Add(box);
+            cm.collectibles.Add(p);
+            // In the tunnel the guards hold back until the player goes for the packages.
+            if (mission == 33)
+            {
+                var release = new GameObject("NextWaveZone" + Num(i));
+                release.transform.SetParent(go.transform, false);
+                release.transform.position = p.transform.position;
+                Zone(release, Checkpoint.CheckpointType.k_NextWave, 6f, shown: true, new Color(0f, 0f, 0f, 0f));
+                release.transform.Find(Checkpoint.MarkerName)!.gameObject.SetActive(false);
+            }
+        }
+        go.SetActive(true);
+    }
+
+    /// <summary>The five demolition targets: a casing that shots reach (tag "destructible") and a top that falls.</summary>
+    private static void Demolition()
+    {
+        var anchors = Series("DemolitionTarget");
+        var go = new GameObject("DestructibleManager");
+        go.SetActive(false);
+        var dm = go.AddComponent<DestructibleManager>();
+        dm.timerLimit = DemolitionSeconds;
+        for (int i = 0; i < anchors.Count; i++) dm.destructibles.Add(Target(go.transform, "DigitalEquipment" + Num(i), Clear(anchors[i].position)).gameObject);
+        go.SetActive(true);
+    }
+
+    public static DestructableObject Target(Transform parent, string name, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.position = at;
+        go.AddComponent<AudioSource>().playOnAwake = false;
+        var casing = LocationKit.Part(go.transform, "Casing", PrimitiveType.Cube, new Vector3(0f, 0.8f, 0f), new Vector3(1.2f, 1.6f, 0.8f),
+            LocationKit.Paint(new Color(0.3f, 0.34f, 0.4f), "Equipment"), ChargeLayer);
+        casing.tag = "destructible";
+        // Blasts pass over the charge layer; this volume lets them find the target.
+        var shell = new GameObject("BlastVolume") { layer = ZoneLayer };
+        shell.transform.SetParent(go.transform, false);
+        var sv = shell.AddComponent<BoxCollider>();
+        sv.isTrigger = true;
+        sv.center = new Vector3(0f, 0.8f, 0f);
+        sv.size = new Vector3(1.4f, 1.8f, 1f);
+        var bodies = new List<Rigidbody>();
+        foreach (var (part, y, size) in new[] { ("Base", 0.1f, new Vector3(1.4f, 0.2f, 1f)), ("Top", 1.75f, new Vector3(1f, 0.3f, 0.6f)) })
+        {
+            var piece = LocationKit.Part(go.transform, part, PrimitiveType.Cube, new Vector3(0f, y, 0f), size,
+                LocationKit.Paint(new Color(0.2f, 0.22f, 0.25f), "EquipmentPart"), LocationKit.PropLayer, collider: false);
+            var rb = piece.AddComponent<Rigidbody>();
+            rb.isKinematic = true;
+            bodies.Add(rb);
+        }
+        var lights = LocationKit.Part(bodies[1].transform, "Lights", PrimitiveType.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(0.8f, 0.3f, 0.8f),
+            LocationKit.Paint(new Color(0.1f, 0.9f, 0.95f), "EquipmentLights"), LocationKit.PropLayer, collider: false);
+        var collapse = lights.AddComponent<Animator>();
+        var c = new AnimatorController("Collapse");
+        c.AddState("Collapse", 1f, loop: false);
+        collapse.runtimeAnimatorController = c;
+        collapse.enabled = false;
+        var effect = LocationKit.Part(go.transform, "ExplosionEffect", PrimitiveType.Sphere, new Vector3(0f, 1f, 0f), new Vector3(2.5f, 2.5f, 2.5f),
+            LocationKit.Paint(new Color(1f, 0.55f, 0.1f, 0.7f), "Fireball"), ZoneLayer, collider: false);
+        effect.SetActive(false);
+        var d = go.AddComponent<DestructableObject>();
+        d.rigidBodies = bodies;
+        d.explosionEffect = effect;
+        d.explosionSound = Resources.Load<AudioClip>("EquipmentExplosion");
+        return d;
+    }
+
+    /// <summary>The passage points across the tunnel entry: before, at and after it along the mission's way.</summary>
+    private static void Passage(GameController gc)
+    {
+        if (gc.tunnelMapEntryPoint is not { } entry || entry.GetComponent<BeforeAfterSystem>() is not { } system) return;
+        var ahead = (MissionObjects.Anchor("ExtractionZone")?.position ?? entry.transform.position + Vector3.forward) - entry.transform.position;
+        ahead.y = 0f;
+        var rot = Quaternion.LookRotation(ahead.sqrMagnitude > 0.01f ? ahead.normalized : Vector3.forward);
+        foreach (var (kind, along) in new[] { (BeforeAfterPoint.PointType.before, -5f), (BeforeAfterPoint.PointType.center, 0f), (BeforeAfterPoint.PointType.after, 5f) })
+        {
+            var p = new GameObject("PassagePoint_" + kind) { layer = ZoneLayer };
+            p.transform.SetParent(entry.transform, false);
+            p.transform.position = entry.transform.position + rot * new Vector3(0f, 0f, along);
+            p.transform.rotation = rot;
+            var box = p.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.center = new Vector3(0f, 2f, 0f);
+            box.size = new Vector3(66f, 4f, 1.5f);
+            var point = p.AddComponent<BeforeAfterPoint>();
+            point.baSystem = system;
+            point.pointType = kind;
+        }
     }
 
     /// <summary>The anchors named prefix0, prefix1, ... in order, as long as they run.</summary>
@@ -36,6 +352,57 @@ public static class SetPieceObjects
         var list = new List<Transform>();
         for (int i = 0; MissionObjects.Anchor(prefix + Num(i) + suffix) is { } a; i++) list.Add(a);
         return list;
+    }
+
+    /// <summary>
+    /// The nearest spot to a reserved place where a piece can stand and be walked up to: the
+    /// scene's buildings and props are laid for all its missions, so one may stand on another
+    /// mission's anchor.
+    /// </summary>
+    public static Vector3 Clear(Vector3 p)
+    {
+        for (float r = 0f; r <= 24f; r += 1.5f)
+            for (int k = 0; k < (r == 0f ? 1 : 16); k++)
+            {
+                var q = p + Quaternion.Euler(0f, k * 22.5f, 0f) * new Vector3(0f, 0f, r);
+                if (Blocked(q)) continue;
+                if (r > 0f) Log.Info($"Set piece moved {r:0.0} m from {p} to {q}, clear of the scene's buildings");
+                return q;
+            }
+        return p;
+    }
+
+    private static List<(Vector3 at, float yaw, Vector2 half)> _solids = new();
+
+    /// <summary>The footprints of the layout's buildings, blocks and props, each with a metre of room round it.</summary>
+    private static List<(Vector3, float, Vector2)> Solids(Dictionary<string, object?> d)
+    {
+        static float F(object? o) => Convert.ToSingle(o, CultureInfo.InvariantCulture);
+        var list = new List<(Vector3, float, Vector2)>();
+        foreach (var key in new[] { "buildings", "dressing", "props" })
+        {
+            if (d.GetValueOrDefault(key) is not List<object?> items) continue;
+            foreach (var item in items)
+            {
+                if (item is not Dictionary<string, object?> e || e.GetValueOrDefault("pos") is not List<object?> pos) continue;
+                if (e.GetValueOrDefault("solid") is false) continue;
+                var at = new Vector3(F(pos[0]), F(pos[1]), F(pos[2]));
+                float yaw = e.GetValueOrDefault("yaw") is { } y ? F(y) : 0f;
+                var half = e.GetValueOrDefault("size") is List<object?> size ? new Vector2(F(size[0]) / 2f, F(size[2]) / 2f) : new Vector2(0.8f, 0.8f);
+                list.Add((at, yaw, half + Vector2.one));
+            }
+        }
+        return list;
+    }
+
+    private static bool Blocked(Vector3 q)
+    {
+        foreach (var (at, yaw, half) in _solids)
+        {
+            var local = Quaternion.Euler(0f, -yaw, 0f) * (q - at);
+            if (MathF.Abs(local.x) < half.x && MathF.Abs(local.z) < half.y && at.y < 3f) return true;
+        }
+        return false;
     }
 
     private static Transform Point(string name, Vector3 at, Transform? parent = null)
@@ -63,7 +430,7 @@ public static class SetPieceObjects
             hm.waveTimers.Add(HostageWaveSeconds);
             // The rescue path holds one hostage, to be escorted; its later waves are empty.
             if (mission == 35 && w > 0) continue;
-            var h = Hostage(wave.transform, "Hostage" + Num(w), anchors[w].position, exit, rescuable: mission == 35);
+            var h = Hostage(wave.transform, "Hostage" + Num(w), Clear(anchors[w].position), exit, rescuable: mission == 35);
             h.transform.rotation = Quaternion.LookRotation(exit.position - h.transform.position is { sqrMagnitude: > 0.01f } d ? new Vector3(d.x, 0f, d.z) : Vector3.forward);
         }
         go.SetActive(true);
@@ -121,6 +488,8 @@ public static class SetPieceObjects
         h.fadeOut1 = fader;
         h.target = exit;
         h.rescuableHostage = rescuable;
+        // Our guards fire in long bursts: the scene's hostages take a few stray rounds before they fall.
+        h.hitPoints = HostageHitPoints;
         h.dieSound = Resources.Load<AudioClip>("HostageDeathScream");
         h.slider = Bar(go.transform, "UntieBar", 2.3f, new Color(0.35f, 0.7f, 0.3f));
         if (rescuable)
@@ -181,7 +550,7 @@ public static class SetPieceObjects
             wave.transform.SetParent(go.transform, false);
             bm.bombWaves.Add(wave);
             bm.waveTimers.Add(BombWaveSeconds);
-            Bomb(wave.transform, "Bomb" + Num(w), anchors[w].position);
+            Bomb(wave.transform, "Bomb" + Num(w), Clear(anchors[w].position));
         }
         go.SetActive(true);
     }
@@ -203,12 +572,13 @@ public static class SetPieceObjects
         blast.isC4 = true;
         blast.radius = 10f;
 
-        var c4 = LocationKit.Part(go.transform, "Case", PrimitiveType.Cube, new Vector3(0f, 0.15f, 0f), new Vector3(0.6f, 0.3f, 0.4f),
+        // A flat charge: low on the ground, it is rarely in the way of the guards' fire.
+        var c4 = LocationKit.Part(go.transform, "Case", PrimitiveType.Cube, new Vector3(0f, 0.08f, 0f), new Vector3(0.5f, 0.16f, 0.35f),
             LocationKit.Paint(new Color(0.25f, 0.27f, 0.2f), "BombCase"), ChargeLayer);
         c4.tag = "C4";
-        LocationKit.Part(go.transform, "Wires", PrimitiveType.Cube, new Vector3(0f, 0.31f, 0f), new Vector3(0.5f, 0.03f, 0.05f),
+        LocationKit.Part(go.transform, "Wires", PrimitiveType.Cube, new Vector3(0f, 0.17f, 0f), new Vector3(0.4f, 0.03f, 0.05f),
             LocationKit.Paint(new Color(0.8f, 0.1f, 0.1f), "Wires"), ChargeLayer, collider: false);
-        var light = LocationKit.Part(go.transform, "RedLight", PrimitiveType.Sphere, new Vector3(0.2f, 0.35f, 0.1f), new Vector3(0.1f, 0.1f, 0.1f),
+        var light = LocationKit.Part(go.transform, "RedLight", PrimitiveType.Sphere, new Vector3(0.17f, 0.2f, 0.1f), new Vector3(0.1f, 0.1f, 0.1f),
             LocationKit.Paint(new Color(1f, 0.1f, 0.05f), "RedLight"), ZoneLayer, collider: false);
         light.AddComponent<Animation>().AddClip(Blink(), "Blink");
         light.GetComponent<Animation>()!.Play("Blink");

@@ -22,6 +22,9 @@ public static class ShopScreen
         GunPictures.Register();
         DefineIcons();
         var shop = gui.gameObject.AddComponent<ShopManagerNew>();
+        // The older menu tutorial starts first: its start clears the in-tutorial flag, which the
+        // menu's walk-through then sets for itself.
+        gui.gameObject.AddComponent<MenuTutorialManager>();
         gui.gameObject.AddComponent<Tutorial>();
         shop.grenadeImage = Sprites.Get(GunPictures.GrenadePicture);
         shop.grenadeGlow = Sprites.Get(GunPictures.GrenadeGlow);
@@ -39,9 +42,8 @@ public static class ShopScreen
         shop.armorLabel = Counter(t, "Armour", "ARMOUR", new Vector2(180f, 320f));
         shop.cashLabel = Counter(t, "Cash", "CASH", new Vector2(360f, 320f), "Shop/Cash");
         shop.medalLabel = Counter(t, "Medals", "MEDALS", new Vector2(530f, 320f), "Shop/Medal");
-        // The older shops arrive later; until then their button stays out of sight.
+        // Into the older shops' panel (wired up where that panel is built).
         var store = Btn(t, "Store", "MORE", new Vector2(-400f, 320f), new Vector2(120f, 44f), () => gui.ButtonClick(), Grey);
-        store.gameObject.SetActive(false);
         shop.storeButton = store;
 
         BuildPreview(t, shop);

@@ -107,52 +107,35 @@ public static class MiniMapRig
         return Templates.Get(name)!;
     }
 
-    private static Sprite Arrow()
+    /// <summary>A map picture drawn once by name and shared afterwards.</summary>
+    internal static Sprite Picture(string name, float width, float height, Action<Sprite> draw)
     {
-        const string name = "MiniMap/Arrow";
         if (Sprites.TryGet(name, out var s)) return s;
-        s = Sprites.Define(name, 32f, 32f);
-        s.Add(SpriteShape.Triangle, Color.white, new Rect(0.15f, 0.05f, 0.7f, 0.9f));
+        s = Sprites.Define(name, width, height);
+        draw(s);
         return s;
     }
 
-    private static Sprite RoundedMask()
-    {
-        const string name = "MiniMap/Mask";
-        if (Sprites.TryGet(name, out var s)) return s;
-        s = Sprites.Define(name, 128f, 120f);
-        s.layers.Add(new SpriteLayer { shape = SpriteShape.RoundedRectangle, fill = Color.white, area = new Rect(0f, 0f, 1f, 1f), roundness = 0.2f });
-        return s;
-    }
+    private static readonly Color ButtonGreen = new(0.22f, 0.42f, 0.24f);
 
-    private static Sprite Square()
-    {
-        const string name = "MiniMap/FullMask";
-        if (Sprites.TryGet(name, out var s)) return s;
-        s = Sprites.Define(name, 64f, 64f);
-        s.Add(SpriteShape.Rectangle, Color.white, new Rect(0f, 0f, 1f, 1f));
-        return s;
-    }
+    private static Sprite Arrow() => Picture("MiniMap/Arrow", 32f, 32f, s => s.Add(SpriteShape.Triangle, Color.white, new Rect(0.15f, 0.05f, 0.7f, 0.9f)));
 
-    private static Sprite Minus()
+    private static Sprite RoundedMask() => Picture("MiniMap/Mask", 128f, 120f,
+        s => s.layers.Add(new SpriteLayer { shape = SpriteShape.RoundedRectangle, fill = Color.white, area = new Rect(0f, 0f, 1f, 1f), roundness = 0.2f }));
+
+    private static Sprite Square() => Picture("MiniMap/FullMask", 64f, 64f, s => s.Add(SpriteShape.Rectangle, Color.white, new Rect(0f, 0f, 1f, 1f)));
+
+    private static Sprite Minus() => Picture("MiniMap/Minimise", 32f, 32f, s =>
     {
-        const string name = "MiniMap/Minimise";
-        if (Sprites.TryGet(name, out var s)) return s;
-        s = Sprites.Define(name, 32f, 32f);
-        s.Add(SpriteShape.RoundedRectangle, new Color(0.22f, 0.42f, 0.24f), new Rect(0f, 0f, 1f, 1f));
+        s.Add(SpriteShape.RoundedRectangle, ButtonGreen, new Rect(0f, 0f, 1f, 1f));
         s.Add(SpriteShape.Rectangle, Color.white, new Rect(0.25f, 0.45f, 0.5f, 0.1f));
-        return s;
-    }
+    });
 
-    private static Sprite Plus()
+    private static Sprite Plus() => Picture("MiniMap/Maximise", 32f, 32f, s =>
     {
-        const string name = "MiniMap/Maximise";
-        if (Sprites.TryGet(name, out var s)) return s;
-        s = Sprites.Define(name, 32f, 32f);
-        s.Add(SpriteShape.RoundedRectangle, new Color(0.22f, 0.42f, 0.24f), new Rect(0f, 0f, 1f, 1f));
+        s.Add(SpriteShape.RoundedRectangle, ButtonGreen, new Rect(0f, 0f, 1f, 1f));
         s.Add(SpriteShape.Plus, Color.white, new Rect(0.25f, 0.25f, 0.5f, 0.5f));
-        return s;
-    }
+    });
 }
 
 /// <summary>How each kind of scene object looks on the minimap.</summary>
@@ -181,14 +164,10 @@ public static class MiniMapIcons
     public static qm_MiniMapItem Target(GameObject go) => Mark(go, TargetColour, SpriteShape.Star, 15f);
     public static qm_MiniMapItem Zone(GameObject go) => Mark(go, ZoneColour, SpriteShape.Ring, 16f);
 
-    private static Sprite Shape(SpriteShape shape)
+    private static Sprite Shape(SpriteShape shape) => MiniMapRig.Picture("MiniMap/" + shape, 32f, 32f, s =>
     {
-        string name = "MiniMap/" + shape;
-        if (Sprites.TryGet(name, out var s)) return s;
-        s = Sprites.Define(name, 32f, 32f);
         s.Add(shape, Color.white, new Rect(0.1f, 0.1f, 0.8f, 0.8f));
         s.layers[^1].outline = new Color(0f, 0f, 0f, 0.8f);
         s.layers[^1].outlineWidth = 0.06f;
-        return s;
-    }
+    });
 }

@@ -564,6 +564,9 @@ public static class MissionHud
         Label(view, "Title", "LASER DESIGNATOR", 28, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(500f, 40f)).color = red;
         Row(view, 40f, new Vector2(200f, 52f), ("CallAirStrike", "Call Air Strike", hud.LaserDesignatorStrike), ("CloseDesignator", "Close", hud.DisableLaserDesignaterView));
         hud.laserDesignatorScope = view.gameObject;
+        var designator = view.gameObject.AddComponent<LaserDesignator>();
+        designator.laserDesignator = dot;
+        designator.airstrikeButton = view.FindDeep("CallAirStrike")?.GetComponent<Button>();
     }
 
     // The helicopter's control choice, guide, calibration and tilt buttons, and the tank's help screen and controls.

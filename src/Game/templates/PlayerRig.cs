@@ -95,7 +95,7 @@ public static class PlayerRig
         weapons.nightVision = goggles;
 
         body.AddComponent<InputControl>();
-        body.AddComponent<FPSPlayer>();
+        body.AddComponent<FPSPlayer>().gasp = AudioClip.Synthesise("gasp");
         body.AddComponent<Footsteps>();
         body.AddComponent<CallDrone>();
         var walker = body.AddComponent<FPSRigidBodyWalker>();

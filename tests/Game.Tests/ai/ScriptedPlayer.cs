@@ -140,7 +140,7 @@ internal sealed class ScriptedPlayer
         {
             Key(KeyCode.Return, ref _fireHeld, false);
             if (errand?.Invoke() is { } job) Do(job);
-            else if (_backHeld || _leftHeld) { Key(KeyCode.S, ref _backHeld, false); Key(KeyCode.A, ref _leftHeld, false); }
+            else if (_backHeld || _leftHeld || _rightHeld) Sidestep(false, false, false);
             else if (currentTarget is not null)
             {
                 var flat = NextWaypoint(currentTarget) - from;
@@ -163,9 +163,17 @@ internal sealed class ScriptedPlayer
         _host.Step();
     }
 
-    private bool _backHeld, _leftHeld;
+    private bool _backHeld, _leftHeld, _rightHeld;
     private float _errandStill, _backOff;
+    private int _backOffs;
     private Vector3 _errandLast;
+
+    private void Sidestep(bool back, bool left, bool right)
+    {
+        Key(KeyCode.S, ref _backHeld, back);
+        Key(KeyCode.A, ref _leftHeld, left);
+        Key(KeyCode.D, ref _rightHeld, right);
+    }
 
     private void Do(Errand job)
     {
@@ -177,20 +185,22 @@ internal sealed class ScriptedPlayer
             var way = NextWaypoint(null, job.point) - from;
             way.y = 0f;
             if (way.sqrMagnitude > 0.01f) LookAlong(way);
-            // Caught between things the ground plan does not know (a body, a crate): back off to the left a moment.
-            _errandStill = (from - _errandLast).magnitude < 0.02f ? _errandStill + Time.deltaTime : 0f;
-            _errandLast = from;
-            if (_errandStill > 1.5f) { _backOff = 1.2f; _errandStill = 0f; }
+            // Caught on things the ground plan does not know (a body, a crate): back off and step
+            // round it, to the left one time and to the right the next.
+            // Stuck is no headway: pressed against a crate the body only jitters on the spot.
+            if ((from - _errandLast).magnitude > 1f) { _errandLast = from; _errandStill = 0f; }
+            else _errandStill += Time.deltaTime;
+            if (_errandStill > 2f && _backOff <= 0f) { _backOff = 1.6f; _errandStill = 0f; _backOffs++; }
             _backOff -= Time.deltaTime;
             bool backing = _backOff > 0f;
-            Key(KeyCode.S, ref _backHeld, backing && _backOff > 0.6f);
-            Key(KeyCode.A, ref _leftHeld, backing);
-            Walk(!backing);
+            bool left = _backOffs % 2 == 0;
+            Key(KeyCode.W, ref _walkHeld, !backing && !Held);
+            Key(KeyCode.D, ref _dodgeHeld, false);
+            Sidestep(backing && _backOff > 1.1f, backing && left, backing && !left);
             framesWalking++;
             return;
         }
-        Key(KeyCode.S, ref _backHeld, false);
-        Key(KeyCode.A, ref _leftHeld, false);
+        Sidestep(false, false, false);
         Walk(false);
         if (job.lookAt is { } at) LookAlong(at - from);
         _burstFrame = (_burstFrame + 1) % 20;
@@ -252,7 +262,6 @@ internal sealed class ScriptedPlayer
         Key(KeyCode.D, ref _dodgeHeld, false);
         Key(KeyCode.R, ref _reloadHeld, false);
         Key(KeyCode.Q, ref _switchHeld, false);
-        Key(KeyCode.S, ref _backHeld, false);
-        Key(KeyCode.A, ref _leftHeld, false);
+        Sidestep(false, false, false);
     }
 }

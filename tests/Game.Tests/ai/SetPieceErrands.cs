@@ -5,7 +5,7 @@ namespace Vanguard.Game.Tests.AI;
 /// <summary>
 /// What a player does about a mission's set pieces when nobody is in sight: frees the current
 /// wave's hostages, defuses its bombs (standing back to look down at them), takes the packages,
-/// walks into the standing weapon stores, shoots the demolition targets and the blockade's charge, and walks into the open extraction
+/// walks into the standing weapon stores, shoots the demolition targets, and walks into the open extraction
 /// zone once the area is clear.
 /// </summary>
 internal static class SetPieceErrands
@@ -44,12 +44,15 @@ internal static class SetPieceErrands
         var target = GameObject.FindObjectsOfType<DestructableObject>().Where(d => !d.destructed && d.gameObject.activeInHierarchy)
             .OrderBy(d => (d.transform.position - feet).sqrMagnitude).FirstOrDefault();
         if (target is not null) return Shoot(feet, target.transform.position + Vector3.up * 1f);
-        var charge = GameObject.FindObjectsOfType<BlockageManager>().Where(m => m.blockageObjectsCount > 0 && m.gameObject.activeInHierarchy)
-            .SelectMany(m => m.GetComponentsInChildren<BreakableObject>()).FirstOrDefault();
-        if (charge is not null) return Shoot(feet, charge.transform.position + Vector3.up * 0.5f);
-        if (GUIManagerInGame.Instance?.AllKilled() == true && GameObject.FindWithTag("Checkpoint") is { } zone
-            && zone.GetComponent<SphereCollider>() is { enabled: true } && !GameState.GetInstance().shouldFinishLevel)
-            return new ScriptedPlayer.Errand(zone.transform.position, within: 0.8f);
+        // With the area clear: a zone that lets the waves on or forces the last one, then the finish.
+        bool clear = GUIManagerInGame.Instance?.AllKilled() == true;
+        bool held = GameController.Instance is { holdLastWave: true };
+        var zones = GameObject.FindObjectsOfType<Checkpoint>()
+            .Where(c => c.gameObject.activeInHierarchy && c.GetComponent<SphereCollider>() is { enabled: true })
+            .Where(c => c.type == Checkpoint.CheckpointType.k_ForceNextWave || (c.type == Checkpoint.CheckpointType.k_NextWave && held)
+                || (c.type == Checkpoint.CheckpointType.k_Finish && clear && !GameState.GetInstance().shouldFinishLevel))
+            .OrderBy(c => c.type == Checkpoint.CheckpointType.k_Finish ? 1 : 0).ThenBy(c => (c.transform.position - feet).sqrMagnitude);
+        if (zones.FirstOrDefault() is { } zone) return new ScriptedPlayer.Errand(zone.transform.position, within: 0.8f);
         return null;
     }
 

@@ -367,6 +367,7 @@ public class ProfileRulesTests
             if (!saved) return;
             Assert.Equal("Falcon", Prefs.GetString(PlayerIdentity.UserNameKey));
             Assert.Equal(email, Prefs.GetString(PlayerIdentity.UserEmailKey));
+            Assert.Equal("Falcon" + SystemInfo.deviceUniqueIdentifier, Prefs.GetString(TournamentManager.userID));
             Assert.True(gui.leaderBoardMenu!.activeSelf);
         }
     }

@@ -18,6 +18,9 @@ public static class ServiceToken
     /// <summary>A Created time further than this from the service's clock is stale.</summary>
     public static readonly TimeSpan Window = TimeSpan.FromMinutes(5);
 
+    /// <summary>The header's parts: user, digest, nonce and created.</summary>
+    public static Match Parse(string header) => Header.Match(header);
+
     public static string Digest(string nonce, string created, string password)
     {
         var m = Convert.FromBase64String(nonce).Concat(Encoding.UTF8.GetBytes(created)).ToArray();

@@ -9,7 +9,7 @@ public class SignInTests
     public void FirstSignInMakesTheTournamentIdentityAndLaterOnesKeepIt()
     {
         using var host = new TestHost();
-        GameSettings.Set("localPlayerName", "Tester");
+        Prefs.SetString("userNameGooglePlay", "Tester");
         var manager = GooglePlayServicesManager.instance;
         manager.Login(true);
         host.Step(2);
@@ -29,6 +29,18 @@ public class SignInTests
         Assert.Equal("Tester", Prefs.GetString(TournamentManager.userName));
         Assert.Equal("sam@example.com", Prefs.GetString(TournamentManager.userEmail));
         Assert.Same(manager, GooglePlayServicesManager.Instance);
+    }
+
+    [Fact]
+    public void TheLoginFormNamesThePlayerAndThePlatformNameIsNeverUsed()
+    {
+        using var host = new TestHost();
+        // Without a name from the form the display name stays empty: the service's answer is only yes or no.
+        GooglePlayServicesManager.instance.Login(false);
+        host.Step(2);
+        Assert.Equal("", Prefs.GetString("userNameGooglePlay", "missing"));
+        Assert.Equal(SystemInfo.deviceUniqueIdentifier, Prefs.GetString(TournamentManager.userID));
+        Assert.Equal("", Prefs.GetString(TournamentManager.userName, "missing"));
     }
 
     [Fact]

@@ -1,6 +1,4 @@
-using System.Security.Cryptography;
 using System.Text;
-using System.Text.RegularExpressions;
 using Vanguard.Engine;
 using Vanguard.TestSupport;
 
@@ -15,21 +13,6 @@ public class TournamentServicesTests : IClassFixture<LoopbackService>
     {
         _service = service;
         _service.Reset();
-    }
-
-    // The digest as the service checks it, written out byte by byte.
-    private static string ServiceDigest(string nonce, string created, string password)
-    {
-        var m = Convert.FromBase64String(nonce).Concat(Encoding.UTF8.GetBytes(created)).ToArray();
-        Assert.Equal(35, m.Length);
-        var block = new byte[64];
-        m.CopyTo(block, 0);
-        block[35] = 0x80;
-        block[63] = 280 & 0xff;
-        block[62] = 280 >> 8;
-        var message = block.Concat(m).Concat(Encoding.UTF8.GetBytes(password)).ToArray();
-        Assert.Equal(64 + 35 + Encoding.UTF8.GetByteCount(password), message.Length);
-        return Convert.ToBase64String(SHA1.HashData(message)).ToLowerInvariant();
     }
 
     [Fact]
@@ -62,15 +45,14 @@ public class TournamentServicesTests : IClassFixture<LoopbackService>
             new[] { SystemInfo.deviceUniqueIdentifier, "sam@example.com", "13", "10", "4", "200", "150", "87", "3600", "7", "Sam42", "Sam & Co=1" },
             pairs.Select(p => Uri.UnescapeDataString(p[1])));
 
-        var token = Regex.Match(r.Headers["X-WSSE"],
-            "^UsernameToken Username=\"(?<user>[^\"]*)\",PasswordDigest=\"(?<digest>[^\"]*)\",Nonce=\"(?<nonce>[^\"]*)\",Created=\"(?<created>[^\"]*)\"$");
+        var token = ServiceToken.Parse(r.Headers["X-WSSE"]);
         Assert.True(token.Success, r.Headers["X-WSSE"]);
         Assert.Equal("acct-name-12", token.Groups["user"].Value);
         var created = token.Groups["created"].Value;
         var nonce = token.Groups["nonce"].Value;
         Assert.Matches(@"^\d{4}-\d{2}-\d{2}T\d{2}:\d{2}:\d{2}Z$", created);
         Assert.Matches(@"^\d{2}:\d{2}:\d{2}Z000001$", Encoding.ASCII.GetString(Convert.FromBase64String(nonce)));
-        Assert.Equal(ServiceDigest(nonce, created, Password), token.Groups["digest"].Value);
+        Assert.Equal(ServiceToken.Digest(nonce, created, Password), token.Groups["digest"].Value);
 
         Assert.Equal("WSSE realm=\"Tarvosk\",profile=\"UsernameToken\"", r.Headers["Authorization"]);
         Assert.Equal("request clientID=\"123456789012345\"", r.Headers["X-RequestHeader"]);
@@ -118,7 +100,7 @@ public class TournamentServicesTests : IClassFixture<LoopbackService>
         Assert.Equal(28, digest.Length);
         Assert.EndsWith("=", digest);
         Assert.Equal(digest.ToLowerInvariant(), digest);
-        Assert.Equal(ServiceDigest(nonce, created, password), digest);
+        Assert.Equal(ServiceToken.Digest(nonce, created, password), digest);
         Assert.Equal(digest, WSSE.BuildPassDigest(nonce, created, password));   // same second, same digest
     }
 

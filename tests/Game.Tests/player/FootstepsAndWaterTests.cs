@@ -60,7 +60,7 @@ public class FootstepsTests
         f.Body.transform.position = new Vector3(0f, 0.2f, 0f);
         host.StepSeconds(1f);
         Assert.Equal("Wood", steps.materialType);
-        Assert.Same(steps.woodLand, f.Walker.landClip);
+        Assert.Same(steps.woodLand, f.Walker.landfx);
         int before = steps.stepsPlayed;
         f.Input.moveY = 0.8f;
         host.Hold(KeyCode.W);
@@ -173,6 +173,32 @@ public class WaterZoneTests
         host.StepSeconds(0.5f);
         Assert.False(w.inWater || w.swimming || w.belowWater || w.holdingBreath);
         Assert.NotNull(basin);
+    }
+
+    [Fact]
+    public void TheSwimRisesAtItsOwnRateAndADrownedSwimmerGaspsAtTheSurface()
+    {
+        using var host = new TestHost();
+        Prefs.SetInt("soundfx", 1);
+        var f = FootFixture.Spawn(Vector3.zero);
+        WaterBasin.Build(new Vector3(0f, 0f, 20f), new Vector3(10f, 3.5f, 10f), Color.blue);
+        host.StepSeconds(2.5f);
+        var w = f.Walker;
+        f.Body.transform.position = new Vector3(2f, 1f, 20f);
+        host.StepSeconds(3f);
+        Assert.True(w.swimming && w.belowWater);
+        Assert.True(w.swimmingVerticalSpeed < 0f, "under water with no key he sinks slowly");
+        host.StepSeconds(w.holdBreathDuration / 1.5f + 0.5f);
+        Assert.True(w.drowning);
+        // The jump key swims him up, the vertical speed growing at 4 a second toward 3.
+        host.Hold(KeyCode.Space);
+        host.StepSeconds(0.25f);
+        Assert.InRange(w.swimmingVerticalSpeed, 0.5f, 1f);
+        Assert.True(host.StepUntil(() => !w.holdingBreath, 6f));
+        host.Release(KeyCode.Space);
+        host.Step(1);
+        Assert.False(w.drowning);
+        Assert.Equal(1, GameObject.FindObjectsOfType<AudioSource>().Count(a => a.clip?.name.Contains("gasp", StringComparison.Ordinal) == true));
     }
 
     [Fact]

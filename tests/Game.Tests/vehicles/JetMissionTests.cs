@@ -14,10 +14,7 @@ public class JetMissionTests
         MissionScenes.RegisterAll();
         host.LoadScene(GameScenes.PrepareMission(mission));
         host.Step(5);
-        if (mission == 11) host.PressButton("HUDCanvas/SelectJetUI/SelectJet0");
-        if (mission == 13) host.PressButton("HUDCanvas/M3Description/HideDescription");
-        host.Step(3);
-        return GameObject.FindWithTag("Player")!;
+        return JetPilot.TakeOff(host, mission);
     }
 
     private static string Trace(TestHost host) => string.Join("\n", host.LogLines.Where(l => l.level >= LogLevel.Warning).Select(l => l.text).Distinct().Take(15));
@@ -31,30 +28,10 @@ public class JetMissionTests
         using var host = new TestHost();
         var pilot = new JetPilot(host) { jet = StartMission(host, mission) };
         var hud = GUIManagerInGame.Instance!;
-        bool alertSeen = false;
-        var route = EngineObject.FindObjectOfType<EscapePointCollector>();
-        bool done = host.StepUntil(() =>
-        {
-            if (hud.stateGame != GUIManagerInGame.GamePlayState.GAME || pilot.jet == null) return true;
-            alertSeen |= EngineObject.FindObjectsOfType<MoverMissile>().Any(m => m.notificationShown);
-            pilot.Flares(EngineObject.FindObjectsOfType<MoverMissile>().Any(m => m.notificationShown));
-            if (route is not null)
-            {
-                pilot.Throttle(true);
-                var next = route.points.FirstOrDefault(p => p.activeSelf);
-                if (next is not null) pilot.SteerTo(next.transform.position, climbToGoal: true);
-                return false;
-            }
-            var tag = mission == 11 ? DestroyableHouse.Tag : "Enemy";
-            var target = GameObject.FindGameObjectsWithTag(tag).Where(o => o.activeInHierarchy)
-                .OrderBy(o => Vector3.Distance(o.transform.position, pilot.jet.transform.position)).FirstOrDefault();
-            if (target is not null) pilot.Attack(target, gun: mission == 13);
-            return false;
-        }, maxSeconds: 240f);
-        pilot.ReleaseAll();
+        bool alertSeen = pilot.FlyMission(mission, 240f);
         host.StepSeconds(5f);
         Assert.True(hud.stateGame == GUIManagerInGame.GamePlayState.SUCCESS,
-            $"state {hud.stateGame} done {done} houses {DestroyableHouse.destroyedHouses} jet {(pilot.jet != null ? pilot.jet.transform.position.ToString() : "lost")}\n" + Trace(host));
+            $"state {hud.stateGame} houses {DestroyableHouse.destroyedHouses} jet {(pilot.jet != null ? pilot.jet.transform.position.ToString() : "lost")}\n" + Trace(host));
         if (mission == 13) Assert.True(alertSeen);
     }
 

@@ -20,6 +20,48 @@ internal sealed class JetPilot
 
     public JetPilot(TestHost host) => this.host = host;
 
+    /// <summary>Takes the air mission's opening panel (the jet choice of 11, the briefing of 13) and returns the jet that flies.</summary>
+    public static GameObject TakeOff(TestHost host, int mission)
+    {
+        if (mission == 11) host.PressButton("HUDCanvas/SelectJetUI/SelectJet0");
+        if (mission == 13) host.PressButton("HUDCanvas/M3Description/HideDescription");
+        host.Step(3);
+        return GameObject.FindWithTag("Player")!;
+    }
+
+    /// <summary>
+    /// Flies the mission until it leaves play, the jet is lost or the limit passes: the route's next
+    /// gate in 12, otherwise the nearest stronghold (11) or fighter (13), with flares at the alert.
+    /// Says whether the incoming-missile alert was seen.
+    /// </summary>
+    public bool FlyMission(int mission, float seconds)
+    {
+        var hud = GUIManagerInGame.Instance!;
+        bool alertSeen = false;
+        var route = EngineObject.FindObjectOfType<EscapePointCollector>();
+        host.StepUntil(() =>
+        {
+            if (hud.stateGame != GUIManagerInGame.GamePlayState.GAME || jet == null) return true;
+            bool alert = EngineObject.FindObjectsOfType<MoverMissile>().Any(m => m.notificationShown);
+            alertSeen |= alert;
+            Flares(alert);
+            if (route is not null)
+            {
+                Throttle(true);
+                var next = route.points.FirstOrDefault(p => p.activeSelf);
+                if (next is not null) SteerTo(next.transform.position, climbToGoal: true);
+                return false;
+            }
+            var tag = mission == 11 ? DestroyableHouse.Tag : "Enemy";
+            var target = GameObject.FindGameObjectsWithTag(tag).Where(o => o.activeInHierarchy)
+                .OrderBy(o => Vector3.Distance(o.transform.position, jet.transform.position)).FirstOrDefault();
+            if (target is not null) Attack(target, gun: mission == 13);
+            return false;
+        }, maxSeconds: seconds);
+        ReleaseAll();
+        return alertSeen;
+    }
+
     private void Key(KeyCode k, bool on)
     {
         if (on == held.Contains(k)) return;

@@ -6,8 +6,10 @@ namespace Vanguard.Game.Tests.Vehicles;
 /// <summary>
 /// Plays the tank mission the simple way: drives up the ally's route a little behind him, turns the
 /// turret camera's orbit onto the stronghold he has locked (else the nearest enemy) and fires the
-/// selected gun when the turret is on it. It tries each gun mode once, keeps its shared rounds for
-/// strongholds, gunners and soldiers standing together, and runs the others over. It drives the same keys and orbit values a player would.
+/// selected gun when the turret is on it and no wall stands in the way. It tries each gun mode once,
+/// keeps the main gun for strongholds and the anti-aircraft gun for gunners and soldiers standing
+/// together, runs the others over, and closes in or backs off when a target cannot be shot from
+/// where it stands. It drives the same keys and orbit values a player would.
 /// </summary>
 internal sealed class TankDriver
 {
@@ -20,12 +22,19 @@ internal sealed class TankDriver
     private bool _w, _s, _a, _d, _fire;
     private readonly HashSet<TankManager.TankMode> _tried = new();
     public int shotsFired, lowestHealth = int.MaxValue;
+    /// <summary>Refills both guns' rounds as they run low, for runs that test the mission's flow rather than its economy.</summary>
+    private readonly bool keepStocked;
     public string lastAction = "", status = "";
-    private float _stuckFor, _backUntil;
+    private float _stuckFor, _backUntil, _chasingSince = -1f;
+    private GameObject? _chased, _aimedObject;
+    private readonly Dictionary<GameObject, int> _shotsAt = new();
+    private Vector3? _aimedAt;
+    private float _aimingSince;
 
-    public TankDriver(TestHost host)
+    public TankDriver(TestHost host, bool keepStocked = false)
     {
         _host = host;
+        this.keepStocked = keepStocked;
         hull = GameObject.FindObjectOfType<VGMTankController>()!;
         manager = hull.GetComponent<TankManager>()!;
         turret = manager.TankMissileControl!;
@@ -72,33 +81,86 @@ internal sealed class TankDriver
     public void Step()
     {
         if (damage.health < 400f && damage.health > 0f) damage.health = damage.maxHealth;   // topped up, as a sturdier tank
+        if (keepStocked)
+        {
+            if (turret.ammo < 4) turret.ammo = 15;
+            if (antiAir.ammo < 4) antiAir.ammo = 15;
+        }
         lowestHealth = Math.Min(lowestHealth, (int)damage.health);
         var here = hull.transform.position;
         var house = LockedHouse();
         var enemies = LivingEnemies().ToList();
         var gunner = enemies.Where(e => e.GetComponent<EnemyGunnerAI>() is not null).OrderBy(e => (e.transform.position - here).sqrMagnitude).FirstOrDefault();
-        var nearest = enemies.OrderBy(e => (e.transform.position - here).sqrMagnitude).FirstOrDefault();
         int housesLeft = TankTargetManager.Instance?.destroyableHouses.Count(h => h != null && !h.destroyed) ?? 0;
 
         // What to shoot: the marked stronghold first, with the main gun; then gunners (they cannot
         // be run over) and soldiers standing together, with the anti-aircraft gun's own rounds, or
         // with the shared stock while a round stays kept for every stronghold still standing.
+        // Gunners cannot be run over, so a few rounds are always kept for them as well.
+        const int KeptForGunners = 3;
         Vector3? aim = null;
         int spare = (int)Rounds - housesLeft;
         bool antiAirLeft = antiAir.ammo > 0;
+        var soldier = enemies.Where(e => e.GetComponent<CharacterDamage>() is not null).OrderBy(e => (e.transform.position - here).sqrMagnitude).FirstOrDefault();
         if (house is not null) aim = house.transform.position + Vector3.up * 1.5f;
-        else if (gunner is not null && (antiAirLeft || spare > 0)) aim = Chest(gunner);
-        else if (nearest is not null && (antiAirLeft || spare > 1) && (Crowd(nearest, enemies) >= 2 || _tried.Count < 4)) aim = Chest(nearest);
+        else if (gunner is not null && (antiAirLeft || spare > 0) && (keepStocked || Shots(gunner) < 4)) { aim = Chest(gunner); _aimedObject = gunner; }
+        else if (soldier is not null && (keepStocked || Shots(soldier) < 2))
+        {
+            // A lone soldier is run over, unless he has been out of the hull's reach for a while
+            // (behind a wall, up a slope); soldiers standing together take a round.
+            bool outOfReach = _chased == soldier && Time.time - _chasingSince > 15f;
+            bool worth = Crowd(soldier, enemies) >= 2 || _tried.Count < 4 || outOfReach;
+            bool rounds = antiAir.ammo > KeptForGunners || spare > KeptForGunners || (outOfReach && (antiAirLeft || spare > 0));
+            if (worth && rounds) { aim = Chest(soldier); _aimedObject = soldier; }
+        }
+        if (house is not null || aim is null) _aimedObject = null;
 
-        Drive(nearest, aim);
+        // A target the guns cannot get onto for a while (too close below the barrel's lowest) is
+        // backed away from until they can.
+        bool sameAim = aim is { } a0 && _aimedAt is { } before && (a0 - before).sqrMagnitude < 4f;
+        if (!sameAim || OnTarget(aim!.Value)) { _aimedAt = aim; _aimingSince = Time.time; }
+        bool backAway = house is null && aim is { } a1 && Time.time - _aimingSince > 5f && Flat(a1 - here) < 25f;
+        // A wall between the gun and the target takes the round: the tank closes in instead.
+        bool clear = aim is not { } a2 || ClearShot(a2);
+        Drive(soldier, aim, backAway, clear);
         Mode(house is null && antiAirLeft);
         Aim(aim);
-        bool want = aim is { } p && OnTarget(p) && ReadyToFire();
-        status = $"house {(house is null ? "-" : house.transform.position.ToString())} aim {aim} on {(aim is { } q && OnTarget(q))}  ready {ReadyToFire()} mode {TankManager.tankMode} tried {_tried.Count}";
-        if (want && !_fire) { shotsFired++; _tried.Add(TankManager.tankMode); lastAction = $"fire {TankManager.tankMode} at {aim}"; }
+        bool want = aim is { } p && clear && OnTarget(p) && ReadyToFire();
+        status = $"house {(house is null ? "-" : house.transform.position.ToString())} aim {aim} on {(aim is { } q && OnTarget(q))} clear {clear} ready {ReadyToFire()} mode {TankManager.tankMode} tried {_tried.Count}";
+        if (want && !_fire)
+        {
+            shotsFired++;
+            _tried.Add(TankManager.tankMode);
+            lastAction = $"fire {TankManager.tankMode} at {aim}";
+            // A soldier or gunner that outlives a few rounds (a wall takes them) is left to others.
+            if (_aimedObject is not null) _shotsAt[_aimedObject] = Shots(_aimedObject) + 1;
+        }
         Key(KeyCode.Return, ref _fire, want);
         _host.Step();
     }
+
+    /// <summary>
+    /// Plays while the mission is in play, for at most <paramref name="seconds"/>, with a sturdier
+    /// ally than the catalogue's so that one scripted run sees his route through; <paramref name="report"/>
+    /// runs every 15 s. Lets go of every key at the end.
+    /// </summary>
+    public void Play(float seconds, Action? report = null)
+    {
+        var hud = GUIManagerInGame.Instance!;
+        var ally = Ally?.GetComponent<CharacterDamage>();
+        float limit = Time.time + seconds, next = 0f;
+        while (hud.stateGame == GUIManagerInGame.GamePlayState.GAME && Time.time < limit)
+        {
+            if (ally is { hitPoints: > 0f }) ally.hitPoints = MathF.Max(ally.hitPoints, 400f);
+            Step();
+            if (report is null || Time.time <= next) continue;
+            next = Time.time + 15f;
+            report();
+        }
+        ReleaseAll();
+    }
+
+    private int Shots(GameObject target) => _shotsAt.GetValueOrDefault(target);
 
     private static Vector3 Chest(GameObject e) => e.transform.position + Vector3.up * 1.2f;
     private static int Crowd(GameObject e, List<GameObject> all) => all.Count(o => (o.transform.position - e.transform.position).sqrMagnitude < 64f);
@@ -170,14 +232,44 @@ internal sealed class TankDriver
         _ => turret.loadingTime > turret.reloadTime,
     } && Gun.ammo > 0;
 
-    /// <summary>Keeps about 14 behind the ally along his way, turning toward him; closes in on a lone soldier to run him over.</summary>
-    private void Drive(GameObject? nearest, Vector3? aim)
+    private static float Flat(Vector3 v) => new Vector2(v.x, v.z).magnitude;
+
+    /// <summary>Nothing solid stands between the muzzle and the target short of the blast's reach of it.</summary>
+    private bool ClearShot(Vector3 target)
+    {
+        var gun = Gun;
+        var from = gun.barrelOut != null ? gun.barrelOut.position : gun.transform.position;
+        if (!Physics.Linecast(from, target, out var hit, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return true;
+        return hit.transform.IsChildOf(hull.transform) || (hit.point - target).magnitude < 5f;
+    }
+
+    /// <summary>
+    /// Keeps about 14 behind the ally along his way, turning toward him; closes in on a lone soldier
+    /// to run him over; backs away from a target too close for the guns.
+    /// </summary>
+    private void Drive(GameObject? soldier, Vector3? aim, bool backAway, bool clear)
     {
         var here = hull.transform.position;
         Vector3? goal = null;
+        if (backAway && aim is { } from)
+        {
+            var away = here - from;
+            away.y = 0f;
+            goal = here + away.normalized * 12f;
+        }
+        else if (!clear && aim is { } blocked)
+        {
+            var back = here - blocked;
+            back.y = 0f;
+            goal = blocked + back.normalized * 12f;
+        }
         // A soldier with no round to spare for him is run over.
-        if (nearest is not null && nearest.GetComponent<CharacterDamage>() is not null && aim is null)
-            goal = nearest.transform.position;
+        else if (soldier is not null && aim is null)
+        {
+            // The clock runs from when this soldier first became the one to chase.
+            if (_chased != soldier) { _chased = soldier; _chasingSince = Time.time; }
+            goal = soldier.transform.position;
+        }
         else if (Ally is { } ally)
         {
             var to = ally.transform.position - here;

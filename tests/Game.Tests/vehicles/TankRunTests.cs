@@ -27,6 +27,10 @@ public class TankRunTests
         return (GameController.Instance!, hud);
     }
 
+    private static string Status(GameController gc, TankDriver driver, TankTargetManager targets, CoopAI ally) =>
+        $"t {Time.time:0} wave {gc.currentWaveIndex}/{gc.totalWaves} targets {targets.destroyedargets}/{targets.totalTargets} ally {ally.groupIndex}/{ally.wayPointIndex} {ally.aiState} " +
+        $"tank {driver.hull.transform.position} rounds {driver.turret.ammo}+{driver.antiAir.ammo} health {driver.damage.health} enemies {TankDriver.LivingEnemies().Count()} {driver.lastAction} | {driver.status} | {string.Join(";", TankDriver.LivingEnemies().Select(e => e.name + "@" + e.transform.position))}";
+
     [Fact]
     public void TheDriverLevelsAMarkedStrongholdAndFightsTheFirstWave()
     {
@@ -36,21 +40,8 @@ public class TankRunTests
         var driver = new TankDriver(host);
         var targets = TankTargetManager.Instance!;
         var ally = EngineObject.FindObjectOfType<CoopAI>()!;
-        var allyHealth = ally.GetComponent<CharacterDamage>()!;
         int killsBefore = GUIManagerInGame.KilledAnimals;
-        float limit = Time.time + 150f, report = 0f;
-        while (hud.stateGame == GUIManagerInGame.GamePlayState.GAME && Time.time < limit)
-        {
-            // A sturdier ally than the catalogue's, so that one scripted run sees his route through.
-            if (allyHealth.hitPoints > 0f) allyHealth.hitPoints = MathF.Max(allyHealth.hitPoints, 400f);
-            driver.Step();
-            if (Time.time > report)
-            {
-                report = Time.time + 15f;
-                _out.WriteLine($"t {Time.time:0} wave {gc.currentWaveIndex} targets {targets.destroyedargets}/{targets.totalTargets} group {targets.groupIndex} ally {ally.groupIndex}/{ally.wayPointIndex} tank {driver.hull.transform.position} ammo {driver.turret.ammo} health {driver.damage.health} enemies {TankDriver.LivingEnemies().Count()} {driver.lastAction}");
-            }
-        }
-        driver.ReleaseAll();
+        driver.Play(150f, () => _out.WriteLine(Status(gc, driver, targets, ally)));
         _out.WriteLine($"state {hud.stateGame} t {Time.time:0} targets {targets.destroyedargets}/{targets.totalTargets} kills {GUIManagerInGame.KilledAnimals - killsBefore} shots {driver.shotsFired} ammo {driver.turret.ammo} lowest {driver.lowestHealth}");
         Assert.Equal(GUIManagerInGame.GamePlayState.GAME, hud.stateGame);
         // A stronghold the ally marked fell to the main gun, and soldiers of the first wave fell.
@@ -73,20 +64,7 @@ public class TankRunTests
         var driver = new TankDriver(host);
         var targets = TankTargetManager.Instance!;
         var ally = EngineObject.FindObjectOfType<CoopAI>()!;
-        var allyHealth = ally.GetComponent<CharacterDamage>()!;
-        float limit = Time.time + 600f, report = 0f;
-        while (hud.stateGame == GUIManagerInGame.GamePlayState.GAME && Time.time < limit)
-        {
-            // The same sturdier ally as in the first wave's run.
-            if (allyHealth.hitPoints > 0f) allyHealth.hitPoints = MathF.Max(allyHealth.hitPoints, 400f);
-            driver.Step();
-            if (Time.time > report)
-            {
-                report = Time.time + 15f;
-                _out.WriteLine($"t {Time.time:0} wave {gc.currentWaveIndex}/{gc.totalWaves} targets {targets.destroyedargets}/{targets.totalTargets} ally {ally.groupIndex}/{ally.wayPointIndex} {ally.aiState} tank {driver.hull.transform.position} rounds {driver.turret.ammo}+{driver.antiAir.ammo} health {driver.damage.health} enemies {TankDriver.LivingEnemies().Count()}");
-            }
-        }
-        driver.ReleaseAll();
+        driver.Play(600f, () => _out.WriteLine(Status(gc, driver, targets, ally)));
         host.Step(2);
         _out.WriteLine($"state {hud.stateGame} t {Time.time:0} targets {targets.destroyedargets}/{targets.totalTargets} wave {gc.currentWaveIndex}/{gc.totalWaves} shots {driver.shotsFired} ammo {driver.turret.ammo}");
         // The ally walked every group of his route, the last stronghold fell, and the results were saved.

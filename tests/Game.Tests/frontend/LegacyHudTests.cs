@@ -1,0 +1,142 @@
+using Vanguard.Engine;
+using Vanguard.TestSupport;
+
+namespace Vanguard.Game.Tests.Frontend;
+
+/// <summary>The older HUDs and counters, each on a bare object in an empty scene.</summary>
+public class LegacyHudTests
+{
+    private static (TestHost host, T part) Make<T>() where T : Behaviour, new()
+    {
+        var host = new TestHost();
+        var part = new GameObject(typeof(T).Name).AddComponent<T>();
+        return (host, part);
+    }
+
+    [Fact]
+    public void WithKillTargetZeroTheSuccessPanelShowsOneSecondAfterTheFirstFrame()
+    {
+        GameController.enemiesShouldDie = 0;
+        var (host, hud) = Make<GUI_Controller>();
+        using var _ = host;
+        host.Step();
+        Assert.False(hud.calledOnce);
+        Assert.Equal("play", hud.Panel);
+        host.StepSeconds(0.9f);
+        Assert.False(GUI_Controller.missionSuccess);
+        host.StepSeconds(0.2f);
+        Assert.True(GUI_Controller.missionSuccess);
+        Assert.Equal("success", hud.Panel);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFailureFollowedByTheLastKillStaysGameOver(bool failBeforeDetection)
+    {
+        GameController.enemiesShouldDie = 3;
+        var (host, hud) = Make<GUI_Controller>();
+        using var _ = host;
+        host.Step();
+        GUI_Controller.KilledAnimals = 2;
+        if (failBeforeDetection) { GUI_Controller.resume = false; GUI_Controller.missionfailed = true; }
+        GUI_Controller.KilledAnimals = 3;
+        host.Step();
+        // Failing between the last kill and the panel's delay counts too.
+        if (!failBeforeDetection) { GUI_Controller.resume = false; GUI_Controller.missionfailed = true; }
+        host.StepSeconds(1.5f);
+        Assert.False(GUI_Controller.missionSuccess);
+        Assert.Equal("failure", hud.Panel);
+    }
+
+    [Theory]
+    [InlineData("GamePlay2", 4, 4, 5)]
+    [InlineData("GamePlay2", 3, 4, 4)]
+    [InlineData("GamePlay7", 4, 4, 4)]
+    [InlineData("Menu 1", 4, 4, 4)]
+    public void ASuccessMovesTheCampaignOnOnlyAtItsNextLevel(string scene, int current, int completed, int after)
+    {
+        using var host = new TestHost();
+        int n = scene.StartsWith("GamePlay", StringComparison.Ordinal) ? scene[^1] - '0' : 2;
+        string key = "campaign" + Invariant.ToText(n) + "Completed";
+        Prefs.SetInt("currentLevel", current);
+        Prefs.SetInt(key, completed);
+        GUI_Controller.AdvanceCampaign(scene);
+        Assert.Equal(after, Prefs.GetInt(key));
+    }
+
+    [Theory]
+    [InlineData(19, true)]
+    [InlineData(20, false)]
+    public void TheNextButtonEndsAtLevelNineteen(int level, bool next)
+    {
+        using var host = new TestHost();
+        Prefs.SetInt("currentLevel", level);
+        Assert.Equal(next, GUI_Controller.ShowsNext);
+    }
+
+    [Fact]
+    public void TheTimerHudHoldsTheLookForHalfASecond()
+    {
+        var (host, _) = Make<GUI_Controllerr>();
+        using var h = host;
+        Assert.True(GUI_Controllerr.gameover);
+        host.StepSeconds(0.4f);
+        Assert.True(GUI_Controllerr.gameover);
+        host.StepSeconds(0.2f);
+        Assert.False(GUI_Controllerr.gameover);
+    }
+
+    [Fact]
+    public void WithoutATimeLimitTheCountdownSoundNeverShows()
+    {
+        using var host = new TestHost();
+        Prefs.SetInt("FX", 1);
+        var go = new GameObject("Timer");
+        var timer = go.AddComponent<GUI_Controllerr>();
+        var sound = new GameObject("Countdown");
+        timer.timeraudio = sound;
+        host.StepSeconds(3f);
+        Assert.True(timer.timeCount < 0);
+        Assert.False(sound.activeSelf);
+    }
+
+    [Fact]
+    public void AnEmptyHealthFailsTheMissionOnTheTimerHud()
+    {
+        var (host, _) = Make<PlayerHealth>();
+        using var h = host;
+        host.Step();
+        Assert.False(GUI_Controllerr.missionfailed);
+        PlayerHealth.playerhealth = 0f;
+        host.Step();
+        Assert.True(GUI_Controllerr.missionfailed);
+        Assert.False(GUI_Controllerr.missionsuccess);
+    }
+
+    [Fact]
+    public void FirstEarningsBecomeSixHundredFromTheNextFrame()
+    {
+        var (host, _) = Make<Coins>();
+        using var h = host;
+        host.Step();
+        Assert.Equal(600, Prefs.GetInt("Earnings"));
+        host.Step();
+        Assert.Equal(600, Coins.earning);
+    }
+
+    [Theory]
+    [InlineData(0, 2, 1)]
+    [InlineData(1, 1, 2)]
+    [InlineData(2, 2, 1)]
+    public void TheOlderQualityButtonFlipsBetweenLowAndHigh(int stored, int afterStart, int afterClick)
+    {
+        using var host = new TestHost();
+        Prefs.SetInt("Quality", stored);
+        var button = new GameObject("Quality").AddComponent<graphicsController>();
+        host.Step();
+        Assert.Equal(afterStart, Prefs.GetInt("Quality"));
+        button.Toggle();
+        Assert.Equal(afterClick, Prefs.GetInt("Quality"));
+    }
+}
