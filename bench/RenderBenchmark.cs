@@ -46,7 +46,7 @@ public sealed partial class RenderBenchmark : IBenchmark
         }
     }
 
-    private sealed record Figures(string Scene, string Size, string Renderer, double Median, double P95, List<(string stage, double ms)> Stages, double? DrawingKb);
+    internal sealed record Figures(string Scene, string Size, string Renderer, double Median, double P95, List<(string stage, double ms)> Stages, double? DrawingKb);
 
     [GeneratedRegex(@"^render frame median \((?<scene>[^,]+), (?<size>\d+x\d+), (?<gl>.+), \d+ frames\): (?<ms>[0-9.]+) ms")]
     private static partial Regex MedianLine();
@@ -58,7 +58,7 @@ public sealed partial class RenderBenchmark : IBenchmark
     private static partial Regex AllocatedLine();
 
     /// <summary>Runs the host once and reads its figures; null (with a line saying why) when it failed.</summary>
-    private static Figures? RunHost(string host, string[] launcher, string what, params string[] args)
+    internal static Figures? RunHost(string host, string[] launcher, string what, params string[] args)
     {
         var data = Path.Combine(Path.GetTempPath(), "vanguard-render-bench-" + Guid.NewGuid().ToString("N"));
         var start = new ProcessStartInfo(launcher.Length > 0 ? launcher[0] : "dotnet")
@@ -127,7 +127,7 @@ public sealed partial class RenderBenchmark : IBenchmark
     }
 
     /// <summary>What the host's command goes after to get a window: nothing with a display, else the virtual X server; null when neither.</summary>
-    private static string[]? Launcher()
+    internal static string[]? Launcher()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
             || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
@@ -141,7 +141,7 @@ public sealed partial class RenderBenchmark : IBenchmark
             .Where(d => d.Length > 0).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
     /// <summary>The built desktop host beside this benchmark's own build, in the same configuration when there is one.</summary>
-    private static string? DesktopBinary()
+    internal static string? DesktopBinary()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Vanguard.slnx"))) dir = dir.Parent;

@@ -27,6 +27,7 @@ internal sealed class DesktopHost : IDisposable
     // 1. World cameras by depth (WorldRenderer), then inside each camera, after its world:
     private readonly List<ICameraStage> _cameraStages = new()
     {
+        new ProjectorRenderer(),
         new ParticleRenderer(),
         new WorldCanvasRenderer(),
     };
@@ -37,6 +38,8 @@ internal sealed class DesktopHost : IDisposable
     };
     // 3. Over the whole screen, in order; the immediate-mode GUI stays last.
     private readonly List<IScreenStage> _screenStages;
+    // 0. Before the cameras: the reflection probes' cube maps.
+    private readonly ReflectionProbeRenderer _probes = new();
 
     private bool _focused = true;
     private readonly RenderBench? _bench;
@@ -206,6 +209,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
         _world.BeginFrame();
+        _probes.Render(_world);
 
         foreach (var camera in WorldRenderer.CamerasInDrawOrder())
         {

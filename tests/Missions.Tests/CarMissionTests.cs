@@ -16,6 +16,7 @@ public class CarMissionTests
         Assert.True(host.StepUntil(() => gc.missionBegun, 30f));
         var escort = GameObject.FindWithTag(MissionCars.EscortTag)!.GetComponent<CarDamage>()!;
         Assert.True(escort.isFriendly);
+        Assert.Equal(MissionCars.PortGroupOf(46), escort.transform.parent?.parent?.name);
         Assert.Equal(CarTemplates.FriendlyCarLayer, escort.gameObject.layer);
         var hud = GUIManagerInGame.Instance!;
         escort.Hit(escort.Health);

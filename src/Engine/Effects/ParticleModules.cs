@@ -193,6 +193,25 @@ public sealed partial class ParticleSystem
     }
 }
 
+public sealed partial class ParticleSystem
+{
+    /// <summary>A force (an acceleration) on every particle over its life, in local or world space.</summary>
+    public sealed class ForceOverLifetimeModule
+    {
+        private ParticleSystem _owner;
+        internal ForceOverLifetimeModule(ParticleSystem owner) { _owner = owner; }
+        public bool enabled;
+        public MinMaxCurve x = 0f, y = 0f, z = 0f;
+        public ParticleSystemSimulationSpace space = ParticleSystemSimulationSpace.Local;
+        public float xMultiplier { get => x.constant; set => x = value; }
+        public float yMultiplier { get => y.constant; set => y = value; }
+        public float zMultiplier { get => z.constant; set => z = value; }
+        internal Vector3 Force(float age) => new(x.Evaluate(age), y.Evaluate(age), z.Evaluate(age));
+        internal ForceOverLifetimeModule CopyFor(ParticleSystem owner) { var c = (ForceOverLifetimeModule)MemberwiseClone(); c._owner = owner; return c; }
+        public ParticleSystem system => _owner;
+    }
+}
+
 /// <summary>How a system's particles are drawn: as camera-facing quads or stretched along their motion, in a material.</summary>
 public sealed class ParticleSystemRenderer : Renderer
 {

@@ -90,6 +90,7 @@ public sealed partial class ParticleSystem : Behaviour
     public ColorOverLifetimeModule colorOverLifetime { get; private set; }
     public SizeOverLifetimeModule sizeOverLifetime { get; private set; }
     public VelocityOverLifetimeModule velocityOverLifetime { get; private set; }
+    public ForceOverLifetimeModule forceOverLifetime { get; private set; }
 
     /// <summary>Gravity the modifier scales (metres per second squared).</summary>
     public static Vector3 gravity = new(0f, -9.81f, 0f);
@@ -106,6 +107,7 @@ public sealed partial class ParticleSystem : Behaviour
         colorOverLifetime = new ColorOverLifetimeModule(this);
         sizeOverLifetime = new SizeOverLifetimeModule(this);
         velocityOverLifetime = new VelocityOverLifetimeModule(this);
+        forceOverLifetime = new ForceOverLifetimeModule(this);
     }
 
     /// <summary>Every enabled system on an active object (for the host to draw).</summary>
@@ -156,6 +158,7 @@ public sealed partial class ParticleSystem : Behaviour
         colorOverLifetime = colorOverLifetime.CopyFor(this);
         sizeOverLifetime = sizeOverLifetime.CopyFor(this);
         velocityOverLifetime = velocityOverLifetime.CopyFor(this);
+        forceOverLifetime = forceOverLifetime.CopyFor(this);
     }
 
     private System.Random Rng => _rng ??= new System.Random(useAutoRandomSeed ? GameRandom.Range(0, int.MaxValue) : (int)randomSeed);
@@ -355,12 +358,22 @@ public sealed partial class ParticleSystem : Behaviour
             p.remainingLifetime -= dt;
             if (p.remainingLifetime <= 0f) continue;
             p.velocity += worldG * dt;
+            if (forceOverLifetime.enabled) p.velocity += ForceIn(forceOverLifetime.Force(1f - p.remainingLifetime / p.startLifetime)) * dt;
             var extra = velocityOverLifetime.enabled ? velocityOverLifetime.Velocity(1f - p.remainingLifetime / p.startLifetime) : Vector3.zero;
             p.position += (p.velocity + extra) * dt;
             p.rotation += p.angularVelocity * dt;
             _particles[w++] = p;
         }
         _count = w;
+    }
+
+    // A force given in the other space than the particles move in is turned into theirs.
+    private Vector3 ForceIn(Vector3 force)
+    {
+        bool worldForce = forceOverLifetime.space == ParticleSystemSimulationSpace.World;
+        bool worldParticles = main.simulationSpace == ParticleSystemSimulationSpace.World;
+        if (worldForce == worldParticles) return force;
+        return worldForce ? transform.InverseTransformDirection(force) : transform.TransformDirection(force);
     }
 
     // ---- particles as data ----

@@ -210,6 +210,8 @@ public sealed class BombManager : Behaviour
             if (w < waveTimers.Count) b.timerValue = waveTimers[w];
             b.activated = true;
             b.ShowCountdown();
+            // The tick is a sound effect: heard only while sound effects are on.
+            if (Prefs.GetInt("soundfx", 0) == 1 && b.GetComponent<AudioSource>() is { clip: not null } tick) tick.Play();
             currentTimerText = b.timerText;
         }
         waveDiffused = 0;

@@ -528,7 +528,8 @@ public sealed partial class GUIManagerInGame
 
     public void LeaderBoardButton()
     {
-        if (string.IsNullOrEmpty(Prefs.GetString("userNameGooglePlay", "")))
+        // A sign-in writes the key, even with an empty name, so the next press opens the board.
+        if (!Prefs.HasKey(PlayerIdentity.UserNameKey))
         {
             GooglePlayServicesManager.Instance.Login(true);
             return;

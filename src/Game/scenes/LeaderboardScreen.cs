@@ -27,8 +27,11 @@ public static class LeaderboardScreen
         board.titleScore = Label(p, "TitleScore", "High Score", 18, new Vector2(w * 0.3f, top - 95f), new Vector2(w / 3f, 28f), TextAnchor.MiddleRight, Sand);
 
         board.HeroicSelected = Panel(p, "HeroicSelected", new Vector2(w / 2f - 200f, top - 30f), new Vector2(120f, 40f), Sand);
+        // The chosen mode keeps its name, in dark on the highlight.
+        Label(board.HeroicSelected.transform, "Text", "HEROIC", 18, Vector2.zero, new Vector2(120f, 40f), colour: Dark);
         board.Heroic = Btn(p, "Heroic", "HEROIC", new Vector2(w / 2f - 200f, top - 30f), new Vector2(110f, 36f), board.HeroicClicked, Olive).gameObject;
         board.LegendarySelected = Panel(p, "LegendarySelected", new Vector2(w / 2f - 75f, top - 30f), new Vector2(120f, 40f), Sand);
+        Label(board.LegendarySelected.transform, "Text", "LEGENDARY", 18, Vector2.zero, new Vector2(120f, 40f), colour: Dark);
         board.Legendary = Btn(p, "Legendary", "LEGENDARY", new Vector2(w / 2f - 75f, top - 30f), new Vector2(110f, 36f), board.LegendaryClicked, Olive).gameObject;
 
         float tabWidth = (w - 40f) / GetLeaderboardWebService.Tabs.Length;

@@ -12,16 +12,35 @@ namespace Vanguard.Game;
 public static class MissionCars
 {
     public const string EscortTag = "Car";
+    public const string HolderName = "Cars";
 
     public static void Build(SceneLayout layout, int mission)
     {
         if (layout.data.GetValueOrDefault("cars") is not Dictionary<string, object?> all
             || all.GetValueOrDefault(mission.ToString(CultureInfo.InvariantCulture)) is not Dictionary<string, object?> cars) return;
         CarTemplates.Register();
-        var holder = new GameObject("Cars").transform;
+        var holder = new GameObject(HolderName).transform;
         if (cars.GetValueOrDefault("spawners") is List<object?> spawners) Spawners(holder, spawners);
         if (cars.GetValueOrDefault("truck") is List<object?> truck) Truck(holder, truck);
         if (cars.ContainsKey("route")) Escort(holder, cars);
+    }
+
+    /// <summary>The night port's sea-port group each car mission's cars belong to.</summary>
+    public static string? PortGroupOf(int mission) => mission switch
+    {
+        45 => "seaportNight_CarGunnersObjects",
+        46 => "seaportNight_CarProtectObjects",
+        49 => "seaportNight_EscapeObjects",
+        _ => null,
+    };
+
+    /// <summary>Puts the mission's cars under its sea-port group, which the port's switch shows for that mission.</summary>
+    public static void IntoPortGroup(int mission)
+    {
+        if (PortGroupOf(mission) is not { } name || GameObject.Find(HolderName) is not { } cars) return;
+        var group = GameObject.Find(name);
+        if (group is null || group.transform.parent?.name == MissionObjects.AnchorsName) return;
+        cars.transform.SetParent(group.transform, true);
     }
 
     private static void Spawners(Transform holder, List<object?> list)
@@ -88,7 +107,7 @@ public static class MissionCars
 
     private static void Escort(Transform holder, Dictionary<string, object?> e)
     {
-        var car = Templates.Instantiate(CarTemplates.EscortCar, V(e["pos"]), Quaternion.Euler(0f, F(e.GetValueOrDefault("yaw") ?? 0f), 0f));
+        var car = Templates.Instantiate(CarTemplates.EscortCar, V(e["pos"]), Quaternion.Euler(0f, F(e.GetValueOrDefault("yaw") ?? 0f), 0f), holder);
         if (car is null) return;
         car.name = (string?)e.GetValueOrDefault("name") ?? "EscortCar";
         car.tag = EscortTag;

@@ -24,10 +24,12 @@ public static partial class MissionScenes
         foreach (var name in StoryScenes) SceneManager.Register(name, () => Build(name));
         RegisterGround();
         HudPreviewScene.Register();
+        HudLeaderboardPreview.Register();
         MinimapPreview.Register();
         SceneManager.Register(FirefightPreviewScene.Name, FirefightPreviewScene.Build);
         TankPreviewScene.Register();
         HelicopterPreviewScene.Register();
+        ScenicPreview.Register();
         SetPiecePreviewScene.Register();
         DroneTemplate.Register();
     }
@@ -103,6 +105,7 @@ public static partial class MissionScenes
 
         MissionObjects.Build(layout, gc, managers.transform, GroundScenes.Contains(sceneName));
         MissionProps.Build(layout, gc, managers.transform);
+        MissionCars.IntoPortGroup((int)GameState.GetInstance().currentMission);
         if (GroundScenes.Contains(sceneName)) SetPieceObjects.Build(gc, layout.data);
 
         // The allied soldier, where the layout has a start for him (missions 2 and 6).
@@ -110,6 +113,7 @@ public static partial class MissionScenes
         if (sceneName == HelicopterMissionScene.SceneName) HelicopterMissionScene.Furnish(layout, managers, hud, rig);
         // The tank, where the layout has a start for it (mission 6), with the soldier aboard.
         TankTemplate.PlaceInScene(layout, body, hud, ally, layout.strongholds);
+        SceneryKit.ForScene(sceneName, hud, gc);
 
         go.SetActive(true);
         return gc;

@@ -84,6 +84,8 @@ public static class ModernScenes
             js.enemyContrillerobject = finder.gameObject;
         }
         FlarePickups(layout);
+        SceneryKit.ForScene(sceneName, hud, null);
+        if (p.jets.Count > 1) SceneryKit.JetShadow(p.jets[0].transform, p.jets[1].transform);
 
         // The controller is switched on last, so its set-up sees the whole scene.
         var go = new GameObject("GameController");

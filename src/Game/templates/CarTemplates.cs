@@ -11,7 +11,7 @@ namespace Vanguard.Game;
 /// </summary>
 public static class CarTemplates
 {
-    public const string ArmoredCar = "Vehicles/ArmoredCar", EscortCar = "Vehicles/EscortCar", Truck = "Vehicles/Truck";
+    public const string ArmoredCar = "Vehicles/ArmoredCar", EscortCar = "Vehicles/EscortCar", Truck = "Vehicles/Truck", CarExplosion = "Effects/CarExplosion";
     public const int EnemyCarLayer = 12, FriendlyCarLayer = 29;
     public const float WheelRadius = 0.45f, Mass = 1500f;
     /// <summary>What a car's sensors look for: the world, props, and other cars.</summary>
@@ -28,6 +28,7 @@ public static class CarTemplates
         Templates.Register(ArmoredCar, () => BuildCar("ArmoredCar", EnemyCarLayer, Olive, gunner: true));
         Templates.Register(EscortCar, () => BuildCar("EscortCar", FriendlyCarLayer, Sand, gunner: false));
         Templates.Register(Truck, BuildTruck);
+        Templates.Register(CarExplosion, BuildCarExplosion);
     }
 
     private static GameObject Part(Transform parent, string name, PrimitiveType shape, Vector3 at, Vector3 size, Color c, int layer)
@@ -81,7 +82,9 @@ public static class CarTemplates
         flame.transform.SetParent(parent, false);
         flame.transform.localPosition = new Vector3(0f, height, 0.6f);
         GrenadeTemplates.Particles(flame.transform, "Fire", new Color(1f, 0.5f, 0.12f, 0.85f), rate: 40f, life: 0.8f, size: 1.1f, speed: 2.5f);
-        GrenadeTemplates.Particles(flame.transform, "Smoke", new Color(0.12f, 0.12f, 0.12f, 0.6f), rate: 12f, life: 3f, size: 2.6f, speed: 2f);
+        var smoke = GrenadeTemplates.Particles(flame.transform, "Smoke", new Color(0.12f, 0.12f, 0.12f, 0.6f), rate: 12f, life: 3f, size: 2.6f, speed: 2f);
+        // The smoke leans with a wind that turns every few seconds.
+        SceneryKit.Wind(smoke);
         flame.SetActive(false);
         return flame;
     }
@@ -120,7 +123,7 @@ public static class CarTemplates
 
         var damage = root.AddComponent<CarDamage>();
         damage.carAI = ai;
-        damage.explosion = Templates.Get(GrenadeTemplates.Explosion);
+        damage.explosion = Templates.Get(CarExplosion);
         damage.Flame = Flame(t, 1.7f);
         damage.isFriendly = layer == FriendlyCarLayer;
         var (_, fill) = EnemyHealthBar.Build(t, 3.2f);
@@ -145,6 +148,14 @@ public static class CarTemplates
         }
         else ai.hasGunner = false;
         return root;
+    }
+
+    /// <summary>The shared explosion, made under the moving car and left behind where it blew.</summary>
+    private static GameObject BuildCarExplosion()
+    {
+        var fx = EngineObject.Instantiate(Templates.Get(GrenadeTemplates.Explosion)!);
+        fx.AddComponent<nullParent>();
+        return fx;
     }
 
     private static GameObject BuildTruck()

@@ -300,10 +300,11 @@ public static class MissionHud
         BuildInjectionPanel(root, hud);
         BuildLaserDesignatorView(root, hud);
         BuildVehicleIntroductions(root, hud);
-        BuildStoryAndLinks(root, hud);
         BuildPausePanel(root, hud);
         BuildSettingsPanel(root, hud);
         BuildResultsPanel(root, hud);
+        // After the results: the story, leaderboard and share panels open from the result screen and draw over it.
+        BuildStoryAndLinks(root, hud);
         HudAdOffers.Build(root, hud);
         var loading = UIFactory.CreatePanel(root, "LoadingPanel", Color.black);
         Label(loading.transform, "Text", "Loading...", 36, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(400f, 60f));

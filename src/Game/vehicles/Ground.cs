@@ -261,7 +261,7 @@ public sealed class CarDamage : Behaviour
         if (isExploded) return;
         if (explosion is not null)
         {
-            var fx = Instantiate(explosion, transform.position, Quaternion.identity);
+            var fx = Instantiate(explosion, transform.position, Quaternion.identity, transform);
             fx.SetActive(true);
         }
         isExploded = true;

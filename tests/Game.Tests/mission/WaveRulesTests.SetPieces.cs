@@ -222,6 +222,21 @@ public partial class WaveRulesTests
         Assert.Equal(GUIManagerInGame.GamePlayState.FAILED, f.hud!.stateGame);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void ABombTicksOnlyWhileSoundEffectsAreOn(int soundfx, bool ticks)
+    {
+        using var host = new TestHost();
+        Prefs.SetInt("soundfx", soundfx);
+        var f = Build(host, AllMissions.k_TunnelBombs, bombs: true);
+        var tick = f.bombs!.bombs[1][0].gameObject.AddComponent<AudioSource>();
+        tick.clip = Resources.Load<AudioClip>("BombTimerTick");
+        tick.playOnAwake = false;
+        f.bombs.ActivateBombs(1);
+        Assert.Equal(ticks, tick.isPlaying);
+    }
+
     // Eye 1.65 m up: 30 degrees below it lies about 2.86 m off, 50 degrees about 1.38 m off.
     [Theory]
     [InlineData(4f, 0f, false)]      // facing it squarely from afar: below 30 degrees, keeps resetting

@@ -18,7 +18,7 @@ public class OldShopsTests
         var f = new ShopFixture(beforeMenu: beforeMenu);
         f.SetWallet(0, medals);
         f.OpenShop();
-        f.Shop.UpdateTutorialStateTo(ShopManagerNew.TutorialState.shop_closed);
+        if (f.Shop.tutorialState != ShopManagerNew.TutorialState.shop_closed) f.Shop.UpdateTutorialStateTo(ShopManagerNew.TutorialState.shop_closed);
         f.Host.Step();
         f.Press("Store");
         f.Host.Step();
@@ -296,5 +296,46 @@ public class OldShopsTests
         Assert.Equal(AllGuns.M1911, gs.secondaryWeapon);
         Assert.Equal(0, ListShop(f).secondaryWeaponindex);
         Assert.Equal((int)AllGuns.M1911, Prefs.GetInt("secWeaponGun"));
+    }
+
+    [Theory]
+    [InlineData(true, 3, AllGuns.Shotgun)]
+    [InlineData(false, 2, AllGuns.AK47)]
+    public void AWeaponBoughtForMedalsInAnOlderShopIsHeldInMissionTwo(bool listShop, int position, AllGuns gun)
+    {
+        // Past every walk-through, so the main menu's buttons all answer.
+        using var f = Open(30, listShop, () => { foreach (var k in new[] { "ShopTutorial", "TrainingDone", "TutorialComplete" }) Prefs.SetInt(k, 1); });
+        var host = f.Host;
+        string n = Invariant.ToText(position);
+        if (listShop)
+        {
+            f.Host.PressButton(List + "PrimaryPanel/Select");
+            f.Host.PressButton(List + "Next");
+            f.Host.StepSeconds(0.5f);
+            f.Host.PressButton(Item(position) + "Lock");
+            f.Host.PressButton(List + "ConfirmPurchase/Box/Yes");
+        }
+        else
+        {
+            f.Host.PressButton(Medal + "Row/Viewport/Content/Card" + n);
+            f.Host.PressButton(Medal + "Preview/Buy");
+            f.Host.PressButton(Medal + "ConfirmPurchase/Box/Yes");
+            f.Host.PressButton(Medal + "PrimarySlot/Select");
+        }
+        Assert.Equal(1, Prefs.GetInt("weapon" + n));
+        Assert.Equal((int)gun, Prefs.GetInt("primaryWeaponGun"));
+        f.Host.PressButton(Panel + "Back");
+        Assert.False(f.Gui.gunpannelGui!.activeSelf);
+
+        host.PressButton("MenuCanvas/MainMenu/Play");
+        host.Step(2);
+        host.PressButton("MenuCanvas/MissionSelect/Chapters/Chapter1");
+        host.Step();
+        host.PressButton("MenuCanvas/MissionSelect/Missions/Row1/Content/Card2");
+        Assert.True(host.StepUntil(() => SceneManager.GetActiveScene().name == "PeocharScene2", 40f));
+        host.Step(5);
+        var weapons = EngineObject.FindObjectOfType<PlayerWeapons>()!;
+        Assert.Equal((int)gun, weapons.firstWeapon);
+        Assert.Equal(gun, GetInstance().currentWeapon);
     }
 }
