@@ -186,6 +186,8 @@ internal sealed class DesktopHost : IDisposable
             if (last) break;
         }
         if (_options.ScreenshotPath is { } shot) Console.WriteLine($"Vanguard: wrote {Path.GetFullPath(shot)} after {frames} frames");
+        if (_options.ExportWaves) Console.WriteLine(TemperoryEnemyConfiguration.ExportOpenedScene() is { } export
+            ? $"Vanguard: exported the scene's enemy waves to {export}" : "Vanguard: the scene has no placed enemies to export");
         if (_bench is not null)
             foreach (var line in _bench.Lines(scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight())) Console.WriteLine(line);
         return 0;

@@ -19,6 +19,8 @@ public sealed record HostOptions
     public string? Language { get; init; }
     /// <summary>The render benchmark: how many of the last frames drawn are timed and reported.</summary>
     public int? BenchFrames { get; init; }
+    /// <summary>A developer switch: once the frames are drawn, export the opened scene's placed enemies as waves.</summary>
+    public bool ExportWaves { get; init; }
 
     /// <summary>Screenshots and the render benchmark step a fixed frame, without vertical sync or sound.</summary>
     public bool FixedStep => ScreenshotPath is not null || BenchFrames is not null;
@@ -37,6 +39,7 @@ public static class Program
           --bundle-mission N   open mission N from its packaged bundle pair, through the loading scene
           --screenshot FILE    draw, write the last frame to FILE as PNG and exit
           --frames N           frames to draw before exiting (with --screenshot: default 30)
+          --export-waves       after the frames (default 30), export the scene's placed enemies as waves
           --bench-frames N     time the last N frames drawn and print the render figures
                                (draws 60 more before them unless --frames says otherwise)
           --help               show this text
@@ -106,6 +109,9 @@ public static class Program
                     { error = "--frames needs a whole number of at least 1"; return false; }
                     options = options with { Frames = frames };
                     break;
+                case "--export-waves":
+                    options = options with { ExportWaves = true };
+                    break;
                 case "--bench-frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int bench) || bench < 1)
                     { error = "--bench-frames needs a whole number of at least 1"; return false; }
@@ -121,7 +127,7 @@ public static class Program
             if (options.Frames is null) options = options with { Frames = timed + RenderBench.DefaultWarmUpFrames };
             else if (options.Frames < timed) { error = "--frames must be at least --bench-frames"; return false; }
         }
-        if (options.ScreenshotPath is not null && options.Frames is null)
+        if ((options.ScreenshotPath is not null || options.ExportWaves) && options.Frames is null)
             options = options with { Frames = HostOptions.DefaultScreenshotFrames };
         return true;
     }

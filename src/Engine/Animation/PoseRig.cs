@@ -103,7 +103,7 @@ public sealed class PoseLibrary
 /// </summary>
 public sealed class PoseRig : Behaviour
 {
-    private Dictionary<string, (Transform t, Vector3 pos, Quaternion rot)>? _rest;
+    private Dictionary<string, (Transform t, Vector3 pos, Quaternion rot, Rigidbody? body)>? _rest;
     private string _lastPose = "", _blendFrom = "";
     private float _legacyBlend = 1f;
 
@@ -184,6 +184,8 @@ public sealed class PoseRig : Behaviour
         foreach (var (partName, rest) in _rest!)
         {
             if (rest.t == null) continue;
+            // A part whose body physics moves (a ragdoll's fallen limb) is left to it.
+            if (rest.body is { isKinematic: false } free && free) continue;
             Sample(pa, partName, ta, out var ea, out var oa);
             Sample(pb, partName, tb, out var eb, out var ob);
             var ra = rest.rot * Quaternion.Euler(ea);
@@ -211,7 +213,7 @@ public sealed class PoseRig : Behaviour
         foreach (var n in names)
         {
             var t = n == transform.name ? transform : transform.FindDeep(n);
-            if (t is not null) _rest[n] = (t, t.localPosition, t.localRotation);
+            if (t is not null) _rest[n] = (t, t.localPosition, t.localRotation, t.GetComponent<Rigidbody>());
         }
     }
 }

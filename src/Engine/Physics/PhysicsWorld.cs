@@ -73,7 +73,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
     internal readonly List<Collider> triggers = new();
     internal readonly List<Rigidbody> rigidbodies = new();
     internal readonly List<WheelCollider> wheels = new();
-    internal readonly List<HingeJoint> joints = new();
+    internal readonly List<Joint> joints = new();
     internal readonly Dictionary<ulong, IColliderShape> shapeById = new();
 
     private readonly Dictionary<Transform, WatchEntry> _watch = new(ReferenceEqualityComparer.Instance);
@@ -212,14 +212,14 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         wheels.Add(w);
     }
 
-    internal void AddJoint(HingeJoint h)
+    internal void AddJoint(Joint h)
     {
         if (disposed || joints.Contains(h)) return;
         joints.Add(h);
         h.dirty = true;
     }
 
-    internal void RemoveJoint(HingeJoint h)
+    internal void RemoveJoint(Joint h)
     {
         joints.Remove(h);
         h.Detached();
@@ -724,16 +724,48 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
                     rb.hasMoveTarget = rb.hasRotateTarget = false;
                 }
                 if (!moved) continue;
+                _written.Add(body);
+            }
+            // A body under another body (a limb under a torso) is written after it: the parent's
+            // write carries the child's transform, which then takes its own pose.
+            if (_written.Count > 1) SortParentsFirst(_written);
+            for (int i = 0; i < _written.Count; i++)
+            {
+                var body = _written[i];
+                var jb = body.jbody;
                 var q = PhysMath.Q(jb.Orientation).normalized;
                 _writing = body.transform;
                 body.transform.SetPositionAndRotation(PhysMath.V(jb.Position) - q * body.com, q);
                 _writing = null;
             }
         }
-        finally { _writing = null; }
+        finally { _writing = null; _written.Clear(); }
 
         ReportTriggers();
         ReportContacts();
+    }
+
+    private readonly List<PhysicsBody> _written = new();
+    private readonly List<(int depth, int order, PhysicsBody body)> _depthSort = new();
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.parent; p is not null; p = p.parent) d++;
+        return d;
+    }
+
+    private void SortParentsFirst(List<PhysicsBody> bodies)
+    {
+        bool nested = false;
+        for (int i = 0; i < bodies.Count && !nested; i++)
+            for (var p = bodies[i].transform.parent; p is not null; p = p.parent)
+                if (p.watched && _watch.TryGetValue(p, out var w) && w.bodies.Count > 0) { nested = true; break; }
+        if (!nested) return;
+        _depthSort.Clear();
+        for (int i = 0; i < bodies.Count; i++) _depthSort.Add((Depth(bodies[i].transform), i, bodies[i]));
+        _depthSort.Sort((a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.order.CompareTo(b.order));
+        for (int i = 0; i < bodies.Count; i++) bodies[i] = _depthSort[i].body;
     }
 
     private readonly Dictionary<Rigidbody, int> _wheelCounts = new(ReferenceEqualityComparer.Instance);

@@ -196,6 +196,17 @@ public abstract class Joint : Component
     public bool enableCollision;
 
     internal bool dirty = true;
+
+    protected internal override void EngineEnable() => PhysicsWorld.Current.AddJoint(this);
+    protected internal override void EngineDisable() => PhysicsWorld.Active?.RemoveJoint(this);
+    protected internal override void EngineDestroy() => PhysicsWorld.Active?.RemoveJoint(this);
+
+    /// <summary>Makes, re-makes or updates the joint in the world before a step.</summary>
+    internal abstract void PrepareStep(PhysicsWorld world);
+    /// <summary>Takes the joint out of the world; it is made again at the next step.</summary>
+    internal abstract void Detached();
+    internal abstract bool Joins(PhysicsBody body);
+    internal bool Involves(Rigidbody rb) => ReferenceEquals(connectedBody, rb) || ReferenceEquals(GetComponent<Rigidbody>(), rb);
 }
 
 /// <summary>
@@ -234,19 +245,14 @@ public sealed class HingeJoint : Joint
         }
     }
 
-    protected internal override void EngineEnable() => PhysicsWorld.Current.AddJoint(this);
-    protected internal override void EngineDisable() => PhysicsWorld.Active?.RemoveJoint(this);
-    protected internal override void EngineDestroy() => PhysicsWorld.Active?.RemoveJoint(this);
-
     protected internal override void OnCloned()
     {
         _joint = null; _b1 = _b2 = null; _j2 = null; dirty = true;
     }
 
-    internal bool Joins(PhysicsBody body) => ReferenceEquals(_b1, body) || ReferenceEquals(_b2, body);
-    internal bool Involves(Rigidbody rb) => ReferenceEquals(connectedBody, rb) || ReferenceEquals(GetComponent<Rigidbody>(), rb);
+    internal override bool Joins(PhysicsBody body) => ReferenceEquals(_b1, body) || ReferenceEquals(_b2, body);
 
-    internal void Detached()
+    internal override void Detached()
     {
         if (_joint is not null && _b1 is { removed: false } && !_b1.world.disposed)
         {
@@ -268,7 +274,7 @@ public sealed class HingeJoint : Joint
         }
     }
 
-    internal void PrepareStep(PhysicsWorld world)
+    internal override void PrepareStep(PhysicsWorld world)
     {
         var rb = GetComponent<Rigidbody>();
         var b1 = rb?.body;

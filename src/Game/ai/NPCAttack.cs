@@ -46,12 +46,15 @@ public sealed class NPCAttack : Behaviour
     public EnemyAI? AIComponent;
     public EnemyAINew? AIComponentNew;
     public CoopAI? AIComponentCoOp;
+    /// <summary>The simple scene soldier, the fourth kind of owner.</summary>
+    public AI? AIComponentSimple;
 
     protected override void Start()
     {
         AIComponent = GetComponent<EnemyAI>();
         if (AIComponent is null) AIComponentNew = GetComponent<EnemyAINew>();
         if (AIComponent is null && AIComponentNew is null) AIComponentCoOp = GetComponent<CoopAI>();
+        if (AIComponent is null && AIComponentNew is null && AIComponentCoOp is null) AIComponentSimple = GetComponent<AI>();
         shootStartTime = -2f * fireRate;
         bulletsLeft = bulletsPerClip;
         hitParticles = GetComponentInChildren<ParticleSystem>();
@@ -60,9 +63,9 @@ public sealed class NPCAttack : Behaviour
         shootPointObject ??= transform;
     }
 
-    private Transform? Target => AIComponent?.target ?? AIComponentNew?.target ?? AIComponentCoOp?.target;
+    private Transform? Target => AIComponent?.target ?? AIComponentNew?.target ?? AIComponentCoOp?.target ?? AIComponentSimple?.target;
 
-    private float OwnerShootRange => AIComponent?.shootRange ?? AIComponentNew?.shootRange ?? AIComponentCoOp?.shootRange ?? 1f;
+    private float OwnerShootRange => AIComponent?.shootRange ?? AIComponentNew?.shootRange ?? AIComponentCoOp?.shootRange ?? AIComponentSimple?.shootRange ?? 1f;
 
     private Vector3 AimPoint(bool forTracer = false)
     {
@@ -74,6 +77,7 @@ public sealed class NPCAttack : Behaviour
             return (forTracer ? cover.target?.position ?? cover.aimTarget : cover.aimTarget) + lift;
         }
         if (AIComponentCoOp?.target is { } t) return t.position + (forTracer ? new Vector3(0f, 0.75f, 0f) : AIComponentCoOp.targetYOffset);
+        if (AIComponentSimple?.target is { } t2) return t2.position + BodyLift(t2);
         return transform.position;
     }
 
@@ -299,11 +303,12 @@ public sealed class NPCAttack : Behaviour
             var info = AIComponentNew.objectWithAnims?.GetCurrentAnimatorStateInfo(0);
             animatorIdle = info is { } i && (i.IsName("idle") || i.IsName("idle1"));
         }
-        else
+        else if (AIComponentCoOp is not null)
         {
-            inFiringState = AIComponentCoOp!.aiState is CoopAI.AIState.Shoot or CoopAI.AIState.CoverShoot;
+            inFiringState = AIComponentCoOp.aiState is CoopAI.AIState.Shoot or CoopAI.AIState.CoverShoot;
             inShoot = AIComponentCoOp.inShoot;
         }
+        else inFiringState = inShoot = AIComponentSimple is { shooting: true };
         if (!inFiringState) { flashObject?.SetActive(false); return; }
         flashObject?.SetActive(Time.frameCount % 5 == 0 && inShoot && !animatorIdle);
         var anims = AIComponent?.objectWithAnims ?? AIComponentNew?.objectWithAnims;

@@ -241,18 +241,18 @@ public abstract class PostShooter : Behaviour
         GUIManagerInGame.KilledAnimals++;
         GameController.waveIndexCounter++;
 
-        // No ragdoll on these figures: the body takes the dead pose and then fades.
+        // The rig's bodies fall free (the dead pose no longer moves them); the body then fades.
         if (animator is not null)
         {
             animator.SetBool("dead", true);
             animator.Play("Death");
         }
-        foreach (var rb in GetComponentsInChildren<Rigidbody>()) rb.isKinematic = false;
+        RagdollRig.LetFall(GetComponentsInChildren<Rigidbody>());
         foreach (var s in scripts)
         {
             if (s == null || s == this || s.CompareTag(OwnTag)) continue;
             if (s is FadeOut fade) fade.EnableFading();
-            else if (s is not (Animator or PoseRig)) s.enabled = false;
+            else if (s is not (Animator or PoseRig or Collider)) s.enabled = false;
         }
         var bodies = GameObject.Find(GameController.DeadBodiesName) ?? GameObject.FindWithTag("DeadBodies");
         if (gunnerBody is not null)

@@ -33,8 +33,15 @@ public sealed class FadeOut : Behaviour
             return;
         }
         bodyFadeTime -= Time.deltaTime;
-        var colour = new Color(1f, 1f, 1f, Mathf.Clamp01(fadeFactor * bodyFadeTime));
+        // Only the alpha falls: each part keeps its own colour.
+        float alpha = Mathf.Clamp01(fadeFactor * bodyFadeTime);
         foreach (var r in _renderers)
-            if (r != null) r.material.color = colour;
+        {
+            if (r == null) continue;
+            var m = r.material;
+            var c = m.color;
+            c.a = alpha;
+            m.color = c;
+        }
     }
 }

@@ -29,6 +29,30 @@ public sealed class TemperoryEnemyConfiguration : Behaviour
 
     private static string Vec(Vector3 v) => Invariant.ToText(v.x) + "," + Invariant.ToText(v.y) + "," + Invariant.ToText(v.z);
 
+    /// <summary>
+    /// The developer switch: runs the export of every authoring object in the opened scene; a
+    /// scene without one exports each root object that holds enemies as one wave, for the running
+    /// mission. Returns the file written, or null when there was nothing to export.
+    /// </summary>
+    public static string? ExportOpenedScene()
+    {
+        var tools = FindObjectsOfType<TemperoryEnemyConfiguration>().ToList();
+        if (tools.Count == 0)
+        {
+            var roots = new HashSet<GameObject>();
+            foreach (var c in FindObjectsOfType<EnemyAI>().Cast<Component>().Concat(FindObjectsOfType<EnemyAINew>())
+                         .Concat(FindObjectsOfType<EnemyGunnerAI>()).Concat(FindObjectsOfType<EnemySniperAI>()))
+                roots.Add(c.transform.root.gameObject);
+            if (roots.Count == 0) return null;
+            var tool = new GameObject("WaveExport").AddComponent<TemperoryEnemyConfiguration>();
+            tool.mission = GameState.GetInstance().currentMission;
+            tool.inGameEnemyWaves.AddRange(roots.OrderBy(r => r.name, StringComparer.Ordinal));
+            tools.Add(tool);
+        }
+        foreach (var t in tools) t.GetWaveChildParameters();
+        return ExportPath;
+    }
+
     /// <summary>The export command.</summary>
     public void GetWaveChildParameters()
     {
@@ -66,7 +90,7 @@ public sealed class TemperoryEnemyConfiguration : Behaviour
             ["position"] = Vec(t.position),
             ["rotation"] = Vec(t.eulerAngles),
             ["targetTag"] = targetTag,
-            ["viewAngle"] = Invariant.ToText(viewAngle),
+            ["viewAngle"] = viewAngle,   // a property-list real, not a text
             ["difficulty"] = difficulty,
             ["isStatic"] = isStatic,
         };

@@ -3,8 +3,9 @@ using Vanguard.Engine;
 namespace Vanguard.Game;
 
 /// <summary>
-/// How a blast recognises who it struck: a soldier's torso body, or (for our rigs, which carry no
-/// named spine bodies) the shot colliders under a soldier's, sniper's, gunner's or boss's root.
+/// How a blast recognises who it struck: a soldier's torso body (a named spine body), or the shot
+/// colliders of our rigs (on a limb's body or on none) under a soldier's, sniper's, gunner's or
+/// boss's root.
 /// Every blast (grenades and tank shells) asks here, while each keeps its own damage rules.
 /// </summary>
 public static class BlastTargets
@@ -14,7 +15,8 @@ public static class BlastTargets
 
     /// <summary>The shot colliders of a soldier rig without named spine bodies count as its spine.</summary>
     public static bool IsSoldierBody(Collider col, GameObject root)
-        => col.gameObject.layer == EnemyTemplates.BodyLayer && col.attachedRigidbody is null
+        => col.gameObject.layer == EnemyTemplates.BodyLayer
+           && (col.attachedRigidbody is null || RagdollRig.IsTorsoBody(col.attachedRigidbody))
            && (root.GetComponent<CharacterDamage>() is not null || IsSniperRoot(root) || IsGunnerRoot(root)
                || root.GetComponentInChildren<BossAI>() is not null);
 

@@ -91,7 +91,7 @@ public sealed class BreakableObject : Behaviour
                 if (!wrBarrel && col.transform.parent?.GetComponent<WeaponRepository>() is { } s) s.SendMessage("DestroyWeaponRepository");
                 else prop.DestroyIt();
             }
-            if (player is null && col.attachedRigidbody is { } body)
+            if (player is null && col.attachedRigidbody is { } body && !RagdollRig.IsRigBody(body))
             {
                 rb = body;
                 BlastBody(body, col, here);
@@ -99,8 +99,13 @@ public sealed class BreakableObject : Behaviour
             else if (player is null && col.gameObject.layer == EnemyTemplates.BodyLayer
                      && col.transform.root.GetComponent<CharacterDamage>() is { } soldier && damaged.Add(soldier.gameObject))
             {
-                // A rig without named spine bodies is struck through its shot colliders.
+                // Our rigs carry no named spine bodies: they are struck through their shot colliders.
                 soldier.ApplyDamage(1000f, here, here, false);
+                if (col.attachedRigidbody is { } limb)
+                {
+                    limb.AddExplosionForce(power, here, radius, 3f);
+                    soldier.GetComponentInChildren<RagdollManager>()?.RememberBlast(power, here, radius, limb);
+                }
             }
             if (player is not null && oncePlayerDam)
             {

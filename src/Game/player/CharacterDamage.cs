@@ -46,7 +46,8 @@ public sealed class CharacterDamage : Behaviour
         if (AIComponent is null) AIComponentNew = GetComponent<EnemyAINew>();
         if (AIComponent is null && AIComponentNew is null) AIComponentCoOp = GetComponent<CoopAI>();
         ragdollManager = GetComponentInChildren<RagdollManager>(true);
-        scripts = GetComponentsInChildren<Behaviour>(true);
+        // The scripts a death switches off: colliders are no scripts, and the rig's bodies keep theirs to land on.
+        scripts = GetComponentsInChildren<Behaviour>(true).Where(b => b is not Collider).ToArray();
     }
 
     // Taken a frame late so the hit points the wave configuration writes right after spawning count as full health.
@@ -119,6 +120,9 @@ public sealed class CharacterDamage : Behaviour
         }
         else if (boss is not null)
         {
+            // His brain stops with him: a dead boss walking on could still reach the end of his route.
+            boss.enabled = false;
+            if (GetComponent<NavMeshAgent>() is { enabled: true, isOnNavMesh: true } legs) { legs.isStopped = true; legs.ResetPath(); }
             if (GameState.GetInstance().currentMission == GameState.AllMissions.k_CompoundNight_Boss)
             {
                 // The boss down, the way his route blocked is open.

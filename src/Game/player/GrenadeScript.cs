@@ -192,6 +192,8 @@ public sealed class GrenadeScript : Behaviour
             distance = MathF.Max(distance, 1f);
             HurtSoldier(root, here);
             body?.AddExplosionForce(power, here, radius, 3f, ForceMode.Impulse);
+            // A living rig is moved by its animation: the push waits for the fall the blast may bring.
+            root.GetComponentInChildren<RagdollManager>()?.RememberBlast(power, here, radius, body);
             return;
         }
         if (body is not null && body.gameObject.name == "Bip001 Spine2")

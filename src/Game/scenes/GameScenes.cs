@@ -16,6 +16,7 @@ public static class GameScenes
         FrontendScenes.RegisterAll();
         AdPreviewScenes.Register();
         DeliveryScenes.RegisterAll();
+        PeripheryPreviewScene.Register();
     }
 
     /// <summary>

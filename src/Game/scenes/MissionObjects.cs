@@ -62,6 +62,7 @@ public static class MissionObjects
 
         if (!groundScene) return;
         PickupGroups(managers, gc, d);
+        BossScene.Place();
         if (mission is >= 45 and <= 49) gc.weaponLight = WeaponLight(gc);
         if (mission is >= 35 and <= 37) NightLook(gc);
     }

@@ -35,7 +35,8 @@ public static class OldShopsScreen
     public static void Build(Transform root, GUIManager gui)
     {
         var live = gui.GetComponent<ShopManagerNew>();
-        var panel = FullPanel(root, "Weapons", Dark);
+        // Opaque: whatever menu screen lies beneath must not show through the lists.
+        var panel = FullPanel(root, "Weapons", new Color(Dark.r, Dark.g, Dark.b, 1f));
         gui.gunpannelGui = panel;
         var t = panel.transform;
         Label(t, "Title", "OLD ARMOURY", 36, new Vector2(-150f, 320f), new Vector2(360f, 50f), colour: Sand);

@@ -97,6 +97,7 @@ public static class PlayerRig
         body.AddComponent<InputControl>();
         body.AddComponent<FPSPlayer>().gasp = AudioClip.Synthesise("gasp");
         body.AddComponent<Footsteps>();
+        body.AddComponent<CallDrone>();
         var walker = body.AddComponent<FPSRigidBodyWalker>();
         walker.cameraObj = eye;
         body.AddComponent<PlayerMovement>().PlayerWeaponsComponent = weapons;

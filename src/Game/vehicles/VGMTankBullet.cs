@@ -100,8 +100,10 @@ public sealed class VGMTankBullet : Behaviour
         }
         var body = col.attachedRigidbody;
         var root = col.transform.root.gameObject;
-        // Our soldier rigs carry no named torso bodies: their shot colliders stand for them.
-        bool soldierBody = body is null && BlastTargets.IsSoldierBody(col, root);
+        // Our soldier rigs carry no named torso bodies: their shot colliders (on limb bodies or none) stand for them.
+        bool soldierBody = (body is null || RagdollRig.IsTorsoBody(body)) && BlastTargets.IsSoldierBody(col, root);
+        if (soldierBody && body is not null) root.GetComponentInChildren<RagdollManager>()?.RememberBlast(power, here, radius, body);
+        if (body is not null && RagdollRig.IsRigBody(body) && !soldierBody) return;
         if (body is not null || soldierBody)
         {
             bool gunnerBody = body?.gameObject.name == "Bip001 Spine2" || (soldierBody && BlastTargets.IsGunnerRoot(root) && root.GetComponent<CharacterDamage>() is null);

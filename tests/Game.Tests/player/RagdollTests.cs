@@ -1,0 +1,121 @@
+using Vanguard.Engine;
+using Vanguard.TestSupport;
+
+namespace Vanguard.Game.Tests.Player;
+
+public class RagdollTests
+{
+    private static CharacterDamage Soldier(TestHost host, Vector3 at, string template = "Enemy/Soldier")
+    {
+        LocationKit.Ground(200f, 200f, Color.gray);
+        new GameObject(GameController.DeadBodiesName) { tag = GameController.DeadBodiesName };
+        EnemyTemplates.Register();
+        var go = Templates.Instantiate(template, at, Quaternion.identity)!;
+        go.SetActive(true);
+        // The rig goes on the figure as the builder fits it.
+        RagdollRig.Build(go);
+        var cd = go.GetComponent<CharacterDamage>()!;
+        cd.ragdollManager = RagdollRig.Manage(go, go, go.GetComponent<CapsuleCollider>());
+        host.StepSeconds(0.5f);
+        return cd;
+    }
+
+    private static void Kill(CharacterDamage cd, Vector3 from)
+        => cd.ApplyDamage(10000f, (cd.transform.position - from).normalized, from);
+
+    private static Rigidbody[] Bodies(CharacterDamage cd) => cd.GetComponentsInChildren<Rigidbody>(true);
+
+    [Theory]
+    [InlineData("Enemy/Soldier")]
+    [InlineData("Enemy/Cover")]
+    public void AKilledSoldierFallsAsARagdollAndLiesWithinItsLimits(string template)
+    {
+        using var host = new TestHost();
+        var cd = Soldier(host, new Vector3(0f, 0f, 10f), template);
+        var root = cd.gameObject;
+        var rag = root.GetComponent<RagdollManager>()!;
+        Assert.All(Bodies(cd), rb => Assert.True(rb.isKinematic, "a living rig is moved by its animation"));
+        Assert.Equal(11, Bodies(cd).Length);
+        Kill(cd, Vector3.zero);
+        host.StepSeconds(0.4f);
+        Assert.True(rag.isDead);
+        Assert.True(root != null, "the soldier stays");
+        Assert.Equal(GameController.DeadBodiesName, root.transform.parent?.name);
+        Assert.Null(root.GetComponent<CapsuleCollider>());
+        Assert.All(Bodies(cd), rb => Assert.False(rb.isKinematic));
+        var joints = root.GetComponentsInChildren<CharacterJoint>();
+        var hinges = root.GetComponentsInChildren<HingeJoint>();
+        Assert.Equal(6, joints.Length);
+        Assert.Equal(4, hinges.Length);
+        for (float t = 0f; t < 3f; t += 1f / 60f)
+        {
+            host.Step();
+            foreach (var rb in Bodies(cd))
+            {
+                var p = rb.transform.position;
+                Assert.True(float.IsFinite(p.x) && float.IsFinite(p.y) && float.IsFinite(p.z), $"{rb.name} went to {p}");
+                foreach (var c in rb.GetComponentsInChildren<Collider>())
+                    if (c.attachedRigidbody == rb) Assert.True(c.bounds.min.y > -0.15f, $"{c.name} sank to {c.bounds.min.y:0.00}");
+            }
+            foreach (var j in joints)
+            {
+                var (tw, s1, s2) = j.CurrentAngles();
+                Assert.True(tw >= j.lowTwistLimit.limit - 5f && tw <= j.highTwistLimit.limit + 5f, $"{j.name} twisted {tw:0.0} at {t:0.00} s");
+                Assert.True(MathF.Abs(s1) <= j.swing1Limit.limit + 5f && MathF.Abs(s2) <= j.swing2Limit.limit + 5f, $"{j.name} swung {s1:0.0}, {s2:0.0} past its limits");
+            }
+            // A forearm caught under the falling body is driven past its stop a little at the first impact.
+            foreach (var h in hinges)
+                Assert.True(h.angle >= h.limits.min - 10f && h.angle <= h.limits.max + 10f, $"{h.name} bent {h.angle:0.0} at {t:0.00} s");
+        }
+        var spine = root.transform.FindDeep("Spine")!;
+        Assert.True(spine.position.y < 0.5f, $"he lies: spine at {spine.position.y:0.00} m");
+    }
+
+    [Fact]
+    public void ADeadBodyKeepsItsColoursThenFadesAndGoes()
+    {
+        using var host = new TestHost();
+        var cd = Soldier(host, new Vector3(0f, 0f, 10f));
+        var root = cd.gameObject;
+        var rag = root.GetComponent<RagdollManager>()!;
+        var spineShape = rag.enemyMesh!;
+        var colour = spineShape.sharedMaterial!.color;
+        Kill(cd, Vector3.zero);
+        host.StepSeconds(0.3f);
+        Assert.True(rag.isDead);
+        host.StepSeconds(4.5f);       // about 5 s after the fall
+        Assert.Equal(1f, spineShape.sharedMaterial!.color.a, 3);
+        host.StepSeconds(5.2f);       // 10 s: half way through the fade
+        var now = spineShape.sharedMaterial!.color;
+        Assert.InRange(now.a, 0.45f, 0.55f);
+        Assert.Equal(colour.r, now.r, 3);   // the colour stays, only the alpha falls
+        Assert.Equal(colour.g, now.g, 3);
+        host.StepSeconds(5.5f);       // 15 s: gone
+        Assert.True(root == null, "removed 15 s after death");
+    }
+
+    [Fact]
+    public void TheDeadAreLeftOutOfTheAlarms()
+    {
+        using var host = new TestHost();
+        var cd = Soldier(host, new Vector3(0f, 0f, 10f));
+        Kill(cd, Vector3.zero);
+        host.StepSeconds(1f);
+        Assert.DoesNotContain(cd.gameObject, GameObject.FindGameObjectsWithTag("EnemySoldier").Where(s => s.transform.parent?.name != GameController.DeadBodiesName));
+    }
+
+    [Fact]
+    public void AKillingGrenadeThrowsTheBody()
+    {
+        using var host = new TestHost();
+        var cd = Soldier(host, new Vector3(0f, 0f, 3f));
+        cd.hitPoints = 50f;
+        var hips = cd.transform.FindDeep("Hips")!;
+        var before = hips.position;
+        BlastKit.Blast(new Vector3(0f, 0.3f, 1.5f), radius: 8f);
+        host.StepSeconds(2f);
+        Assert.True(cd.GetComponent<RagdollManager>()!.isDead);
+        var moved = hips.position - before;
+        Assert.True(moved.z > 0.6f, $"thrown away from the blast: moved {moved}");
+    }
+}
