@@ -111,7 +111,8 @@ internal sealed class ScriptedPlayer
     {
         var enemies = LivingEnemies().ToList();
         var from = _eye.transform.position;
-        var visible = enemies.Where(Visible).OrderBy(e => (Chest(e) - from).sqrMagnitude).FirstOrDefault();
+        // A fleeing boss in sight goes before the nearer soldiers: at his route's end the mission is lost.
+        var visible = enemies.Where(Visible).OrderBy(e => e.CompareTag(BossTemplate.Tag) ? 0 : 1).ThenBy(e => (Chest(e) - from).sqrMagnitude).FirstOrDefault();
         currentTarget = visible ?? enemies.OrderBy(e => (e.transform.position - from).sqrMagnitude).FirstOrDefault();
 
         // An empty magazine is reloaded at once, as a player would.
