@@ -18,7 +18,6 @@ internal static class MissionStatus
     private const string StoreStall = "the scripted player stalls on its way to the last standing store";
     private const string HostagesAndRoutes = "waits for the hostages, bombs and checkpoints and for the vehicle routes";
     private const string Stealth = "waits for a stealthy scripted player: the raised alarm has the guards shoot the hostages";
-    private const string Boss = "waits for the boss and the mission triggers";
 
     public static readonly Dictionary<int, string> Pending = new()
     {
@@ -34,7 +33,6 @@ internal static class MissionStatus
         [40] = HostagesAndRoutes,
         [38] = StoreStall,
         [20] = "waits for the hostages, bombs and checkpoints, the vehicle routes and the mission triggers",
-        [23] = Boss,
     };
 
     /// <summary>Seconds of play a row may take before it counts as stuck.</summary>
@@ -95,6 +93,8 @@ public class MissionHarnessTests
         var player = soldier!;
         var bot = vehicle ? null : new ScriptedPlayer(host, gc.cam11!);
         if (bot is not null) bot.errand = () => SetPieceErrands.Next(gc.cam11!.transform.position);
+        // The fleeing boss is run down.
+        if (bot is not null) bot.chase = e => e.CompareTag(BossTemplate.Tag);
         var cars = CarMissionWatch.For(mission);
         float limit = Time.time + MissionStatus.PlayLimit(mission);
         bool falling = false;

@@ -38,6 +38,13 @@ internal sealed class ScriptedPlayer
     /// <summary>Asked every frame nobody is in sight: the job to do now, or none.</summary>
     public Func<Errand?>? errand { get; set; }
 
+    /// <summary>
+    /// Whether an enemy in sight is run down at a sprint, holding fire, until he is close: one who
+    /// flees outruns a walking player and is missed at range.
+    /// </summary>
+    public Func<GameObject, bool>? chase { get; set; }
+    private bool _sprintHeld;
+
     public int framesFiring, framesWalking;
     public float approachTo = 14f;
     public GameObject? currentTarget;
@@ -130,9 +137,11 @@ internal sealed class ScriptedPlayer
         {
             LookAlong(Chest(visible) - from);
             float closeTo = melee ? Mathf.Max(0.8f, reach * 0.5f) : Mathf.Min(approachTo, reach * 0.8f);
+            bool running = distance > closeTo && !Held && chase?.Invoke(visible) == true;
+            Key(KeyCode.LeftShift, ref _sprintHeld, running);
             // Short bursts keep the spread down at range.
             _burstFrame = (_burstFrame + 1) % 20;
-            Key(KeyCode.Return, ref _fireHeld, _burstFrame < 12);
+            Key(KeyCode.Return, ref _fireHeld, !running && _burstFrame < 12);
             // Far targets are closed on while firing: the spread grows with the distance.
             Walk(distance > closeTo);
             framesFiring++;
@@ -140,6 +149,7 @@ internal sealed class ScriptedPlayer
         else
         {
             Key(KeyCode.Return, ref _fireHeld, false);
+            Key(KeyCode.LeftShift, ref _sprintHeld, false);
             if (errand?.Invoke() is { } job) Do(job);
             else if (_backHeld || _leftHeld || _rightHeld) Sidestep(false, false, false);
             else if (currentTarget is not null)
@@ -263,6 +273,7 @@ internal sealed class ScriptedPlayer
         Key(KeyCode.D, ref _dodgeHeld, false);
         Key(KeyCode.R, ref _reloadHeld, false);
         Key(KeyCode.Q, ref _switchHeld, false);
+        Key(KeyCode.LeftShift, ref _sprintHeld, false);
         Sidestep(false, false, false);
     }
 }
