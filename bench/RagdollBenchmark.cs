@@ -15,19 +15,9 @@ public sealed class RagdollBenchmark : IBenchmark
     public void Run()
     {
         using var host = new TestHost();
-        var gc = MissionBench.Open(2, 0);
-        for (int i = 0; i < 600 && !gc.missionBegun; i++) EngineLoop.Frame(1f / 60f);
-        var player = gc.player!.GetComponent<FPSPlayer>()!;
+        var (gc, player, busiest) = MissionBench.BusiestWave(2);
 
-        int busiest = Enumerable.Range(0, gc.enemyWaves.Count).OrderByDescending(i => (gc.enemyWaves[i] as List<object>)?.Count ?? 0).First();
-        for (int guard = 0; guard < 20000 && gc.currentWaveIndex < busiest; guard++)
-        {
-            foreach (var cd in Living()) cd.ApplyDamage(10000f, Vector3.forward, cd.transform.position, false);
-            EngineLoop.Frame(1f / 60f);
-        }
-        for (int i = 0; i < 240; i++) { player.hitPoints = player.maximumHitPoints; EngineLoop.Frame(1f / 60f); }
-
-        var wave = Living().ToList();
+        var wave = MissionBench.Living().ToList();
         var rigs = wave.Select(c => c.ragdollManager).Where(r => r != null).ToList();
         int bodies = rigs.Sum(r => r!.ragdollComps.Length);
         foreach (var cd in wave) cd.ApplyDamage(10000f, Vector3.forward, cd.transform.position, false);
@@ -57,7 +47,4 @@ public sealed class RagdollBenchmark : IBenchmark
         Report.Line("ragdolls next 3 s frame median", times[times.Count / 2]);
         Report.Line("ragdolls next 3 s frame 95th percentile", times[(int)(times.Count * 0.95)]);
     }
-
-    private static IEnumerable<CharacterDamage> Living() =>
-        EngineObject.FindObjectsOfType<CharacterDamage>().Where(c => c.hitPoints > 0f && c.transform.parent?.name != GameController.DeadBodiesName);
 }

@@ -24,6 +24,49 @@ public class RagdollTests
 
     private static Rigidbody[] Bodies(CharacterDamage cd) => cd.GetComponentsInChildren<Rigidbody>(true);
 
+    /// <summary>
+    /// The fallen figure's eleven bodies fall free and over 3 s go to no NaN, sink into no ground
+    /// and pass no limit; then he lies.
+    /// </summary>
+    private static void LiesWithinItsLimits(TestHost host, Transform figure)
+    {
+        var bodies = figure.GetComponentsInChildren<Rigidbody>().Where(RagdollRig.IsRigBody).ToArray();
+        Assert.Equal(11, bodies.Length);
+        Assert.All(bodies, rb => Assert.False(rb.isKinematic));
+        var joints = figure.GetComponentsInChildren<CharacterJoint>();
+        var hinges = figure.GetComponentsInChildren<HingeJoint>();
+        Assert.Equal(6, joints.Length);
+        Assert.Equal(4, hinges.Length);
+        for (float t = 0f; t < 3f; t += 1f / 60f)
+        {
+            host.Step();
+            foreach (var rb in bodies)
+            {
+                var p = rb.transform.position;
+                Assert.True(float.IsFinite(p.x) && float.IsFinite(p.y) && float.IsFinite(p.z), $"{rb.name} went to {p}");
+                foreach (var c in rb.GetComponentsInChildren<Collider>())
+                    if (c.attachedRigidbody == rb) Assert.True(c.bounds.min.y > -0.15f, $"{c.name} sank to {c.bounds.min.y:0.00}");
+            }
+            WithinLimits(joints, hinges, t);
+        }
+        var spine = figure.FindDeep(RagdollRig.SpineName)!;
+        Assert.True(spine.position.y < 0.5f, $"he lies: spine at {spine.position.y:0.00} m");
+    }
+
+    /// <summary>No ball joint past its limits by 5 degrees, no hinge by 10.</summary>
+    private static void WithinLimits(CharacterJoint[] joints, HingeJoint[] hinges, float t)
+    {
+        foreach (var j in joints)
+        {
+            var (tw, s1, s2) = j.CurrentAngles();
+            Assert.True(tw >= j.lowTwistLimit.limit - 5f && tw <= j.highTwistLimit.limit + 5f, $"{j.name} twisted {tw:0.0} at {t:0.00} s");
+            Assert.True(MathF.Abs(s1) <= j.swing1Limit.limit + 5f && MathF.Abs(s2) <= j.swing2Limit.limit + 5f, $"{j.name} swung {s1:0.0}, {s2:0.0} past its limits");
+        }
+        // A forearm caught under the falling body is driven past its stop a little at the first impact.
+        foreach (var h in hinges)
+            Assert.True(h.angle >= h.limits.min - 10f && h.angle <= h.limits.max + 10f, $"{h.name} bent {h.angle:0.0} at {t:0.00} s");
+    }
+
     [Theory]
     [InlineData("Enemy/Soldier")]
     [InlineData("Enemy/Cover")]
@@ -41,33 +84,7 @@ public class RagdollTests
         Assert.True(root != null, "the soldier stays");
         Assert.Equal(GameController.DeadBodiesName, root.transform.parent?.name);
         Assert.Null(root.GetComponent<CapsuleCollider>());
-        Assert.All(Bodies(cd), rb => Assert.False(rb.isKinematic));
-        var joints = root.GetComponentsInChildren<CharacterJoint>();
-        var hinges = root.GetComponentsInChildren<HingeJoint>();
-        Assert.Equal(6, joints.Length);
-        Assert.Equal(4, hinges.Length);
-        for (float t = 0f; t < 3f; t += 1f / 60f)
-        {
-            host.Step();
-            foreach (var rb in Bodies(cd))
-            {
-                var p = rb.transform.position;
-                Assert.True(float.IsFinite(p.x) && float.IsFinite(p.y) && float.IsFinite(p.z), $"{rb.name} went to {p}");
-                foreach (var c in rb.GetComponentsInChildren<Collider>())
-                    if (c.attachedRigidbody == rb) Assert.True(c.bounds.min.y > -0.15f, $"{c.name} sank to {c.bounds.min.y:0.00}");
-            }
-            foreach (var j in joints)
-            {
-                var (tw, s1, s2) = j.CurrentAngles();
-                Assert.True(tw >= j.lowTwistLimit.limit - 5f && tw <= j.highTwistLimit.limit + 5f, $"{j.name} twisted {tw:0.0} at {t:0.00} s");
-                Assert.True(MathF.Abs(s1) <= j.swing1Limit.limit + 5f && MathF.Abs(s2) <= j.swing2Limit.limit + 5f, $"{j.name} swung {s1:0.0}, {s2:0.0} past its limits");
-            }
-            // A forearm caught under the falling body is driven past its stop a little at the first impact.
-            foreach (var h in hinges)
-                Assert.True(h.angle >= h.limits.min - 10f && h.angle <= h.limits.max + 10f, $"{h.name} bent {h.angle:0.0} at {t:0.00} s");
-        }
-        var spine = root.transform.FindDeep("Spine")!;
-        Assert.True(spine.position.y < 0.5f, $"he lies: spine at {spine.position.y:0.00} m");
+        LiesWithinItsLimits(host, root.transform);
     }
 
     [Theory]
@@ -88,32 +105,8 @@ public class RagdollTests
         Assert.DoesNotContain(body.GetComponentsInChildren<Rigidbody>(), RagdollRig.IsRigBody);
         post.ApplyDamage(10000f, Vector3.forward, Vector3.zero, false);
         host.StepSeconds(0.5f);
-        var bodies = body.GetComponentsInChildren<Rigidbody>().Where(RagdollRig.IsRigBody).ToArray();
-        Assert.Equal(11, bodies.Length);
-        Assert.All(bodies, rb => Assert.False(rb.isKinematic));
-        var joints = body.GetComponentsInChildren<CharacterJoint>();
-        var hinges = body.GetComponentsInChildren<HingeJoint>();
-        Assert.Equal(6, joints.Length);
-        Assert.Equal(4, hinges.Length);
-        for (float t = 0f; t < 3f; t += 1f / 60f)
-        {
-            host.Step();
-            foreach (var rb in bodies)
-            {
-                var p = rb.transform.position;
-                Assert.True(float.IsFinite(p.x) && float.IsFinite(p.y) && float.IsFinite(p.z), $"{rb.name} went to {p}");
-            }
-            // Counted from the rest pose, as a rig fitted from the start is.
-            foreach (var j in joints)
-            {
-                var (tw, s1, s2) = j.CurrentAngles();
-                Assert.True(tw >= j.lowTwistLimit.limit - 5f && tw <= j.highTwistLimit.limit + 5f, $"{j.name} twisted {tw:0.0} at {t:0.00} s");
-                Assert.True(MathF.Abs(s1) <= j.swing1Limit.limit + 5f && MathF.Abs(s2) <= j.swing2Limit.limit + 5f, $"{j.name} swung {s1:0.0}, {s2:0.0} past its limits");
-            }
-            foreach (var h in hinges)
-                Assert.True(h.angle >= h.limits.min - 10f && h.angle <= h.limits.max + 10f, $"{h.name} bent {h.angle:0.0} at {t:0.00} s");
-        }
-        Assert.True(body.FindDeep(RagdollRig.SpineName)!.position.y < 0.5f, "he lies");
+        // Counted from the rest pose, as a rig fitted from the start is.
+        LiesWithinItsLimits(host, body);
     }
 
     [Fact]
