@@ -324,6 +324,8 @@ public static class LegacyMenuScene
         menu.gunpannelGui = new GameObject?[] { panel, header };
         var t = panel.transform;
         Quad(t, "Frame", "Legacy/CarouselBack", 0f, 0f, 17.8f, 10f, 0.8f, true);
+        // The guns are dark figures: a light plate behind them.
+        Quad(t, "Plate", "Legacy/GunPlate", 0f, 0.5f, 9.6f, 5f, 0.7f);
         for (int i = 0; i < Guns.Length; i++)
         {
             var gun = Quad(t, Guns[i].ToString(), $"Guns/{(int)Guns[i]}", 0f, 0.5f, 9f, 4.5f, 0.6f);
@@ -411,6 +413,8 @@ public static class LegacyMenuScene
                 .Label($"MAP {map}", Ink, new Rect(0.05f, 0.78f, 0.9f, 0.16f), 0.7f)
                 .Label(MapNames[map - 1], Ink, new Rect(0.05f, 0.04f, 0.9f, 0.14f), 0.6f);
         }
+        Sprites.Define("Legacy/GunPlate", 960f, 500f).Add(SpriteShape.RoundedRectangle, new Color(0.62f, 0.63f, 0.56f))
+            .Outline(SpriteShape.RoundedRectangle, Edge, 0.01f);
         Face("Legacy/SelectMap", "SELECT A MAP", Slate, 600f, 80f);
         Face("Legacy/SelectGun", "SELECT A GUN", Slate, 600f, 80f);
         Face("Legacy/Prev", "<", Khaki, 120f, 160f);

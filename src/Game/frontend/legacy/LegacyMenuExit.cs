@@ -14,7 +14,8 @@ public sealed class LegacyMenuExit : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) Back();
+        // On the key's release, as the main menu's back key: the main menu it opens must not hear the same press.
+        if (Input.GetKeyUp(KeyCode.Escape)) Back();
     }
 
     public void Back()
