@@ -15,13 +15,14 @@ public class MissionPropsContentTests
         host.Step();
     }
 
-    // mission, stores counted, entries (holes included), labs
+    // mission, stores counted, entries (holes included), labs; the depots show one a cleared wave,
+    // so their last wave has none
     [Theory]
-    [InlineData(3, 4, 4, false)]
+    [InlineData(3, 3, 3, false)]
     [InlineData(4, 3, 3, true)]
     [InlineData(7, 5, 5, false)]
     [InlineData(8, 4, 4, false)]
-    [InlineData(38, 5, 6, false)]
+    [InlineData(38, 4, 5, false)]
     public void StoreMissionsHaveTheirStores(int mission, int total, int entries, bool labs)
     {
         using var host = new TestHost();
