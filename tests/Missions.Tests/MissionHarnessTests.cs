@@ -15,7 +15,6 @@ namespace Vanguard.Game.Tests.Mission;
 /// </summary>
 internal static class MissionStatus
 {
-    private const string HostagesAndRoutes = "waits for the hostages, bombs and checkpoints and for the vehicle routes";
     private const string Stealth = "waits for a stealthy scripted player: the raised alarm has the guards shoot the hostages";
     private const string Boss = "waits for the boss and the mission triggers";
 
@@ -28,7 +27,6 @@ internal static class MissionStatus
         [36] = "the scripted player misses the last soldier until the extraction clock runs out",
         [21] = "the scripted player does not yet play the sniper's stand the jeep drives him to",
         [22] = "the scripted player rides the escape jeep but does not yet clear the road's guards and mines",
-        [40] = HostagesAndRoutes,
         [20] = "waits for the hostages, bombs and checkpoints, the vehicle routes and the mission triggers",
         [23] = Boss,
     };

@@ -519,7 +519,7 @@ WAVE_OBJECT_MISSIONS = {20, 21, 22, 25, 29, 32, 35, 37, 40}
 # Missions the player fights held at his post.
 HELD_MISSIONS = {21, 22, 29, 41, 43, 45, 47, 49}
 HOSTAGE_MISSIONS = {15, 28, 31, 35}
-EXTRACTION_MISSIONS = {19, 20, 22, 28, 29, 32, 33, 34, 36, 37, 40, 49}
+EXTRACTION_MISSIONS = {19, 20, 22, 28, 29, 32, 33, 34, 36, 37, 49}
 PACKAGES = {32: 2, 33: 5, 36: 1, 40: 3}
 SEAPORT_GROUPS = {38: "seaportFirstObjects", 39: "seaportSecondObjects", 40: "seaportCollectionObjects", 41: "seaportSniperObjects",
                   42: "seaportEnemySnipersObjects", 43: "seaportSniper2Objects", 44: "seaportEnemyBazookasObjects",

@@ -85,4 +85,16 @@ public class MissionPropsContentTests
         Assert.NotNull(pickup);
         Assert.Equal(shownAtStart, pickup.gameObject.activeInHierarchy);
     }
+
+    [Fact]
+    public void ThePortCollectionFinishesOnlyOnItsLastWaveObject()
+    {
+        using var host = new TestHost();
+        Open(host, 40);
+        var waves = GameController.Instance!.EnableWithWaveNumber;
+        var finishes = EngineObject.FindObjectsOfType<Checkpoint>(true).Where(c => c.type == Checkpoint.CheckpointType.k_Finish).ToList();
+        var zone = Assert.Single(finishes);
+        Assert.Same(waves[^1], zone.gameObject);
+        Assert.False(zone.gameObject.activeInHierarchy);
+    }
 }
