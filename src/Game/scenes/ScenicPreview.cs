@@ -7,7 +7,7 @@ namespace Vanguard.Game;
 /// the cloud layer seen from below with its tuning panel and its shadow on the ground, an escort
 /// car and an armoured car looping a road, the armoured one burning with its smoke in the wind,
 /// rain round a standing figure beside a roofed shelter, two background figures, and a reflection
-/// probe with its settings buttons.
+/// probe with its settings buttons and a rain pool that mirrors what it sees.
 /// </summary>
 public static class ScenicPreview
 {
