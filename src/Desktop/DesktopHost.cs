@@ -29,6 +29,7 @@ internal sealed class DesktopHost : IDisposable
     // 2. Over each camera's finished picture, in its viewport:
     private readonly List<ICameraEffect> _cameraEffects = new()
     {
+        new TexturedQuadRenderer(),
         new EffectsRenderer(),
     };
     // 3. Over the whole screen, in order; the immediate-mode GUI stays last.
@@ -55,6 +56,7 @@ internal sealed class DesktopHost : IDisposable
         };
         _screenStages = new List<IScreenStage>
         {
+            new ScreenTextureRenderer(),
             new CanvasRenderer(_text, _world),
             new VideoRenderer(_text),
             _gui,
