@@ -599,4 +599,20 @@ public class LegacyMenuTests
         host.Step();
         Assert.Equal(size, Camera.main!.orthographicSize, 3);
     }
+
+    [Theory]
+    [InlineData("English", "CLASSIC MENU")]
+    [InlineData("French", "MENU CLASSIQUE")]
+    [InlineData("German", "KLASSISCHES MENÜ")]
+    public void TheSettingsEntryFollowsTheLanguage(string language, string caption)
+    {
+        using var host = new TestHost();
+        GameScenes.RegisterAll();
+        Prefs.SetInt("firstTimeLanguage", 1);
+        LocalizationManager.CurrentLanguage = language;
+        host.LoadScene(FrontendScenes.Menu);
+        host.Step(2);
+        host.PressButton("MenuCanvas/MainMenu/Settings");
+        Assert.Equal(caption, host.ReadText("MenuCanvas/Settings/Panel/ClassicMenu"));
+    }
 }
