@@ -62,6 +62,20 @@ public class MissionPropsContentTests
         Assert.True(target.activeInHierarchy);
     }
 
+    [Fact]
+    public void TheNightSnipersTargetRidesTheJeepToTheStand()
+    {
+        using var host = new TestHost();
+        Open(host, 21);
+        var target = GameObject.FindWithTag(ProtectedTarget.Tag)!;
+        Assert.NotNull(target.GetComponent<TargetScript>()!.healthSlider);
+        Assert.NotNull(target.transform.parent!.GetComponent<JeepMove>());
+        Assert.Equal(ProtectedTarget.TargetLayer, target.layer);
+        // The soldiers of every wave go for it.
+        var waves = (List<object>)GetInstance().GetLevelData(nameof(AllMissions.k_JungleNight_Sniper))!["Terrorists"];
+        Assert.All(waves.Cast<List<object>>().SelectMany(w => w).Cast<Dictionary<string, object>>(), r => Assert.Equal(ProtectedTarget.Tag, r["targetTag"]));
+    }
+
     [Theory]
     [InlineData(23)]
     [InlineData(35)]
