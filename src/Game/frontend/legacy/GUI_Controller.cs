@@ -19,8 +19,15 @@ public sealed class GUI_Controller : Behaviour
     public static int magzenebullets;
     public static int totalbullets;
 
+    // The HUD in the open scene, if any: its panels free the pointer and stop play.
+    private static GUI_Controller? _shown;
+
+    /// <summary>A panel of the older HUD is up (paused, won or lost) in the open scene.</summary>
+    public static bool PanelUp => _shown is not null && !resume;
+
     static GUI_Controller() => StaticReset.Register(() =>
     {
+        _shown = null;
         resume = false; missionfailed = false; missionSuccess = false; gameover = true; gamestart = true;
         health = 0f; KilledAnimals = 0; magzenebullets = 0; totalbullets = 0;
     });
@@ -61,6 +68,7 @@ public sealed class GUI_Controller : Behaviour
 
     protected override void Awake()
     {
+        _shown = this;
         onceCall = false;
         NewHint();
         (hint1, hint2, hint3, hint4, hint5, hint6) = (Hints[0], Hints[1], Hints[2], Hints[3], Hints[4], Hints[5]);
@@ -77,10 +85,21 @@ public sealed class GUI_Controller : Behaviour
         Invoke(nameof(resetAdds), 2f);
     }
 
+    protected override void OnDestroy()
+    {
+        if (_shown == this) _shown = null;
+    }
+
     public void resetAdds() => onceCall = true;
 
     protected override void Update()
     {
+        // On the desktop Escape pauses and resumes, as the pause and resume buttons do.
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            if (pause) Resume();
+            else if (resume && !missionfailed) Pause();
+        }
         // A lost mission stays lost: the last kill landing after the failure does not turn it into a success.
         if (calledOnce && !missionfailed && KilledAnimals >= GameController.enemiesShouldDie)
         {
@@ -163,6 +182,8 @@ public sealed class GUI_Controller : Behaviour
 
     public void Home()
     {
+        // Home leaves the older road: the next mission started from the main menu has the mission HUD.
+        LegacyRoad.Active = false;
         gamestart = true;
         Time.timeScale = 1f;
         playerRadarScript?.GetComponent<Radar>()?.DestroypreviousRadarPrefabs();

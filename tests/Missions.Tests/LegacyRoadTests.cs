@@ -1,0 +1,131 @@
+using Vanguard.Engine;
+using Vanguard.Game.Tests.AI;
+using Vanguard.TestSupport;
+using static Vanguard.Game.GameState;
+
+namespace Vanguard.Game.Tests.Mission;
+
+/// <summary>
+/// A ground mission started from the older menu's level buttons runs under the older HUD, without
+/// the mission HUD; every other mission keeps the mission HUD, and every mission scene has its timer HUD.
+/// </summary>
+public class LegacyRoadTests
+{
+    // Mission 17 is won by kills alone: every wave cleared.
+    private const int KillsOnly = (int)AllMissions.k_PathwayToTunnel_Part2;
+
+    private static GameController OpenOnRoad(TestHost host, int mission)
+    {
+        Prefs.SetInt("minimap", 1);
+        Prefs.SetInt("currentLevel", 2);
+        LegacyRoad.Active = true;
+        return GroundMissionTable.Open(host, mission, out _, frames: 3);
+    }
+
+    private static IEnumerable<GuiCommand> Drawn(string text) => GuiDrawList.Commands.Where(c => c.text == text);
+
+    /// <summary>Clicks a button of the older HUD by its caption, where this frame drew it.</summary>
+    private static void ClickButton(TestHost host, string caption)
+    {
+        var button = Drawn(caption).Single(c => c.kind == GuiCommandKind.Button);
+        host.Click(new Vector2(button.rect.center.x, Screen.height - button.rect.center.y));
+    }
+
+    private static void AssertHomeReturnsToTheMenu(TestHost host)
+    {
+        ClickButton(host, "HOME");
+        host.Step(3);
+        Assert.Equal(FrontendScenes.Menu, SceneManager.GetActiveScene().name);
+        Assert.False(LegacyRoad.Active);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    public static IEnumerable<object[]> Scenes => new[]
+    {
+        new object[] { KillsOnly, true, true },
+        new object[] { KillsOnly, false, false },
+        new object[] { (int)AllMissions.k_Peochar_M2, true, false },
+        new object[] { (int)AllMissions.k_AirMission_M2, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void OnlyAGroundMissionFromTheOlderMenuRunsUnderTheOlderHud(int mission, bool road, bool olderHud)
+    {
+        using var host = new TestHost();
+        LegacyRoad.Active = road;
+        GroundMissionTable.Open(host, mission, out _, frames: 3);
+        Assert.Single(GameObject.FindObjectsOfType<GUI_Controllerr>());
+        Assert.Equal(olderHud, GUIManagerInGame.Instance is null);
+        Assert.Equal(olderHud ? 1 : 0, GameObject.FindObjectsOfType<GUI_Controller>().Length);
+        foreach (var part in new[] { typeof(Radar), typeof(PlayerHealth), typeof(DragonCounter), typeof(GUI_Score) })
+            Assert.Equal(olderHud, GameObject.FindObjectsOfType<Behaviour>().Any(b => b.GetType() == part));
+    }
+
+    [Fact]
+    public void TheScriptedPlayerWinsAKillsOnlyMissionUnderTheOlderHudAndHomeReturnsToTheMenu()
+    {
+        using var host = new TestHost();
+        var gc = OpenOnRoad(host, KillsOnly);
+        var hud = GameObject.FindObjectOfType<GUI_Controller>()!;
+        var soldier = gc.player!.GetComponent<FPSPlayer>()!;
+        soldier.maximumHitPoints = soldier.hitPoints = 5000f;
+        Assert.True(host.StepUntil(() => gc.missionBegun, 30f), "the mission never began");
+        var radar = hud.playerRadarScript!.GetComponent<Radar>()!;
+        Assert.NotEmpty(radar.radarobjects);
+
+        var bot = new ScriptedPlayer(host, gc.cam11!) { errand = () => SetPieceErrands.Next(gc.cam11!.transform.position) };
+        float limit = Time.time + MissionStatus.PlayLimit(KillsOnly);
+        while (hud.Panel == "play" && Time.time < limit)
+        {
+            soldier.hitPoints = soldier.maximumHitPoints;
+            bot.Step();
+        }
+        bot.ReleaseAll();
+        host.Step(2);
+        Assert.Equal("success", hud.Panel);
+        Assert.True(GameController.enemiesShouldDie > 0 && GUI_Controller.KilledAnimals >= GameController.enemiesShouldDie,
+            $"kills {GUI_Controller.KilledAnimals} of {GameController.enemiesShouldDie}");
+        Assert.True(bot.framesFiring > 0);
+        Assert.Single(Drawn("Mission Success"));
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);
+        Assert.True(Cursor.visible);
+        var errors = GameLog.Errors(host);
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        AssertHomeReturnsToTheMenu(host);
+    }
+
+    [Fact]
+    public void EscapePausesAndResumesAndADeathShowsGameOverWithThePointerFree()
+    {
+        using var host = new TestHost();
+        var gc = OpenOnRoad(host, KillsOnly);
+        var hud = GameObject.FindObjectOfType<GUI_Controller>()!;
+        Assert.True(host.StepUntil(() => gc.missionBegun, 30f), "the mission never began");
+        host.StepSeconds(1f);
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+
+        host.Tap(KeyCode.Escape);
+        Assert.Equal("paused", hud.Panel);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Single(Drawn("Game Paused"));
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);
+        host.Tap(KeyCode.Escape);
+        Assert.Equal("play", hud.Panel);
+        Assert.Equal(1f, Time.timeScale);
+        host.Step(2);
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+
+        gc.player!.GetComponent<FPSPlayer>()!.ApplyDamage(100000f, false);
+        host.StepSeconds(1f);
+        Assert.Equal("failure", hud.Panel);
+        Assert.Single(Drawn("Game Over"));
+        Assert.Empty(Drawn("NEXT"));
+        // A lost mission stays lost: Escape brings no pause over the failure panel.
+        host.Tap(KeyCode.Escape);
+        Assert.Equal("failure", hud.Panel);
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);
+        Assert.True(Cursor.visible);
+        AssertHomeReturnsToTheMenu(host);
+    }
+}
