@@ -73,6 +73,11 @@ public class LegacyRoadTests
         Assert.True(host.StepUntil(() => gc.missionBegun, 30f), "the mission never began");
         var radar = hud.playerRadarScript!.GetComponent<Radar>()!;
         Assert.NotEmpty(radar.radarobjects);
+        // The boxes show the player's health and the gun in hand, relayed by the kit's texts.
+        host.StepSeconds(2f);
+        Assert.InRange(GUI_Controller.health, soldier.maximumHitPoints - 50f, soldier.maximumHitPoints);
+        Assert.True(GUI_Controller.magzenebullets > 0, "no magazine count reached the older HUD");
+        Assert.True(radar.radarobjects.Concat(radar.borderobjects).Any(b => b is { layer: LegacyHudRig.RadarLayer }), "no blip is on the radar's layer");
 
         var bot = new ScriptedPlayer(host, gc.cam11!) { errand = () => SetPieceErrands.Next(gc.cam11!.transform.position) };
         float limit = Time.time + MissionStatus.PlayLimit(KillsOnly);

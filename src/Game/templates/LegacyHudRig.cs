@@ -44,6 +44,8 @@ public static class LegacyHudRig
         go.AddComponent<DragonCounter>();
         go.AddComponent<GUI_Score>();
         hud.playerRadarScript = PlayerRadar(eye).gameObject;
+        // The gun's counts reach the ammunition box through the kit's relaying texts.
+        if (eye.GetComponentInChildren<PlayerWeapons>(true) is { } weapons) weapons.ammoGuiObj = AmmoRelay();
         // The radar's layers are for the radar camera only.
         foreach (var c in player.transform.root.GetComponentsInChildren<Camera>(true))
             c.cullingMask &= ~((1 << RadarLayer) | (1 << InvisibleLayer));
@@ -92,6 +94,23 @@ public static class LegacyHudRig
         radar.switchDistance = RadarRange;
         radar.helptransform = aim;
         return radar;
+    }
+
+    /// <summary>The kit's ammunition readout: the text object and its child, both relaying the counts.</summary>
+    private static GameObject AmmoRelay()
+    {
+        const string name = "AmmoGUI";
+        if (!Templates.IsRegistered(name))
+            Templates.Register(name, () =>
+            {
+                var top = new GameObject(name);
+                top.AddComponent<AmmoText>();
+                var value = new GameObject("AmmoValue");
+                value.transform.SetParent(top.transform, false);
+                value.AddComponent<AmmoText>();
+                return top;
+            });
+        return Templates.Get(name)!;
     }
 
     /// <summary>An enemy's blip: a red disc, hidden until the radar puts it on its layer.</summary>
@@ -147,8 +166,8 @@ public static class LegacyHudRig
             s.Add(SpriteShape.RoundedRectangle, new Color(0.85f, 0.66f, 0.25f), new Rect(0.2f, 0f, 0.6f, 0.75f));
             s.Add(SpriteShape.Circle, new Color(0.72f, 0.5f, 0.2f), new Rect(0.2f, 0.55f, 0.6f, 0.45f));
         });
-        hud.textstyle = Text(24, Sand);
-        hud.bulletstyle = Text(26, Sand);
+        hud.textstyle = Text(24, Sand, TextAnchor.MiddleLeft);
+        hud.bulletstyle = Text(26, Sand, TextAnchor.MiddleLeft);
         hud.titlestyle = Text(52, Sand);
         hud.pausebtnstyle = Button(new Color(0.3f, 0.36f, 0.2f));
         hud.resumestyle = hud.nextstyle = Button(new Color(0.24f, 0.44f, 0.22f));

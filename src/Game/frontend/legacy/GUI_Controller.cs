@@ -206,12 +206,12 @@ public sealed class GUI_Controller : Behaviour
         if (resume)
         {
             joystick?.SetActive(true);
-            if (counterbg is not null) GUI.Box(R(W - 310f, 50f, 202f, 82f), counterbg);
+            GUI.DrawTexture(R(W - 310f, 50f, 202f, 82f), counterbg);
             GUI.Label(R(W - 228f, 56f, 200f, 82f), Invariant.ToText(KilledAnimals), textstyle ?? GUI.skin.label);
             GUI.Label(R(W - 200f, 56f, 200f, 82f), " / " + Invariant.ToText(GameController.enemiesShouldDie), textstyle ?? GUI.skin.label);
-            if (healthbg is not null) GUI.Box(R(W / 2f - 113f, 50f, 226f, 84f), healthbg);
+            GUI.DrawTexture(R(W / 2f - 113f, 50f, 226f, 84f), healthbg);
             GUI.Label(R(W / 2f - 40f, 45f, 100f, 84f), "100 / " + Invariant.ToText((int)health), textstyle ?? GUI.skin.label);
-            if (ammobg is not null) GUI.Box(R(W - 140f, H / 2.5f - 22f, 22f, 43f), ammobg);
+            GUI.DrawTexture(R(W - 140f, H / 2.5f - 22f, 22f, 43f), ammobg);
             GUI.Label(R(W - 110f, H / 2.5f - 15f, 100f, 50f), Invariant.ToText(magzenebullets) + " / " + Invariant.ToText(totalbullets), bulletstyle ?? GUI.skin.label);
             if (!missionfailed && GUI.Button(R(W - 100f, 50f, 90f, 70f), "II", pausebtnstyle ?? GUI.skin.button)) Pause();
             return;
@@ -222,7 +222,7 @@ public sealed class GUI_Controller : Behaviour
         else if (missionSuccess) { gameover = true; OnSuccessOnce(); title = "Mission Success"; titleX = 65f; }
         else if (missionfailed) { gameover = true; OnFailureOnce(); title = "Game Over"; titleX = 100f; }
         else return;
-        if (BG is not null) GUI.Box(R(0f, 0f, W, H), BG);
+        if (BG is not null) GUI.DrawTexture(R(0f, 0f, W, H), BG);
         else GUI.Box(R(0f, 0f, W, H), "");
         GUI.Label(R(titleX, H / 2f - 265f, 300f, 100f), title, titlestyle ?? GUI.skin.label);
         GUI.Label(R(hintno == 3 ? W / 2f - 10f : W / 2f, H / 2f - 60f, 300f, 100f), CurrentHint, textstyle ?? GUI.skin.label);
