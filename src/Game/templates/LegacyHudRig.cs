@@ -130,15 +130,7 @@ public static class LegacyHudRig
     private static readonly Color Olive = new(0.2f, 0.24f, 0.14f, 0.85f);
     private static readonly Color Sand = new(0.93f, 0.86f, 0.62f);
 
-    private static Texture2D Picture(string name, float w, float h, Action<Sprite> draw)
-    {
-        if (!Sprites.TryGet(name, out var s))
-        {
-            s = Sprites.Define(name, w, h);
-            draw(s);
-        }
-        return Texture2D.Named(name);
-    }
+    private static Texture2D Picture(string name, float w, float h, Action<Sprite> draw) => Texture2D.Named(MiniMapRig.Picture(name, w, h, draw).name);
 
     private static GUIStyle Text(int size, Color colour, TextAnchor anchor = TextAnchor.UpperLeft, FontStyle style = FontStyle.Bold) =>
         new() { fontSize = size, fontStyle = style, alignment = anchor, normal = new GUIStyleState { textColor = colour } };
