@@ -62,11 +62,49 @@ public class LegacyRoadTests
             Assert.Equal(olderHud, GameObject.FindObjectsOfType<Behaviour>().Any(b => b.GetType() == part));
     }
 
+    private static GameObject Obj(string path) => GameObject.Find(path) ?? throw new InvalidOperationException("no object " + path);
+
+    /// <summary>Clicks an object of the older menu through its camera, as the mouse does.</summary>
+    private static void ClickOn(TestHost host, string path)
+    {
+        var p = Camera.main!.WorldToScreenPoint(Obj(path).transform.position);
+        host.Click(new Vector2(p.x, p.y));
+    }
+
     [Fact]
-    public void TheScriptedPlayerWinsAKillsOnlyMissionUnderTheOlderHudAndHomeReturnsToTheMenu()
+    public void FromTheMainMenuThroughTheOlderMenuTheScriptedPlayerWinsALevelUnderTheOlderHudAndHomeReturns()
     {
         using var host = new TestHost();
-        var gc = OpenOnRoad(host, KillsOnly);
+        GameScenes.RegisterAll();
+        // A returning player who has picked a rank and a language and rated the game: no first-run
+        // picker or rate prompt stands over the menu.
+        Prefs.SetString("playerprofile", "SEPOY");
+        Prefs.SetInt("firstTimeLanguage", 1);
+        Prefs.SetInt("rateComplete", 1);
+        Prefs.SetInt(RatePopUpScript.RatedKey, 1);
+        Prefs.SetInt("minimap", 1);
+        host.LoadScene(FrontendScenes.Menu);
+        host.Step(3);
+        host.PressButton("MenuCanvas/MainMenu/Settings");
+        host.Step(2);
+        host.PressButton("MenuCanvas/Settings/Panel/ClassicMenu");
+        Assert.True(host.StepUntil(() => SceneManager.GetActiveScene().name == LegacyMenuScene.Name, 2f));
+        host.StepSeconds(1.2f);
+        // The sixth map, the pathway, and its first level: a mission won by kills alone.
+        ClickOn(host, "MainGui/Compaign1Levels/Maps");
+        host.StepSeconds(0.15f);
+        for (int i = 0; i < 5; i++) ClickOn(host, "MapGui/Next");
+        ClickOn(host, "MapGui/Select");
+        host.StepSeconds(1.2f);
+        ClickOn(host, "MainGui/LevelGui/Levels6/Level1/1");
+        Assert.True(host.StepUntil(() => SceneManager.GetActiveScene().name == "GamePlay6", 20f));
+        host.Step(3);
+        Assert.True(LegacyRoad.Active);
+        Assert.Equal((AllMissions)KillsOnly, GetInstance().currentMission);
+        Assert.Equal(1, Prefs.GetInt("currentLevel"));
+
+        var gc = GameController.Instance!;
+        Assert.Null(GUIManagerInGame.Instance);
         var hud = GameObject.FindObjectOfType<GUI_Controller>()!;
         var soldier = gc.player!.GetComponent<FPSPlayer>()!;
         soldier.maximumHitPoints = soldier.hitPoints = 5000f;
@@ -93,6 +131,7 @@ public class LegacyRoadTests
             $"kills {GUI_Controller.KilledAnimals} of {GameController.enemiesShouldDie}");
         Assert.True(bot.framesFiring > 0);
         Assert.Single(Drawn("Mission Success"));
+        Assert.Single(Drawn("NEXT"));
         Assert.Equal(CursorLockMode.None, Cursor.lockState);
         Assert.True(Cursor.visible);
         var errors = GameLog.Errors(host);
