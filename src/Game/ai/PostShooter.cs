@@ -247,7 +247,7 @@ public abstract class PostShooter : Behaviour
             animator.SetBool("dead", true);
             animator.Play("Death");
         }
-        RagdollRig.LetFall(gunnerBody is not null ? RagdollRig.FitAtDeath(gunnerBody.gameObject) : GetComponentsInChildren<Rigidbody>());
+        RagdollRig.LetFall(GetComponentsInChildren<Rigidbody>());
         foreach (var s in scripts)
         {
             if (s == null || s == this || s.CompareTag(OwnTag)) continue;

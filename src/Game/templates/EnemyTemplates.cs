@@ -50,12 +50,7 @@ public static class EnemyTemplates
         return point;
     }
 
-    /// <summary>
-    /// A soldier's figure with its shot colliders; <paramref name="rig"/> fits the ragdoll rig now.
-    /// A post's body goes without: it is fitted as it falls (a live rig's bodies would push the
-    /// car a gunner rides in).
-    /// </summary>
-    private static GameObject Figure(string name, Color uniform, string tag, GunKind gun = GunKind.Rifle, bool rig = true)
+    private static GameObject Figure(string name, Color uniform, string tag, GunKind gun = GunKind.Rifle)
     {
         var root = Figures.BuildSoldier(name, uniform, Figures.DefaultSkin * 0.85f + new Color(0, 0, 0, 0.15f), new Color(0.22f, 0.2f, 0.16f), gun);
         root.tag = tag;
@@ -78,7 +73,6 @@ public static class EnemyTemplates
         var sphere = head.AddComponent<SphereCollider>();
         sphere.center = new Vector3(0f, 0.15f, 0f);
         sphere.radius = 0.15f;
-        if (rig) RagdollRig.Build(root);
         var marker = LocationKit.Part(root.transform, "EnemyMarker", PrimitiveType.Sphere, new Vector3(0f, 2.3f, 0f), new Vector3(0.25f, 0.25f, 0.25f), new Material(new Color(1f, 0.2f, 0.15f)) { unlit = true }, EnemyLayer, collider: false);
         marker.SetActive(false);
         MiniMapIcons.Enemy(root);
@@ -91,7 +85,6 @@ public static class EnemyTemplates
     {
         var root = Figure(name, uniform, "EnemySoldier");
         root.AddComponent<CharacterDamage>();
-        RagdollRig.Manage(root, root, root.GetComponent<CapsuleCollider>());
         // Head shots reach the receiver as head shots.
         root.transform.FindDeep("HeadHit")!.gameObject.AddComponent<CharacterDamageHead>().root = root;
 
@@ -138,7 +131,6 @@ public static class EnemyTemplates
         var root = Figure(name, uniform, "EnemySoldier", gun);
         var shootPoint = ShootPoint(root, 1.45f);
         root.AddComponent<CharacterDamage>();
-        RagdollRig.Manage(root, root, root.GetComponent<CapsuleCollider>());
         root.AddComponent<NPCAttack>().shootPointObject = shootPoint;
         var agent = root.AddComponent<NavMeshAgent>();
         agent.radius = 0.4f;
@@ -204,7 +196,7 @@ public static class EnemyTemplates
     {
         var root = new GameObject(rootName) { tag = tag, layer = EnemyLayer };
         LocationKit.BodyCapsule(root);
-        var body = Figure(bodyName, uniform, tag, gun, rig: false);
+        var body = Figure(bodyName, uniform, tag, gun);
         EngineObject.DestroyImmediate(body.GetComponent<CapsuleCollider>());
         EngineObject.DestroyImmediate(body.GetComponent<qm_MiniMapItem>());
         MiniMapIcons.Enemy(root);

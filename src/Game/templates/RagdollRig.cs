@@ -71,8 +71,11 @@ public static class RagdollRig
         }
     }
 
-    /// <summary>What a fallen body passes through: the player, his lean, cars, and the tanks and helicopters.</summary>
-    private static readonly LayerMask FallenExcludes = new((1 << PlayerRig.PlayerLayer) | (1 << 20) | (1 << 12) | (1 << 29));
+    /// <summary>
+    /// What a fallen body passes through: the player, his lean, cars, the tanks and helicopters,
+    /// and the soldiers' capsules (a post's own stands round its body for a moment after the death).
+    /// </summary>
+    private static readonly LayerMask FallenExcludes = new((1 << PlayerRig.PlayerLayer) | (1 << 20) | (1 << 12) | (1 << 29) | (1 << EnemyTemplates.EnemyLayer));
 
     /// <summary>Whether a body is one of a rig's limbs.</summary>
     public static bool IsRigBody(Rigidbody rb) => BodyNameSet.Contains(rb.gameObject.name);
@@ -130,7 +133,9 @@ public static class RagdollRig
                 var h = rb.gameObject.AddComponent<HingeJoint>();
                 h.connectedBody = parent;
                 h.anchor = Vector3.zero;
-                h.axis = l.axis;
+                // The hinge reads a turn about its axis the other way round from a transform's
+                // turn: about the opposite axis, its angle and limits count as the limb turns.
+                h.axis = -l.axis;
                 h.useLimits = true;
                 h.limits = new JointLimits { min = l.lowTwist, max = l.highTwist };
                 continue;

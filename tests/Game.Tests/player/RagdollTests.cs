@@ -12,9 +12,10 @@ public class RagdollTests
         EnemyTemplates.Register();
         var go = Templates.Instantiate(template, at, Quaternion.identity)!;
         go.SetActive(true);
-        // The template carries the rig and its manager.
+        // The rig goes on the figure as the builder fits it.
+        RagdollRig.Build(go);
         var cd = go.GetComponent<CharacterDamage>()!;
-        Assert.NotNull(cd.ragdollManager);
+        cd.ragdollManager = RagdollRig.Manage(go, go, go.GetComponent<CapsuleCollider>());
         host.StepSeconds(0.5f);
         return cd;
     }
@@ -88,9 +89,9 @@ public class RagdollTests
     }
 
     [Theory]
-    [InlineData("Enemy/Gunner")]
-    [InlineData("Enemy/Sniper")]
-    public void APostsBodyIsFittedAsItFallsAndLiesWithinItsLimits(string template)
+    [InlineData("Enemy/Soldier")]
+    [InlineData("Enemy/Cover")]
+    public void AFigureWithNoRigIsFittedAsItFallsAndLiesWithinItsLimits(string template)
     {
         using var host = new TestHost();
         LocationKit.Ground(200f, 200f, Color.gray);
@@ -98,15 +99,16 @@ public class RagdollTests
         EnemyTemplates.Register();
         var go = Templates.Instantiate(template, new Vector3(0f, 0f, 10f), Quaternion.identity)!;
         go.SetActive(true);
+        var cd = go.GetComponent<CharacterDamage>()!;
+        cd.ragdollManager = RagdollRig.Manage(go, go, go.GetComponent<CapsuleCollider>());
         host.StepSeconds(0.5f);
-        var post = go.GetComponent<PostShooter>()!;
-        var body = post.gunnerBody!;
-        // While he lives his body carries no rig: it stands on and rides in what a rig would push.
-        Assert.DoesNotContain(body.GetComponentsInChildren<Rigidbody>(), RagdollRig.IsRigBody);
-        post.ApplyDamage(10000f, Vector3.forward, Vector3.zero, false);
+        // While he lives he carries his plain shot colliders and no rig.
+        Assert.DoesNotContain(go.GetComponentsInChildren<Rigidbody>(), RagdollRig.IsRigBody);
+        Assert.NotNull(go.transform.FindDeep("LegsHit"));
+        Kill(cd, Vector3.zero);
         host.StepSeconds(0.5f);
         // Counted from the rest pose, as a rig fitted from the start is.
-        LiesWithinItsLimits(host, body);
+        LiesWithinItsLimits(host, go.transform);
     }
 
     [Fact]
