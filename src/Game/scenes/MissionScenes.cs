@@ -101,12 +101,13 @@ public static partial class MissionScenes
         gc.wayPoints.AddRange(layout.firstWaypoints);
         gc.terrorists.AddRange(EnemyTemplates.All());
         hud.miniMap = minimapRoot;
-        MiniMapRig.Build(minimapRoot, body);
+        var map = MiniMapRig.Build(minimapRoot, body);
 
         MissionObjects.Build(layout, gc, managers.transform, GroundScenes.Contains(sceneName));
         MissionProps.Build(layout, gc, managers.transform);
         MissionCars.IntoPortGroup((int)GameState.GetInstance().currentMission);
         if (GroundScenes.Contains(sceneName)) SetPieceObjects.Build(gc, layout.data);
+        MiniMapPicture.Apply(map, layout.AreaFor((int)GameState.GetInstance().currentMission));
 
         // The allied soldier, where the layout has a start for him (missions 2 and 6).
         var ally = AllyTemplate.PlaceInScene(layout, body);
