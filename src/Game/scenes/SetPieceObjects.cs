@@ -125,6 +125,8 @@ public static class SetPieceObjects
         cover.center = new Vector3(0f, 1.2f, 0f);
         cover.size = new Vector3(2.2f, 1.6f, 4.2f);
         cover.enabled = false;
+        // The jeep's load is what the soldiers go for and the player covers.
+        ProtectedTarget.Build(null, go.transform.position, 0f, vehicle: go.transform);
         var jeep = go.AddComponent<JeepMove>();
         jeep.waypoints = route.Skip(1).ToList();
         jeep.canvas = canvas.gameObject;
