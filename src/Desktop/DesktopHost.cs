@@ -34,6 +34,7 @@ internal sealed class DesktopHost : IDisposable
     // 2. Over each camera's finished picture, in its viewport:
     private readonly List<ICameraEffect> _cameraEffects = new()
     {
+        new TexturedQuadRenderer(),
         new EffectsRenderer(),
     };
     // 3. Over the whole screen, in order; the immediate-mode GUI stays last.
@@ -52,6 +53,7 @@ internal sealed class DesktopHost : IDisposable
         _gui = new GuiRenderer(_text) { DrawNamedTexture = _world.DrawTargetTexture };
         _screenStages = new List<IScreenStage>
         {
+            new ScreenTextureRenderer(),
             new CanvasRenderer(_text, _world),
             new VideoRenderer(_text),
             _gui,

@@ -200,7 +200,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r is not MeshRenderer || !IsVisibleTo(camera, r)) continue;
+            if (r is not MeshRenderer || !IsVisibleTo(camera, r) || TexturedQuadRenderer.IsTexturedQuad(r)) continue;
             var b = r.bounds;
             if (!InView(camera, view.aspect, b.center, b.extents.x)) continue;
             var m = r.sharedMaterial ?? FallbackMaterial;

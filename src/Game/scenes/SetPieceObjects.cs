@@ -56,6 +56,10 @@ public static class SetPieceObjects
             case 22:
                 EscapeJeep();
                 break;
+            case 40:
+                // The last wave object comes on with the last wave: its zone ends the collection.
+                WaveZone(gc, gc.EnableWithWaveNumber.Count - 1, Checkpoint.CheckpointType.k_Finish);
+                break;
             case 37:
                 WaveZone(gc, 0, Checkpoint.CheckpointType.k_Finish);
                 if (MissionObjects.Anchor("ExtractionZone") is { } end) Blockade(end.position, gc.StartPointForMission()?.position ?? Vector3.zero);

@@ -15,13 +15,14 @@ public class MissionPropsContentTests
         host.Step();
     }
 
-    // mission, stores counted, entries (holes included), labs
+    // mission, stores counted, entries (holes included), labs; the depots show one a cleared wave,
+    // so their last wave has none
     [Theory]
-    [InlineData(3, 4, 4, false)]
+    [InlineData(3, 3, 3, false)]
     [InlineData(4, 3, 3, true)]
     [InlineData(7, 5, 5, false)]
     [InlineData(8, 4, 4, false)]
-    [InlineData(38, 5, 6, false)]
+    [InlineData(38, 4, 5, false)]
     public void StoreMissionsHaveTheirStores(int mission, int total, int entries, bool labs)
     {
         using var host = new TestHost();
@@ -83,5 +84,17 @@ public class MissionPropsContentTests
         var pickup = EngineObject.FindObjectOfType<TertiaryWeaponPickup>(true)!;
         Assert.NotNull(pickup);
         Assert.Equal(shownAtStart, pickup.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void ThePortCollectionFinishesOnlyOnItsLastWaveObject()
+    {
+        using var host = new TestHost();
+        Open(host, 40);
+        var waves = GameController.Instance!.EnableWithWaveNumber;
+        var finishes = EngineObject.FindObjectsOfType<Checkpoint>(true).Where(c => c.type == Checkpoint.CheckpointType.k_Finish).ToList();
+        var zone = Assert.Single(finishes);
+        Assert.Same(waves[^1], zone.gameObject);
+        Assert.False(zone.gameObject.activeInHierarchy);
     }
 }
