@@ -25,12 +25,7 @@ internal sealed class DesktopHost : IDisposable
 
     // The drawing sequence of a frame. Each further renderer is one line in one of these lists.
     // 1. World cameras by depth (WorldRenderer), then inside each camera, after its world:
-    private readonly List<ICameraStage> _cameraStages = new()
-    {
-        new ProjectorRenderer(),
-        new ParticleRenderer(),
-        new WorldCanvasRenderer(),
-    };
+    private readonly List<ICameraStage> _cameraStages;
     // 2. Over each camera's finished picture, in its viewport:
     private readonly List<ICameraEffect> _cameraEffects = new()
     {
@@ -51,6 +46,14 @@ internal sealed class DesktopHost : IDisposable
         _world = new WorldRenderer();
         _text = new TextPainter(new FontCache());
         _gui = new GuiRenderer(_text) { DrawNamedTexture = _world.DrawTargetTexture };
+        var particles = new ParticleRenderer();
+        _cameraStages = new List<ICameraStage>
+        {
+            new ProjectorRenderer(),
+            new CloudLayerRenderer(particles),
+            particles,
+            new WorldCanvasRenderer(),
+        };
         _screenStages = new List<IScreenStage>
         {
             new ScreenTextureRenderer(),
@@ -79,6 +82,7 @@ internal sealed class DesktopHost : IDisposable
                 LocalizationManager.CurrentLanguage = language;
                 Prefs.SetInt("firstTimeLanguage", 1);
             }
+            if (options.Legacy) LegacyRoad.Active = true;
             string scene = options.Mission is int mission ? GameScenes.PrepareMission(mission)
                 : options.BundleMission is int bundled ? DeliveryScenes.PrepareBundleMission(bundled)
                 : options.Scene ?? GameScenes.StartScene;

@@ -518,6 +518,7 @@ INTRO_WAITS = {20, 24}
 WAVE_OBJECT_MISSIONS = {20, 21, 22, 25, 29, 32, 35, 37, 40}
 # Missions the player fights held at his post.
 HELD_MISSIONS = {21, 22, 29, 41, 43, 45, 47, 49}
+PROTECT_MISSIONS = {21, 41}
 HOSTAGE_MISSIONS = {15, 28, 31, 35}
 EXTRACTION_MISSIONS = {19, 20, 22, 28, 29, 32, 33, 34, 36, 37, 49}
 PACKAGES = {32: 2, 33: 5, 36: 1, 40: 3}
@@ -979,7 +980,10 @@ def ground_waves(L, fr, m):
     held = m in HELD_MISSIONS
     # A held player fights every wave from his post: it stands within the reach of his guns (about 50 m).
     # The armoured cars' mission keeps its gunners' posts nearer: its flanks are the cars' roads.
-    waves = make_waves(L, fr, plan, (34 if m == 45 else 44) if held else 150, width=40 if held else 50, accept=(lambda p: L.in_sight(fr.origin, p)) if held else None)
+    # In the protect missions the soldiers go for the target the player covers, not for him.
+    target = "Target1" if m in PROTECT_MISSIONS else "Player"
+    waves = make_waves(L, fr, plan, (34 if m == 45 else 44) if held else 150, width=40 if held else 50, target=target,
+                       accept=(lambda p: L.in_sight(fr.origin, p)) if held else None)
     if held:
         for w in waves:
             for r in w: L.lanes.append((fr.origin, [float(c) for c in r["position"].split(",")]))

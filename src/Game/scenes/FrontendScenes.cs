@@ -229,6 +229,7 @@ public static class FrontendScenes
         skip.gameObject.SetActive(false);
         manager.skipBtn = skip.gameObject;
         cam.AddComponent<CutSceneCamControl>().cameras = new[] { camera };
+        MenuLocalisation.Apply(canvas.transform);
     }
 
     // ---- MissionIntro ----

@@ -14,14 +14,8 @@ public static class SceneryKit
     public const int RoofMask = (1 << LocationKit.WorldLayer) | (1 << LocationKit.PropLayer);
     public const string RainButtonName = "RainButton";
 
-    /// <summary>
-    /// The cloud layer over a scene, its shadow on the child "Shadow"; the tuning panel only where
-    /// asked. The scenes take the reduced layer: a 64 × 64 grid of 40 m cells, one particle a cell
-    /// (about a tenth of the full layer's billboards), 40 m particles, the same 2560 m wrap and
-    /// projector; the full 128 × 128 layer of two particles a cell is far from a 60 Hz frame when
-    /// software GL draws it (README).
-    /// </summary>
-    public static Clouds CloudLayer(Vector3 at, bool panel, int seed = 1, bool reduced = true)
+    /// <summary>The cloud layer over a scene with the clouds' own settings, its shadow on the child "Shadow"; the tuning panel only where asked.</summary>
+    public static Clouds CloudLayer(Vector3 at, bool panel, int seed = 1)
     {
         var go = new GameObject("Clouds");
         go.SetActive(false);
@@ -37,13 +31,6 @@ public static class SceneryKit
         renderer.maxParticleSize = 2f;
         var clouds = go.AddComponent<Clouds>();
         clouds.show_gui = panel;
-        if (reduced)
-        {
-            clouds.width = clouds.height = 64;
-            clouds.depth = 1;
-            clouds.clouds_scale = 40f;
-            clouds.clouds_size = 40f;
-        }
         clouds.random = new RandomSource(seed);
         var shadow = new GameObject(Clouds.ShadowChild);
         shadow.transform.SetParent(go.transform, false);
@@ -120,7 +107,8 @@ public static class SceneryKit
                 if (hud is not null) RainButton(hud, toggle);
                 break;
             case "GamePlay8":
-                ReflectionProbe(new Vector3(0f, 6f, 300f), new Vector3(600f, 30f, 80f));
+                var harbour = ReflectionProbe(new Vector3(0f, 6f, 300f), new Vector3(600f, 30f, 80f));
+                ReflectiveWater(harbour.reflection!);
                 break;
         }
     }
@@ -182,6 +170,23 @@ public static class SceneryKit
         update.refreshTime = 2f;
         go.SetActive(true);
         return update;
+    }
+
+    /// <summary>A surface that shows this share of the probe's reflection, on a material of its own (shared ones serve other scenes).</summary>
+    public static void Reflective(Renderer renderer, float share)
+    {
+        var m = new Material(renderer.sharedMaterial ?? new Material(Color.white));
+        m.name += " (reflective)";
+        m.SetFloat(Engine.ReflectionProbe.Reflectivity, share);
+        renderer.sharedMaterial = m;
+    }
+
+    /// <summary>The sea under a probe mirrors it: every piece of water named "Water" whose bounds reach the probe's box.</summary>
+    public static void ReflectiveWater(ReflectionProbe probe, float share = 0.45f)
+    {
+        var box = new Bounds(probe.transform.position + probe.center, probe.size);
+        foreach (var go in GameObject.FindObjectsOfType<MeshRenderer>())
+            if (go.gameObject.name == "Water" && box.Intersects(go.bounds)) Reflective(go, share);
     }
 
     /// <summary>The probe's settings: the slicing button with its text, and the three refresh modes.</summary>
