@@ -151,6 +151,8 @@ public static class RagdollRig
             j.swing2Limit = new SoftJointLimit(l.swing2);
             j.stopMargin = StopMargin;
         }
+        // A figure already posed has its parts' bodies to learn of: its pose leaves a fallen limb to physics.
+        figure.GetComponent<PoseRig>()?.RefreshBodies();
     }
 
     /// <summary>
