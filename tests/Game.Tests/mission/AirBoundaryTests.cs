@@ -7,14 +7,19 @@ namespace Vanguard.Game.Tests.Mission;
 /// <summary>The helicopter mission's air boundary: the helicopter flying into it is thrown back and told the area is restricted.</summary>
 public class AirBoundaryTests
 {
-    [Fact]
-    public void TheHelicopterFlyingIntoTheBoundaryIsThrownBack()
+    private static void OpenHelicopterMission(TestHost host)
     {
-        using var host = new TestHost();
         MissionScenes.RegisterAll();
         GetInstance().currentMission = AllMissions.k_Peochar_M1;
         host.LoadScene(GetInstance().SceneName(1));
         host.Step(2);
+    }
+
+    [Fact]
+    public void TheHelicopterFlyingIntoTheBoundaryIsThrownBack()
+    {
+        using var host = new TestHost();
+        OpenHelicopterMission(host);
         var walls = EngineObject.FindObjectsOfType<BoundryCollider>();
         Assert.Equal(5, walls.Length);
         Assert.All(walls, w => Assert.False(w.Boundry!.activeSelf));
@@ -44,10 +49,7 @@ public class AirBoundaryTests
     public void TheLandingZonesLabelTurnsToTheGunshipWithoutTheRegionsName()
     {
         using var host = new TestHost();
-        MissionScenes.RegisterAll();
-        GetInstance().currentMission = AllMissions.k_Peochar_M1;
-        host.LoadScene(GetInstance().SceneName(1));
-        host.Step(2);
+        OpenHelicopterMission(host);
         var label = EngineObject.FindObjectOfType<LabelDirection>()!;
         Assert.Equal(HelicopterMissionScene.LabelName, label.name);
         Assert.Equal("LANDING ZONE", label.t!.text.Trim());
