@@ -118,6 +118,7 @@ internal sealed unsafe class LitShader : IDisposable
         public Shader shader;
         public int lightDirection, lightColor, ambient, emission, unlit, viewPosition, pattern;
         public int fogMode, fogColor, fogParams, pointCount, pointPositionRange, pointColor;
+        public int mvp, matModel, matNormal, colDiffuse;
         public long sceneStamp = -1;
         public N.Vector3 lastEmission = new(float.NaN);
         public N.Vector3 lastPattern = new(float.NaN);
@@ -132,6 +133,10 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Variant? _general;
     private readonly Dictionary<Key, Variant?> _variants = new();
     private SceneLighting _scene;
+    private N.Matrix4x4 _view, _projection;
+    // The copy in use since the last SetScene; null when the library may have switched programs.
+    private Variant? _bound;
+    private Variant? _current;
     private N.Vector3 _viewPosition;
     private long _sceneStamp;
 
@@ -174,12 +179,19 @@ internal sealed unsafe class LitShader : IDisposable
             pointCount = Raylib.GetShaderLocation(shader, "pointCount"),
             pointPositionRange = Raylib.GetShaderLocation(shader, "pointPositionRange"),
             pointColor = Raylib.GetShaderLocation(shader, "pointColor"),
+            mvp = Raylib.GetShaderLocation(shader, "mvp"),
+            matModel = Raylib.GetShaderLocation(shader, "matModel"),
+            matNormal = Raylib.GetShaderLocation(shader, "matNormal"),
+            colDiffuse = Raylib.GetShaderLocation(shader, "colDiffuse"),
         };
     }
 
     /// <summary>Scene-wide values, set once per camera; each copy of the shader takes them when it next draws.</summary>
-    public void SetScene(in SceneLighting l, N.Vector3 viewPosition)
+    public void SetScene(in SceneLighting l, N.Vector3 viewPosition, in N.Matrix4x4 view, in N.Matrix4x4 projection)
     {
+        _view = view;
+        _projection = projection;
+        _bound = null;
         if (!compiled) return;
         _scene = l;
         _viewPosition = viewPosition;
@@ -194,24 +206,71 @@ internal sealed unsafe class LitShader : IDisposable
         int points = Math.Clamp(_scene.pointCount, 0, MaxPointLights);
         var v = VariantFor(new Key(_scene.fogMode, points, unlit, stripes > 0).Normal());
         material.Shader = v.shader;
+        _current = v;
+        Bind(v);
         if (v.sceneStamp != _sceneStamp) SendScene(v, points);
         if (emission != v.lastEmission)
         {
-            Raylib.SetShaderValue(v.shader, v.emission, emission, ShaderUniformDataType.Vec3);
+            Uniform(v.emission, emission, ShaderUniformDataType.Vec3);
             v.lastEmission = emission;
         }
         var pattern = new N.Vector3(stripes, stripes > 0 ? offset - MathF.Floor(offset) : 0f, 0f);
         if (pattern != v.lastPattern && v.pattern >= 0)
         {
-            Raylib.SetShaderValue(v.shader, v.pattern, pattern, ShaderUniformDataType.Vec3);
+            Uniform(v.pattern, pattern, ShaderUniformDataType.Vec3);
             v.lastPattern = pattern;
         }
         int u = unlit ? 1 : 0;
         if (u != v.lastUnlit && v.unlit >= 0)
         {
-            Raylib.SetShaderValue(v.shader, v.unlit, u, ShaderUniformDataType.Int);
+            Uniform(v.unlit, u, ShaderUniformDataType.Int);
             v.lastUnlit = u;
         }
+    }
+
+    /// <summary>
+    /// Draws a mesh with the surface last set. The library's own mesh call switches the program off,
+    /// binds and unbinds a texture this shader never reads and resends every matrix each time, and a
+    /// software renderer revalidates its whole pipeline after each such switch; here the program stays
+    /// bound between draws and only the object's own values change.
+    /// </summary>
+    public void Draw(in Mesh gpu, in N.Matrix4x4 model)
+    {
+        var v = _current;
+        if (v is null || gpu.VaoId == 0) { Raylib.DrawMesh(gpu, material, model); _bound = null; return; }
+        Bind(v);
+        var c = material.Maps[(int)MaterialMapIndex.Albedo].Color;
+        Uniform(v.colDiffuse, new N.Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f), ShaderUniformDataType.Vec4);
+        if (v.matModel >= 0) Rlgl.SetUniformMatrix(v.matModel, model);
+        if (v.matNormal >= 0)
+            Rlgl.SetUniformMatrix(v.matNormal, N.Matrix4x4.Invert(model, out var inverse) ? N.Matrix4x4.Transpose(inverse) : default);
+        Rlgl.SetUniformMatrix(v.mvp, _projection * (_view * model));
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        if (gpu.Indices != null) Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, gpu.VertexCount);
+    }
+
+    /// <summary>Leaves the program and vertex arrays as the library expects them after our draws.</summary>
+    public void EndDraws()
+    {
+        if (_bound is null) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _bound = null;
+    }
+
+    private void Bind(Variant v)
+    {
+        if (ReferenceEquals(_bound, v)) return;
+        Rlgl.EnableShader(v.shader.Id);
+        _bound = v;
+    }
+
+    // Sets a uniform of the bound program (the library's own setter binds the program each call).
+    private static void Uniform<T>(int location, T value, ShaderUniformDataType type) where T : unmanaged
+    {
+        if (location < 0) return;
+        Rlgl.SetUniform(location, &value, (int)type, 1);
     }
 
     private Variant VariantFor(Key key)
@@ -228,18 +287,18 @@ internal sealed unsafe class LitShader : IDisposable
     private void SendScene(Variant v, int points)
     {
         ref readonly var l = ref _scene;
-        Raylib.SetShaderValue(v.shader, v.lightDirection, l.lightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(v.shader, v.lightColor, l.lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(v.shader, v.ambient, l.ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(v.shader, v.viewPosition, _viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(v.shader, v.fogColor, l.fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(v.shader, v.fogParams, l.fogParams, ShaderUniformDataType.Vec3);
-        if (v.fogMode >= 0) Raylib.SetShaderValue(v.shader, v.fogMode, l.fogMode, ShaderUniformDataType.Int);
-        if (v.pointCount >= 0) Raylib.SetShaderValue(v.shader, v.pointCount, points, ShaderUniformDataType.Int);
+        Uniform(v.lightDirection, l.lightDirection, ShaderUniformDataType.Vec3);
+        Uniform(v.lightColor, l.lightColor, ShaderUniformDataType.Vec3);
+        Uniform(v.ambient, l.ambient, ShaderUniformDataType.Vec3);
+        Uniform(v.viewPosition, _viewPosition, ShaderUniformDataType.Vec3);
+        Uniform(v.fogColor, l.fogColor, ShaderUniformDataType.Vec3);
+        Uniform(v.fogParams, l.fogParams, ShaderUniformDataType.Vec3);
+        Uniform(v.fogMode, l.fogMode, ShaderUniformDataType.Int);
+        Uniform(v.pointCount, points, ShaderUniformDataType.Int);
         if (points > 0)
         {
-            Raylib.SetShaderValueV(v.shader, v.pointPositionRange, l.pointPositionRange, ShaderUniformDataType.Vec4, points);
-            Raylib.SetShaderValueV(v.shader, v.pointColor, l.pointColor, ShaderUniformDataType.Vec3, points);
+            fixed (N.Vector4* p = l.pointPositionRange) if (v.pointPositionRange >= 0) Rlgl.SetUniform(v.pointPositionRange, p, (int)ShaderUniformDataType.Vec4, points);
+            fixed (N.Vector3* c = l.pointColor) if (v.pointColor >= 0) Rlgl.SetUniform(v.pointColor, c, (int)ShaderUniformDataType.Vec3, points);
         }
         v.sceneStamp = _sceneStamp;
     }

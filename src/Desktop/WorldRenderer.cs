@@ -28,8 +28,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly LitShader _shader;
     private readonly Dictionary<RenderTexture, RlRenderTexture> _targets = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(Renderer r, float distance)> _opaque = new();
-    private readonly List<(Renderer r, float distance)> _transparent = new();
+    private readonly List<Drawn> _opaque = new();
+    private readonly List<Drawn> _transparent = new();
+    // A sky the camera's clear asked for, not drawn yet: it goes after the opaque world, so only the
+    // pixels nothing covers are filled.
+    private bool _skyPending;
+    private int _skyWidth, _skyHeight;
+
+    /// <summary>One mesh renderer to draw this camera: its mesh's GPU copy and distance from the camera.</summary>
+    private readonly record struct Drawn(Renderer renderer, Raylib_cs.Mesh gpu, bool opaqueCorners, float distance);
     private readonly N.Vector4[] _pointPositions = new N.Vector4[LitShader.MaxPointLights];
     private readonly N.Vector3[] _pointColors = new N.Vector3[LitShader.MaxPointLights];
     private SceneLighting _lighting;
@@ -121,6 +128,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.BeginTextureMode(target);
             targetW = rt.width; targetH = rt.height; toTexture = true;
         }
+        _skyPending = false;
         var (x, y, w, h) = ViewportPixels(camera.rect, targetW, targetH);
         if (w <= 0 || h <= 0)
         {
@@ -145,7 +153,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return true;
     }
 
-    private static void Clear(Camera camera, int w, int h)
+    private void Clear(Camera camera, int w, int h)
     {
         switch (camera.clearFlags)
         {
@@ -156,7 +164,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 break;
             case CameraClearFlags.Skybox:
                 ClearDepthOnly();
-                DrawSky(w, h);
+                _skyPending = true;
+                _skyWidth = w;
+                _skyHeight = h;
                 break;
             case CameraClearFlags.Depth:
                 ClearDepthOnly();
@@ -172,18 +182,36 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.ColorMask(true, true, true, true);
     }
 
-    /// <summary>The sky: a vertical gradient from the zenith colour down to the horizon colour.</summary>
-    private static void DrawSky(int w, int h)
+    /// <summary>
+    /// The sky: a vertical gradient from the zenith colour down to the horizon colour, on the far plane.
+    /// After the opaque world the depth test leaves it only the pixels still at the cleared depth.
+    /// </summary>
+    private void DrawPendingSky(in CameraView view, bool behindWorld)
     {
-        Rlgl.DisableDepthTest();
-        PixelGrid(w, h);
+        if (!_skyPending) return;
+        _skyPending = false;
+        _shader.EndDraws();
+        Rlgl.DrawRenderBatchActive();
+        if (behindWorld)
+        {
+            // The pixel grid puts the library's flat shapes at its far plane, the cleared depth, which
+            // the library's depth test (less or equal) lets through.
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+        }
+        else Rlgl.DisableDepthTest();
+        PixelGrid(_skyWidth, _skyHeight);
         RlColor top = ToRl(RenderSettings.skyColor), bottom = ToRl(RenderSettings.skyHorizonColor);
         // An opaque sky covers the picture: blending would only read back what it replaces.
         bool opaque = top.A == 255 && bottom.A == 255;
         if (opaque) Rlgl.DisableColorBlend();
-        Raylib.DrawRectangleGradientV(0, 0, w, h, top, bottom);
+        Raylib.DrawRectangleGradientV(0, 0, _skyWidth, _skyHeight, top, bottom);
         Rlgl.DrawRenderBatchActive();
         if (opaque) Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        Rlgl.SetMatrixProjection(view.projection);
+        Rlgl.SetMatrixModelView(view.view);
     }
 
     /// <summary>Draws every visible mesh renderer for the camera set up by <see cref="BeginCamera"/>.</summary>
@@ -192,10 +220,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var camera = view.camera;
         var camPos = camera.transform.position;
         PrepareLighting(camPos);
-        _shader.SetScene(_lighting, RaylibSpace.Point(camPos));
+        _shader.SetScene(_lighting, RaylibSpace.Point(camPos), view.view, view.projection);
 
         _opaque.Clear();
         _transparent.Clear();
+        bool seeThroughCorners = false;
         var renderers = Renderer.enabledRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -203,43 +232,54 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (r is not MeshRenderer || !IsVisibleTo(camera, r)) continue;
             var b = r.bounds;
             if (!InView(camera, view.aspect, b.center, b.extents.x)) continue;
+            var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
+            if (mesh is null || !_meshes.TryGet(mesh, out var gpu, out bool opaqueCorners)) continue;
             var m = r.sharedMaterial ?? FallbackMaterial;
-            (m.color.a < 0.999f ? _transparent : _opaque).Add((r, (b.center - camPos).sqrMagnitude));
+            bool transparent = m.color.a < 0.999f;
+            (transparent ? _transparent : _opaque).Add(new Drawn(r, gpu, opaqueCorners, (b.center - camPos).sqrMagnitude));
+            if (!transparent && !opaqueCorners) seeThroughCorners = true;
         }
+
+        // A mesh with see-through corners among the opaque ones blends with what is behind it, as it
+        // always did with the sky drawn first: then the sky stays first.
+        if (seeThroughCorners) DrawPendingSky(view, behindWorld: false);
 
         // Opaque surfaces nearest first, so the depth test turns away hidden ones before they are
         // shaded; with no blending, as blending an opaque colour only reads back what it replaces.
         _opaque.Sort(NearestFirst.Instance);
         Rlgl.DisableColorBlend();
-        foreach (var (r, _) in _opaque) DrawRenderer(r, r.sharedMaterial ?? FallbackMaterial, camPos, blended: false);
+        foreach (var d in _opaque) DrawRenderer(d, camPos, blended: false);
         Rlgl.EnableColorBlend();
+        DrawPendingSky(view, behindWorld: true);
 
         if (_transparent.Count > 0)
         {
             _transparent.Sort(FarthestFirst.Instance);
             Rlgl.DisableDepthMask();
             Rlgl.SetBlendMode(BlendMode.Alpha);
-            foreach (var (r, _) in _transparent) DrawRenderer(r, r.sharedMaterial ?? FallbackMaterial, camPos, blended: true);
+            foreach (var d in _transparent) DrawRenderer(d, camPos, blended: true);
             Rlgl.EnableDepthMask();
         }
+        _shader.EndDraws();
     }
 
-    private sealed class NearestFirst : IComparer<(Renderer r, float distance)>
+    private sealed class NearestFirst : IComparer<Drawn>
     {
         public static readonly NearestFirst Instance = new();
-        public int Compare((Renderer r, float distance) a, (Renderer r, float distance) b) => a.distance.CompareTo(b.distance);
+        public int Compare(Drawn a, Drawn b) => a.distance.CompareTo(b.distance);
     }
 
-    private sealed class FarthestFirst : IComparer<(Renderer r, float distance)>
+    private sealed class FarthestFirst : IComparer<Drawn>
     {
         public static readonly FarthestFirst Instance = new();
-        public int Compare((Renderer r, float distance) a, (Renderer r, float distance) b) => b.distance.CompareTo(a.distance);
+        public int Compare(Drawn a, Drawn b) => b.distance.CompareTo(a.distance);
     }
 
-    private void DrawRenderer(Renderer r, EngineMaterial m, Vector3 camPos, bool blended)
+    private void DrawRenderer(in Drawn d, Vector3 camPos, bool blended)
     {
-        var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
-        if (mesh is null || !_meshes.TryGet(mesh, out var gpu, out bool opaqueCorners)) return;
+        var r = d.renderer;
+        var m = r.sharedMaterial ?? FallbackMaterial;
+        var gpu = d.gpu;
         var t = r.transform;
         var model = RaylibSpace.Model(t);
 
@@ -253,9 +293,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         bool mirrored = s.x * s.y * s.z < 0f;
         if (mirrored) Rlgl.SetCullFace(0);
         // A mesh whose corner colours are see-through still blends, in draw order as before.
-        bool blend = !blended && !opaqueCorners;
+        bool blend = !blended && !d.opaqueCorners;
         if (blend) Rlgl.EnableColorBlend();
-        Raylib.DrawMesh(gpu, _shader.material, model);
+        _shader.Draw(gpu, model);
         if (blend) Rlgl.DisableColorBlend();
         if (mirrored) Rlgl.SetCullFace(1);
     }
@@ -280,6 +320,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void EndCamera(in CameraView view)
     {
+        DrawPendingSky(view, behindWorld: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableScissorTest();
