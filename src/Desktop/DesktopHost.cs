@@ -25,15 +25,11 @@ internal sealed class DesktopHost : IDisposable
 
     // The drawing sequence of a frame. Each further renderer is one line in one of these lists.
     // 1. World cameras by depth (WorldRenderer), then inside each camera, after its world:
-    private readonly List<ICameraStage> _cameraStages = new()
-    {
-        new ProjectorRenderer(),
-        new ParticleRenderer(),
-        new WorldCanvasRenderer(),
-    };
+    private readonly List<ICameraStage> _cameraStages;
     // 2. Over each camera's finished picture, in its viewport:
     private readonly List<ICameraEffect> _cameraEffects = new()
     {
+        new TexturedQuadRenderer(),
         new EffectsRenderer(),
     };
     // 3. Over the whole screen, in order; the immediate-mode GUI stays last.
@@ -50,8 +46,17 @@ internal sealed class DesktopHost : IDisposable
         _world = new WorldRenderer();
         _text = new TextPainter(new FontCache());
         _gui = new GuiRenderer(_text) { DrawNamedTexture = _world.DrawTargetTexture };
+        var particles = new ParticleRenderer();
+        _cameraStages = new List<ICameraStage>
+        {
+            new ProjectorRenderer(),
+            new CloudLayerRenderer(particles),
+            particles,
+            new WorldCanvasRenderer(),
+        };
         _screenStages = new List<IScreenStage>
         {
+            new ScreenTextureRenderer(),
             new CanvasRenderer(_text, _world),
             new VideoRenderer(_text),
             _gui,

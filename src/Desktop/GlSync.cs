@@ -11,6 +11,9 @@ internal static unsafe class GlSync
     private static readonly delegate* unmanaged<void> FinishFn;
     private static readonly delegate* unmanaged<uint, byte*> GetStringFn;
     private static readonly delegate* unmanaged<uint, void> ClearFn;
+    private static readonly delegate* unmanaged<uint> GetErrorFn;
+    // The drawing library's own framebuffer copy; its C# binding lost the arguments.
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, int, void> BlitFn;
 
     static GlSync()
     {
@@ -23,8 +26,12 @@ internal static unsafe class GlSync
             if (NativeLibrary.TryGetExport(lib, "glFinish", out var f)) FinishFn = (delegate* unmanaged<void>)f;
             if (NativeLibrary.TryGetExport(lib, "glGetString", out var g)) GetStringFn = (delegate* unmanaged<uint, byte*>)g;
             if (NativeLibrary.TryGetExport(lib, "glClear", out var c)) ClearFn = (delegate* unmanaged<uint, void>)c;
+            if (NativeLibrary.TryGetExport(lib, "glGetError", out var e)) GetErrorFn = (delegate* unmanaged<uint>)e;
             break;
         }
+        if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var raylib)
+            && NativeLibrary.TryGetExport(raylib, "rlBlitFramebuffer", out var b))
+            BlitFn = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, void>)b;
     }
 
     public static void Finish()
@@ -54,6 +61,32 @@ internal static unsafe class GlSync
         if (ClearFn == null) return false;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         ClearFn(DepthBufferBit);
+        return true;
+    }
+
+    /// <summary>
+    /// Copies the depth of a rectangle of the framebuffer bound for reading into the whole of the one
+    /// bound for drawing, scaled by nearest samples; false when the copy is not available or the
+    /// driver refused it (a multisampled source cannot be scaled).
+    /// </summary>
+    public static bool BlitDepth(int srcX, int srcY, int srcWidth, int srcHeight, int dstWidth, int dstHeight)
+    {
+        const int DepthBufferBit = 0x100;
+        if (BlitFn == null || GetErrorFn == null) return false;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < 16 && GetErrorFn() != 0; i++) { }
+        // The copy takes corners, not sizes.
+        BlitFn(srcX, srcY, srcX + srcWidth, srcY + srcHeight, 0, 0, dstWidth, dstHeight, DepthBufferBit);
+        return GetErrorFn() == 0;
+    }
+
+    /// <summary>Clears only the colour buffer (inside the scissor box) to the colour last set; false when not available.</summary>
+    public static bool ClearColour()
+    {
+        const uint ColorBufferBit = 0x4000;
+        if (ClearFn == null) return false;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        ClearFn(ColorBufferBit);
         return true;
     }
 

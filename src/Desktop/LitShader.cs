@@ -74,6 +74,36 @@ internal sealed unsafe class LitShader : IDisposable
         #else
         uniform vec3 pattern;
         #endif
+        #if REFLECT == 1
+        // The nearest reflection probe's six faces (+x, -x, +y, -y, +z, -z of the world), each the
+        // world seen from the probe with a 90 degree view, and how much of the surface they make.
+        uniform sampler2D probeFace0;
+        uniform sampler2D probeFace1;
+        uniform sampler2D probeFace2;
+        uniform sampler2D probeFace3;
+        uniform sampler2D probeFace4;
+        uniform sampler2D probeFace5;
+        uniform vec2 reflection;
+        // What the probe saw along a direction of the drawing space (its z is the world's, negated).
+        vec3 probeColour(vec3 d)
+        {
+            vec3 w = vec3(d.x, d.y, -d.z);
+            vec3 a = abs(w);
+            // Each face's right and up, as its camera looked: across its image and up it.
+            if (a.x >= a.y && a.x >= a.z)
+            {
+                if (w.x > 0.0) return texture(probeFace0, 0.5 + 0.5 * vec2(-w.z, w.y) / a.x).rgb;
+                return texture(probeFace1, 0.5 + 0.5 * vec2(w.z, w.y) / a.x).rgb;
+            }
+            if (a.y >= a.z)
+            {
+                if (w.y > 0.0) return texture(probeFace2, 0.5 + 0.5 * vec2(-w.x, w.z) / a.y).rgb;
+                return texture(probeFace3, 0.5 + 0.5 * vec2(w.x, w.z) / a.y).rgb;
+            }
+            if (w.z > 0.0) return texture(probeFace4, 0.5 + 0.5 * vec2(w.x, w.y) / a.z).rgb;
+            return texture(probeFace5, 0.5 + 0.5 * vec2(-w.x, w.y) / a.z).rgb;
+        }
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -96,6 +126,10 @@ internal sealed unsafe class LitShader : IDisposable
                 light += pointColor[i] * fade * fade * max(dot(n, d / max(dist, 0.0001)), 0.0);
             }
             vec3 rgb = base.rgb * light + emissionColor;
+            #if REFLECT == 1
+            vec3 seen = reflect(normalize(fragPosition - viewPosition), n);
+            rgb = mix(rgb, probeColour(seen) * reflection.y, reflection.x);
+            #endif
             float dist = length(viewPosition - fragPosition);
             float keep = 1.0;
             if (fogMode == 1) keep = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
@@ -105,8 +139,8 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    /// <summary>What one copy of the shader fixes: the fog mode, the number of point lights, unlit, striped.</summary>
-    private readonly record struct Key(int fogMode, int points, bool unlit, bool striped)
+    /// <summary>What one copy of the shader fixes: the fog mode, the number of point lights, unlit, striped, reflecting a probe.</summary>
+    private readonly record struct Key(int fogMode, int points, bool unlit, bool striped, bool reflective = false)
     {
         // An unlit surface takes neither light nor fog, so one copy serves every scene.
         public Key Normal() => unlit ? new Key(0, 0, true, striped) : this;
@@ -119,6 +153,7 @@ internal sealed unsafe class LitShader : IDisposable
         public int lightDirection, lightColor, ambient, emission, unlit, viewPosition, pattern;
         public int fogMode, fogColor, fogParams, pointCount, pointPositionRange, pointColor;
         public int mvp, matModel, matNormal, colDiffuse;
+        public int reflection = -1;
         public long sceneStamp = -1;
         public N.Vector3 lastEmission = new(float.NaN);
         public N.Vector3 lastPattern = new(float.NaN);
@@ -154,17 +189,26 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>The shader source for one set of switches (-1: read from a uniform).</summary>
-    internal static string FragmentSource(int fogMode, int points, int unlit, int pattern)
+    internal static string FragmentSource(int fogMode, int points, int unlit, int pattern, int reflect = 0)
         => "#version 330\n"
-           + $"#define FOG_MODE {fogMode}\n#define POINT_LIGHTS {points}\n#define UNLIT {unlit}\n#define PATTERN {pattern}\n"
+           + $"#define FOG_MODE {fogMode}\n#define POINT_LIGHTS {points}\n#define UNLIT {unlit}\n#define PATTERN {pattern}\n#define REFLECT {reflect}\n"
            + FragmentBody;
 
-    private static Variant? Compile(int fogMode, int points, int unlit, int pattern)
+    /// <summary>The texture units the probe's six faces are bound to while a reflective surface draws (unit 0 is the library's).</summary>
+    public const int FirstProbeUnit = 1;
+
+    private static Variant? Compile(int fogMode, int points, int unlit, int pattern, int reflect = 0)
     {
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource(fogMode, points, unlit, pattern));
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource(fogMode, points, unlit, pattern, reflect));
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return null;
+        for (int face = 0; face < Vanguard.Engine.ReflectionProbe.Faces && reflect == 1; face++)
+        {
+            int unit = FirstProbeUnit + face;
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, $"probeFace{face}"), unit, ShaderUniformDataType.Int);
+        }
         return new Variant
         {
+            reflection = reflect == 1 ? Raylib.GetShaderLocation(shader, "reflection") : -1,
             shader = shader,
             lightDirection = Raylib.GetShaderLocation(shader, "lightDirection"),
             lightColor = Raylib.GetShaderLocation(shader, "lightColor"),
@@ -199,15 +243,21 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Per-object values and the copy of the shader that draws them; the library sets the colour itself from the material.</summary>
-    public void SetSurface(Color color, N.Vector3 emission, bool unlit, int stripes = 0, float offset = 0f)
+    /// <remarks>
+    /// A <paramref name="reflectivity"/> above 0 mixes that share of the surface from the probe's
+    /// faces bound by <see cref="BindProbe"/> (brightened by <paramref name="probeIntensity"/>).
+    /// </remarks>
+    public void SetSurface(Color color, N.Vector3 emission, bool unlit, int stripes = 0, float offset = 0f,
+        float reflectivity = 0f, float probeIntensity = 1f)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         if (!compiled) return;
         int points = Math.Clamp(_scene.pointCount, 0, MaxPointLights);
-        var v = VariantFor(new Key(_scene.fogMode, points, unlit, stripes > 0).Normal());
+        var v = VariantFor(new Key(_scene.fogMode, points, unlit, stripes > 0, reflectivity > 0f).Normal());
         material.Shader = v.shader;
         _current = v;
         Bind(v);
+        Uniform(v.reflection, new N.Vector2(Math.Clamp(reflectivity, 0f, 1f), probeIntensity), ShaderUniformDataType.Vec2);
         if (v.sceneStamp != _sceneStamp) SendScene(v, points);
         if (emission != v.lastEmission)
         {
@@ -277,11 +327,35 @@ internal sealed unsafe class LitShader : IDisposable
     {
         if (!_variants.TryGetValue(key, out var v))
         {
-            v = Compile(key.fogMode, key.points, key.unlit ? 1 : 0, key.striped ? 1 : 0);
+            v = Compile(key.fogMode, key.points, key.unlit ? 1 : 0, key.striped ? 1 : 0, key.reflective ? 1 : 0);
             if (v is null) Vanguard.Engine.Log.Warning($"A specialised lighting shader did not compile ({key}); drawing with the general one");
             _variants[key] = v;
+            // Compiling binds programs of its own.
+            _bound = null;
         }
         return v ?? _general!;
+    }
+
+    /// <summary>Binds a probe's six faces (in the cube map's order) to their texture units for the next draw.</summary>
+    public static void BindProbe(ReadOnlySpan<Texture2D> faces)
+    {
+        for (int face = 0; face < faces.Length; face++)
+        {
+            Rlgl.ActiveTextureSlot(FirstProbeUnit + face);
+            Rlgl.EnableTexture(faces[face].Id);
+        }
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Unbinds what <see cref="BindProbe"/> bound, so no later draw samples a face being rendered.</summary>
+    public static void UnbindProbe()
+    {
+        for (int face = 0; face < Vanguard.Engine.ReflectionProbe.Faces; face++)
+        {
+            Rlgl.ActiveTextureSlot(FirstProbeUnit + face);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
     }
 
     private void SendScene(Variant v, int points)

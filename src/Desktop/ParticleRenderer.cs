@@ -15,7 +15,7 @@ internal sealed class ParticleRenderer : ICameraStage, IDisposable
     private Raylib_cs.Texture2D? _softDot;
 
     /// <summary>A soft round dot, made on first use.</summary>
-    private Raylib_cs.Texture2D SoftDot()
+    internal Raylib_cs.Texture2D SoftDot()
     {
         if (_softDot is { } t) return t;
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
@@ -53,44 +53,9 @@ internal sealed class ParticleRenderer : ICameraStage, IDisposable
         var dot = SoftDot();
         foreach (var ps in systems)
         {
-            if (ps.IsDestroyed || !ps.isActiveAndEnabled || !Sees(cam, ps) || ps.particleCount == 0) continue;
-            var r = ps.GetComponent<ParticleSystemRenderer>();
-            if (r is not null && !r.enabled) continue;
-            var tint = r?.sharedMaterial?.color ?? EngineColor.white;
-            bool stretch = r?.renderMode == ParticleSystemRenderMode.Stretch;
-            Rlgl.SetTexture(dot.Id);
-            Rlgl.Begin((int)DrawMode.Quads);
-            foreach (ref readonly var p in ps.Particles)
-            {
-                var pos = RaylibSpace.Point(ps.WorldPosition(p));
-                float size = ps.CurrentSize(p);
-                if (r is not null && r.maxParticleSize > 0f)
-                {
-                    float dist = N.Vector3.Distance(pos, eye);
-                    float maxWorld = r.maxParticleSize * 2f * dist * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
-                    size = MathF.Min(size, maxWorld);
-                }
-                var col = SpritePainter.Rl(ps.CurrentColor(p) * tint);
-                N.Vector3 ax, ay;
-                if (stretch && p.velocity.sqrMagnitude > 1E-6f)
-                {
-                    var v = ps.main.simulationSpace == ParticleSystemSimulationSpace.Local ? ps.transform.TransformDirection(p.velocity) : p.velocity;
-                    var dir = N.Vector3.Normalize(RaylibSpace.Direction(v));
-                    var side = N.Vector3.Cross(dir, N.Vector3.Normalize(eye - pos));
-                    if (side.LengthSquared() < 1E-8f) side = right;
-                    ax = N.Vector3.Normalize(side) * size * 0.5f;
-                    ay = dir * size * 0.5f * MathF.Max(1f, r!.lengthScale + r.velocityScale * v.magnitude);
-                }
-                else
-                {
-                    float a = p.rotation * Mathf.Deg2Rad, cos = MathF.Cos(a), sin = MathF.Sin(a);
-                    ax = (right * cos + up * sin) * size * 0.5f;
-                    ay = (up * cos - right * sin) * size * 0.5f;
-                }
-                Quad(pos, ax, ay, col);
-            }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            // The cloud layer has its own stage, drawn at a lower resolution.
+            if (CloudLayerRenderer.Takes(ps)) continue;
+            DrawSystem(ps, cam, dot, right, up, eye);
         }
 
         for (int li = 0; li < lines.Count; li++)
@@ -132,6 +97,52 @@ internal sealed class ParticleRenderer : ICameraStage, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>One system's live particles as quads facing the camera (or stretched along their motion).</summary>
+    /// <remarks>With an <paramref name="aspect"/>, particles wholly outside the view are left out before the GL clips them.</remarks>
+    internal static void DrawSystem(ParticleSystem ps, Camera cam, Raylib_cs.Texture2D dot, N.Vector3 right, N.Vector3 up, N.Vector3 eye, float aspect = 0f)
+    {
+        if (ps.IsDestroyed || !ps.isActiveAndEnabled || !Sees(cam, ps) || ps.particleCount == 0) return;
+        var r = ps.GetComponent<ParticleSystemRenderer>();
+        if (r is not null && !r.enabled) return;
+        var tint = r?.sharedMaterial?.color ?? EngineColor.white;
+        bool stretch = r?.renderMode == ParticleSystemRenderMode.Stretch;
+        float tanHalf = MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
+        Rlgl.SetTexture(dot.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        foreach (ref readonly var p in ps.Particles)
+        {
+            var pos = RaylibSpace.Point(ps.WorldPosition(p));
+            float size = ps.CurrentSize(p);
+            if (r is not null && r.maxParticleSize > 0f)
+            {
+                float dist = N.Vector3.Distance(pos, eye);
+                float maxWorld = r.maxParticleSize * 2f * dist * tanHalf;
+                size = MathF.Min(size, maxWorld);
+            }
+            if (aspect > 0f && !WorldRenderer.InView(cam, aspect, ps.WorldPosition(p), size * 0.7072f)) continue;
+            var col = SpritePainter.Rl(ps.CurrentColor(p) * tint);
+            N.Vector3 ax, ay;
+            if (stretch && p.velocity.sqrMagnitude > 1E-6f)
+            {
+                var v = ps.main.simulationSpace == ParticleSystemSimulationSpace.Local ? ps.transform.TransformDirection(p.velocity) : p.velocity;
+                var dir = N.Vector3.Normalize(RaylibSpace.Direction(v));
+                var side = N.Vector3.Cross(dir, N.Vector3.Normalize(eye - pos));
+                if (side.LengthSquared() < 1E-8f) side = right;
+                ax = N.Vector3.Normalize(side) * size * 0.5f;
+                ay = dir * size * 0.5f * MathF.Max(1f, r!.lengthScale + r.velocityScale * v.magnitude);
+            }
+            else
+            {
+                float a = p.rotation * Mathf.Deg2Rad, cos = MathF.Cos(a), sin = MathF.Sin(a);
+                ax = (right * cos + up * sin) * size * 0.5f;
+                ay = (up * cos - right * sin) * size * 0.5f;
+            }
+            Quad(pos, ax, ay, col);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static void Quad(N.Vector3 c, N.Vector3 ax, N.Vector3 ay, Raylib_cs.Color col)

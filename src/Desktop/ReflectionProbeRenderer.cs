@@ -21,6 +21,13 @@ internal sealed class ReflectionProbeRenderer
 
     public void Render(WorldRenderer world)
     {
+        world.reflections = false;
+        try { RenderAll(world); }
+        finally { world.reflections = true; }
+    }
+
+    private void RenderAll(WorldRenderer world)
+    {
         foreach (var probe in ReflectionProbe.enabledProbes.ToArray())
         {
             if (probe.IsDestroyed || !probe.isActiveAndEnabled) continue;

@@ -40,6 +40,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly N.Vector4[] _pointPositions = new N.Vector4[LitShader.MaxPointLights];
     private readonly N.Vector3[] _pointColors = new N.Vector3[LitShader.MaxPointLights];
     private SceneLighting _lighting;
+    private readonly Texture2D[] _probeFaces = new Texture2D[ReflectionProbe.Faces];
+
+    /// <summary>
+    /// Whether reflective materials take the nearest probe's faces. Off while the probes themselves
+    /// are rendered: a face would otherwise be read while it is drawn into.
+    /// </summary>
+    public bool reflections = true;
 
     public WorldRenderer(bool allowCustomShader = true)
     {
@@ -229,7 +236,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r is not MeshRenderer || !IsVisibleTo(camera, r)) continue;
+            if (r is not MeshRenderer || !IsVisibleTo(camera, r) || TexturedQuadRenderer.IsTexturedQuad(r)) continue;
             var b = r.bounds;
             if (!InView(camera, view.aspect, b.center, b.extents.x)) continue;
             var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
@@ -285,8 +292,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         var colour = m.color;
         if (!_shader.compiled && !m.unlit) colour = ShadeOnCpu(colour, m.emissionColor, Vector3.Distance(camPos, t.position));
+        float reflectivity = m.GetFloat(ReflectionProbe.Reflectivity);
+        var probe = reflectivity > 0f && reflections && _shader.compiled && !m.unlit ? ProbeFor(r.bounds) : null;
         _shader.SetSurface(ToRl(colour), new N.Vector3(m.emissionColor.r, m.emissionColor.g, m.emissionColor.b), m.unlit,
-            m.patternStripes, m.patternStripes > 0 ? m.mainTextureOffset.x : 0f);
+            m.patternStripes, m.patternStripes > 0 ? m.mainTextureOffset.x : 0f,
+            probe is null ? 0f : reflectivity, probe?.intensity ?? 1f);
+        if (probe is not null) LitShader.BindProbe(_probeFaces);
 
         // A mirrored object (an odd number of negative scales) turns its faces inside out.
         var s = t.lossyScale;
@@ -296,8 +307,37 @@ internal sealed unsafe class WorldRenderer : IDisposable
         bool blend = !blended && !d.opaqueCorners;
         if (blend) Rlgl.EnableColorBlend();
         _shader.Draw(gpu, model);
+        if (probe is not null) LitShader.UnbindProbe();
         if (blend) Rlgl.DisableColorBlend();
         if (mirrored) Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>
+    /// The probe a reflective renderer takes: of those whose box its bounds touch and whose six faces
+    /// have all been rendered, the one whose centre is nearest; its faces are left in <c>_probeFaces</c>.
+    /// </summary>
+    private ReflectionProbe? ProbeFor(Bounds bounds)
+    {
+        ReflectionProbe? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var probe in ReflectionProbe.enabledProbes)
+        {
+            if (probe.IsDestroyed || !probe.isActiveAndEnabled) continue;
+            var box = new Bounds(probe.transform.position + probe.center, probe.size);
+            if (!box.Intersects(bounds)) continue;
+            float d = (box.center - bounds.center).sqrMagnitude;
+            if (d >= bestDistance || !AllFaces(probe)) continue;
+            best = probe;
+            bestDistance = d;
+        }
+        return best is not null && AllFaces(best) ? best : null;
+    }
+
+    private bool AllFaces(ReflectionProbe probe)
+    {
+        for (int face = 0; face < ReflectionProbe.Faces; face++)
+            if (probe.faces[face] is not { } rt || !TryGetTargetTexture(rt, out _probeFaces[face])) return false;
+        return true;
     }
 
     /// <summary>Switches a camera's viewport to a pixel grid from its top left with no depth test, for effects over its picture.</summary>

@@ -16,8 +16,9 @@ public class ScriptTextTests
         var missing = new SortedSet<string>();
         foreach (var row in table.Skip(1))
             foreach (var cell in row)
-                // What is drawn: the shaping drops the zero-width non-joiner of Persian words.
-                foreach (var rune in ArabicShaper.Shape(cell).EnumerateRunes())
+                // What is drawn, line by line: the shaping drops the zero-width non-joiner of Persian words.
+                foreach (var line in cell.Split('\n'))
+                foreach (var rune in ArabicShaper.Shape(line).EnumerateRunes())
                     if (!fonts.Covers(rune.Value)) missing.Add($"U+{rune.Value:X4} in '{cell}'");
         Assert.True(missing.Count == 0, string.Join("\n", missing.Take(20)));
         // Chinese and Japanese draw with the fallback font, Arabic and Cyrillic with the bundled one.

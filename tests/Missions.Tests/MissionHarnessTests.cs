@@ -15,15 +15,11 @@ namespace Vanguard.Game.Tests.Mission;
 /// </summary>
 internal static class MissionStatus
 {
-    private const string StoreStall = "the scripted player stalls on its way to the last standing store";
-    private const string HostagesAndRoutes = "waits for the hostages, bombs and checkpoints and for the vehicle routes";
     private const string Stealth = "waits for a stealthy scripted player: the raised alarm has the guards shoot the hostages";
     private const string Boss = "waits for the boss and the mission triggers";
 
     public static readonly Dictionary<int, string> Pending = new()
     {
-        [3] = StoreStall,
-        [8] = "the scripted player loses sight of the last soldiers of the third wave",
         [18] = "waits: the guards' fire sets off the defused bombs the scripted player fights beside",
         [19] = "waits: the scripted player dies early in the dark tunnel",
         [28] = Stealth, [31] = Stealth,
@@ -31,8 +27,6 @@ internal static class MissionStatus
         [36] = "the scripted player misses the last soldier until the extraction clock runs out",
         [21] = "the scripted player does not yet play the sniper's stand the jeep drives him to",
         [22] = "the scripted player rides the escape jeep but does not yet clear the road's guards and mines",
-        [40] = HostagesAndRoutes,
-        [38] = StoreStall,
         [20] = "waits for the hostages, bombs and checkpoints, the vehicle routes and the mission triggers",
         [23] = Boss,
     };

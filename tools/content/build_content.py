@@ -368,8 +368,11 @@ def build_story():
     battlefield(L, fr, 240, houses=10, styles=["house", "shed"], track={"width": 8, "colour": [0.5, 0.43, 0.32]})
     waves = make_waves(L, fr, [["Normal1", "Cover1", "Normal1+p"], ["Normal2", "Cover2", "Cover1"], ["Cover2", "Normal2", "Static1+g", "Cover2"],
                                ["Cover3", "Normal3", "Cover2", "Normal2"]], 240)
+    # A store shows as each wave but the last is cleared, so the last wave has none of its own
+    # (its side is still drawn, to keep the rest of the valley where it stands).
     for i in range(len(waves)):
-        L.d["stores"].append({"pos": fr.world(L.rng.choice([-22, 22]), 45 + i * 50), "group": i})
+        side = L.rng.choice([-22, 22])
+        if i < len(waves) - 1: L.d["stores"].append({"pos": fr.world(side, 45 + i * 50), "group": i})
     mission("k_Peochar_M3", waves); L.save()
 
     # 4: the labs in the hills: stores come in pairs.
@@ -515,8 +518,9 @@ INTRO_WAITS = {20, 24}
 WAVE_OBJECT_MISSIONS = {20, 21, 22, 25, 29, 32, 35, 37, 40}
 # Missions the player fights held at his post.
 HELD_MISSIONS = {21, 22, 29, 41, 43, 45, 47, 49}
+PROTECT_MISSIONS = {21, 41}
 HOSTAGE_MISSIONS = {15, 28, 31, 35}
-EXTRACTION_MISSIONS = {19, 20, 22, 28, 29, 32, 33, 34, 36, 37, 40, 49}
+EXTRACTION_MISSIONS = {19, 20, 22, 28, 29, 32, 33, 34, 36, 37, 49}
 PACKAGES = {32: 2, 33: 5, 36: 1, 40: 3}
 SEAPORT_GROUPS = {38: "seaportFirstObjects", 39: "seaportSecondObjects", 40: "seaportCollectionObjects", 41: "seaportSniperObjects",
                   42: "seaportEnemySnipersObjects", 43: "seaportSniper2Objects", 44: "seaportEnemyBazookasObjects",
@@ -536,7 +540,8 @@ def mission_anchors(m, waves):
     if m == 16: a += [(f"Mine{i}", (-1) ** i * 4, 26 + i * 14) for i in range(6)]
     if m == 22: a += [(f"Mine{i}", 24 + (-1) ** i * 2, 45 + i * 25) for i in range(4)]
     if m == 41: a.append(("ProtectedTarget", 0, 60))
-    if m == 38: a += [(f"Store{i}", (-1) ** i * 20, 36 + i * 24) for i in range(waves)]
+    # The port shows store W + 1 as wave W is cleared: none for the last wave.
+    if m == 38: a += [(f"Store{i}", (-1) ** i * 20, 36 + i * 24) for i in range(waves - 1)]
     if m in (23, 35): a.append(("NextWaveTrigger", 0, 130))
     if m == 23: a += [(f"BossRoute{i}", (-1) ** i * 8, 90 + i * 15) for i in range(5)]
     if m in SEAPORT_GROUPS: a.append((SEAPORT_GROUPS[m], 0, 75))
@@ -975,7 +980,10 @@ def ground_waves(L, fr, m):
     held = m in HELD_MISSIONS
     # A held player fights every wave from his post: it stands within the reach of his guns (about 50 m).
     # The armoured cars' mission keeps its gunners' posts nearer: its flanks are the cars' roads.
-    waves = make_waves(L, fr, plan, (34 if m == 45 else 44) if held else 150, width=40 if held else 50, accept=(lambda p: L.in_sight(fr.origin, p)) if held else None)
+    # In the protect missions the soldiers go for the target the player covers, not for him.
+    target = "Target1" if m in PROTECT_MISSIONS else "Player"
+    waves = make_waves(L, fr, plan, (34 if m == 45 else 44) if held else 150, width=40 if held else 50, target=target,
+                       accept=(lambda p: L.in_sight(fr.origin, p)) if held else None)
     if held:
         for w in waves:
             for r in w: L.lanes.append((fr.origin, [float(c) for c in r["position"].split(",")]))

@@ -162,6 +162,13 @@ public static class LocalizationManager
     /// <summary>The term's text, or the term itself when it has none (a text never comes out empty by mistake).</summary>
     public static string Translate(string term) => GetTermTranslation(term) ?? term;
 
+    /// <summary>Puts values into a translation's numbered places; a translation with broken places is shown as it stands.</summary>
+    public static string Format(string translation, IReadOnlyList<string> args)
+    {
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, translation, args.Cast<object>().ToArray()); }
+        catch (FormatException) { Log.Warning($"Localisation: '{translation}' does not take {args.Count} values"); return translation; }
+    }
+
     /// <summary>Re-localises every text and raises <see cref="OnLocalizeEvent"/>.</summary>
     public static void LocalizeAll()
     {
@@ -196,6 +203,8 @@ public sealed class Localize : Behaviour
     public string TermPrefix = "";
     /// <summary>Upper-cases the text (titles).</summary>
     public bool upperCase;
+    /// <summary>Values put into the term's numbered places ("{0}"), for texts that carry figures.</summary>
+    public string[] Args = Array.Empty<string>();
     public Text? target;
 
     public string Term { get => _term; set => SetTerm(value); }
@@ -222,6 +231,7 @@ public sealed class Localize : Behaviour
             t = LocalizationManager.GetTermTranslation(_term, LocalizationManager.SourceLanguage);
             if (t is null) return;
         }
+        if (Args.Length > 0) t = LocalizationManager.Format(t, Args);
         if (upperCase) t = t.ToUpperInvariant();
         text.text = TermPrefix + t + TermSuffix;
     }

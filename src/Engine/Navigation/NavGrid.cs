@@ -79,7 +79,7 @@ internal sealed class NavGrid
         if (c.body is not { } b || b.IsDynamic) return false;
         for (var t = c.transform; t is not null; t = t.parent)
             foreach (var comp in t.gameObject.components)
-                if (comp is NavMeshAgent || comp is CharacterController) return false;
+                if (comp is NavMeshAgent || comp is CharacterController || comp is NavMeshModifier { ignoreFromBuild: true }) return false;
         return true;
     }
 

@@ -119,6 +119,9 @@ public sealed class Material
         (_floats ??= new Dictionary<string, float>(StringComparer.Ordinal))[name] = value;
     }
 
+    /// <summary>The picture laid over the surface (a menu's textured quad); null for a plain surface.</summary>
+    public Texture? mainTexture { get => GetTexture(MainTexture); set => SetTexture(MainTexture, value); }
+
     public bool HasProperty(string name) => (_textures?.ContainsKey(name) ?? false) || (_floats?.ContainsKey(name) ?? false) || (_offsets?.ContainsKey(name) ?? false);
 
     /// <summary>The main texture's offset: the shift the drawn pattern takes.</summary>

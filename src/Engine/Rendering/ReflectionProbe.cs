@@ -12,6 +12,8 @@ public enum ReflectionProbeTimeSlicingMode { AllFacesAtOnce = 0, IndividualFaces
 public sealed class ReflectionProbe : Behaviour
 {
     public const int Faces = 6;
+    /// <summary>A material's number for the share of its surface that shows the probe's reflection (0: none).</summary>
+    public const string Reflectivity = "_Metallic";
 
     private static readonly List<ReflectionProbe> Enabled = new();
     static ReflectionProbe() => StaticReset.Register(Enabled.Clear);

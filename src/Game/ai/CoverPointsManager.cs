@@ -30,7 +30,8 @@ public sealed class CoverPointsManager : Behaviour
         float chosenDistance = float.MaxValue;
         foreach (var k in coverPoints)
         {
-            if (k == null || k.occupied) continue;
+            // A spot its scene switched off for this mission is no cover, whenever the switch came.
+            if (k == null || k.occupied || !k.gameObject.activeInHierarchy) continue;
             var p = k.transform.position;
             float d = Vector3.Distance(aiPosition, p);
             if (!(d < Vector3.Distance(targetPosition, aiPosition) && d < Vector3.Distance(targetPosition, p))) continue;

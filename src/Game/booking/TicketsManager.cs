@@ -134,7 +134,7 @@ public sealed partial class TicketsManager : Behaviour
         cityList.Clear();
         if (cityDropDown is null) { cityList.AddRange(cities); return; }
         cityDropDown.ClearOptions();
-        if (showNoneValue) cityDropDown.AddOptions(new List<string> { NoneOption });
+        if (showNoneValue) cityDropDown.AddOptions(new List<string> { MenuLocalisation.Translate(NoneOption) });
         if (cities.Count == 0) return;
         cityList.AddRange(cities);
         cityDropDown.AddOptions(cities.Select(c => c.name).ToList());
@@ -283,7 +283,7 @@ public sealed partial class TicketsManager : Behaviour
         }
         foreach (var e in entries) byId[e.cinemaId].screensList.Add(e.screen);
         var names = new List<string>();
-        if (showNoneValue) names.Add(NoneOption);
+        if (showNoneValue) names.Add(MenuLocalisation.Translate(NoneOption));
         names.AddRange(cinemaList.Select(c => c.name));
         Options(cinemaDropDown, names);
     }
@@ -328,7 +328,7 @@ public sealed partial class TicketsManager : Behaviour
                 }
             }
         }
-        Options(dateDropDown, new[] { NoneOption }.Concat(datesList));
+        Options(dateDropDown, new[] { MenuLocalisation.Translate(NoneOption) }.Concat(datesList));
     }
 
     public void OnDateSelect(Dropdown dateDropDown)
@@ -343,7 +343,7 @@ public sealed partial class TicketsManager : Behaviour
         int d = dateDropDown.value - 1;
         var keys = d >= 0 && d < timesListArray.Length ? timesListArray[d] : new List<string>();
         // A show time may itself hold "*": the screen's position follows the last one.
-        Options(timeDropDown, new[] { NoneOption }.Concat(keys.Select(k => k[..k.LastIndexOf('*')])));
+        Options(timeDropDown, new[] { MenuLocalisation.Translate(NoneOption) }.Concat(keys.Select(k => k[..k.LastIndexOf('*')])));
         CheckSeatsButtonCondition();
     }
 
@@ -360,7 +360,7 @@ public sealed partial class TicketsManager : Behaviour
     public void SetProceedText(string text, float alpha)
     {
         if (proceedButtonText is null) return;
-        proceedButtonText.text = text;
+        proceedButtonText.text = MenuLocalisation.Translate(text);
         proceedButtonText.color = new Color(0f, 0f, 0f, alpha);
     }
 
@@ -472,7 +472,7 @@ public sealed partial class TicketsManager : Behaviour
 
     private static void SetPanelText(GameObject? panel, string text)
     {
-        if (panel?.GetComponentInChildren<Text>(true) is { } t) t.text = text;
+        if (panel?.GetComponentInChildren<Text>(true) is { } t) t.text = MenuLocalisation.Translate(text);
     }
 
     /// <summary>The selected seats' prices summed; false when one is not a whole number or the sum leaves 32 bits.</summary>

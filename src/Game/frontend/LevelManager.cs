@@ -97,7 +97,11 @@ public sealed class LevelManager : Behaviour
     protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     // The screen's heading follows a language change at once.
-    protected override void OnEnable() => LocalizationManager.OnLocalizeEvent += RetitleForLanguage;
+    protected override void OnEnable()
+    {
+        LocalizationManager.OnLocalizeEvent += RetitleForLanguage;
+        RetitleForLanguage();
+    }
     protected override void OnDisable() => LocalizationManager.OnLocalizeEvent -= RetitleForLanguage;
     private void RetitleForLanguage() => Set(titleText, LocalizationManager.Translate(chapterSelected ? "SELECT MISSION" : "SELECT CHAPTER"));
 
@@ -150,8 +154,8 @@ public sealed class LevelManager : Behaviour
         if (chapterIndex is >= 0 and <= 3)
         {
             var (title, iosTitle, date) = PageHeaders[chapterIndex];
-            if (chapterTitle is not null) chapterTitle.text = Application.platform == RuntimePlatform.IPhonePlayer ? iosTitle : title;
-            if (chapterDate is not null) chapterDate.text = date;
+            if (chapterTitle is not null) chapterTitle.text = MenuLocalisation.Translate(Application.platform == RuntimePlatform.IPhonePlayer ? iosTitle : title);
+            if (chapterDate is not null) chapterDate.text = MenuLocalisation.Translate(date);
             left?.SetActive(chapterIndex != 0);
             right?.SetActive(chapterIndex != 3);
         }
@@ -231,13 +235,13 @@ public sealed class LevelManager : Behaviour
         foreach (var h in MissionHat) h.SetActive(false);
         if (i < 1 || i > ChapterMapBriefs.Count) return;
         var b = ChapterMapBriefs.Get(i);
-        Set(missionNumber, b.number);
-        Set(missionTitle, b.title);
-        Set(missionDescription, Application.platform == RuntimePlatform.IPhonePlayer ? b.iosDescription : b.description);
-        Set(missionObject1, b.objective1);
-        Set(missionObject2, b.objective2);
-        Set(missionObject3, b.objective3);
-        Set(missionPlayerName, i == 1 ? ChapterMapBriefs.PilotLine : "");
+        Set(missionNumber, MenuLocalisation.Translate(b.number));
+        Set(missionTitle, MenuLocalisation.Translate(b.title));
+        Set(missionDescription, MenuLocalisation.Translate(Application.platform == RuntimePlatform.IPhonePlayer ? b.iosDescription : b.description));
+        Set(missionObject1, MenuLocalisation.Translate(b.objective1));
+        Set(missionObject2, MenuLocalisation.Translate(b.objective2));
+        Set(missionObject3, MenuLocalisation.Translate(b.objective3));
+        Set(missionPlayerName, i == 1 ? MenuLocalisation.Translate(ChapterMapBriefs.PilotLine) : "");
         SetMissionButton(i);
         gs.currentMission = (GameState.AllMissions)i;
         if (i - 1 < MissionHat.Count) MissionHat[i - 1].SetActive(true);

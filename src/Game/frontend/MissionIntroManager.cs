@@ -75,7 +75,7 @@ public sealed class MissionIntroManager : Behaviour
 
     private void Type(Text? label, string text, Action then)
     {
-        text = LocalizationManager.Translate(text);
+        text = MenuLocalisation.Translate(text);
         if (Prefs.GetInt("soundfx") == 1) audioSource?.Play();
         _typing = StartCoroutine(Typing(label, text, then));
     }

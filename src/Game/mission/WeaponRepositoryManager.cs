@@ -73,15 +73,20 @@ public sealed class WeaponRepositoryManager : Behaviour
         if (ServesStores(mission)) Instance = this;
         else Destroy(gameObject);
         if (groupedCount < 1) groupedCount = 1;
-        weaponObjectsCount = Total;
+        total = weaponObjects.Count(w => w != null);
+        weaponObjectsCount = total;
         foreach (var store in weaponObjects) if (store != null) store.gameObject.SetActive(false);
         if (mission == AllMissions.k_Stormcrest_M3 && StoreAt(0) is { } first) first.gameObject.SetActive(true);
     }
 
     protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
-    /// <summary>The stores (or labs) the mission has: the filled entries; a hole in the list counts for nothing.</summary>
-    public int Total => weaponObjects.Count(w => w != null);
+    /// <summary>
+    /// The stores (or labs) the mission has: the entries filled at creation; a hole in the list counts
+    /// for nothing. Taken once, as a destroyed store tests as missing and would drop out of a later count.
+    /// </summary>
+    public int Total => total;
+    private int total;
 
     public void WeaponRepositoryDestroyed(int objsDest)
     {

@@ -320,7 +320,7 @@ public sealed partial class TournamentManager
         foreach (var t in infoTexts) if (t != null) t.text = Prefs.GetString(rulesTextString + tid, "");
         foreach (var t in rewardTexts) if (t != null) t.text = Prefs.GetString(rewardTextString + tid, "");
         foreach (var t in titleTexts) if (t != null) t.text = Prefs.GetString(titleTextString + tid, "");
-        if (headingText != null) headingText.text = heading;
+        if (headingText != null) headingText.text = MenuLocalisation.Translate(heading);
     }
 
     protected override void Update()

@@ -30,6 +30,7 @@ public static class FrontendScenes
         LeaderboardPreview.Register();
         ProfilePreview.Register();
         BookingPanel.Register();
+        LegacyMenuScene.Register();
         Resources.RegisterProvider<Sprite[]>(path => path == MissionMaps.SheetPath ? MissionMaps.Sheet() : null);
     }
 
@@ -228,6 +229,7 @@ public static class FrontendScenes
         skip.gameObject.SetActive(false);
         manager.skipBtn = skip.gameObject;
         cam.AddComponent<CutSceneCamControl>().cameras = new[] { camera };
+        MenuLocalisation.Apply(canvas.transform);
     }
 
     // ---- MissionIntro ----
@@ -614,6 +616,7 @@ public static class FrontendScenes
         SwitchRow(p, "AutoFire", "AUTO FIRE", -60f, sm.AutoFireOnOff, out a, out b); sm.autoFireOnTexture = a; sm.autoFireOffTexture = b;
         var langButton = Btn(p, "Language", "LANGUAGE", new Vector2(0f, -140f), new Vector2(300f, 50f), sm.LanguagesButtonTap, Grey);
         sm.selectlanguageButton = langButton.gameObject;
+        LegacyMenuScene.AddEntry(p, new Vector2(0f, -205f));
 
         var sens = Panel(settings.transform, "Sensitivity", new Vector2(330f, -10f), new Vector2(520f, 600f), new Color(0f, 0f, 0f, 0.35f));
         sens.SetActive(false);

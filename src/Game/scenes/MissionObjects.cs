@@ -199,6 +199,14 @@ public static class MissionObjects
         gc.ambientReplaceColor = new Color(0.26f, 0.24f, 0.3f);
     }
 
+    /// <summary>Where the layout puts a reserved anchor of any mission of the scene, running or not.</summary>
+    public static Vector3? LayoutAnchor(Dictionary<string, object?> d, string name, int mission)
+    {
+        foreach (var a in List(d, "anchors"))
+            if (Dict(a) is { } e && (string?)e.GetValueOrDefault("name") == name && ForMission(e, mission)) return V(e["pos"]);
+        return null;
+    }
+
     // ---- layout reading ----
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -30,8 +30,51 @@ public static class MissionProps
             var parent = groups.GetValueOrDefault("seaportSniperObjects");
             ProtectedTarget.Build(parent?.transform, spot.position, 0f);
         }
-        if (MissionObjects.Anchor(NextWaveTrigger.ObjectName) is { } trigger) BossRouteTrigger(trigger.position);
+        if (MissionObjects.Anchor(NextWaveTrigger.ObjectName) is { } trigger)
+        {
+            var route = BossRouteTrigger(trigger.position);
+            if (mission == AllMissions.k_CompoundNight_Boss) route.blockade = LockedArea(trigger.position);
+        }
         TertiaryPickup(gc, mission);
+        SeaportProps(layout);
+    }
+
+    public const string SeaportTargetsName = "SeaportTargets";
+    /// <summary>Where each port day mission's action is: the protected target in the sniper mission, its object group elsewhere.</summary>
+    private static readonly string[] SeaportTargetAnchors =
+    {
+        "seaportFirstObjects", "seaportSecondObjects", "seaportCollectionObjects", ProtectedTargetAnchor,
+        "seaportEnemySnipersObjects", "seaportSniper2Objects", "seaportEnemyBazookasObjects",
+    };
+    /// <summary>Height of a target point over the ground: what a soldier in cover aims at.</summary>
+    private const float TargetHeight = 1.2f;
+
+    /// <summary>
+    /// The port's cover spots are props of the shared port scene: each knows the target point of
+    /// every day mission, and in the sniper mission a spot with no view of the target goes.
+    /// </summary>
+    private static void SeaportProps(SceneLayout layout)
+    {
+        var points = new List<Transform?>();
+        Transform? holder = null;
+        for (int i = 0; i < SeaportPropHider.DayMissions; i++)
+        {
+            int m = (int)AllMissions.k_SeaPortFirst + i;
+            if (MissionObjects.LayoutAnchor(layout.data, SeaportTargetAnchors[i], m) is not { } at) return;
+            holder ??= new GameObject(SeaportTargetsName).transform;
+            var t = new GameObject("SeaportTarget" + Invariant.ToText(m)).transform;
+            t.SetParent(holder, false);
+            t.position = at + Vector3.up * TargetHeight;
+            points.Add(t);
+        }
+        foreach (var cover in layout.coverPoints)
+        {
+            // Each cover point stands under a spot holder of its own, the prop that comes and goes.
+            if (cover.parent is not { } spot) continue;
+            var hider = spot.gameObject.AddComponent<SeaportPropHider>();
+            hider.positions.AddRange(points);
+            hider.searchMask = EnemyAI.SightBlockers;
+        }
     }
 
     public const string ProtectedTargetAnchor = "ProtectedTarget";
@@ -72,7 +115,7 @@ public static class MissionProps
     }
 
     /// <summary>The trigger across the boss's escape route (and the hostage pathway's third wave).</summary>
-    private static void BossRouteTrigger(Vector3 at)
+    private static NextWaveTrigger BossRouteTrigger(Vector3 at)
     {
         var go = new GameObject(NextWaveTrigger.ObjectName);
         go.transform.position = at;
@@ -80,7 +123,39 @@ public static class MissionProps
         box.isTrigger = true;
         box.size = new Vector3(14f, 4f, 4f);
         box.center = new Vector3(0f, 2f, 0f);
-        go.AddComponent<NextWaveTrigger>();
+        return go.AddComponent<NextWaveTrigger>();
+    }
+
+    public const string LockedAreaName = "LockedArea";
+    /// <summary>How far along the boss's route, beyond its trigger, the locked wall stands.</summary>
+    public const float LockedAreaBeyond = 8f;
+
+    /// <summary>
+    /// The wall that keeps the player out of the boss's way on until the boss has run through (or
+    /// died): it stands beyond the trigger, across the route. The walkable grid ignores it, as it
+    /// is gone by the time the boss gets there.
+    /// </summary>
+    private static GameObject LockedArea(Vector3 trigger)
+    {
+        var along = Vector3.forward;
+        var first = MissionObjects.Anchor(BossScene.RouteName + "0");
+        if (first is not null)
+        {
+            along = trigger - first.position;
+            along.y = 0f;
+            along = along.sqrMagnitude > 0.01f ? along.normalized : Vector3.forward;
+        }
+        var go = new GameObject(LockedAreaName) { layer = LocationKit.WorldLayer };
+        go.transform.position = trigger + along * LockedAreaBeyond;
+        go.transform.rotation = Quaternion.LookRotation(along);
+        go.AddComponent<NavMeshModifier>().ignoreFromBuild = true;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = new Vector3(14f, 3f, 0.6f);
+        box.center = new Vector3(0f, 1.5f, 0f);
+        LocationKit.Part(go.transform, "Fence", PrimitiveType.Cube, new Vector3(0f, 1.5f, 0f), new Vector3(14f, 3f, 0.6f),
+            LocationKit.Paint(new Color(0.35f, 0.33f, 0.3f), "LockedFence"), LocationKit.WorldLayer, collider: false);
+        go.AddComponent<BossBlockade>();
+        return go;
     }
 
     /// <summary>

@@ -120,7 +120,8 @@ public static class SceneryKit
                 if (hud is not null) RainButton(hud, toggle);
                 break;
             case "GamePlay8":
-                ReflectionProbe(new Vector3(0f, 6f, 300f), new Vector3(600f, 30f, 80f));
+                var harbour = ReflectionProbe(new Vector3(0f, 6f, 300f), new Vector3(600f, 30f, 80f));
+                ReflectiveWater(harbour.reflection!);
                 break;
         }
     }
@@ -182,6 +183,23 @@ public static class SceneryKit
         update.refreshTime = 2f;
         go.SetActive(true);
         return update;
+    }
+
+    /// <summary>A surface that shows this share of the probe's reflection, on a material of its own (shared ones serve other scenes).</summary>
+    public static void Reflective(Renderer renderer, float share)
+    {
+        var m = new Material(renderer.sharedMaterial ?? new Material(Color.white));
+        m.name += " (reflective)";
+        m.SetFloat(Engine.ReflectionProbe.Reflectivity, share);
+        renderer.sharedMaterial = m;
+    }
+
+    /// <summary>The sea under a probe mirrors it: every piece of water named "Water" whose bounds reach the probe's box.</summary>
+    public static void ReflectiveWater(ReflectionProbe probe, float share = 0.45f)
+    {
+        var box = new Bounds(probe.transform.position + probe.center, probe.size);
+        foreach (var go in GameObject.FindObjectsOfType<MeshRenderer>())
+            if (go.gameObject.name == "Water" && box.Intersects(go.bounds)) Reflective(go, share);
     }
 
     /// <summary>The probe's settings: the slicing button with its text, and the three refresh modes.</summary>

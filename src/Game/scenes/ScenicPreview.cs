@@ -7,7 +7,7 @@ namespace Vanguard.Game;
 /// the cloud layer seen from below with its tuning panel and its shadow on the ground, an escort
 /// car and an armoured car looping a road, the armoured one burning with its smoke in the wind,
 /// rain round a standing figure beside a roofed shelter, two background figures, and a reflection
-/// probe with its settings buttons.
+/// probe with its settings buttons and a rain pool that mirrors what it sees.
 /// </summary>
 public static class ScenicPreview
 {
@@ -75,6 +75,10 @@ public static class ScenicPreview
         var canvas = UIFactory.CreateCanvas("ScenicCanvas", 5);
         var probe = SceneryKit.ReflectionProbe(new Vector3(0f, 4f, 30f), new Vector3(80f, 20f, 80f));
         SceneryKit.ReflectionButtons(canvas.transform, probe);
+        // A rain pool in front of the shelter that mirrors what the probe sees.
+        var pool = LocationKit.Part(null, "Water", PrimitiveType.Cube, new Vector3(1f, 0.03f, 9f), new Vector3(9f, 0.04f, 5f),
+            LocationKit.Paint(new Color(0.2f, 0.26f, 0.3f), "RainPool"), LocationKit.WorldLayer, collider: false);
+        SceneryKit.Reflective(pool.GetComponent<MeshRenderer>()!, 0.7f);
 
         var eye = new GameObject("Main Camera") { tag = "MainCamera" };
         eye.transform.SetPositionAndRotation(new Vector3(-4f, 2.2f, -6f), Quaternion.Euler(-14f, 18f, 0f));

@@ -56,6 +56,10 @@ public static class SetPieceObjects
             case 22:
                 EscapeJeep();
                 break;
+            case 40:
+                // The last wave object comes on with the last wave: its zone ends the collection.
+                WaveZone(gc, gc.EnableWithWaveNumber.Count - 1, Checkpoint.CheckpointType.k_Finish);
+                break;
             case 37:
                 WaveZone(gc, 0, Checkpoint.CheckpointType.k_Finish);
                 if (MissionObjects.Anchor("ExtractionZone") is { } end) Blockade(end.position, gc.StartPointForMission()?.position ?? Vector3.zero);
@@ -121,6 +125,8 @@ public static class SetPieceObjects
         cover.center = new Vector3(0f, 1.2f, 0f);
         cover.size = new Vector3(2.2f, 1.6f, 4.2f);
         cover.enabled = false;
+        // The jeep's load is what the soldiers go for and the player covers.
+        ProtectedTarget.Build(null, go.transform.position, 0f, vehicle: go.transform);
         var jeep = go.AddComponent<JeepMove>();
         jeep.waypoints = route.Skip(1).ToList();
         jeep.canvas = canvas.gameObject;

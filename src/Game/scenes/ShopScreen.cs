@@ -296,6 +296,8 @@ public static class ShopScreen
                 item.cashImage = cash;
                 item.medalImage = medal;
             }
+            // Cards are made while the shop runs, after the menu's labels were put under the table.
+            MenuLocalisation.Apply(img.transform, new[] { name, price });
             return img.gameObject;
         });
     }

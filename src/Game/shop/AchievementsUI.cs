@@ -40,7 +40,7 @@ public sealed class AchievementsUI : Behaviour
     {
         foreach (var a in allList) a.UpdateText();
         foreach (var row in allUIAchievements)
-            if (row.description is not null && row.achievement is not null) row.description.text = row.achievement.text;
+            if (row.description is not null && row.achievement is not null) row.description.text = MenuLocalisation.Translate(row.achievement.text);
     }
 
     private void BuildList()

@@ -12,7 +12,7 @@ public sealed class GrenadeScrollItem : Behaviour
     public void AssignItemProperties(Sprite? picture, string name, string price, string currency)
     {
         if (gunImage is not null) gunImage.sprite = picture;
-        if (gunName is not null) gunName.text = name;
+        if (gunName is not null) gunName.text = MenuLocalisation.Translate(name);
         if (gunPrice is not null) gunPrice.text = price;
         bool cash = currency.ToLowerInvariant() == "soft";
         cashImage?.SetActive(cash);

@@ -44,7 +44,7 @@ public sealed class IndividualAchievement : Behaviour
         if (achievement is not { } a) return;
         if (rewardValue is not null) rewardValue.text = RewardText(a.reward);
         a.UpdateText();
-        if (description is not null) description.text = a.text;
+        if (description is not null) description.text = MenuLocalisation.Translate(a.text);
         if (progress?.GetComponent<Image>() is { } fill) fill.fillAmount = a.progress;
         if (progressText is not null) progressText.text = ProgressText(a.progress);
         bool claimed = a.claimed == 1, done = a.completed == 1 && !claimed, open = !done && !claimed;

@@ -176,7 +176,7 @@ public sealed class ShopManager : Behaviour
         }
         else if (position is GrenadeItem or ArmorItem)
         {
-            if (purchaseText is not null) purchaseText.text = position == ArmorItem ? ArmorQuestion : PurchaseQuestion;
+            MenuLocalisation.Write(purchaseText, position == ArmorItem ? ArmorQuestion : PurchaseQuestion);
             if (Medals < weaponPrice[position]) ShowConfirmPurchasePopup(1);
             else if (position == GrenadeItem || Prefs.GetInt("ArmorUpgrade") <= 1)
             {
@@ -232,7 +232,7 @@ public sealed class ShopManager : Behaviour
     public void UnlockGun(int position)
     {
         if (position < 0 || position >= ItemCount) return;
-        if (purchaseText is not null) purchaseText.text = position > GrenadeItem ? ArmorQuestion : PurchaseQuestion;
+        MenuLocalisation.Write(purchaseText, position > GrenadeItem ? ArmorQuestion : PurchaseQuestion);
         if (Medals < weaponPrice[position]) { ShowConfirmPurchasePopup(1); return; }
         if (position == ArmorItem && Prefs.GetInt("ArmorUpgrade") > 1) return;
         tmpGunNum = position;

@@ -233,7 +233,7 @@ public sealed partial class ShopManagerNew
     public float GetAdjustedRange(float range) => Adjusted(range, maxRangeBase);
 
     private static void Fill(Image? bar, float value) { if (bar is not null) bar.fillAmount = value; }
-    private static void SetText(Text? t, string s) { if (t is not null) t.text = s; }
+    private static void SetText(Text? t, string s) { if (t is not null) t.text = MenuLocalisation.Translate(s); }
     private static void Show(GameObject? o, bool on) => o?.SetActive(on);
     private static void Usable(Button? b, bool on) { if (b is not null) b.interactable = on; }
     private static void Icons(GameObject? cashIcon, GameObject? medalIcon, string currency)

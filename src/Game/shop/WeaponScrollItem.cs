@@ -24,7 +24,7 @@ public sealed class WeaponScrollItem : Behaviour
         weapon = record;
         key = ((GameState.AllGuns)gameIndex).ToString();
         if (gunImage is not null) gunImage.sprite = picture;
-        if (gunName is not null) gunName.text = name;
+        if (gunName is not null) gunName.text = MenuLocalisation.Translate(name);
         if (gunPrice is not null) gunPrice.text = price;
         bool cash = currency.ToLowerInvariant() == "soft";
         cashImage?.SetActive(cash);
@@ -56,7 +56,7 @@ public sealed class WeaponScrollItem : Behaviour
     public void EnableSelection(string term)
     {
         if (selectionText is null) return;
-        selectionText.text = GameState.GetInstance().GetLocalizedString(term, "");
+        selectionText.text = MenuLocalisation.Translate(GameState.GetInstance().GetLocalizedString(term, ""));
         selectionText.transform.parent?.gameObject.SetActive(true);
     }
 

@@ -13,19 +13,34 @@ public static class ProtectedTarget
     public const string Tag = "Target1";
     public const int TargetLayer = 29;
 
-    public static TargetScript Build(Transform? parent, Vector3 position, float yaw)
+    /// <summary>
+    /// The target at a place. On a vehicle (<paramref name="vehicle"/> given) it is the vehicle's own
+    /// load: no truck of its own, a hit volume the vehicle's size, riding wherever the vehicle goes.
+    /// </summary>
+    public static TargetScript Build(Transform? parent, Vector3 position, float yaw, Transform? vehicle = null)
     {
         var root = new GameObject(Name) { tag = Tag, layer = TargetLayer };
+        if (vehicle is not null) parent = vehicle;
         if (parent is not null) root.transform.SetParent(parent, false);
-        root.transform.position = position;
-        root.transform.rotation = Quaternion.Euler(0f, yaw, 0f);
+        if (vehicle is not null) root.transform.localPosition = Vector3.zero;
+        else
+        {
+            root.transform.position = position;
+            root.transform.rotation = Quaternion.Euler(0f, yaw, 0f);
+        }
+        // Soldiers make for its middle and fire from within their range of it: the ground under it
+        // stays walkable, or their paths would end at its edge, out of range of the middle.
+        if (vehicle is null) root.AddComponent<NavMeshModifier>().ignoreFromBuild = true;
         var box = root.AddComponent<BoxCollider>();
-        box.size = new Vector3(2.6f, 2.4f, 5.2f);
-        box.center = new Vector3(0f, 1.2f, 0f);
-        var olive = LocationKit.Paint(new Color(0.3f, 0.34f, 0.22f), "Truck");
-        var canvasPaint = LocationKit.Paint(new Color(0.45f, 0.42f, 0.3f), "TruckCover");
-        LocationKit.Part(root.transform, "Cab", PrimitiveType.Cube, new Vector3(0f, 1.1f, 1.9f), new Vector3(2.4f, 1.8f, 1.4f), olive, TargetLayer, collider: false);
-        LocationKit.Part(root.transform, "Bed", PrimitiveType.Cube, new Vector3(0f, 1.3f, -0.7f), new Vector3(2.5f, 2.2f, 3.6f), canvasPaint, TargetLayer, collider: false);
+        box.size = vehicle is null ? new Vector3(2.6f, 2.4f, 5.2f) : new Vector3(1.9f, 1.4f, 3.9f);
+        box.center = new Vector3(0f, vehicle is null ? 1.2f : 0.9f, 0f);
+        if (vehicle is null)
+        {
+            var olive = LocationKit.Paint(new Color(0.3f, 0.34f, 0.22f), "Truck");
+            var canvasPaint = LocationKit.Paint(new Color(0.45f, 0.42f, 0.3f), "TruckCover");
+            LocationKit.Part(root.transform, "Cab", PrimitiveType.Cube, new Vector3(0f, 1.1f, 1.9f), new Vector3(2.4f, 1.8f, 1.4f), olive, TargetLayer, collider: false);
+            LocationKit.Part(root.transform, "Bed", PrimitiveType.Cube, new Vector3(0f, 1.3f, -0.7f), new Vector3(2.5f, 2.2f, 3.6f), canvasPaint, TargetLayer, collider: false);
+        }
 
         var bar = UIFactory.CreateWorldCanvas("HealthBar", root.transform, new Vector2(240f, 26f), 0.012f);
         bar.transform.localPosition = new Vector3(0f, 3.6f, 0f);

@@ -46,6 +46,7 @@ public static class Stronghold
         LocationKit.Part(ruin.transform, "Rubble", PrimitiveType.Cube, new Vector3(0f, 0.4f, 0f), new Vector3(6.4f, 0.8f, 5.2f), burnt, 0, collider: false);
         LocationKit.Part(ruin.transform, "Slab", PrimitiveType.Cube, new Vector3(-1f, 0.9f, 0.6f), new Vector3(3.2f, 0.4f, 2.4f), concrete, 0, collider: false).transform.localRotation = Quaternion.Euler(14f, 20f, 8f);
         LocationKit.Part(ruin.transform, "Stump", PrimitiveType.Cube, new Vector3(2.2f, 1.1f, -1.4f), new Vector3(1.2f, 2.2f, 1.2f), burnt, 0, collider: false);
+        Burning(ruin.transform, position);
         ruin.SetActive(false);
 
         var marker = UIFactory.CreateWorldCanvas(LockMarkerName, root.transform, new Vector2(200f, 200f), 0.04f);
@@ -67,6 +68,25 @@ public static class Stronghold
         house.destroyedMesh = ruin;
         house.targetLockCanvas = marker.gameObject;
         return house;
+    }
+
+    /// <summary>
+    /// The ruin burns: fire in the rubble and smoke that leans with a wind turning every few seconds.
+    /// Their particles draw from seeds of their own, so a ruin that starts burning takes nothing from
+    /// the game's shared random sequence.
+    /// </summary>
+    private static void Burning(Transform ruin, Vector3 position)
+    {
+        var burn = new GameObject("Burning");
+        burn.transform.SetParent(ruin, false);
+        burn.transform.localPosition = new Vector3(0.4f, 1f, 0f);
+        var fire = GrenadeTemplates.Particles(burn.transform, "Fire", new Color(1f, 0.5f, 0.12f, 0.85f), rate: 30f, life: 0.9f, size: 1.6f, speed: 2f);
+        var smoke = GrenadeTemplates.Particles(burn.transform, "Smoke", new Color(0.12f, 0.12f, 0.12f, 0.6f), rate: 10f, life: 4f, size: 4f, speed: 2.5f);
+        uint seed = (uint)(MathF.Abs(position.x * 73f + position.z * 37f) % 100000f);
+        fire.useAutoRandomSeed = smoke.useAutoRandomSeed = false;
+        fire.randomSeed = seed;
+        smoke.randomSeed = seed + 1;
+        SceneryKit.Wind(smoke);
     }
 
     private static Sprite LockSprite()

@@ -122,6 +122,28 @@ public class NavigationTests
     }
 
     [Fact]
+    public void AModifierLeavesItsObjectsCollidersOutOfTheBake()
+    {
+        using var host = new TestHost();
+        Ground();
+        var holder = new GameObject("target");
+        var modifier = holder.AddComponent<NavMeshModifier>();
+        modifier.ignoreFromBuild = true;
+        Box(new Vector3(0, 1, 0), new Vector3(6, 2, 6), "truck").transform.SetParent(holder.transform, true);
+        var path = new NavMeshPath();
+        NavMesh.Bake();
+        // The ground under it stays walkable: a path runs to its very middle.
+        Assert.True(NavMesh.CalculatePath(new Vector3(-15, 0, 0), new Vector3(0, 0, 0), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        Assert.Equal(2, path.corners.Length);
+        modifier.ignoreFromBuild = false;
+        NavMesh.Bake();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-15, 0, 0), new Vector3(0, 0, 0), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
+        Assert.True(path.corners[^1].x < -3f);
+    }
+
+    [Fact]
     public void PathClimbsARampOntoAPlatformAboveWalkableGround()
     {
         using var host = new TestHost();

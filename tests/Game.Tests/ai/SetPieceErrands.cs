@@ -36,6 +36,10 @@ internal static class SetPieceErrands
             .Where(c => c.type == Checkpoint.CheckpointType.k_Collectible && c.GetComponent<SphereCollider>() is { enabled: true } && c.gameObject.activeInHierarchy)
             .OrderBy(c => (c.transform.position - feet).sqrMagnitude).FirstOrDefault();
         if (package is not null) return new ScriptedPlayer.Errand(package.transform.position, within: 0.8f);
+        // A weapon pickup in the open (in the port collection it lets the last wave come).
+        var pickup = GameObject.FindObjectsOfType<TertiaryWeaponPickup>().Where(t => t.gameObject.activeInHierarchy)
+            .OrderBy(t => (t.transform.position - feet).sqrMagnitude).FirstOrDefault();
+        if (pickup is not null) return new ScriptedPlayer.Errand(pickup.transform.position, within: 0.8f);
         // A standing store the player can walk into (a lab's stores are its children; the lab has no trigger).
         var store = GameObject.FindObjectsOfType<WeaponRepository>()
             .Where(w => w.isActiveAndEnabled && !w.destroyed && w.GetComponent<Collider>() is { isTrigger: true })

@@ -15,13 +15,14 @@ public class MissionPropsContentTests
         host.Step();
     }
 
-    // mission, stores counted, entries (holes included), labs
+    // mission, stores counted, entries (holes included), labs; the depots show one a cleared wave,
+    // so their last wave has none
     [Theory]
-    [InlineData(3, 4, 4, false)]
+    [InlineData(3, 3, 3, false)]
     [InlineData(4, 3, 3, true)]
     [InlineData(7, 5, 5, false)]
     [InlineData(8, 4, 4, false)]
-    [InlineData(38, 5, 6, false)]
+    [InlineData(38, 4, 5, false)]
     public void StoreMissionsHaveTheirStores(int mission, int total, int entries, bool labs)
     {
         using var host = new TestHost();
@@ -61,6 +62,20 @@ public class MissionPropsContentTests
         Assert.True(target.activeInHierarchy);
     }
 
+    [Fact]
+    public void TheNightSnipersTargetRidesTheJeepToTheStand()
+    {
+        using var host = new TestHost();
+        Open(host, 21);
+        var target = GameObject.FindWithTag(ProtectedTarget.Tag)!;
+        Assert.NotNull(target.GetComponent<TargetScript>()!.healthSlider);
+        Assert.NotNull(target.transform.parent!.GetComponent<JeepMove>());
+        Assert.Equal(ProtectedTarget.TargetLayer, target.layer);
+        // The soldiers of every wave go for it.
+        var waves = (List<object>)GetInstance().GetLevelData(nameof(AllMissions.k_JungleNight_Sniper))!["Terrorists"];
+        Assert.All(waves.Cast<List<object>>().SelectMany(w => w).Cast<Dictionary<string, object>>(), r => Assert.Equal(ProtectedTarget.Tag, r["targetTag"]));
+    }
+
     [Theory]
     [InlineData(23)]
     [InlineData(35)]
@@ -83,5 +98,59 @@ public class MissionPropsContentTests
         var pickup = EngineObject.FindObjectOfType<TertiaryWeaponPickup>(true)!;
         Assert.NotNull(pickup);
         Assert.Equal(shownAtStart, pickup.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void ThePortCollectionFinishesOnlyOnItsLastWaveObject()
+    {
+        using var host = new TestHost();
+        Open(host, 40);
+        var waves = GameController.Instance!.EnableWithWaveNumber;
+        var finishes = EngineObject.FindObjectsOfType<Checkpoint>(true).Where(c => c.type == Checkpoint.CheckpointType.k_Finish).ToList();
+        var zone = Assert.Single(finishes);
+        Assert.Same(waves[^1], zone.gameObject);
+        Assert.False(zone.gameObject.activeInHierarchy);
+    }
+
+    // Every cover spot of the port is a prop of the shared scene: it carries the seven day missions'
+    // target points, and only the sniper mission takes away the spots with no view of its target.
+    [Theory]
+    [InlineData(38)]
+    [InlineData(41)]
+    [InlineData(44)]
+    public void ThePortsCoverPropsKnowEveryDayMissionsTarget(int mission)
+    {
+        using var host = new TestHost();
+        Open(host, mission);
+        host.Step();
+        var props = EngineObject.FindObjectsOfType<SeaportPropHider>(true);
+        Assert.NotEmpty(props);
+        Assert.All(props, p =>
+        {
+            Assert.Equal(SeaportPropHider.DayMissions, p.positions.Count);
+            Assert.All(p.positions, t => Assert.NotNull(t));
+            Assert.Equal(p.positions[mission - (int)AllMissions.k_SeaPortFirst]!.position, p.targetPos);
+        });
+        var hidden = props.Where(p => !p.gameObject.activeSelf).ToList();
+        if (mission != (int)AllMissions.k_SeaPortSniper) { Assert.Empty(hidden); return; }
+        Assert.NotEmpty(hidden);
+        Assert.Contains(props, p => p.gameObject.activeSelf);
+        var target = GameObject.FindWithTag(ProtectedTarget.Tag)!.transform.position;
+        Assert.All(props, p =>
+        {
+            var spot = p.GetComponentInChildren<CoverParent>(true)!.transform.position;
+            bool blocked = Physics.Linecast(spot, p.targetPos, out _, p.searchMask);
+            Assert.Equal(blocked, !p.gameObject.activeSelf);
+            Assert.Equal(target.x, p.targetPos.x, 2);
+        });
+        GameLog.AssertNoErrors(host);
+    }
+
+    [Fact]
+    public void AGroundSceneOutsideThePortHasNoPortProps()
+    {
+        using var host = new TestHost();
+        Open(host, 14);
+        Assert.Empty(EngineObject.FindObjectsOfType<SeaportPropHider>(true));
     }
 }

@@ -75,6 +75,27 @@ public class StrongholdTests
     }
 
     [Fact]
+    public void TheRuinBurnsWithSmokeInATurningWindWithoutDrawingOnTheSharedRandom()
+    {
+        using var host = new TestHost();
+        var h = Build(host, AllMissions.k_Peochar_M1).houses[0];
+        var smoke = h.destroyedMesh!.GetComponentsInChildren<ParticleSystem>(true).Single(p => p.name == "Smoke");
+        var wind = smoke.GetComponent<ParticleSystemRandomForce>()!;
+        // Lift the charge out first, so only the burning ruin runs.
+        EngineObject.DestroyImmediate(h.GetComponentInChildren<GrenadeScript>()!.gameObject);
+        GameRandom.InitState(7);
+        float expected = GameRandom.value;
+        GameRandom.InitState(7);
+        h.DestroyHouse();
+        host.StepSeconds(wind.delay + 0.5f);
+        Assert.True(smoke.gameObject.activeInHierarchy);
+        Assert.True(smoke.particleCount > 0);
+        Assert.True(smoke.forceOverLifetime.enabled);
+        Assert.InRange(smoke.forceOverLifetime.x.constant, wind.xMin, wind.xMax);
+        Assert.Equal(expected, GameRandom.value);
+    }
+
+    [Fact]
     public void AnIntactModelOnTheHouseItselfOnlyLosesItsRenderer()
     {
         using var host = new TestHost();

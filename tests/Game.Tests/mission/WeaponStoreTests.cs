@@ -79,15 +79,21 @@ public class WeaponStoreTests
     {
         using var host = new TestHost();
         var f = Build(host, mission, layout);
-        foreach (var step in order.Split(' '))
+        // Picked before any falls: a lab's gone store leaves its list of children.
+        var steps = order.Split(' ').Select(step =>
         {
             var parts = step.Split('.');
             var entry = f.entries[int.Parse(parts[0])]!;
-            var store = parts.Length == 1 ? entry : entry.transform.GetChild(int.Parse(parts[1])).GetComponent<WeaponRepository>()!;
+            return (entry, store: parts.Length == 1 ? entry : entry.transform.GetChild(int.Parse(parts[1])).GetComponent<WeaponRepository>()!);
+        }).ToList();
+        foreach (var (entry, store) in steps)
+        {
             entry.gameObject.SetActive(true);
             DestroyStore(store);
             // A second blast in the same step counts nothing.
             store.DestroyWeaponRepository();
+            // The store is gone before the next one falls: the totals must not shrink with it.
+            host.Step();
         }
         host.StepSeconds(1.2f);
         Assert.Equal(notices, Notices(f));

@@ -114,6 +114,36 @@ public class SceneryEffectsTests
     }
 
     [Fact]
+    public void OnlyWaterReachingTheProbesBoxMirrorsIt()
+    {
+        using var host = new TestHost();
+        var shared = new Material(new Color(0.1f, 0.2f, 0.3f)) { name = "Sea" };
+        MeshRenderer Piece(string name, Vector3 at)
+        {
+            var go = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            go.name = name;
+            go.transform.position = at;
+            go.transform.localScale = new Vector3(40f, 0.04f, 40f);
+            var r = go.GetComponent<MeshRenderer>()!;
+            r.sharedMaterial = shared;
+            return r;
+        }
+        // The sea's middle lies outside the box, its near edge inside it.
+        var sea = Piece("Water", new Vector3(0f, 0f, 30f));
+        var far = Piece("Water", new Vector3(0f, 0f, 200f));
+        var quay = Piece("Quay", new Vector3(0f, 0f, 0f));
+        var update = SceneryKit.ReflectionProbe(new Vector3(0f, 5f, 0f), new Vector3(40f, 20f, 40f));
+
+        SceneryKit.ReflectiveWater(update.reflection!, 0.45f);
+
+        Assert.Equal(0.45f, sea.sharedMaterial!.GetFloat(ReflectionProbe.Reflectivity));
+        Assert.Equal(shared.color, sea.sharedMaterial.color);
+        Assert.Same(shared, far.sharedMaterial);
+        Assert.Same(shared, quay.sharedMaterial);
+        Assert.Equal(0f, shared.GetFloat(ReflectionProbe.Reflectivity));
+    }
+
+    [Fact]
     public void WindIsANewForceWithinItsRangesEveryDelay()
     {
         using var host = new TestHost();

@@ -1,0 +1,204 @@
+using Raylib_cs;
+using Vanguard.Engine;
+using Vanguard.Game;
+using N = System.Numerics;
+using RlRenderTexture = Raylib_cs.RenderTexture2D;
+
+namespace Vanguard.Desktop;
+
+/// <summary>
+/// Draws the cloud layer's billboards into a target an eighth of the camera's width and height,
+/// then lays that picture over the camera's view. The layer is some thousand translucent
+/// billboards, many of them hundreds of metres across, stacked a hundred deep over the sky from
+/// below: the cost is the blended pixels, not the billboards, and a renderer on the processor pays
+/// for every one of them. Clouds are soft through and through, so a sixty-fourth of the pixels,
+/// smoothed back up, shows the same sky. The small target takes the world's depth (scaled down)
+/// first, so a jet or a hill in front of a cloud still hides it. Billboards wholly outside the view
+/// are left out, and the soft dot is worked out per pixel instead of read from a texture. Where the
+/// depth cannot be copied (a multisampled screen) or the camera draws into a texture of its own,
+/// the layer is drawn straight into the view.
+/// </summary>
+internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
+{
+    /// <summary>How many times smaller than the view the clouds' target is, along each side.</summary>
+    public const int Reduction = 8;
+
+    private readonly ParticleRenderer _particles;
+    private RlRenderTexture _target;
+    private bool _hasTarget;
+    private bool _depthCopyFailed;
+
+    public CloudLayerRenderer(ParticleRenderer particles) { _particles = particles; }
+
+    /// <summary>Whether a particle system is a cloud layer's, drawn by this stage and not with the other particles.</summary>
+    public static bool Takes(ParticleSystem ps) => ps.GetComponent<Clouds>() is not null;
+
+    /// <summary>The size of the clouds' target for a view: <see cref="Reduction"/> times smaller along each side, rounded up.</summary>
+    public static (int w, int h) TargetSize(int viewWidth, int viewHeight)
+        => (Math.Max(1, (viewWidth + Reduction - 1) / Reduction), Math.Max(1, (viewHeight + Reduction - 1) / Reduction));
+
+    public void Draw(in CameraView view)
+    {
+        var layers = Layers(view.camera);
+        if (layers.Count == 0) return;
+        if (view.toTexture || _depthCopyFailed || !DrawReduced(view, layers)) DrawInto(view, layers);
+    }
+
+    private readonly List<ParticleSystem> _layers = new();
+
+    private List<ParticleSystem> Layers(Camera cam)
+    {
+        _layers.Clear();
+        foreach (var ps in ParticleSystem.allSystems)
+            if (!ps.IsDestroyed && ps.isActiveAndEnabled && ps.particleCount > 0 && Takes(ps)
+                && (cam.cullingMask & (1 << ps.gameObject.layer)) != 0)
+                _layers.Add(ps);
+        return _layers;
+    }
+
+    /// <summary>Straight into the view, as the other particles draw: depth-tested, not writing depth, blended.</summary>
+    private void DrawInto(in CameraView view, List<ParticleSystem> layers)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        DrawLayers(view.camera, view.aspect, layers);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawLayers(Camera cam, float aspect, List<ParticleSystem> layers)
+    {
+        var right = RaylibSpace.Direction(cam.transform.right);
+        var up = RaylibSpace.Direction(cam.transform.up);
+        var eye = RaylibSpace.Point(cam.transform.position);
+        var dot = _particles.SoftDot();
+        var shader = SoftDotShader();
+        if (shader is { } own) Raylib.BeginShaderMode(own);
+        foreach (var ps in layers) ParticleRenderer.DrawSystem(ps, cam, dot, right, up, eye, aspect);
+        if (shader is not null) { Rlgl.DrawRenderBatchActive(); Raylib.EndShaderMode(); }
+    }
+
+    private bool DrawReduced(in CameraView view, List<ParticleSystem> layers)
+    {
+        var (w, h) = TargetSize(view.width, view.height);
+        var target = Target(w, h);
+        uint source = Rlgl.GetActiveFramebuffer();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        // The world's depth, scaled down, into the clouds' target.
+        const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+        Rlgl.BindFramebuffer(ReadFramebuffer, source);
+        Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
+        bool copied = GlSync.BlitDepth(view.x, view.y, view.width, view.height, w, h);
+        Rlgl.BindFramebuffer(ReadFramebuffer, source);
+        Rlgl.BindFramebuffer(DrawFramebuffer, source);
+        if (!copied)
+        {
+            Vanguard.Engine.Log.Info("The world's depth could not be copied to a smaller target; clouds are drawn at full size");
+            _depthCopyFailed = true;
+            RestoreView(view);
+            return false;
+        }
+
+        Raylib.BeginTextureMode(target);
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        if (!GlSync.ClearColour())
+        {
+            Raylib.EndTextureMode();
+            _depthCopyFailed = true;
+            RestoreView(view);
+            return false;
+        }
+        Rlgl.SetMatrixProjection(view.projection);
+        Rlgl.SetMatrixModelView(view.view);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        // Into a clear target the colour adds up already weighted by its alpha, and the alpha as
+        // cover, so the picture goes over the view as premultiplied colour.
+        const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        DrawLayers(view.camera, view.aspect, layers);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+
+        RestoreView(view);
+        WorldRenderer.BeginOverlay(view);
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        // Render textures come out upside down: read them from the bottom row up.
+        var tex = target.Texture;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, view.width, view.height),
+            N.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetMatrixProjection(view.projection);
+        Rlgl.SetMatrixModelView(view.view);
+        Rlgl.EnableDepthTest();
+        return true;
+    }
+
+    /// <summary>The camera's viewport, scissor and matrices again, as <see cref="WorldRenderer.BeginCamera"/> left them.</summary>
+    private static void RestoreView(in CameraView view)
+    {
+        Rlgl.Viewport(view.x, view.y, view.width, view.height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(view.x, view.y, view.width, view.height);
+        Rlgl.SetMatrixProjection(view.projection);
+        Rlgl.SetMatrixModelView(view.view);
+        Rlgl.EnableDepthTest();
+    }
+
+    private Shader? _shader;
+    private bool _shaderTried;
+
+    // The soft dot worked out per pixel rather than read from its texture: the same round falloff,
+    // with no texture read, which a renderer on the processor pays for at every blended pixel.
+    private const string SoftDotSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float fall = clamp(1.0 - 2.0 * length(fragTexCoord - vec2(0.5)), 0.0, 1.0);
+            finalColor = vec4(fragColor.rgb, fragColor.a * fall);
+        }
+        """;
+
+    private Shader? SoftDotShader()
+    {
+        if (_shaderTried) return _shader;
+        _shaderTried = true;
+        var sh = Raylib.LoadShaderFromMemory(null, SoftDotSource);
+        if (Raylib.IsShaderValid(sh) && sh.Id != Rlgl.GetShaderIdDefault()) _shader = sh;
+        else Vanguard.Engine.Log.Warning("The clouds' soft dot shader did not compile; drawing them with the dot texture");
+        return _shader;
+    }
+
+    private RlRenderTexture Target(int w, int h)
+    {
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return _target;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+        _hasTarget = true;
+        return _target;
+    }
+
+    public void Dispose()
+    {
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _hasTarget = false;
+        if (_shader is { } sh) Raylib.UnloadShader(sh);
+        _shader = null;
+    }
+}
