@@ -12,12 +12,15 @@ internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxPointLights = 4;
 
-    private const string VertexSource = """
-        #version 330
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec2 vertexTexCoord;
+        #if TINTED
+        in vec4 vertexTangent;
+        out vec4 fragTint;
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -31,6 +34,9 @@ internal sealed unsafe class LitShader : IDisposable
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+        #if TINTED
+            fragTint = vertexTangent;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -44,7 +50,14 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragTexCoord;
+        #if TINTED
+        // Merged scenery carries each part's surface colour on its corners.
+        in vec4 fragTint;
+        #define SURFACE fragTint
+        #else
         uniform vec4 colDiffuse;
+        #define SURFACE colDiffuse
+        #endif
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -107,7 +120,7 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
+            vec4 base = fragColor * SURFACE;
             // A striped surface (a track's tread): the stripes shift with the texture offset.
             if (pattern.x > 0.0) base.rgb *= 0.7 + 0.3 * step(0.5, fract((fragTexCoord.x + pattern.y) * pattern.x));
             if (unlit != 0)
@@ -139,11 +152,11 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    /// <summary>What one copy of the shader fixes: the fog mode, the number of point lights, unlit, striped, reflecting a probe.</summary>
-    private readonly record struct Key(int fogMode, int points, bool unlit, bool striped, bool reflective = false)
+    /// <summary>What one copy of the shader fixes: the fog mode, the number of point lights, unlit, striped, reflecting a probe, colour per corner.</summary>
+    private readonly record struct Key(int fogMode, int points, bool unlit, bool striped, bool reflective = false, bool tinted = false)
     {
         // An unlit surface takes neither light nor fog, so one copy serves every scene.
-        public Key Normal() => unlit ? new Key(0, 0, true, striped) : this;
+        public Key Normal() => unlit ? new Key(0, 0, true, striped, false, tinted) : this;
     }
 
     /// <summary>One compiled copy: its uniform places and what was last sent to it.</summary>
@@ -189,17 +202,20 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>The shader source for one set of switches (-1: read from a uniform).</summary>
-    internal static string FragmentSource(int fogMode, int points, int unlit, int pattern, int reflect = 0)
+    internal static string FragmentSource(int fogMode, int points, int unlit, int pattern, int reflect = 0, bool tinted = false)
         => "#version 330\n"
            + $"#define FOG_MODE {fogMode}\n#define POINT_LIGHTS {points}\n#define UNLIT {unlit}\n#define PATTERN {pattern}\n#define REFLECT {reflect}\n"
+           + $"#define TINTED {(tinted ? 1 : 0)}\n"
            + FragmentBody;
+
+    internal static string VertexSource(bool tinted) => $"#version 330\n#define TINTED {(tinted ? 1 : 0)}\n" + VertexBody;
 
     /// <summary>The texture units the probe's six faces are bound to while a reflective surface draws (unit 0 is the library's).</summary>
     public const int FirstProbeUnit = 1;
 
-    private static Variant? Compile(int fogMode, int points, int unlit, int pattern, int reflect = 0)
+    private static Variant? Compile(int fogMode, int points, int unlit, int pattern, int reflect = 0, bool tinted = false)
     {
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource(fogMode, points, unlit, pattern, reflect));
+        var shader = Raylib.LoadShaderFromMemory(VertexSource(tinted), FragmentSource(fogMode, points, unlit, pattern, reflect, tinted));
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return null;
         for (int face = 0; face < Vanguard.Engine.ReflectionProbe.Faces && reflect == 1; face++)
         {
@@ -242,20 +258,24 @@ internal sealed unsafe class LitShader : IDisposable
         _sceneStamp++;
     }
 
-    /// <summary>Per-object values and the copy of the shader that draws them; the library sets the colour itself from the material.</summary>
+    /// <summary>
+    /// Per-object values and the copy of the shader that draws them. False when nothing can draw the
+    /// surface: a mesh with colours per corner (<paramref name="tinted"/>) needs a copy of our shader that reads them.
+    /// </summary>
     /// <remarks>
     /// A <paramref name="reflectivity"/> above 0 mixes that share of the surface from the probe's
     /// faces bound by <see cref="BindProbe"/> (brightened by <paramref name="probeIntensity"/>).
     /// </remarks>
-    public void SetSurface(Color color, N.Vector3 emission, bool unlit, int stripes = 0, float offset = 0f,
-        float reflectivity = 0f, float probeIntensity = 1f)
+    public bool SetSurface(Color color, N.Vector3 emission, bool unlit, int stripes = 0, float offset = 0f,
+        float reflectivity = 0f, float probeIntensity = 1f, bool tinted = false)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        if (!compiled) return;
+        if (!compiled) { _current = null; return !tinted; }
         int points = Math.Clamp(_scene.pointCount, 0, MaxPointLights);
-        var v = VariantFor(new Key(_scene.fogMode, points, unlit, stripes > 0, reflectivity > 0f).Normal());
-        material.Shader = v.shader;
+        var v = VariantFor(new Key(_scene.fogMode, points, unlit, stripes > 0, reflectivity > 0f, tinted).Normal());
+        if (tinted && v == _general) { _current = null; return false; }   // the general copy reads no corner colour
         _current = v;
+        material.Shader = v.shader;
         Bind(v);
         Uniform(v.reflection, new N.Vector2(Math.Clamp(reflectivity, 0f, 1f), probeIntensity), ShaderUniformDataType.Vec2);
         if (v.sceneStamp != _sceneStamp) SendScene(v, points);
@@ -276,6 +296,7 @@ internal sealed unsafe class LitShader : IDisposable
             Uniform(v.unlit, u, ShaderUniformDataType.Int);
             v.lastUnlit = u;
         }
+        return true;
     }
 
     /// <summary>
@@ -327,7 +348,7 @@ internal sealed unsafe class LitShader : IDisposable
     {
         if (!_variants.TryGetValue(key, out var v))
         {
-            v = Compile(key.fogMode, key.points, key.unlit ? 1 : 0, key.striped ? 1 : 0, key.reflective ? 1 : 0);
+            v = Compile(key.fogMode, key.points, key.unlit ? 1 : 0, key.striped ? 1 : 0, key.reflective ? 1 : 0, key.tinted);
             if (v is null) Vanguard.Engine.Log.Warning($"A specialised lighting shader did not compile ({key}); drawing with the general one");
             _variants[key] = v;
             // Compiling binds programs of its own.

@@ -24,6 +24,7 @@ public readonly record struct CameraView(Camera camera, int x, int y, int width,
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     private static readonly EngineMaterial FallbackMaterial = new(new EngineColor(0.8f, 0.8f, 0.8f));
+    internal static EngineColor FallbackColor => FallbackMaterial.color;
 
     private readonly MeshCache _meshes = new();
     private readonly LitShader _shader;
@@ -36,7 +37,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private int _skyWidth, _skyHeight;
 
     /// <summary>One mesh renderer to draw this camera: its mesh's GPU copy and distance from the camera.</summary>
-    private readonly record struct Drawn(Renderer renderer, Raylib_cs.Mesh gpu, bool opaqueCorners, float distance);
+    private readonly record struct Drawn(Renderer? renderer, Raylib_cs.Mesh gpu, bool opaqueCorners, float distance, StaticBatches.Batch? batch = null);
+
+    // Still scenery merged into a few meshes, and their GPU copies by the version uploaded.
+    private readonly StaticBatches _batches = new();
+    private readonly Dictionary<StaticBatches.Batch, (int version, Raylib_cs.Mesh gpu)> _batchMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<StaticBatches.Batch> _emptied = new();
+    private bool _batchesFailed;
     private readonly N.Vector4[] _pointPositions = new N.Vector4[LitShader.MaxPointLights];
     private readonly N.Vector3[] _pointColors = new N.Vector3[LitShader.MaxPointLights];
     private SceneLighting _lighting;
@@ -53,7 +60,37 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shader = new LitShader(allowCustomShader);
     }
 
-    public void BeginFrame() => _meshes.BeginFrame();
+    public void BeginFrame()
+    {
+        _meshes.BeginFrame();
+        // Merged scenery is lit on the GPU; without our shader every object is lit on the CPU by its own distance.
+        if (!_shader.compiled) return;
+        if (_batchesFailed)
+        {
+            // No copy of the shader reads colours per corner: every object is drawn on its own again.
+            _batches.Clear();
+            foreach (var (_, entry) in _batchMeshes) Raylib.UnloadMesh(entry.gpu);
+            _batchMeshes.Clear();
+            return;
+        }
+        _batches.Update();
+        foreach (var (b, entry) in _batchMeshes)
+            if (b.data is null) { Raylib.UnloadMesh(entry.gpu); _emptied.Add(b); }
+        foreach (var b in _emptied) _batchMeshes.Remove(b);
+        _emptied.Clear();
+    }
+
+    /// <summary>The GPU copy of a batch, uploaded again when the batch was merged again.</summary>
+    private bool BatchMesh(StaticBatches.Batch b, out Raylib_cs.Mesh gpu)
+    {
+        gpu = default;
+        if (b.data is null) return false;
+        if (_batchMeshes.TryGetValue(b, out var entry) && entry.version == b.version) { gpu = entry.gpu; return true; }
+        if (_batchMeshes.ContainsKey(b)) Raylib.UnloadMesh(entry.gpu);
+        gpu = MeshCache.Upload(b.data);
+        _batchMeshes[b] = (b.version, gpu);
+        return true;
+    }
 
     // ---- what to draw (no drawing calls: the tests use these) ----
 
@@ -236,7 +273,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r is not MeshRenderer || !IsVisibleTo(camera, r) || TexturedQuadRenderer.IsTexturedQuad(r)) continue;
+            if (r is not MeshRenderer || !IsVisibleTo(camera, r) || TexturedQuadRenderer.IsTexturedQuad(r) || _batches.IsMerged(r)) continue;
             var b = r.bounds;
             if (!InView(camera, view.aspect, b.center, b.extents.x)) continue;
             var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
@@ -245,6 +282,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             bool transparent = m.color.a < 0.999f;
             (transparent ? _transparent : _opaque).Add(new Drawn(r, gpu, opaqueCorners, (b.center - camPos).sqrMagnitude));
             if (!transparent && !opaqueCorners) seeThroughCorners = true;
+        }
+        var batches = _batches.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if ((camera.cullingMask & (1 << b.layer)) == 0 || !InView(camera, view.aspect, b.centre, b.radius)) continue;
+            if (BatchMesh(b, out var gpu)) _opaque.Add(new Drawn(null, gpu, true, (b.centre - camPos).sqrMagnitude, b));
         }
 
         // A mesh with see-through corners among the opaque ones blends with what is behind it, as it
@@ -284,7 +328,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawRenderer(in Drawn d, Vector3 camPos, bool blended)
     {
-        var r = d.renderer;
+        if (d.batch is { } batch)
+        {
+            // Corners already in world space, each with its part's colour: the model matrix is the identity.
+            if (_shader.SetSurface(RlColor.White, new N.Vector3(batch.emission.r, batch.emission.g, batch.emission.b), batch.unlit, tinted: true))
+                _shader.Draw(d.gpu, N.Matrix4x4.Identity);
+            else _batchesFailed = true;
+            return;
+        }
+        var r = d.renderer!;
         var m = r.sharedMaterial ?? FallbackMaterial;
         var gpu = d.gpu;
         var t = r.transform;
@@ -453,6 +505,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        foreach (var (_, entry) in _batchMeshes) Raylib.UnloadMesh(entry.gpu);
+        _batchMeshes.Clear();
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
         _targets.Clear();
         _shader.Dispose();
