@@ -5,8 +5,8 @@ using Vanguard.TestSupport;
 namespace Vanguard.Bench;
 
 /// <summary>
-/// The cloud layer's own cost, headless: one rebuild of the default 128 × 128 layer (noise and
-/// particles), and the drift's steps (twenty a second) shared out over the frames of a 60 Hz display.
+/// The cloud layer's own cost, headless: one rebuild of the 128 × 128 layer (noise and particles),
+/// and the drift's steps (twenty a second) shared out over the frames of a 60 Hz display.
 /// </summary>
 public sealed class CloudsBenchmark : IBenchmark
 {
@@ -14,17 +14,14 @@ public sealed class CloudsBenchmark : IBenchmark
 
     public void Run()
     {
-        foreach (var (label, reduced) in new[] { ("clouds full layer", false), ("clouds reduced layer", true) })
-        {
-            using var host = new TestHost();
-            var clouds = SceneryKit.CloudLayer(new Vector3(0f, 300f, 0f), panel: false, reduced: reduced);
-            EngineLoop.Frame(1f / 60f);
-            Report.Line(label + " billboards", clouds.system!.particleCount, "particles", share: false);
-            Report.Line(label + " rebuild (noise and particles)", Report.MedianMs(() => { clouds.CalcNoise(); clouds.Createps(); }, runs: 15, warmup: 3), share: false);
-            double step = Report.MedianMs(clouds.UpdateOldps, runs: 200, warmup: 20);
-            Report.Line(label + " drift step", step, share: false);
-            Report.Line(label + " drift a frame (20 steps a second at 60 frames)", step * 20.0 / 60.0);
-        }
+        using var host = new TestHost();
+        var clouds = SceneryKit.CloudLayer(new Vector3(0f, 300f, 0f), panel: false);
+        EngineLoop.Frame(1f / 60f);
+        Report.Line("clouds billboards", clouds.system!.particleCount, "particles", share: false);
+        Report.Line("clouds rebuild (noise and particles)", Report.MedianMs(() => { clouds.CalcNoise(); clouds.Createps(); }, runs: 15, warmup: 3), share: false);
+        double step = Report.MedianMs(clouds.UpdateOldps, runs: 200, warmup: 20);
+        Report.Line("clouds drift step", step, share: false);
+        Report.Line("clouds drift a frame (20 steps a second at 60 frames)", step * 20.0 / 60.0);
     }
 }
 
@@ -48,18 +45,13 @@ public sealed class CloudsDrawBenchmark : IBenchmark
         }
         var r = RenderBenchmark.RunHost(host, launcher, "clouds-draw", "--scene", ScenicPreview.Name, "--frames", "200", "--bench-frames", "120");
         if (r is null) return;
-        // The full layer of the same sky, for comparison (the scenes draw the reduced one).
-        var full = RenderBenchmark.RunHost(host, launcher, "clouds-draw full", "--scene", ScenicPreview.FullLayerName, "--frames", "200", "--bench-frames", "120");
         using (new TestHost())
         {
             var clouds = SceneryKit.CloudLayer(new Vector3(-151f, 160f, 748f), panel: false, seed: 3);
-            var whole = SceneryKit.CloudLayer(new Vector3(-151f, 160f, 748f), panel: false, seed: 3, reduced: false);
             EngineLoop.Frame(1f / 60f);
             Report.Line("clouds-draw billboards", clouds.system!.particleCount, "particles", share: false);
-            Report.Line("clouds-draw full layer billboards", whole.system!.particleCount, "particles", share: false);
         }
         Report.Line($"clouds-draw frame ({r.Size}, {r.Renderer}, 95th percentile {r.P95:F1} ms)", r.Median);
-        if (full is not null) Report.Line($"clouds-draw full layer frame ({full.Size}, {full.Renderer}, 95th percentile {full.P95:F1} ms)", full.Median);
         foreach (var (stage, ms) in r.Stages) Report.Line($"clouds-draw split: {stage}", ms);
     }
 }

@@ -20,8 +20,7 @@ internal static class MissionStatus
 
     public static readonly Dictionary<int, string> Pending = new()
     {
-        [18] = "waits: the guards' fire sets off the defused bombs the scripted player fights beside",
-        [19] = "waits: the scripted player dies early in the dark tunnel",
+        [19] = "waits: the scripted player finds no way to the last soldier of the dark tunnel's first wave",
         [28] = Stealth, [31] = Stealth,
         [35] = "waits: the guards shoot the tied-up hostage before the scripted player reaches them",
         [36] = "the scripted player misses the last soldier until the extraction clock runs out",

@@ -62,6 +62,7 @@ public static class LegacyMenuScene
         cam.orthographicSize = HalfHeight;
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = Color.black;
+        camera.AddComponent<FitLayout>();
 
         // The controller first: its creation writes the campaign keys the level grids read at theirs.
         var controllerGo = new GameObject(CustomButton.ControllerName);
@@ -113,6 +114,19 @@ public static class LegacyMenuScene
         MapCarousel(menu);
         GunCarousel(menu);
         Title();
+    }
+
+    /// <summary>The layout is 16 by 9 units of height 10: a narrower window widens the view so nothing is cut off.</summary>
+    private sealed class FitLayout : Behaviour
+    {
+        public const float LayoutHalfWidth = HalfHeight * 16f / 9f;
+
+        protected override void LateUpdate()
+        {
+            if (GetComponent<Camera>() is not { } cam) return;
+            float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 16f / 9f;
+            cam.orthographicSize = MathF.Max(HalfHeight, LayoutHalfWidth / MathF.Max(aspect, 0.1f));
+        }
     }
 
     private static void BuildPreview()

@@ -14,14 +14,8 @@ public static class SceneryKit
     public const int RoofMask = (1 << LocationKit.WorldLayer) | (1 << LocationKit.PropLayer);
     public const string RainButtonName = "RainButton";
 
-    /// <summary>
-    /// The cloud layer over a scene, its shadow on the child "Shadow"; the tuning panel only where
-    /// asked. The scenes take the reduced layer: a 64 × 64 grid of 40 m cells, one particle a cell
-    /// (about a tenth of the full layer's billboards), 40 m particles, the same 2560 m wrap and
-    /// projector; the full 128 × 128 layer of two particles a cell is far from a 60 Hz frame when
-    /// software GL draws it (README).
-    /// </summary>
-    public static Clouds CloudLayer(Vector3 at, bool panel, int seed = 1, bool reduced = true)
+    /// <summary>The cloud layer over a scene with the clouds' own settings, its shadow on the child "Shadow"; the tuning panel only where asked.</summary>
+    public static Clouds CloudLayer(Vector3 at, bool panel, int seed = 1)
     {
         var go = new GameObject("Clouds");
         go.SetActive(false);
@@ -37,13 +31,6 @@ public static class SceneryKit
         renderer.maxParticleSize = 2f;
         var clouds = go.AddComponent<Clouds>();
         clouds.show_gui = panel;
-        if (reduced)
-        {
-            clouds.width = clouds.height = 64;
-            clouds.depth = 1;
-            clouds.clouds_scale = 40f;
-            clouds.clouds_size = 40f;
-        }
         clouds.random = new RandomSource(seed);
         var shadow = new GameObject(Clouds.ShadowChild);
         shadow.transform.SetParent(go.transform, false);

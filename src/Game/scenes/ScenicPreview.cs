@@ -12,16 +12,10 @@ namespace Vanguard.Game;
 public static class ScenicPreview
 {
     public const string Name = "ScenicPreview";
-    /// <summary>The same sky with the full cloud layer of the clouds' own settings, for the draw benchmark.</summary>
-    public const string FullLayerName = "ScenicPreviewFullClouds";
 
-    public static void Register()
-    {
-        SceneManager.Register(Name, () => Build(reduced: true));
-        SceneManager.Register(FullLayerName, () => Build(reduced: false));
-    }
+    public static void Register() => SceneManager.Register(Name, Build);
 
-    private static void Build(bool reduced)
+    private static void Build()
     {
         CarTemplates.Register();
         RenderSettings.ambientLight = new Color(0.42f, 0.44f, 0.48f);
@@ -70,7 +64,7 @@ public static class ScenicPreview
         CarOnRoad(CarTemplates.ArmoredCar, new Vector3(6f, 0.1f, 40f), route, burning: true);
 
         // Placed so that a dense patch of its shadow lies on the ground in front of the camera.
-        SceneryKit.CloudLayer(new Vector3(-151f, 160f, 748f), panel: true, seed: 3, reduced: reduced);
+        SceneryKit.CloudLayer(new Vector3(-151f, 160f, 748f), panel: true, seed: 3);
 
         var canvas = UIFactory.CreateCanvas("ScenicCanvas", 5);
         var probe = SceneryKit.ReflectionProbe(new Vector3(0f, 4f, 30f), new Vector3(80f, 20f, 80f));

@@ -584,6 +584,11 @@ public static class SetPieceObjects
         c4.tag = "C4";
         LocationKit.Part(go.transform, "Wires", PrimitiveType.Cube, new Vector3(0f, 0.17f, 0f), new Vector3(0.4f, 0.03f, 0.05f),
             LocationKit.Paint(new Color(0.8f, 0.1f, 0.1f), "Wires"), ChargeLayer, collider: false);
+        // Sandbags round the charge: a stray round that passes the player dips to the ground behind
+        // him, and the low ring takes what would reach the case; one looks down over it to defuse.
+        var bags = LocationKit.Paint(new Color(0.55f, 0.5f, 0.36f), "Sandbag");
+        foreach (var (x, z, w, d) in new[] { (0f, 0.6f, 1.4f, 0.2f), (0f, -0.6f, 1.4f, 0.2f), (0.6f, 0f, 0.2f, 1f), (-0.6f, 0f, 0.2f, 1f) })
+            LocationKit.Part(go.transform, "Sandbags", PrimitiveType.Cube, new Vector3(x, 0.2f, z), new Vector3(w, 0.4f, d), bags, LocationKit.WorldLayer);
         var light = LocationKit.Part(go.transform, "RedLight", PrimitiveType.Sphere, new Vector3(0.17f, 0.2f, 0.1f), new Vector3(0.1f, 0.1f, 0.1f),
             LocationKit.Paint(new Color(1f, 0.1f, 0.05f), "RedLight"), ZoneLayer, collider: false);
         light.AddComponent<Animation>().AddClip(Blink(), "Blink");

@@ -22,7 +22,8 @@ internal sealed class ScriptedPlayer
     private Vector3 _lastPos;
     private float _stillFor, _dodgeFor;
     private readonly PlayerWeapons? _weapons;
-    private bool _fireHeld, _walkHeld, _dodgeHeld, _reloadHeld, _switchHeld;
+    private bool _fireHeld, _walkHeld, _dodgeHeld, _reloadHeld, _switchHeld, _nightHeld;
+    private const string NightWarning = "Equip Night Vision";
     private int _burstFrame;
     private readonly NavMeshPath _route = new();
     private GameObject? _routeTarget;
@@ -119,6 +120,9 @@ internal sealed class ScriptedPlayer
         Key(KeyCode.R, ref _reloadHeld, gun is { bulletsLeft: 0, ammo: > 0 } && !_reloadHeld);
         // With that gun spent, the next one.
         Key(KeyCode.Q, ref _switchHeld, gun is { bulletsLeft: 0, ammo: 0 } && !_switchHeld);
+        // The HUD's warning to put the night-vision goggles on is obeyed at once.
+        Key(KeyCode.N, ref _nightHeld, WarningNotify.Instance is { showWarning: true } warn
+            && warn.WarningText?.text == GameState.GetInstance().GetLocalizedString(NightWarning, "") && !_nightHeld);
 
         // A blade is taken up to the man; a gun is fired only inside its reach, so that rounds are
         // not spent on a target the shots cannot get to.
@@ -262,6 +266,7 @@ internal sealed class ScriptedPlayer
         Key(KeyCode.D, ref _dodgeHeld, false);
         Key(KeyCode.R, ref _reloadHeld, false);
         Key(KeyCode.Q, ref _switchHeld, false);
+        Key(KeyCode.N, ref _nightHeld, false);
         Sidestep(false, false, false);
     }
 }

@@ -87,6 +87,26 @@ public class LegacyHudTests
         Assert.False(GUI_Controllerr.gameover);
     }
 
+    [Theory]
+    [InlineData(true, 0.05f, false)]
+    [InlineData(true, 0.6f, true)]
+    [InlineData(false, 0.6f, false)]
+    [InlineData(false, 3f, false)]
+    public void TheMouseTurnsTheViewOnlyOnceATimerHudHasRunHalfASecond(bool timerHud, float wait, bool turns)
+    {
+        using var host = new TestHost();
+        var f = Vanguard.Game.Tests.Player.FootFixture.Spawn(Vector3.zero, timerHud: timerHud);
+        host.StepSeconds(wait);
+        float before = f.Eye.transform.eulerAngles.y;
+        // A quarter of a second of steady mouse motion, all of it inside the first half second in the early row.
+        for (int i = 0; i < 15; i++) { Input.InputFeed.AddMouseMotion(new Vector2(30f, 0f)); host.Step(1); }
+        host.Step(3);
+        float turned = Mathf.Abs(Mathf.DeltaAngle(before, f.Eye.transform.eulerAngles.y));
+        if (turns) Assert.True(turned > 10f, $"turned {turned}");
+        else Assert.True(turned < 0.01f, $"turned {turned}");
+        Assert.Equal(!(timerHud && wait > 0.5f), GUI_Controllerr.gameover);
+    }
+
     [Fact]
     public void WithoutATimeLimitTheCountdownSoundNeverShows()
     {

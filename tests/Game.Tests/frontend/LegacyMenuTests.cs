@@ -46,6 +46,11 @@ public class LegacyMenuTests
         new object[] { "settings with no campaign selected only opens the settings" },
         new object[] { "the play tab after settings brings the first campaign back" },
         new object[] { "hovering the play tab shows its hover picture" },
+        new object[] { "hovering a level button lights its frame" },
+        new object[] { "the store buttons open the links of the settings" },
+        new object[] { "the settings close button sends the panel away" },
+        new object[] { "the opening fade is gone after the first frame" },
+        new object[] { "the video unlocks ask nobody and change nothing" },
     };
 
     [Theory]
@@ -139,6 +144,48 @@ public class LegacyMenuTests
                 Assert.Equal(TextureController.PlayTexture, tab.GetComponent<Renderer>()!.sharedMaterial!.mainTexture!.name);
                 break;
             }
+            case "hovering a level button lights its frame":
+            {
+                host.StepSeconds(1.2f);
+                var frame = Menu.Levels[0].transform.Find("Level1")!;
+                var p = Camera.main!.WorldToScreenPoint(frame.position);
+                host.MoveMouse(new Vector2(p.x, p.y));
+                host.Step();
+                Assert.Equal("Legacy/LevelFrameLit", frame.GetComponent<Renderer>()!.sharedMaterial!.mainTexture!.name);
+                host.MoveMouse(new Vector2(5f, 5f));
+                host.Step();
+                Assert.Equal("Legacy/LevelFrame", frame.GetComponent<Renderer>()!.sharedMaterial!.mainTexture!.name);
+                // The number the button reads its level from stays as it was.
+                Assert.Equal("1", frame.Find("1")!.GetComponent<Renderer>()!.sharedMaterial!.mainTexture!.name);
+                break;
+            }
+            case "the store buttons open the links of the settings":
+                GameSettings.Set("legacyRateURL", "https://store.example/vanguard");
+                GameSettings.Set("developerPageURL", "https://store.example/developer");
+                ClickOn(host, Obj("MainGui/Compaign1Levels/Rate"));
+                ClickOn(host, Obj("MainGui/Compaign1Levels/MoreGames"));
+                Assert.Equal(new[] { "https://store.example/vanguard", "https://store.example/developer" }, Application.OpenedUrls.TakeLast(2));
+                break;
+            case "the settings close button sends the panel away":
+                ClickOn(host, Obj(TextureController.SettingsTexture));
+                host.StepSeconds(0.6f);
+                ClickOn(host, Obj("MainGui/SettingsPanel/Close"));
+                Assert.Equal(SettingAnimationLoader.Outgoing, StateOf(Obj("SettingsPanel")));
+                host.StepSeconds(0.6f);
+                Assert.True(Obj("SettingsPanel").transform.localPosition.x < -15f);
+                break;
+            case "the opening fade is gone after the first frame":
+                Assert.Null(GameObject.FindWithTag(MenuController.FadeTag));
+                break;
+            case "the video unlocks ask nobody and change nothing":
+                Prefs.SetInt("level4Unlock", 0);
+                menu.mapIndex = 3;
+                menu.UnlockByWatchVid();
+                menu.unlockGunshere();
+                host.Step(2);
+                Assert.Equal(0, Prefs.GetInt("level4Unlock"));
+                Assert.Null(GameObject.Find(MenuController1.AdObjectName));
+                break;
         }
     }
 
@@ -537,5 +584,35 @@ public class LegacyMenuTests
         Assert.Equal(LegacyMenuScene.Name, SceneManager.GetActiveScene().name);
         ClickOn(host, Obj("MainGui/Back"));
         Assert.True(host.StepUntil(() => SceneManager.GetActiveScene().name == FrontendScenes.Menu, 2f));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 5f)]
+    [InlineData(1920, 800, 5f)]
+    [InlineData(800, 600, 6.667f)]
+    public void ANarrowWindowWidensTheViewSoTheLayoutStaysWhole(int w, int h, float size)
+    {
+        using var host = new TestHost();
+        GameScenes.RegisterAll();
+        Screen.SetSize(w, h);
+        host.LoadScene(LegacyMenuScene.Name);
+        host.Step();
+        Assert.Equal(size, Camera.main!.orthographicSize, 3);
+    }
+
+    [Theory]
+    [InlineData("English", "CLASSIC MENU")]
+    [InlineData("French", "MENU CLASSIQUE")]
+    [InlineData("German", "KLASSISCHES MENÜ")]
+    public void TheSettingsEntryFollowsTheLanguage(string language, string caption)
+    {
+        using var host = new TestHost();
+        GameScenes.RegisterAll();
+        Prefs.SetInt("firstTimeLanguage", 1);
+        LocalizationManager.CurrentLanguage = language;
+        host.LoadScene(FrontendScenes.Menu);
+        host.Step(2);
+        host.PressButton("MenuCanvas/MainMenu/Settings");
+        Assert.Equal(caption, host.ReadText("MenuCanvas/Settings/Panel/ClassicMenu"));
     }
 }

@@ -10,8 +10,6 @@ public sealed class LegacyMenuExit : Behaviour
 {
     public MenuController1? menu;
 
-    protected override void Awake() => PointerPress.Want();
-
     protected override void Update()
     {
         // On the key's release, as the main menu's back key: the main menu it opens must not hear the same press.
