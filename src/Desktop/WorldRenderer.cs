@@ -269,11 +269,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         bool seeThroughCorners = false;
+        _pictures.Clear();
         var renderers = Renderer.enabledRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r is not MeshRenderer || !IsVisibleTo(camera, r) || TexturedQuadRenderer.IsTexturedQuad(r) || _batches.IsMerged(r)) continue;
+            if (IsPicturePlane(r)) { _pictures.Add(r); continue; }
             var b = r.bounds;
             if (!InView(camera, view.aspect, b.center, b.extents.x)) continue;
             var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
@@ -301,6 +303,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableColorBlend();
         foreach (var d in _opaque) DrawRenderer(d, camPos, blended: false);
         Rlgl.EnableColorBlend();
+        if (_pictures.Count > 0)
+        {
+            // The pictures go through the library's own batch, which binds programs of its own.
+            _shader.EndDraws();
+            foreach (var r in _pictures) DrawPicturePlane(r);
+        }
         DrawPendingSky(view, behindWorld: true);
 
         if (_transparent.Count > 0)
@@ -313,6 +321,44 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         _shader.EndDraws();
     }
+
+    private readonly List<Renderer> _pictures = new();
+
+    /// <summary>A plane whose material carries a picture of pixels (the picture map): drawn with it, not as a plain surface.</summary>
+    public static bool IsPicturePlane(Renderer r)
+        => r is MeshRenderer && r.sharedMaterial?.mainTexture is Vanguard.Engine.Texture2D { drawing: null }
+           && r.GetComponent<MeshFilter>()?.sharedMesh?.shape == MeshShape.Plane;
+
+    /// <summary>
+    /// The picture stretched over the plane's 10 by 10 face, its first axis along the plane's x and
+    /// its second along z, shifted by the material's texture offset; tinted by the material's colour.
+    /// </summary>
+    private static void DrawPicturePlane(Renderer r)
+    {
+        var m = r.sharedMaterial!;
+        if (CanvasRenderer.SharedSprites is not { } sprites || !sprites.TryGetPixels(m.mainTexture, out var tex)) return;
+        var t = r.transform;
+        var offset = m.mainTextureOffset;
+        var tint = ToRl(m.color);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        foreach (var (u, v) in PlaneCorners)
+        {
+            var p = RaylibSpace.Point(t.TransformPoint(new Vector3(u * 10f - 5f, 0f, v * 10f - 5f)));
+            // The library's texture rows run from the top; the engine's from the bottom.
+            Rlgl.TexCoord2f(u + offset.x, 1f - (v + offset.y));
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static readonly (float u, float v)[] PlaneCorners = { (0f, 0f), (1f, 0f), (1f, 1f), (0f, 1f) };
 
     private sealed class NearestFirst : IComparer<Drawn>
     {

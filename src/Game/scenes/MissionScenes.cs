@@ -103,10 +103,11 @@ public static partial class MissionScenes
         gc.startRotation = layout.startRotation;
         gc.wayPoints.AddRange(layout.firstWaypoints);
         gc.terrorists.AddRange(EnemyTemplates.All());
+        qm_MiniMap? map = null;
         if (hud is not null)
         {
             hud.miniMap = minimapRoot;
-            MiniMapRig.Build(minimapRoot, body);
+            map = MiniMapRig.Build(minimapRoot, body);
         }
         else LegacyHudRig.Build(managers.transform, body, gc.cam11.transform);
 
@@ -114,6 +115,7 @@ public static partial class MissionScenes
         MissionProps.Build(layout, gc, managers.transform);
         MissionCars.IntoPortGroup((int)GameState.GetInstance().currentMission);
         if (GroundScenes.Contains(sceneName)) SetPieceObjects.Build(gc, layout.data);
+        MiniMapPicture.Apply(map, layout.AreaFor((int)GameState.GetInstance().currentMission));
 
         // The allied soldier, where the layout has a start for him (missions 2 and 6).
         var ally = AllyTemplate.PlaceInScene(layout, body);

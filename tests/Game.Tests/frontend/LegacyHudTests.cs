@@ -134,6 +134,57 @@ public class LegacyHudTests
         Assert.False(GUI_Controllerr.missionsuccess);
     }
 
+    public static IEnumerable<object?[]> RadarCases => new[]
+    {
+        // minimap, mission HUD state (null: none), target's distance, blip shown, rim mark shown
+        new object?[] { 1, null, 10f, true, false },
+        new object?[] { 1, null, 100f, false, true },
+        new object?[] { 1, GUIManagerInGame.GamePlayState.GAME, 100f, false, true },
+        new object?[] { 1, GUIManagerInGame.GamePlayState.PAUSE, 100f, false, false },
+        new object?[] { 0, null, 10f, false, false },
+        new object?[] { 2, null, 100f, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RadarCases))]
+    public void TheRadarShowsNearTargetsAsBlipsAndFarOnesOnItsRim(int minimap, GUIManagerInGame.GamePlayState? hudState, float distance, bool blipShown, bool rimShown)
+    {
+        using var host = new TestHost();
+        LayerMask.SetLayerName(LegacyHudRig.RadarLayer, "Radar");
+        LayerMask.SetLayerName(LegacyHudRig.InvisibleLayer, "Invisible");
+        Prefs.SetInt("minimap", minimap);
+        if (hudState is { } state) MissionHud.Build().stateGame = state;
+        var target = new GameObject("BodyHit") { tag = "Flesh" };
+        target.transform.position = new Vector3(distance * 0.6f, 0f, distance * 0.8f);
+        new GameObject("Bip01_Head1") { tag = "Flesh" }.transform.position = target.transform.position;
+        var blip = Templates.Make(() => new GameObject("Blip") { tag = Radar.BlipTag, layer = LegacyHudRig.InvisibleLayer });
+        var go = new GameObject("Radar");
+        var aim = new GameObject("Aim").transform;
+        aim.SetParent(go.transform, false);
+        go.AddComponent<Radar>();
+        var radar = go.GetComponent<Radar>()!;
+        radar.radarprefab = blip;
+        radar.switchDistance = 40f;
+        radar.helptransform = aim;
+        host.Step();
+        // The head gets no blip; the body a blip and a rim mark, parented to it.
+        Assert.Single(radar.radarobjects);
+        Assert.Single(radar.borderobjects);
+        Assert.Same(target.transform, radar.radarobjects[0]!.transform.parent);
+        host.StepSeconds(2.2f);
+        if (hudState == GUIManagerInGame.GamePlayState.GAME) Assert.Equal(GUIManagerInGame.GamePlayState.GAME, GUIManagerInGame.Instance!.stateGame);
+        int Shown(bool shown) => shown ? LegacyHudRig.RadarLayer : LegacyHudRig.InvisibleLayer;
+        Assert.Equal(Shown(blipShown), radar.radarobjects[0]!.layer);
+        Assert.Equal(Shown(rimShown), radar.borderobjects[0]!.layer);
+        // A far target's mark sits on the rim, in its direction.
+        if (rimShown)
+            Assert.True(Vector3.Distance(new Vector3(24f, 0f, 32f), radar.borderobjects[0]!.transform.position) < 0.01f,
+                $"the rim mark is at {radar.borderobjects[0]!.transform.position}");
+        radar.DestroypreviousRadarPrefabs();
+        host.Step();
+        Assert.Empty(GameObject.FindGameObjectsWithTag(Radar.BlipTag));
+    }
+
     [Fact]
     public void FirstEarningsBecomeSixHundredFromTheNextFrame()
     {
