@@ -51,6 +51,7 @@ public static class SetPieceObjects
                 break;
             case 21:
                 DriveInJeep();
+                GrenadeBox(gc);
                 WaveZone(gc, 6, Checkpoint.CheckpointType.k_Finish);
                 break;
             case 22:
@@ -132,6 +133,17 @@ public static class SetPieceObjects
         jeep.canvas = canvas.gameObject;
         jeep.cube = cover;
         jeep.animator = go.GetComponent<Animator>();
+    }
+
+    /// <summary>
+    /// The sniper's box of grenades two steps from his post: the scene's low grenade pickup, which
+    /// the jeep clears away in any other mission.
+    /// </summary>
+    private static void GrenadeBox(GameController gc)
+    {
+        if (gc.StartPointForMission() is not { } post) return;
+        var box = PickupTemplates.AmmoBox(null, Clear(post.position + post.rotation * Vector3.right * 2f), post.eulerAngles.y, giveGrenade: true);
+        box.gameObject.name = JeepMove.GrenadeLowName;
     }
 
     /// <summary>The escape jeep the player rides: twelve waypoints at least, as it waits at the ninth for the mines.</summary>
