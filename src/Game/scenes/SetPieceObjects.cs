@@ -160,6 +160,17 @@ public static class SetPieceObjects
 
     // ---- blockade ----
 
+    /// <summary>The story scenes whose road ends at a blockade.</summary>
+    public static readonly string[] RoadBlockadeScenes = { "PeocharScene3", "StormcrestScene3" };
+
+    /// <summary>The blockade across the far end of the scene's first road, facing the way the road comes.</summary>
+    public static BlockageManager? RoadBlockade(SceneLayout layout)
+    {
+        if (layout.roads.FirstOrDefault(r => r.Count >= 2) is not { } road) return null;
+        _solids = Solids(layout.data);
+        return Blockade(road[^1], road[^2]);
+    }
+
     /// <summary>
     /// The blockade at the end of the path: crates stacked across the road (each breaks to a blast),
     /// a fuel barrel before them that a few rounds set off, and the invisible wall that holds the

@@ -48,6 +48,17 @@ internal sealed partial class ScriptedPlayer
         return _spot ?? target.transform.position;
     }
 
+    /// <summary>
+    /// Whether the rounds get through: the line to his hips is clear of the world. A
+    /// soldier behind a crate that only his head and shoulders clear is closed on, not fired into
+    /// the crate from where one stands.
+    /// </summary>
+    private static bool ClearShot(GameObject enemy, Vector3 from)
+    {
+        var low = Chest(enemy) - Vector3.up * 0.7f - from;
+        return !Physics.Raycast(from, low.normalized, low.magnitude, 1 << LocationKit.WorldLayer);
+    }
+
     private Vector3? FiringSpot(GameObject target, Vector3 from, float reach)
     {
         var feet = NavMesh.SamplePosition(Feet, out var start, 3f, NavMesh.AllAreas) ? start.position : Feet;

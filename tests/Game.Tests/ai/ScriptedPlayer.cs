@@ -137,7 +137,7 @@ internal sealed partial class ScriptedPlayer
             _burstFrame = (_burstFrame + 1) % 20;
             Key(KeyCode.Return, ref _fireHeld, _burstFrame < 12);
             // Far targets are closed on while firing: the spread grows with the distance.
-            Walk(distance > closeTo);
+            Walk(distance > closeTo || !ClearShot(visible, from));
             framesFiring++;
         }
         else
