@@ -82,6 +82,7 @@ internal sealed class DesktopHost : IDisposable
                 LocalizationManager.CurrentLanguage = language;
                 Prefs.SetInt("firstTimeLanguage", 1);
             }
+            if (options.Legacy) LegacyRoad.Active = true;
             string scene = options.Mission is int mission ? GameScenes.PrepareMission(mission)
                 : options.BundleMission is int bundled ? DeliveryScenes.PrepareBundleMission(bundled)
                 : options.Scene ?? GameScenes.StartScene;

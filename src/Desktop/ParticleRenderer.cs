@@ -109,11 +109,13 @@ internal sealed class ParticleRenderer : ICameraStage, IDisposable
         var tint = r?.sharedMaterial?.color ?? EngineColor.white;
         bool stretch = r?.renderMode == ParticleSystemRenderMode.Stretch;
         float tanHalf = MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
+        var volume = aspect > 0f ? new ViewVolume(cam, aspect) : default;
         Rlgl.SetTexture(dot.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         foreach (ref readonly var p in ps.Particles)
         {
-            var pos = RaylibSpace.Point(ps.WorldPosition(p));
+            var at = ps.WorldPosition(p);
+            var pos = RaylibSpace.Point(at);
             float size = ps.CurrentSize(p);
             if (r is not null && r.maxParticleSize > 0f)
             {
@@ -121,7 +123,7 @@ internal sealed class ParticleRenderer : ICameraStage, IDisposable
                 float maxWorld = r.maxParticleSize * 2f * dist * tanHalf;
                 size = MathF.Min(size, maxWorld);
             }
-            if (aspect > 0f && !WorldRenderer.InView(cam, aspect, ps.WorldPosition(p), size * 0.7072f)) continue;
+            if (aspect > 0f && !volume.Sees(at, size * 0.7072f)) continue;
             var col = SpritePainter.Rl(ps.CurrentColor(p) * tint);
             N.Vector3 ax, ay;
             if (stretch && p.velocity.sqrMagnitude > 1E-6f)
@@ -143,6 +145,44 @@ internal sealed class ParticleRenderer : ICameraStage, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// A perspective camera's view volume worked out once for the thousands of particles tested
+    /// against it (the same test as <see cref="WorldRenderer.InView"/>); orthographic ones take that test.
+    /// </summary>
+    internal readonly struct ViewVolume
+    {
+        private readonly Camera _cam;
+        private readonly Vector3 _at, _right, _up, _forward;
+        private readonly float _aspect, _near, _far, _tx, _ty, _sx, _sy;
+
+        public ViewVolume(Camera cam, float aspect)
+        {
+            _cam = cam;
+            _aspect = aspect;
+            var t = cam.transform;
+            _at = t.position;
+            _right = t.right;
+            _up = t.up;
+            _forward = t.forward;
+            _near = cam.nearClipPlane;
+            _far = cam.farClipPlane;
+            _ty = MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
+            _tx = _ty * aspect;
+            _sx = MathF.Sqrt(1f + _tx * _tx);
+            _sy = MathF.Sqrt(1f + _ty * _ty);
+        }
+
+        public bool Sees(Vector3 centre, float radius)
+        {
+            if (_cam.orthographic) return WorldRenderer.InView(_cam, _aspect, centre, radius);
+            var d = centre - _at;
+            float z = Vector3.Dot(d, _forward);
+            if (z + radius < _near || z - radius > _far) return false;
+            return MathF.Abs(Vector3.Dot(d, _right)) <= z * _tx + radius * _sx
+                && MathF.Abs(Vector3.Dot(d, _up)) <= z * _ty + radius * _sy;
+        }
     }
 
     private static void Quad(N.Vector3 c, N.Vector3 ax, N.Vector3 ay, Raylib_cs.Color col)

@@ -21,6 +21,8 @@ public sealed record HostOptions
     public int? BenchFrames { get; init; }
     /// <summary>A developer switch: once the frames are drawn, export the opened scene's placed enemies as waves.</summary>
     public bool ExportWaves { get; init; }
+    /// <summary>With <see cref="Mission"/>: start it as the older menu's level buttons do, under the older HUD.</summary>
+    public bool Legacy { get; init; }
 
     /// <summary>Screenshots and the render benchmark step a fixed frame, without vertical sync or sound.</summary>
     public bool FixedStep => ScreenshotPath is not null || BenchFrames is not null;
@@ -37,6 +39,8 @@ public static class Program
           --language NAME      start in the language NAME (English, Arabic, French...), as if chosen in the settings
           --mission N          open mission N directly (sets the mission and its title, then its scene)
           --bundle-mission N   open mission N from its packaged bundle pair, through the loading scene
+          --legacy             with --mission N: start it as the older menu's level buttons do,
+                               under the older HUD (ground missions 14 to 53)
           --screenshot FILE    draw, write the last frame to FILE as PNG and exit
           --frames N           frames to draw before exiting (with --screenshot: default 30)
           --export-waves       after the frames (default 30), export the scene's placed enemies as waves
@@ -109,6 +113,9 @@ public static class Program
                     { error = "--frames needs a whole number of at least 1"; return false; }
                     options = options with { Frames = frames };
                     break;
+                case "--legacy":
+                    options = options with { Legacy = true };
+                    break;
                 case "--export-waves":
                     options = options with { ExportWaves = true };
                     break;
@@ -122,6 +129,7 @@ public static class Program
                     return false;
             }
         }
+        if (options.Legacy && options.Mission is null) { error = "--legacy needs --mission N"; return false; }
         if (options.BenchFrames is int timed)
         {
             if (options.Frames is null) options = options with { Frames = timed + RenderBench.DefaultWarmUpFrames };

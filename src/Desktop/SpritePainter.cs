@@ -202,6 +202,15 @@ internal sealed unsafe class SpritePainter : IDisposable
         }
     }
 
+    /// <summary>The library's copy of a pixel texture (uploaded again when it changed); false for any other kind.</summary>
+    public bool TryGetPixels(EngineTexture? texture, out RlTexture tex)
+    {
+        tex = default;
+        if (texture is not EngineTexture2D { drawing: null } pixels) return false;
+        tex = Upload(pixels);
+        return true;
+    }
+
     private static bool IsWhole(Rect uv) => uv.width <= 0f || (uv.x == 0f && uv.y == 0f && uv.width == 1f && uv.height == 1f);
 
     private RlTexture Upload(EngineTexture2D t)

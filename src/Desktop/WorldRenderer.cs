@@ -203,11 +203,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         _opaque.Clear();
         _transparent.Clear();
+        _pictures.Clear();
         var renderers = Renderer.enabledRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r is not MeshRenderer || !IsVisibleTo(camera, r) || TexturedQuadRenderer.IsTexturedQuad(r)) continue;
+            if (IsPicturePlane(r)) { _pictures.Add(r); continue; }
             var b = r.bounds;
             if (!InView(camera, view.aspect, b.center, b.extents.x)) continue;
             var m = r.sharedMaterial ?? FallbackMaterial;
@@ -220,6 +222,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableColorBlend();
         foreach (var (r, _) in _opaque) DrawRenderer(r, r.sharedMaterial ?? FallbackMaterial, camPos, blended: false);
         Rlgl.EnableColorBlend();
+        foreach (var r in _pictures) DrawPicturePlane(r);
 
         if (_transparent.Count > 0)
         {
@@ -230,6 +233,44 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
     }
+
+    private readonly List<Renderer> _pictures = new();
+
+    /// <summary>A plane whose material carries a picture of pixels (the picture map): drawn with it, not as a plain surface.</summary>
+    public static bool IsPicturePlane(Renderer r)
+        => r is MeshRenderer && r.sharedMaterial?.mainTexture is Vanguard.Engine.Texture2D { drawing: null }
+           && r.GetComponent<MeshFilter>()?.sharedMesh?.shape == MeshShape.Plane;
+
+    /// <summary>
+    /// The picture stretched over the plane's 10 by 10 face, its first axis along the plane's x and
+    /// its second along z, shifted by the material's texture offset; tinted by the material's colour.
+    /// </summary>
+    private static void DrawPicturePlane(Renderer r)
+    {
+        var m = r.sharedMaterial!;
+        if (CanvasRenderer.SharedSprites is not { } sprites || !sprites.TryGetPixels(m.mainTexture, out var tex)) return;
+        var t = r.transform;
+        var offset = m.mainTextureOffset;
+        var tint = ToRl(m.color);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        foreach (var (u, v) in PlaneCorners)
+        {
+            var p = RaylibSpace.Point(t.TransformPoint(new Vector3(u * 10f - 5f, 0f, v * 10f - 5f)));
+            // The library's texture rows run from the top; the engine's from the bottom.
+            Rlgl.TexCoord2f(u + offset.x, 1f - (v + offset.y));
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static readonly (float u, float v)[] PlaneCorners = { (0f, 0f), (1f, 0f), (1f, 1f), (0f, 1f) };
 
     private sealed class NearestFirst : IComparer<(Renderer r, float distance)>
     {

@@ -45,6 +45,14 @@ public class CommandLineTests
         Assert.Null(o.ScreenshotPath);
     }
 
+    [Fact]
+    public void TheOlderRoadStartsAMissionByNumber()
+    {
+        Assert.True(Program.TryParse(new[] { "--mission", "17", "--legacy", "--screenshot", "a.png" }, out var o, out var error), error);
+        Assert.True(o.Legacy);
+        Assert.Equal(17, o.Mission);
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-3")]
@@ -57,6 +65,7 @@ public class CommandLineTests
     [InlineData("--bundle-mission", "two")]
     [InlineData("--bench-frames", "0")]
     [InlineData("--bench-frames", "20", "--frames", "10")]
+    [InlineData("--legacy", "--scene", "GamePlay6")]
     public void BadArgumentsAreRefusedWithAReason(params string[] args)
     {
         Assert.False(Program.TryParse(args, out _, out var error));

@@ -38,6 +38,21 @@ public class TexturedQuadTests
         Assert.Equal(taken, TexturedQuadRenderer.IsTexturedQuad(r));
     }
 
+    // shape, picture: none, a named drawing, or pixels; drawn as a picture plane
+    [Theory]
+    [InlineData(MeshShape.Plane, "pixels", true)]
+    [InlineData(MeshShape.Plane, "drawing", false)]
+    [InlineData(MeshShape.Plane, "none", false)]
+    [InlineData(MeshShape.Box, "pixels", false)]
+    [InlineData(MeshShape.Quad, "pixels", false)]
+    public void OnlyPlanesWithAPixelPictureAreDrawnAsPicturePlanes(MeshShape shape, string picture, bool taken)
+    {
+        using var host = new TestHost();
+        Texture? t = picture switch { "pixels" => new Texture2D(4, 4), "drawing" => Texture2D.Named("anything"), _ => null };
+        var r = Quad(shape, t, Vector3.zero, Vector3.one);
+        Assert.Equal(taken, WorldRenderer.IsPicturePlane(r));
+    }
+
     [Theory]
     // Camera 10 units tall over 720 pixels: 72 pixels a unit, the centre at (640, 360) from the top left.
     [InlineData(0f, 0f, 2f, 1f, 568f, 324f, 144f, 72f)]

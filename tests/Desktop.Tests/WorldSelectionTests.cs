@@ -100,6 +100,23 @@ public class WorldSelectionTests
     }
 
     [Fact]
+    public void TheParticlesViewVolumeAgreesWithTheMeshTestFromATurnedCamera()
+    {
+        using var host = new TestHost();
+        var cam = Cam("main", 0f);
+        cam.transform.SetPositionAndRotation(new Vector3(5f, 2f, -3f), Quaternion.Euler(-14f, 18f, 0f));
+        cam.fieldOfView = 62f;
+        var volume = new ParticleRenderer.ViewVolume(cam, 16f / 9f);
+        var random = new System.Random(4);
+        for (int i = 0; i < 2000; i++)
+        {
+            var centre = new Vector3(random.Next(-300, 300), random.Next(-100, 300), random.Next(-300, 1200));
+            float radius = random.Next(0, 200);
+            Assert.Equal(WorldRenderer.InView(cam, 16f / 9f, centre, radius), volume.Sees(centre, radius));
+        }
+    }
+
+    [Fact]
     public void TheBrightestDirectionalLightIsTheSunAndNearbyLampsAdd()
     {
         using var host = new TestHost();

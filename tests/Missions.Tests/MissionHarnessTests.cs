@@ -98,6 +98,8 @@ public class MissionHarnessTests
             KeepSupplied(gc);
             bot!.Step();
             cars?.Sample();
+            if (Environment.GetEnvironmentVariable("HARNESS_TRACE") == "1" && Time.frameCount % 300 == 0)
+                _out.WriteLine($"t {Time.time:0} wave {gc.currentWaveIndex} eye {gc.cam11!.transform.position} target {bot.currentTarget?.name}@{bot.currentTarget?.transform.position} gun {gc.weapon1?.GetComponent<PlayerWeapons>()?.CurrentWeaponBehaviorComponent?.name}:{gc.weapon1?.GetComponent<PlayerWeapons>()?.CurrentWeaponBehaviorComponent?.bulletsLeft}/{gc.weapon1?.GetComponent<PlayerWeapons>()?.CurrentWeaponBehaviorComponent?.ammo} sight {bot.lastSight} fire {bot.framesFiring} walk {bot.framesWalking} route {bot.routeStatus} living {string.Join(' ', ScriptedPlayer.LivingEnemies().Select(e => e.transform.position.ToString()))}");
         }
         bot?.ReleaseAll();
         host.StepSeconds(1.5f, 1f / 30f);
@@ -134,17 +136,23 @@ public class MissionHarnessTests
     }
 
     /// <summary>
-    /// The escort vehicle is kept whole like the player, the gun in hand never runs dry, and the guns
-    /// stay loaded where armoured cars must be burnt out with rifle fire: the run checks the mission's
-    /// flow, not its supplies.
+    /// The escort vehicle is kept whole like the player, and his guns' reserves stay full: the run
+    /// checks the mission's flow, not its supplies (a spent player would be left with his knife).
     /// </summary>
     private static void KeepSupplied(GameController gc)
     {
         if (GameObject.FindWithTag(MissionCars.EscortTag)?.GetComponent<CarDamage>() is { isExploded: false } escort) escort.Health = 500f;
-        // A gun whose reserve is down to its last magazine is restocked, as from the ammunition boxes.
-        if (GameObject.FindObjectOfType<PlayerWeapons>()?.CurrentWeaponBehaviorComponent is { IsMelee: false } inHand && inHand.ammo < inHand.bulletsPerClip)
-            inHand.ammo += 4 * inHand.bulletsPerClip;
-        if (CarSpawnerManager.Instance is null) return;
-        foreach (var gun in GameObject.FindObjectsOfType<WeaponBehavior>()) gun.ammo = Math.Max(gun.ammo, 120);
+        // Armoured cars are burnt out with rifle fire: there the reserves are kept deep throughout.
+        if (CarSpawnerManager.Instance is not null)
+        {
+            foreach (var gun in GameObject.FindObjectsOfType<WeaponBehavior>()) gun.ammo = Math.Max(gun.ammo, 120);
+            return;
+        }
+        // Elsewhere the gun in hand is refilled only when it is the last with rounds left, just
+        // before he would put it away for the knife.
+        if (gc.weapon1?.GetComponent<PlayerWeapons>() is not { CurrentWeaponBehaviorComponent: { bulletsLeft: 0, ammo: 0, IsMelee: false } held } weapons) return;
+        bool othersSpent = weapons.weaponOrder.Select(w => w.GetComponent<WeaponBehavior>())
+            .All(w => w is null || w == held || !w.haveWeapon || w.IsMelee || (w.bulletsLeft == 0 && w.ammo == 0));
+        if (othersSpent) held.ammo = 120;
     }
 }

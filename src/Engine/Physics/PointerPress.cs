@@ -22,7 +22,7 @@ public sealed class PointerPress : EngineSystem
 
     public static void Want() => EngineSystems.Get<PointerPress>();
 
-    /// <summary>Presses and also entering and leaving objects.</summary>
+    /// <summary>Presses and also entering and leaving objects, for the scene open now.</summary>
     public static void WantHover() => EngineSystems.Get<PointerPress>()._hover = true;
 
     public override void EarlyUpdate()
@@ -52,7 +52,8 @@ public sealed class PointerPress : EngineSystem
         under?.SendMessage("OnMouseEnter");
     }
 
-    public override void SceneUnloading(Scene scene) => _over = null;
+    // Each scene's behaviours ask for hovering again as they wake, so a scene without them casts no ray a frame.
+    public override void SceneUnloading(Scene scene) { _over = null; _hover = false; }
 
-    public override void Reset() { _over = null; _hover = false; }
+    public override void Reset() { _over = null; }
 }

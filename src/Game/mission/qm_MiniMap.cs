@@ -47,7 +47,7 @@ public sealed class qm_MiniMap : Behaviour
     public Vector3 MiniMapPosition, MiniMapRotation;
     public Vector2 MiniMapSize;
     public float LerpTransition = 7f;
-    public string? MapTexture, MapTexture2;
+    public Texture? MapTexture, MapTexture2;
     public Material? ReferenceMat;
     public GameObject? MapPlane;
     public RectTransform? WorldSpace;
@@ -137,8 +137,8 @@ public sealed class qm_MiniMap : Behaviour
         height = Prefs.GetFloat(MMHeightKey, height);
     }
 
-    private Material PictureMaterial(string? texture)
-        => new(ReferenceMat ?? new Material(Color.white)) { mainTextureName = texture, unlit = true };
+    private Material PictureMaterial(Texture? texture)
+        => new(ReferenceMat ?? new Material(Color.white)) { mainTexture = texture, unlit = true };
 
     protected override void FixedUpdate()
     {

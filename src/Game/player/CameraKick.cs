@@ -21,7 +21,9 @@ public sealed class CameraKick : Behaviour
     /// <summary>Height of the eye above the body's feet.</summary>
     public float eyeHeight = 1.65f;
     public float dampOriginX, dampOriginY;
-    public float camSmoothSpeed = 0.075f, strafeRollAmt;
+    public float camSmoothSpeed = 0.075f, lerpSpeedAmt, strafeRollAmt;
+    /// <summary>The eased eye anchor, its velocity and where it is heading (the body plus the lean).</summary>
+    public Vector3 tempLerpPos, dampVel, targetPos;
     public float deadTimer = 10f, deadTimer1 = 10f;
     public int index;
     public bool dead, dead1;
@@ -50,6 +52,31 @@ public sealed class CameraKick : Behaviour
         look = GetComponent<FPSController>();
         mainCameraTransform = GetComponent<Camera>()?.transform ?? transform;
         verticalBob = playerObj?.GetComponent<VerticalBob>();
+        tempLerpPos = targetPos = playerObjTransform?.position ?? Vector3.zero;
+    }
+
+    /// <summary>
+    /// The eye trails the feet by a critically damped ease, so the physics steps' uneven strides do
+    /// not shake the view. Just after a load it snaps, so a spawn does not glide in; riding something
+    /// (the body under another parent than its rig) it follows tighter.
+    /// </summary>
+    private void EasedFollow(FPSRigidBodyWalker? walker, float dt)
+    {
+        var body = playerObjTransform!;
+        float timeScale = Time.timeScale > 0f ? Time.timeScale : 1f;
+        if (Time.timeSinceLevelLoad < 0.3f / timeScale)
+        {
+            tempLerpPos = targetPos = body.position;
+            dampVel = Vector3.zero;
+        }
+        else if (dt > 0f)
+        {
+            bool onOwnRig = walker?.mainObj is { } main && body.parent == main.transform;
+            lerpSpeedAmt = Mathf.MoveTowards(lerpSpeedAmt, onOwnRig ? camSmoothSpeed : 0.025f, dt);
+            targetPos = body.position + body.right * (walker?.leanPos ?? 0f);
+            tempLerpPos = Vector3.SmoothDamp(tempLerpPos, targetPos, ref dampVel, lerpSpeedAmt, float.PositiveInfinity, dt);
+        }
+        myTransform!.position = tempLerpPos + body.right * dampOriginX + new Vector3(0f, eyeHeight + dampOriginY, 0f);
     }
 
     /// <summary>
@@ -109,7 +136,7 @@ public sealed class CameraKick : Behaviour
         else if (!myTransform.IsChildOf(playerObjTransform))
         {
             // Once the eye hangs off the upper body, it follows the feet here.
-            myTransform.position = playerObjTransform.position + new Vector3(dampOriginX, eyeHeight + dampOriginY, 0f);
+            EasedFollow(walker, dt);
         }
 
         // Straight after a load the view settles fast, so a spawn does not swing in.

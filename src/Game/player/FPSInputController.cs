@@ -71,8 +71,13 @@ public sealed class FPSInputController : Behaviour
         if (FPSmotor is null) return;
         // The mouse turns the view during play; paused or failed, it is free for the menus.
         bool playing = !GUIManagerInGame.missionfailed && InputControl.InGame;
-        // The mission HUD decides about the pointer; without one the look captures it during play.
-        if (GUIManagerInGame.Instance is null) Cursor.lockState = playing ? CursorLockMode.Locked : CursorLockMode.None;
+        // The mission HUD decides about the pointer; without one the look captures it during play
+        // and frees it for the older HUD's panels.
+        if (GUIManagerInGame.Instance is null)
+        {
+            Cursor.lockState = playing ? CursorLockMode.Locked : CursorLockMode.None;
+            Cursor.visible = !playing;
+        }
         // Capturing the pointer recentres it; the jump that may show up as motion is no look.
         bool locked = Cursor.lockState == CursorLockMode.Locked;
         if (locked && !wasLocked) settleFrames = 3;

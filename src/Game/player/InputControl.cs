@@ -36,7 +36,8 @@ public sealed class InputControl : Behaviour
 
     protected override void Start() => player = GetComponent<FPSPlayer>();
 
-    internal static bool InGame => GUIManagerInGame.Instance is not { } hud || hud.stateGame == GUIManagerInGame.GamePlayState.GAME;
+    /// <summary>Play is on: the mission HUD is in its game state; without one, no panel of the older HUD is up.</summary>
+    internal static bool InGame => GUIManagerInGame.Instance is { } hud ? hud.stateGame == GUIManagerInGame.GamePlayState.GAME : !GUI_Controller.PanelUp;
 
     protected override void Update()
     {

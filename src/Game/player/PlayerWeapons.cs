@@ -79,6 +79,8 @@ public sealed class PlayerWeapons : Behaviour
         UpdateGrenadeStats();
         timerGren = grenadeTimer;
         timerN = nightTimer;
+        // The goggles' clips start from their beginnings.
+        if (Goggle?.GetComponentInChildren<Animation>() is { } goggles) { goggles.Rewind("Goggle"); goggles.Rewind("GoggleDown"); }
         fireAnim = grenadePlayer?.GetComponentInChildren<Animation>();
         readyAnim = fireAnim?["Ready"];
         pullAnim = fireAnim?["Pull"];
@@ -248,12 +250,26 @@ public sealed class PlayerWeapons : Behaviour
         FPSPlayerComponent?.Unzoom();
         if (CurrentWeaponBehaviorComponent is { } held)
         {
-            if (held.ShellByShell && held.Reloading) held.bulletsReloaded = 0;
+            if (held.ShellByShell && held.Reloading)
+            {
+                // A gun loading shell by shell drops back to its rest pose.
+                if (held.weaponMesh?.GetComponent<Animation>() is { } model && model["Neutral"] is { } neutral)
+                {
+                    neutral.speed = 1.5f;
+                    model.Play("Neutral");
+                }
+                held.bulletsReloaded = 0;
+            }
             held.StopReload();
         }
         switchTime = Now - Time.deltaTime;
         if (PastStartUp && WeaponBehavior.SoundOn && changesnd is not null && mainCamTransform is not null)
             AudioSource.PlayClipAtPoint(changesnd, mainCamTransform.position);
+        if (PastStartUp && mainCamTransform?.GetComponent<Animation>() is { } view && view["CameraSwitch"] is not null)
+        {
+            view.Rewind("CameraSwitch");
+            view.CrossFade("CameraSwitch", 0.35f);
+        }
         if (PastStartUp)
         {
             if (IronsightsComponent is not null) IronsightsComponent.switchMove = target.IsMelee ? -1.2f : -0.4f;

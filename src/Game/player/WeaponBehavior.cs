@@ -412,6 +412,15 @@ public sealed partial class WeaponBehavior : Behaviour
         shooting = true;
     }
 
+    /// <summary>Cross-fades a clip where the model or camera has it; our plain rigs have none, and play nothing.</summary>
+    private static void PlayClip(Animation? anim, string clip, float speed, float fade, bool rewind)
+    {
+        if (anim is null || anim[clip] is not { } state) return;
+        state.speed = speed;
+        if (rewind) anim.Rewind(clip);
+        anim.CrossFade(clip, fade);
+    }
+
     public IEnumerator FireOneShot()
     {
         if (!canShoot) yield break;
@@ -424,10 +433,14 @@ public sealed partial class WeaponBehavior : Behaviour
         if (IsMelee)
         {
             swingSide = !swingSide;
+            // Left and right swings alternate, the view swinging with the blade.
+            PlayClip(mainCamTransform?.GetComponent<Animation>(), swingSide ? "CameraMeleeSwingLeft" : "CameraMeleeSwingRight", swingSide ? 1.6f : 1.7f, 0.35f, false);
+            PlayClip(weaponMesh?.GetComponent<Animation>(), swingSide ? "MeleeSwingLeft" : "MeleeSwingRight", fireAnimSpeed, 0.1f, false);
             yield return new WaitForSeconds(meleeSwingDelay);
         }
         else
         {
+            PlayClip(weaponMesh?.GetComponent<Animation>(), "Fire", fireAnimSpeed, 0.35f, true);
             WeaponKick();
             bulletsLeft--;
             if (burstFire) burstShotsFired++;

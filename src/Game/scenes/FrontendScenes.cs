@@ -26,6 +26,7 @@ public static class FrontendScenes
         SceneManager.Register(GameComplete, BuildGameComplete);
         SceneManager.Register(MissionIntro, BuildMissionIntro);
         MenuScreenPreviews.Register();
+        ChapterMapPreview.Register();
         TournamentPreview.Register();
         LeaderboardPreview.Register();
         ProfilePreview.Register();
@@ -291,6 +292,7 @@ public static class FrontendScenes
         m.date = Label(box.transform, "Date", "", 28, new Vector2(0f, -30f), new Vector2(580f, 44f), TextAnchor.MiddleLeft);
         m.place = Label(box.transform, "Place", "", 28, new Vector2(0f, -85f), new Vector2(580f, 44f), TextAnchor.MiddleLeft);
         var loadingText = Label(canvas.transform, "LoadingText", "LOADING...", 28, new Vector2(500f, -320f), new Vector2(260f, 44f), colour: Sand);
+        MenuWidgetPlacement.Spinner(loadingText.transform, new Vector2(-150f, 0f));
         loadingText.gameObject.SetActive(false);
         m.loadingText = loadingText.gameObject;
         m.skipButton = Btn(canvas.transform, "Skip", "SKIP", new Vector2(560f, 320f), new Vector2(140f, 48f), m.SkipPressed, Grey).gameObject;
@@ -338,6 +340,7 @@ public static class FrontendScenes
         ProfileScreens.Build(root, gui);
         OldShopsScreen.Build(root, gui);
         LanguageScreens.BuildPicker(root, gui, settings);
+        MenuWidgetPlacement.Place(root, gui, lm);
         MenuLocalisation.Apply(root, new[] { gui.gameModeText, gui.menuProfileName, gui.levelsProfileName, lm.titleText, lm.startOrLocked, settings.loadingText });
 
         // The menu music plays while "music" reads 1; the settings panel shows and hides it.

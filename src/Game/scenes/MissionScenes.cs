@@ -41,12 +41,15 @@ public static partial class MissionScenes
         var layout = SceneLayout.FromLoadedBundle(sceneName) ?? SceneLayout.Build(sceneName) ?? new SceneLayout();
 
         var managers = new GameObject("Managers");
+        LegacyHudRig.TimerHud(managers.transform);
         NavigationArea.Limit(managers, layout.AreaFor((int)GameState.GetInstance().currentMission));
         var objectives = new GameObject("ObjectivesManager").AddComponent<ObjectivesManager>();
         objectives.transform.SetParent(managers.transform, false);
         foreach (var text in layout.objectives)
             objectives.missionObjectives.Add(new ObjectivesManager.MissionObjective { objective = text, inMapObjective = text });
-        var hud = MissionHud.Build(objectives);
+        // A ground mission started from the older menu runs under the older HUD, without the mission HUD.
+        bool legacy = LegacyHudRig.OnRoad(sceneName);
+        var hud = legacy ? null : MissionHud.Build(objectives);
         LevelSoundManager.Build(sceneName).transform.SetParent(managers.transform, false);
         // The enemies' tracer pool and the frame-rate meter that tunes the tracers' flight.
         new GameObject("BulletTrailManager").AddComponent<BulletTrailManager>().transform.SetParent(managers.transform, false);
@@ -71,7 +74,7 @@ public static partial class MissionScenes
         var rig = Templates.Instantiate(PlayerRig.TemplateName, Vector3.zero, Quaternion.identity)!;
         var body = rig.transform.Find("Player")!.gameObject;
         // The player's armour readouts live on the HUD canvas.
-        if (body.GetComponent<FPSPlayer>() is { } fps)
+        if (hud is not null && body.GetComponent<FPSPlayer>() is { } fps)
         {
             fps.ArmorBar = hud.transform.FindDeep("ArmorBar")?.GetComponent<Image>();
             fps.ArmorAmount = hud.transform.FindDeep("ArmorAmount")?.GetComponent<Text>();
@@ -100,20 +103,26 @@ public static partial class MissionScenes
         gc.startRotation = layout.startRotation;
         gc.wayPoints.AddRange(layout.firstWaypoints);
         gc.terrorists.AddRange(EnemyTemplates.All());
-        hud.miniMap = minimapRoot;
-        MiniMapRig.Build(minimapRoot, body);
+        qm_MiniMap? map = null;
+        if (hud is not null)
+        {
+            hud.miniMap = minimapRoot;
+            map = MiniMapRig.Build(minimapRoot, body);
+        }
+        else LegacyHudRig.Build(managers.transform, body, gc.cam11.transform);
 
         MissionObjects.Build(layout, gc, managers.transform, GroundScenes.Contains(sceneName));
         MissionProps.Build(layout, gc, managers.transform);
         MissionCars.IntoPortGroup((int)GameState.GetInstance().currentMission);
         if (GroundScenes.Contains(sceneName)) SetPieceObjects.Build(gc, layout.data);
         else if (SetPieceObjects.RoadBlockadeScenes.Contains(sceneName)) SetPieceObjects.RoadBlockade(layout);
+        MiniMapPicture.Apply(map, layout.AreaFor((int)GameState.GetInstance().currentMission));
 
         // The allied soldier, where the layout has a start for him (missions 2 and 6).
         var ally = AllyTemplate.PlaceInScene(layout, body);
-        if (sceneName == HelicopterMissionScene.SceneName) HelicopterMissionScene.Furnish(layout, managers, hud, rig);
+        if (hud is not null && sceneName == HelicopterMissionScene.SceneName) HelicopterMissionScene.Furnish(layout, managers, hud, rig);
         // The tank, where the layout has a start for it (mission 6), with the soldier aboard.
-        TankTemplate.PlaceInScene(layout, body, hud, ally, layout.strongholds);
+        if (hud is not null) TankTemplate.PlaceInScene(layout, body, hud, ally, layout.strongholds);
         SceneryKit.ForScene(sceneName, hud, gc);
 
         go.SetActive(true);

@@ -39,6 +39,7 @@ public static class ModernScenes
         Town(layout);
 
         var managers = new GameObject("Managers");
+        LegacyHudRig.TimerHud(managers.transform);
         var objectives = new GameObject("ObjectivesManager").AddComponent<ObjectivesManager>();
         objectives.transform.SetParent(managers.transform, false);
         foreach (var text in layout.objectives) objectives.missionObjectives.Add(new ObjectivesManager.MissionObjective { objective = text, inMapObjective = text });

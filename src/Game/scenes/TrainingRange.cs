@@ -21,6 +21,25 @@ public static class TrainingRange
     };
 
     /// <summary>Places the controller and the targets; the controller keeps any waves already set.</summary>
+    /// <summary>
+    /// The strip of ground a wave's targets stand on, as a flat shape for whoever lays the range
+    /// out; the player never sees it, it goes at the first frame.
+    /// </summary>
+    private static void Lane(Transform parent, int wave)
+    {
+        var spots = WaveSpots[wave];
+        float minX = spots.Min(p => p.x), maxX = spots.Max(p => p.x);
+        var centre = new Vector3((minX + maxX) * 0.5f, 0.02f, spots.Average(p => p.z));
+        var lane = new GameObject($"Wave{wave}Lane");
+        lane.transform.SetParent(parent, false);
+        lane.transform.position = centre;
+        lane.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
+        lane.transform.localScale = new Vector3(maxX - minX + 2f, 2f, 1f);
+        lane.AddComponent<MeshFilter>().sharedMesh = Mesh.Primitive(MeshShape.Quad);
+        lane.AddComponent<MeshRenderer>().sharedMaterial = new Material(new Color(1f, 0.3f, 0.8f, 0.5f)) { unlit = true, name = "LayoutLane" };
+        lane.AddComponent<TurnOffMesh>();
+    }
+
     public static TutorialManager Build(Vector3 shooter)
     {
         var controllerObject = GameObject.FindWithTag("Tutorial") ?? new GameObject(ControllerName) { tag = "Tutorial" };
@@ -34,6 +53,7 @@ public static class TrainingRange
                 wave.targ.Add(TrainingTarget.Build($"TrainingTarget{w}_{i}", WaveSpots[w][i], shooter));
             }
             controller.tutorialWave.Add(wave);
+            Lane(controllerObject.transform, w);
         }
         return controller;
     }

@@ -4,7 +4,7 @@ namespace Vanguard.Game;
 
 /// <summary>
 /// The training scene's own screen over the HUD: the control hints (naming the desktop keys) that
-/// the training controller brings in wave by wave, the key badges, the move and look areas, the
+/// the training controller brings in wave by wave, the on-screen controls, the move and look areas, the
 /// skip button, the "Training Complete!" notice and the fade-in.
 /// </summary>
 public static class TrainingScreen
@@ -28,13 +28,23 @@ public static class TrainingScreen
         return back;
     }
 
-    private static GameObject KeyBadge(Transform parent, string name, string key, Vector2 pos)
+    /// <summary>
+    /// An on-screen control of the range: held with the mouse it works the player's input as the
+    /// desktop key does, and it names that key under the control's own name.
+    /// </summary>
+    private static GameObject ControlButton(Transform parent, string name, string term, string key, Vector2 pos, float size,
+        Action<InputControl> down, Action<InputControl> up)
     {
-        var b = FrontendScenes.Panel(parent, name, pos, new Vector2(96f, 96f), Badge);
-        b.GetComponent<Image>()!.raycastTarget = false;
-        FrontendScenes.Label(b.transform, "Key", key, 22, Vector2.zero, new Vector2(92f, 90f), colour: Hint);
+        var b = FrontendScenes.Panel(parent, name, pos, new Vector2(size, size), Badge);
+        Localised(b.transform, "Caption", term, 15, new Vector2(0f, size * 0.14f), new Vector2(size - 4f, 26f), Color.white);
+        FrontendScenes.Label(b.transform, "Key", key, 22, new Vector2(0f, -size * 0.2f), new Vector2(size - 6f, 30f), colour: Hint);
+        var trigger = b.AddComponent<EventTrigger>();
+        trigger.AddListener(EventTriggerType.PointerDown, _ => { if (PlayerInput() is { } i) down(i); });
+        trigger.AddListener(EventTriggerType.PointerUp, _ => { if (PlayerInput() is { } i) up(i); });
         return b;
     }
+
+    private static InputControl? PlayerInput() => GameObject.FindWithTag("Player")?.GetComponent<InputControl>();
 
     public static void Build(TutorialManager m)
     {
@@ -51,11 +61,12 @@ public static class TrainingScreen
         m.GrenText.SetActive(false);
         HintText(root, "Goal", "SHOOT EVERY TARGET THAT RISES", 300f);
 
-        m.FireBtn = KeyBadge(root, "FireBtn", "LMB", new Vector2(560f, 10f));
-        m.IronBtn = KeyBadge(root, "IronBtn", "RMB", new Vector2(450f, 10f));
-        m.ReloadBtn = KeyBadge(root, "ReloadBtn", "R", new Vector2(340f, 10f));
-        m.SwitchBtn = KeyBadge(root, "SwitchBtn", "Q", new Vector2(450f, -95f));
-        m.GrenBtn = KeyBadge(root, "GrenBtn", "G", new Vector2(340f, -95f));
+        // The controls in a block at the right hand, clear of the HUD's own readouts, fire the largest.
+        m.IronBtn = ControlButton(root, "IronBtn", "AIM", "RMB", new Vector2(330f, 60f), 95f, i => i.ZoomDown(), i => i.ZoomUp());
+        m.ReloadBtn = ControlButton(root, "ReloadBtn", "RELOAD", "R", new Vector2(330f, -40f), 95f, i => i.ReloadDown(), i => i.ReloadUp());
+        m.SwitchBtn = ControlButton(root, "SwitchBtn", "SWITCH", "Q", new Vector2(225f, 60f), 95f, i => i.SwitchDown(), i => i.SwitchUp());
+        m.GrenBtn = ControlButton(root, "GrenBtn", "GRENADE", "G", new Vector2(225f, -40f), 95f, i => i.GrenadeThrow(), i => i.GrenadeThrowDown());
+        m.FireBtn = ControlButton(root, "FireBtn", "FIRE", "LMB", new Vector2(460f, -65f), 110f, i => i.FireDown(), i => i.FireUp());
         m.FireBtn.SetActive(false);
         m.SwitchBtn.SetActive(false);
         m.GrenBtn.SetActive(false);

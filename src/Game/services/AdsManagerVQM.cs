@@ -93,7 +93,9 @@ public sealed class AdsManagerVQM : Behaviour
     public int ammoAmountReward = 25;
     public int timerAmountReward = 15;
 
-    private bool _rewardedHandlersOn;
+    private readonly RewardedVideoListener _rewardedListener;
+
+    public AdsManagerVQM() => _rewardedListener = new(_ => SetReward(), RequestRewardBasedVideo);
 
     private static IMobileAdNetwork Mobile => AdServices.Mobile;
     private static IVideoAdNetwork Video => AdServices.Video;
@@ -122,7 +124,7 @@ public sealed class AdsManagerVQM : Behaviour
         AdmobRequestInterstitial();
         AdmobRequestInterstitialStatic();
         rewardBasedVideo = Mobile.RewardedVideo;
-        SubscribeRewarded(true);
+        _rewardedListener.Attach(rewardBasedVideo);
         RequestRewardBasedVideo();
         if (showMenu) ShowTestMenu(); else HideTestMenu();
         Video.Initialize(videoGameIdAndroid, videoTestMode);
@@ -135,7 +137,7 @@ public sealed class AdsManagerVQM : Behaviour
 
     protected override void OnDestroy()
     {
-        SubscribeRewarded(false);
+        _rewardedListener.Detach();
         // Banners are moved, never destroyed; one left on screen would stay over the next scene.
         AdmobHideBanner();
         HideBannerDouble();
@@ -542,50 +544,6 @@ public sealed class AdsManagerVQM : Behaviour
         }
     }
 
-    private void SubscribeRewarded(bool on)
-    {
-        if (on == _rewardedHandlersOn || rewardBasedVideo is null) return;
-        _rewardedHandlersOn = on;
-        var r = rewardBasedVideo;
-        if (on)
-        {
-            r.OnAdLoaded += HandleRewardBasedVideoLoaded;
-            r.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
-            r.OnAdOpening += HandleRewardBasedVideoOpened;
-            r.OnAdStarted += HandleRewardBasedVideoStarted;
-            r.OnAdRewarded += HandleRewardBasedVideoRewarded;
-            r.OnAdClosed += HandleRewardBasedVideoClosed;
-            r.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
-        }
-        else
-        {
-            r.OnAdLoaded -= HandleRewardBasedVideoLoaded;
-            r.OnAdFailedToLoad -= HandleRewardBasedVideoFailedToLoad;
-            r.OnAdOpening -= HandleRewardBasedVideoOpened;
-            r.OnAdStarted -= HandleRewardBasedVideoStarted;
-            r.OnAdRewarded -= HandleRewardBasedVideoRewarded;
-            r.OnAdClosed -= HandleRewardBasedVideoClosed;
-            r.OnAdLeavingApplication -= HandleRewardBasedVideoLeftApplication;
-        }
-    }
-
-    private void HandleRewardBasedVideoLoaded() => Log.Info("HandleRewardBasedVideoLoaded event received");
-    private void HandleRewardBasedVideoFailedToLoad(string message) => Log.Info("HandleRewardBasedVideoFailedToLoad event received with message: " + message);
-    private void HandleRewardBasedVideoOpened() => Log.Info("HandleRewardBasedVideoOpened event received");
-    private void HandleRewardBasedVideoStarted() => Log.Info("HandleRewardBasedVideoStarted event received");
-    private void HandleRewardBasedVideoLeftApplication() => Log.Info("HandleRewardBasedVideoLeftApplication event received");
-
-    private void HandleRewardBasedVideoRewarded(AdReward reward)
-    {
-        Log.Info("HandleRewardBasedVideoRewarded event received for " + Invariant.ToText(reward.Amount) + " " + reward.Type);
-        SetReward();
-    }
-
-    private void HandleRewardBasedVideoClosed()
-    {
-        Log.Info("HandleRewardBasedVideoClosed event received");
-        RequestRewardBasedVideo();
-    }
 
     // ---- rewards ----
 

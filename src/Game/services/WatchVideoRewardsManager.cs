@@ -93,7 +93,21 @@ public sealed class WatchVideoRewardsManager : Behaviour
     public int CurrentRewardAmountToBeGiven;
     public bool AddSliderValue;
 
-    private bool _subscribed;
+    private readonly RewardedVideoListener _rewardedListener;
+
+    public WatchVideoRewardsManager() => _rewardedListener = new(_ => OnRewarded(), () =>
+    {
+        _ownMobileVideo = false;
+        RequestRewardBasedVideo();
+    });
+
+    // The network's one rewarded object also plays the videos other screens ask for.
+    private void OnRewarded()
+    {
+        if (!_ownMobileVideo) return;
+        _ownMobileVideo = false;
+        GiveReward();
+    }
     // Set while a video this screen asked for is showing on the mobile network; its reward is ours.
     private bool _ownMobileVideo;
 
@@ -125,7 +139,7 @@ public sealed class WatchVideoRewardsManager : Behaviour
 
     // The network's rewarded-video object outlives the screen: leaving the handlers on it would
     // let a video shown in a later scene pay a ladder step through a destroyed screen.
-    protected override void OnDestroy() => Subscribe(false);
+    protected override void OnDestroy() => _rewardedListener.Detach();
 
     // ---- which ladder ----
 
@@ -250,59 +264,12 @@ public sealed class WatchVideoRewardsManager : Behaviour
     public void AdmobRewardBasedVideo()
     {
         rewardBasedVideoNew = Mobile.RewardedVideo;
-        Subscribe(true);
+        _rewardedListener.Attach(rewardBasedVideoNew);
         RequestRewardBasedVideo();
     }
 
     public void RequestRewardBasedVideo() => rewardBasedVideoNew?.LoadAd(rewardedUnitAndroid);
 
-    private void Subscribe(bool on)
-    {
-        if (on == _subscribed || rewardBasedVideoNew is not { } r) return;
-        _subscribed = on;
-        if (on)
-        {
-            r.OnAdLoaded += HandleRewardBasedVideoLoaded;
-            r.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
-            r.OnAdOpening += HandleRewardBasedVideoOpened;
-            r.OnAdStarted += HandleRewardBasedVideoStarted;
-            r.OnAdRewarded += HandleRewardBasedVideoRewarded;
-            r.OnAdClosed += HandleRewardBasedVideoClosed;
-            r.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
-        }
-        else
-        {
-            r.OnAdLoaded -= HandleRewardBasedVideoLoaded;
-            r.OnAdFailedToLoad -= HandleRewardBasedVideoFailedToLoad;
-            r.OnAdOpening -= HandleRewardBasedVideoOpened;
-            r.OnAdStarted -= HandleRewardBasedVideoStarted;
-            r.OnAdRewarded -= HandleRewardBasedVideoRewarded;
-            r.OnAdClosed -= HandleRewardBasedVideoClosed;
-            r.OnAdLeavingApplication -= HandleRewardBasedVideoLeftApplication;
-        }
-    }
-
-    private void HandleRewardBasedVideoLoaded() => Log.Info("HandleRewardBasedVideoLoaded event received");
-    private void HandleRewardBasedVideoFailedToLoad(string message) => Log.Info("HandleRewardBasedVideoFailedToLoad event received with message: " + message);
-    private void HandleRewardBasedVideoOpened() => Log.Info("HandleRewardBasedVideoOpened event received");
-    private void HandleRewardBasedVideoStarted() => Log.Info("HandleRewardBasedVideoStarted event received");
-    private void HandleRewardBasedVideoLeftApplication() => Log.Info("HandleRewardBasedVideoLeftApplication event received");
-
-    private void HandleRewardBasedVideoRewarded(AdReward reward)
-    {
-        Log.Info("HandleRewardBasedVideoRewarded event received for " + Invariant.ToText(reward.Amount) + " " + reward.Type);
-        // The network's one rewarded object also plays the videos other screens ask for.
-        if (!_ownMobileVideo) return;
-        _ownMobileVideo = false;
-        GiveReward();
-    }
-
-    private void HandleRewardBasedVideoClosed()
-    {
-        Log.Info("HandleRewardBasedVideoClosed event received");
-        _ownMobileVideo = false;
-        RequestRewardBasedVideo();
-    }
 
     // ---- granting ----
 

@@ -100,6 +100,7 @@ public static class PlayerRig
         body.AddComponent<CallDrone>();
         var walker = body.AddComponent<FPSRigidBodyWalker>();
         walker.cameraObj = eye;
+        walker.mainObj = root;
         body.AddComponent<PlayerMovement>().PlayerWeaponsComponent = weapons;
         body.AddComponent<JoystickEvent>().PlayerWeaponsComponent = weapons;
         // The kit's head-bob waves; the sights set their speeds and amounts for each pose.

@@ -96,6 +96,44 @@ public class PointerEventTests
     }
 }
 
+public class PointerHoverSceneTests
+{
+    private sealed class Wanter : Behaviour
+    {
+        protected override void Awake() => PointerPress.WantHover();
+    }
+
+    private sealed class Heard : Behaviour
+    {
+        public static int enters;
+        private void OnMouseEnter() => enters++;
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void HoveringLastsOnlyWhileAScenesBehavioursAskForIt(bool secondWants, int enters)
+    {
+        using var host = new TestHost();
+        Heard.enters = 0;
+        void Scene(bool wants)
+        {
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            cam.transform.position = new Vector3(0f, 0f, -10f);
+            cam.AddComponent<Camera>();
+            Build.Box(Vector3.zero, new Vector3(2f, 2f, 0.1f), 0, "target").gameObject.AddComponent<Heard>();
+            if (wants) new GameObject("wanter").AddComponent<Wanter>();
+        }
+        SceneManager.Register("First", () => Scene(true));
+        SceneManager.Register("Second", () => Scene(secondWants));
+        host.LoadScene("First");
+        host.LoadScene("Second");
+        host.MoveMouse(new Vector2(Screen.width / 2f, Screen.height / 2f));
+        host.Step(2);
+        Assert.Equal(enters, Heard.enters);
+    }
+}
+
 /// <summary>Screen textures: the anchor is a share of the screen, the inset pixels from it.</summary>
 public class ScreenTextureTests
 {

@@ -221,11 +221,27 @@ internal sealed partial class ScriptedPlayer
         var pos = _eye.transform.position;
         _stillFor = forward && (pos - _lastPos).magnitude < 0.02f ? _stillFor + Time.deltaTime : 0f;
         _lastPos = pos;
-        if (_stillFor > 1f) { _dodgeFor = 1.2f; _stillFor = 0f; }
+        if (_stillFor > 1f)
+        {
+            // A side-step to the right usually frees him; when it did not (still where the last one
+            // began), the next backs off to the left instead, and so on in turn.
+            _dodgeLeft = _dodges > 0 && (pos - _dodgeFrom).magnitude < 1f && !_dodgeLeft;
+            _dodgeFrom = pos;
+            _dodges++;
+            _dodgeFor = 1.2f;
+            _stillFor = 0f;
+        }
         _dodgeFor -= Time.deltaTime;
+        bool dodging = forward && _dodgeFor > 0f;
         Key(KeyCode.W, ref _walkHeld, forward && _dodgeFor <= 0f);
-        Key(KeyCode.D, ref _dodgeHeld, forward && _dodgeFor > 0f);
+        Key(KeyCode.D, ref _dodgeHeld, dodging && !_dodgeLeft);
+        Key(KeyCode.A, ref _dodgeLeftHeld, dodging && _dodgeLeft);
+        Key(KeyCode.S, ref _dodgeBackHeld, dodging && _dodgeLeft && _dodgeFor > 0.6f);
     }
+
+    private bool _dodgeLeft, _dodgeLeftHeld, _dodgeBackHeld;
+    private int _dodges;
+    private Vector3 _dodgeFrom;
 
     /// <summary>
     /// Where to head for next on the way to an enemy out of sight or reach: the next corner of a walkable
@@ -274,5 +290,7 @@ internal sealed partial class ScriptedPlayer
         Key(KeyCode.Q, ref _switchHeld, false);
         Key(KeyCode.N, ref _nightHeld, false);
         Sidestep(false, false, false);
+        Key(KeyCode.A, ref _dodgeLeftHeld, false);
+        Key(KeyCode.S, ref _dodgeBackHeld, false);
     }
 }

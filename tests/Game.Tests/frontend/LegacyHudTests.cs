@@ -87,6 +87,26 @@ public class LegacyHudTests
         Assert.False(GUI_Controllerr.gameover);
     }
 
+    [Theory]
+    [InlineData(true, 0.05f, false)]
+    [InlineData(true, 0.6f, true)]
+    [InlineData(false, 0.6f, false)]
+    [InlineData(false, 3f, false)]
+    public void TheMouseTurnsTheViewOnlyOnceATimerHudHasRunHalfASecond(bool timerHud, float wait, bool turns)
+    {
+        using var host = new TestHost();
+        var f = Vanguard.Game.Tests.Player.FootFixture.Spawn(Vector3.zero, timerHud: timerHud);
+        host.StepSeconds(wait);
+        float before = f.Eye.transform.eulerAngles.y;
+        // A quarter of a second of steady mouse motion, all of it inside the first half second in the early row.
+        for (int i = 0; i < 15; i++) { Input.InputFeed.AddMouseMotion(new Vector2(30f, 0f)); host.Step(1); }
+        host.Step(3);
+        float turned = Mathf.Abs(Mathf.DeltaAngle(before, f.Eye.transform.eulerAngles.y));
+        if (turns) Assert.True(turned > 10f, $"turned {turned}");
+        else Assert.True(turned < 0.01f, $"turned {turned}");
+        Assert.Equal(!(timerHud && wait > 0.5f), GUI_Controllerr.gameover);
+    }
+
     [Fact]
     public void WithoutATimeLimitTheCountdownSoundNeverShows()
     {
@@ -112,6 +132,57 @@ public class LegacyHudTests
         host.Step();
         Assert.True(GUI_Controllerr.missionfailed);
         Assert.False(GUI_Controllerr.missionsuccess);
+    }
+
+    public static IEnumerable<object?[]> RadarCases => new[]
+    {
+        // minimap, mission HUD state (null: none), target's distance, blip shown, rim mark shown
+        new object?[] { 1, null, 10f, true, false },
+        new object?[] { 1, null, 100f, false, true },
+        new object?[] { 1, GUIManagerInGame.GamePlayState.GAME, 100f, false, true },
+        new object?[] { 1, GUIManagerInGame.GamePlayState.PAUSE, 100f, false, false },
+        new object?[] { 0, null, 10f, false, false },
+        new object?[] { 2, null, 100f, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RadarCases))]
+    public void TheRadarShowsNearTargetsAsBlipsAndFarOnesOnItsRim(int minimap, GUIManagerInGame.GamePlayState? hudState, float distance, bool blipShown, bool rimShown)
+    {
+        using var host = new TestHost();
+        LayerMask.SetLayerName(LegacyHudRig.RadarLayer, "Radar");
+        LayerMask.SetLayerName(LegacyHudRig.InvisibleLayer, "Invisible");
+        Prefs.SetInt("minimap", minimap);
+        if (hudState is { } state) MissionHud.Build().stateGame = state;
+        var target = new GameObject("BodyHit") { tag = "Flesh" };
+        target.transform.position = new Vector3(distance * 0.6f, 0f, distance * 0.8f);
+        new GameObject("Bip01_Head1") { tag = "Flesh" }.transform.position = target.transform.position;
+        var blip = Templates.Make(() => new GameObject("Blip") { tag = Radar.BlipTag, layer = LegacyHudRig.InvisibleLayer });
+        var go = new GameObject("Radar");
+        var aim = new GameObject("Aim").transform;
+        aim.SetParent(go.transform, false);
+        go.AddComponent<Radar>();
+        var radar = go.GetComponent<Radar>()!;
+        radar.radarprefab = blip;
+        radar.switchDistance = 40f;
+        radar.helptransform = aim;
+        host.Step();
+        // The head gets no blip; the body a blip and a rim mark, parented to it.
+        Assert.Single(radar.radarobjects);
+        Assert.Single(radar.borderobjects);
+        Assert.Same(target.transform, radar.radarobjects[0]!.transform.parent);
+        host.StepSeconds(2.2f);
+        if (hudState == GUIManagerInGame.GamePlayState.GAME) Assert.Equal(GUIManagerInGame.GamePlayState.GAME, GUIManagerInGame.Instance!.stateGame);
+        int Shown(bool shown) => shown ? LegacyHudRig.RadarLayer : LegacyHudRig.InvisibleLayer;
+        Assert.Equal(Shown(blipShown), radar.radarobjects[0]!.layer);
+        Assert.Equal(Shown(rimShown), radar.borderobjects[0]!.layer);
+        // A far target's mark sits on the rim, in its direction.
+        if (rimShown)
+            Assert.True(Vector3.Distance(new Vector3(24f, 0f, 32f), radar.borderobjects[0]!.transform.position) < 0.01f,
+                $"the rim mark is at {radar.borderobjects[0]!.transform.position}");
+        radar.DestroypreviousRadarPrefabs();
+        host.Step();
+        Assert.Empty(GameObject.FindGameObjectsWithTag(Radar.BlipTag));
     }
 
     [Fact]

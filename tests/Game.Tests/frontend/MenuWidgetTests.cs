@@ -131,3 +131,106 @@ public class MenuWidgetTests
         Assert.False(once.activeSelf);
     }
 }
+
+/// <summary>Where the menu's widgets stand: the chapter map, the shop's medal, the first-run tip, the intro's loading mark, the range's layout lanes.</summary>
+public class MenuWidgetPlacementTests
+{
+    private static TestHost Menu()
+    {
+        var host = new TestHost();
+        GameScenes.RegisterAll();
+        host.LoadScene(FrontendScenes.Menu);
+        host.Step(3);
+        return host;
+    }
+
+    [Fact]
+    public void TheChapterMapsMissionsGrowAtTheCentreAndItsStripFollowsASwipe()
+    {
+        using var host = Menu();
+        var lm = LevelManager.Instance!;
+        GUIManager.Instance!.OpenLevelSelectionScreen();
+        host.Step(2);
+        var scales = lm.levelButtons.Select(b => b.GetComponent<Scrollitems>()!).ToList();
+        Assert.Equal(lm.levelButtons.Count, scales.Count);
+        // On the first page the two missions nearest the centre are drawn larger than the outer ones, none above 1.5.
+        var first = scales.Take(4).Select(s => s.transform.localScale.x).ToList();
+        Assert.All(first, s => Assert.InRange(s, 1f, 1.5f));
+        Assert.True(first[1] > first[0] && first[2] > first[3]);
+
+        var strip = lm.levelContainer!;
+        Assert.Same(strip, strip.parent!.GetComponent<Draggable>()!.m_transform);
+        float x = strip.position.x;
+        var at = host.ScreenCenterOf("MenuCanvas/ChapterMap/Pages");
+        Input.InputFeed.SetTouch(1, at);
+        host.Step();
+        // Five pixels do not start a swipe; forty do, and the strip goes with the finger.
+        Input.InputFeed.SetTouch(1, at + new Vector2(5f, 0f));
+        host.Step();
+        Assert.Equal(x, strip.position.x, 3);
+        Input.InputFeed.SetTouch(1, at + new Vector2(45f, 0f));
+        host.Step();
+        Assert.True(strip.position.x > x);
+        Input.InputFeed.ReleaseTouch(1);
+        host.Step();
+    }
+
+    [Fact]
+    public void TheChosenMissionsMarkBlinksAsItAppearsAndStaysLit()
+    {
+        using var host = Menu();
+        var lm = LevelManager.Instance!;
+        GUIManager.Instance!.OpenLevelSelectionScreen();
+        host.Step();
+        lm.SelectMission(2);
+        var hat = lm.MissionHat[1].GetComponent<Text>()!;
+        Assert.True(hat.gameObject.activeInHierarchy);
+        host.StepSeconds(0.2f);
+        Assert.True(hat.color.a < 0.5f);
+        host.StepSeconds(1f);
+        Assert.Equal(1f, hat.color.a, 2);
+    }
+
+    [Fact]
+    public void TheFirstRunTipGoesAfterTenSecondsTheShopsMedalTurnsAndTheIntrosLoadingMarkSpinsUp()
+    {
+        using var host = Menu();
+        // The graphics tip shows at the first menu start and goes ten seconds later.
+        var tip = GUIManager.Instance!.firstTimeOptimizingPointer!;
+        Assert.True(tip.activeSelf);
+        Assert.NotNull(tip.GetComponent<DestroyTimed>());
+        host.StepSeconds(9.8f);
+        Assert.True(tip);
+        host.StepSeconds(0.3f);
+        Assert.False(tip);
+
+        GUIManager.Instance!.ShowShopMenu();
+        host.Step(2);
+        var medal = GameObject.Find("MenuCanvas/Shop/Medals/Icon")!;
+        Assert.NotNull(medal.GetComponent<rotateMe>());
+        float y = medal.transform.eulerAngles.y;
+        host.StepSeconds(0.5f);
+        Assert.InRange(Mathf.DeltaAngle(y, medal.transform.eulerAngles.y), 15f, 25f);
+
+        host.LoadScene(FrontendScenes.MissionIntro);
+        var spinner = EngineObject.FindObjectsOfType<RotateAccelerate>(true).Single();
+        spinner.transform.parent!.gameObject.SetActive(true);
+        host.Step(10);
+        Assert.Equal(1f, spinner.currentSpeed, 3);
+        // Clockwise on screen: the angle about the view axis falls.
+        Assert.InRange(spinner.transform.localEulerAngles.z, 359.4f, 359.5f);
+    }
+
+    [Fact]
+    public void TheRangesLayoutLanesGoAtTheFirstFrame()
+    {
+        using var host = new TestHost();
+        GameScenes.RegisterAll();
+        MenuServices.Ensure();
+        host.LoadScene(MissionScenes.TutorialScene);
+        var lanes = EngineObject.FindObjectsOfType<TurnOffMesh>(true);
+        Assert.Equal(3, lanes.Length);
+        host.Step();
+        Assert.All(lanes, l => Assert.False(l.gameObject.activeSelf));
+    }
+}

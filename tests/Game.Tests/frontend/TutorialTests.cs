@@ -348,3 +348,46 @@ public class MenuTutorialManagerTests
         Assert.Equal(e, m.eventNumber);
     }
 }
+
+/// <summary>The range's on-screen controls: held with the mouse, each works the player's input as its key does.</summary>
+public class TrainingControlsTests
+{
+    public static TheoryData<string, string> Controls() => new()
+    {
+        { "IronBtn", nameof(InputControl.zoomHold) },
+        { "ReloadBtn", nameof(InputControl.reloadPress) },
+        { "SwitchBtn", nameof(InputControl.mouseWheel) },
+        { "GrenBtn", nameof(InputControl.grenadePress) },
+        { "FireBtn", nameof(InputControl.fireButtonDown) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Controls))]
+    public void AControlHeldWorksItsInputAndLetsGoOnRelease(string button, string field)
+    {
+        using var host = new TestHost();
+        GameScenes.RegisterAll();
+        MenuServices.Ensure();
+        GameState.GetInstance().currentMission = GameState.AllMissions.k_Tutorial;
+        host.LoadScene(MissionScenes.TutorialScene);
+        host.Step();
+        var input = GameObject.FindWithTag("Player")!.GetComponent<InputControl>()!;
+        var m = GameObject.FindWithTag("Tutorial")!.GetComponent<TutorialManager>()!;
+        var control = typeof(TutorialManager).GetField(button)!.GetValue(m) as GameObject;
+        control!.SetActive(true);
+        var path = TrainingScreen.CanvasName + "/" + button;
+        // Its caption is the control's name in the chosen language, with the desktop key under it.
+        Assert.NotEmpty(GameObject.Find(path + "/Caption")!.GetComponent<Text>()!.text);
+        Assert.NotEmpty(GameObject.Find(path + "/Key")!.GetComponent<Text>()!.text);
+        object Value() => typeof(InputControl).GetField(field)!.GetValue(input)!;
+        var idle = Value();
+        host.MoveMouse(host.ScreenCenterOf(path));
+        host.Hold(KeyCode.Mouse0);
+        input.enabled = false;
+        host.Step();
+        Assert.NotEqual(idle, Value());
+        host.Release(KeyCode.Mouse0);
+        host.Step();
+        Assert.Equal(idle, Value());
+    }
+}

@@ -14,11 +14,13 @@ internal sealed class FootFixture
     public WeaponBehavior Gun => Weapons.CurrentWeaponBehaviorComponent!;
     public WeaponBehavior Slot(AllGuns g) => Weapons.weaponOrder[(int)g].GetComponent<WeaponBehavior>()!;
 
-    public static FootFixture Spawn(Vector3 at, bool ground = true, AllMissions mission = AllMissions.k_Peochar_M2)
+    public static FootFixture Spawn(Vector3 at, bool ground = true, AllMissions mission = AllMissions.k_Peochar_M2, bool timerHud = true)
     {
         GetInstance().currentMission = mission;
         if (ground) LocationKit.Ground(200f, 200f, Color.gray);
         PlayerRig.Register();
+        // As in every mission scene, the timer HUD lets the look go half a second on.
+        if (timerHud) LegacyHudRig.TimerHud(null);
         var rig = Templates.Instantiate(PlayerRig.TemplateName, at, Quaternion.identity)!;
         var body = rig.transform.Find("Player")!.gameObject;
         var upper = rig.transform.Find("PlayerUpper")!.gameObject;

@@ -79,6 +79,8 @@ public class OnFootInMissionTests
         Assert.InRange(new Vector3(walked.x, 0f, walked.z).magnitude, 4f, 5.2f);
         // Along the way the eye looks.
         Assert.True(Vector3.Angle(new Vector3(walked.x, 0f, walked.z), new Vector3(eye.forward.x, 0f, eye.forward.z)) < 5f);
+        // The eye trails the body a little while he walks and settles on it once he stands.
+        host.StepSeconds(0.5f);
         Assert.True(Vector3.Distance(eye.position, body.position + Vector3.up * 1.65f) < 0.05f);
 
         for (int i = 0; i < 10; i++) { Input.InputFeed.AddMouseMotion(new Vector2(30f, 0f)); host.Step(1); }

@@ -211,6 +211,39 @@ public class WeaponTests
         Assert.Equal(PlayerWeapons.KnifeDamage, f.Slot(AllGuns.Knife).damage);
     }
 
+    private static Animation Clips(GameObject on, params string[] names)
+    {
+        var anim = on.GetComponent<Animation>() ?? on.AddComponent<Animation>();
+        foreach (var n in names) anim.AddClip(new AnimationClip { name = n, length = 1f }, n);
+        return anim;
+    }
+
+    [Fact]
+    public void AShotPlaysTheModelsFireClipAndBladeSwingsAlternateWithTheView()
+    {
+        using var host = new TestHost();
+        var f = Ready(host);
+        Take(host, f, AllGuns.Mp5);
+        var model = Clips(f.Gun.weaponMesh ??= new GameObject("Model"), "Fire");
+        f.Gun.bulletsLeft = f.Gun.bulletsPerClip;
+        Assert.Equal(1, ShotsWhileHeld(host, f, 0.02f));
+        Assert.True(model.IsPlaying("Fire"));
+        Assert.Equal(f.Gun.fireAnimSpeed, model["Fire"]!.speed);
+
+        Take(host, f, AllGuns.Knife);
+        var blade = Clips(f.Gun.weaponMesh ??= new GameObject("Blade"), "MeleeSwingLeft", "MeleeSwingRight");
+        var view = Clips(f.Eye, "CameraMeleeSwingLeft", "CameraMeleeSwingRight");
+        var seen = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            ShotsWhileHeld(host, f, 0.02f);
+            seen.Add(blade.IsPlaying("MeleeSwingLeft") ? "left" : blade.IsPlaying("MeleeSwingRight") ? "right" : "none");
+            Assert.Equal(seen[^1] == "left", view.IsPlaying("CameraMeleeSwingLeft"));
+            host.StepSeconds(1.5f);
+        }
+        Assert.Equal(new[] { "left", "right" }, seen.OrderBy(x => x).ToArray());
+    }
+
     [Fact]
     public void ShotsAimAlongTheViewBeforeTheCrosshairTouchesAnythingAndNeverGoNaN()
     {

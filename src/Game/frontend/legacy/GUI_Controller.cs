@@ -19,8 +19,15 @@ public sealed class GUI_Controller : Behaviour
     public static int magzenebullets;
     public static int totalbullets;
 
+    // The HUD in the open scene, if any: its panels free the pointer and stop play.
+    private static GUI_Controller? _shown;
+
+    /// <summary>A panel of the older HUD is up (paused, won or lost) in the open scene.</summary>
+    public static bool PanelUp => _shown is not null && !resume;
+
     static GUI_Controller() => StaticReset.Register(() =>
     {
+        _shown = null;
         resume = false; missionfailed = false; missionSuccess = false; gameover = true; gamestart = true;
         health = 0f; KilledAnimals = 0; magzenebullets = 0; totalbullets = 0;
     });
@@ -61,6 +68,7 @@ public sealed class GUI_Controller : Behaviour
 
     protected override void Awake()
     {
+        _shown = this;
         onceCall = false;
         NewHint();
         (hint1, hint2, hint3, hint4, hint5, hint6) = (Hints[0], Hints[1], Hints[2], Hints[3], Hints[4], Hints[5]);
@@ -77,10 +85,21 @@ public sealed class GUI_Controller : Behaviour
         Invoke(nameof(resetAdds), 2f);
     }
 
+    protected override void OnDestroy()
+    {
+        if (_shown == this) _shown = null;
+    }
+
     public void resetAdds() => onceCall = true;
 
     protected override void Update()
     {
+        // On the desktop Escape pauses and resumes, as the pause and resume buttons do.
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            if (pause) Resume();
+            else if (resume && !missionfailed) Pause();
+        }
         // A lost mission stays lost: the last kill landing after the failure does not turn it into a success.
         if (calledOnce && !missionfailed && KilledAnimals >= GameController.enemiesShouldDie)
         {
@@ -163,6 +182,8 @@ public sealed class GUI_Controller : Behaviour
 
     public void Home()
     {
+        // Home leaves the older road: the next mission started from the main menu has the mission HUD.
+        LegacyRoad.Active = false;
         gamestart = true;
         Time.timeScale = 1f;
         playerRadarScript?.GetComponent<Radar>()?.DestroypreviousRadarPrefabs();
@@ -185,12 +206,12 @@ public sealed class GUI_Controller : Behaviour
         if (resume)
         {
             joystick?.SetActive(true);
-            if (counterbg is not null) GUI.Box(R(W - 310f, 50f, 202f, 82f), counterbg);
+            GUI.DrawTexture(R(W - 310f, 50f, 202f, 82f), counterbg);
             GUI.Label(R(W - 228f, 56f, 200f, 82f), Invariant.ToText(KilledAnimals), textstyle ?? GUI.skin.label);
             GUI.Label(R(W - 200f, 56f, 200f, 82f), " / " + Invariant.ToText(GameController.enemiesShouldDie), textstyle ?? GUI.skin.label);
-            if (healthbg is not null) GUI.Box(R(W / 2f - 113f, 50f, 226f, 84f), healthbg);
+            GUI.DrawTexture(R(W / 2f - 113f, 50f, 226f, 84f), healthbg);
             GUI.Label(R(W / 2f - 40f, 45f, 100f, 84f), "100 / " + Invariant.ToText((int)health), textstyle ?? GUI.skin.label);
-            if (ammobg is not null) GUI.Box(R(W - 140f, H / 2.5f - 22f, 22f, 43f), ammobg);
+            GUI.DrawTexture(R(W - 140f, H / 2.5f - 22f, 22f, 43f), ammobg);
             GUI.Label(R(W - 110f, H / 2.5f - 15f, 100f, 50f), Invariant.ToText(magzenebullets) + " / " + Invariant.ToText(totalbullets), bulletstyle ?? GUI.skin.label);
             if (!missionfailed && GUI.Button(R(W - 100f, 50f, 90f, 70f), "II", pausebtnstyle ?? GUI.skin.button)) Pause();
             return;
@@ -201,7 +222,7 @@ public sealed class GUI_Controller : Behaviour
         else if (missionSuccess) { gameover = true; OnSuccessOnce(); title = "Mission Success"; titleX = 65f; }
         else if (missionfailed) { gameover = true; OnFailureOnce(); title = "Game Over"; titleX = 100f; }
         else return;
-        if (BG is not null) GUI.Box(R(0f, 0f, W, H), BG);
+        if (BG is not null) GUI.DrawTexture(R(0f, 0f, W, H), BG);
         else GUI.Box(R(0f, 0f, W, H), "");
         GUI.Label(R(titleX, H / 2f - 265f, 300f, 100f), title, titlestyle ?? GUI.skin.label);
         GUI.Label(R(hintno == 3 ? W / 2f - 10f : W / 2f, H / 2f - 60f, 300f, 100f), CurrentHint, textstyle ?? GUI.skin.label);

@@ -15,9 +15,8 @@ public sealed class GUI_Controllerr : Behaviour
     public static bool resume;
     public static bool missionfailed;
     public static bool missionsuccess;
-    // Until every scene with a player carries a timer HUD to clear it, the flag starts clear so the
-    // look is not held off where nothing would ever release it.
-    public static bool gameover;
+    // Set from the start: the look stays off until a timer HUD has run its first half second.
+    public static bool gameover = true;
     public static bool adstatus;
     public static int time_Limit;
     public static int adcount;
@@ -25,7 +24,7 @@ public sealed class GUI_Controllerr : Behaviour
     static GUI_Controllerr() => StaticReset.Register(() =>
     {
         timerstop = false; hint = ""; Reward = 0; pause = false; resume = false; missionfailed = false;
-        missionsuccess = false; gameover = false; adstatus = false; time_Limit = 0; adcount = 0;
+        missionsuccess = false; gameover = true; adstatus = false; time_Limit = 0; adcount = 0;
     });
 
     public float originalWidth = 1024f, originalHeight = 728f;
