@@ -131,10 +131,11 @@ public sealed class FirefightBenchmark : IBenchmark
         if (Environment.GetEnvironmentVariable("CANVASALLOC") is not null)
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 100; i++) Vanguard.Engine.CanvasRenderList.Build();
+            var buffer = new Vanguard.Engine.CanvasRenderList.Buffer();
+            for (int i = 0; i < 100; i++) Vanguard.Engine.CanvasRenderList.Build(buffer);
             Console.WriteLine($"canvas list build: {(GC.GetAllocatedBytesForCurrentThread() - b0) / 100.0 / 1024.0:F1} KB, {Vanguard.Engine.CanvasRenderList.Build().Count} items");
             var w = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < 200; i++) Vanguard.Engine.CanvasRenderList.Build();
+            for (int i = 0; i < 200; i++) Vanguard.Engine.CanvasRenderList.Build(buffer);
             Console.WriteLine($"canvas list build: {w.Elapsed.TotalMilliseconds / 200:F3} ms");
         }
         int flying = tracers?.bulletTrailsPool.Count(t => t != null && t.activeSelf) ?? 0;
