@@ -104,7 +104,9 @@ internal static class ArabicShaper
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
-            if (c == ZeroWidthNonJoiner) continue;
+            // The host draws glyph after glyph and cannot set a vowel mark over its letter, so the
+            // marks are left out (Arabic and Persian read as well without them) instead of standing apart.
+            if (c == ZeroWidthNonJoiner || IsMark(c)) continue;
             if (!Forms.TryGetValue(c, out var f)) { sb.Append(c); continue; }
             char prev = Neighbour(i - 1, -1), next = Neighbour(i + 1, 1);
             bool joinPrev = JoinsRight(c) && JoinsBothSides(prev);
@@ -113,7 +115,7 @@ internal static class ArabicShaper
                 sb.Append(joinPrev ? lig.fin : lig.iso);
                 // The alef is part of the ligature: skip it (and the marks before it).
                 int j = i + 1;
-                while (j < text.Length && IsMark(text[j])) { sb.Append(text[j]); j++; }
+                while (j < text.Length && IsMark(text[j])) j++;
                 i = j;
                 continue;
             }

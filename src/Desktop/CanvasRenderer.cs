@@ -228,10 +228,11 @@ internal static class CanvasFrame
 {
     private static int _frame = -1;
     private static IReadOnlyList<CanvasDrawItem> _items = Array.Empty<CanvasDrawItem>();
+    private static readonly CanvasRenderList.Buffer Buffer = new();
 
     public static IReadOnlyList<CanvasDrawItem> Items()
     {
-        if (_frame != Time.frameCount) { _items = CanvasRenderList.Build(); _frame = Time.frameCount; }
+        if (_frame != Time.frameCount) { _items = CanvasRenderList.Build(Buffer); _frame = Time.frameCount; }
         return _items;
     }
 }

@@ -12,12 +12,15 @@ internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxPointLights = 4;
 
-    private const string VertexSource = """
-        #version 330
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec2 vertexTexCoord;
+        #if TINTED
+        in vec4 vertexTangent;
+        out vec4 fragTint;
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -31,6 +34,9 @@ internal sealed unsafe class LitShader : IDisposable
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+        #if TINTED
+            fragTint = vertexTangent;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -44,7 +50,14 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragTexCoord;
+        #if TINTED
+        // Merged scenery carries each part's surface colour on its corners.
+        in vec4 fragTint;
+        #define SURFACE fragTint
+        #else
         uniform vec4 colDiffuse;
+        #define SURFACE colDiffuse
+        #endif
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -107,7 +120,7 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
+            vec4 base = fragColor * SURFACE;
             // A striped surface (a track's tread): the stripes shift with the texture offset.
             if (pattern.x > 0.0) base.rgb *= 0.7 + 0.3 * step(0.5, fract((fragTexCoord.x + pattern.y) * pattern.x));
             if (unlit != 0)
@@ -139,11 +152,11 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    /// <summary>What one copy of the shader fixes: the fog mode, the number of point lights, unlit, striped, reflecting a probe.</summary>
-    private readonly record struct Key(int fogMode, int points, bool unlit, bool striped, bool reflective = false)
+    /// <summary>What one copy of the shader fixes: the fog mode, the number of point lights, unlit, striped, reflecting a probe, colour per corner.</summary>
+    private readonly record struct Key(int fogMode, int points, bool unlit, bool striped, bool reflective = false, bool tinted = false)
     {
         // An unlit surface takes neither light nor fog, so one copy serves every scene.
-        public Key Normal() => unlit ? new Key(0, 0, true, striped) : this;
+        public Key Normal() => unlit ? new Key(0, 0, true, striped, false, tinted) : this;
     }
 
     /// <summary>One compiled copy: its uniform places and what was last sent to it.</summary>
@@ -152,6 +165,7 @@ internal sealed unsafe class LitShader : IDisposable
         public Shader shader;
         public int lightDirection, lightColor, ambient, emission, unlit, viewPosition, pattern;
         public int fogMode, fogColor, fogParams, pointCount, pointPositionRange, pointColor;
+        public int mvp, matModel, matNormal, colDiffuse;
         public int reflection = -1;
         public long sceneStamp = -1;
         public N.Vector3 lastEmission = new(float.NaN);
@@ -167,6 +181,10 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Variant? _general;
     private readonly Dictionary<Key, Variant?> _variants = new();
     private SceneLighting _scene;
+    private N.Matrix4x4 _view, _projection;
+    // The copy in use since the last SetScene; null when the library may have switched programs.
+    private Variant? _bound;
+    private Variant? _current;
     private N.Vector3 _viewPosition;
     private long _sceneStamp;
 
@@ -184,17 +202,20 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>The shader source for one set of switches (-1: read from a uniform).</summary>
-    internal static string FragmentSource(int fogMode, int points, int unlit, int pattern, int reflect = 0)
+    internal static string FragmentSource(int fogMode, int points, int unlit, int pattern, int reflect = 0, bool tinted = false)
         => "#version 330\n"
            + $"#define FOG_MODE {fogMode}\n#define POINT_LIGHTS {points}\n#define UNLIT {unlit}\n#define PATTERN {pattern}\n#define REFLECT {reflect}\n"
+           + $"#define TINTED {(tinted ? 1 : 0)}\n"
            + FragmentBody;
+
+    internal static string VertexSource(bool tinted) => $"#version 330\n#define TINTED {(tinted ? 1 : 0)}\n" + VertexBody;
 
     /// <summary>The texture units the probe's six faces are bound to while a reflective surface draws (unit 0 is the library's).</summary>
     public const int FirstProbeUnit = 1;
 
-    private static Variant? Compile(int fogMode, int points, int unlit, int pattern, int reflect = 0)
+    private static Variant? Compile(int fogMode, int points, int unlit, int pattern, int reflect = 0, bool tinted = false)
     {
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource(fogMode, points, unlit, pattern, reflect));
+        var shader = Raylib.LoadShaderFromMemory(VertexSource(tinted), FragmentSource(fogMode, points, unlit, pattern, reflect, tinted));
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return null;
         for (int face = 0; face < Vanguard.Engine.ReflectionProbe.Faces && reflect == 1; face++)
         {
@@ -218,60 +239,120 @@ internal sealed unsafe class LitShader : IDisposable
             pointCount = Raylib.GetShaderLocation(shader, "pointCount"),
             pointPositionRange = Raylib.GetShaderLocation(shader, "pointPositionRange"),
             pointColor = Raylib.GetShaderLocation(shader, "pointColor"),
+            mvp = Raylib.GetShaderLocation(shader, "mvp"),
+            matModel = Raylib.GetShaderLocation(shader, "matModel"),
+            matNormal = Raylib.GetShaderLocation(shader, "matNormal"),
+            colDiffuse = Raylib.GetShaderLocation(shader, "colDiffuse"),
         };
     }
 
     /// <summary>Scene-wide values, set once per camera; each copy of the shader takes them when it next draws.</summary>
-    public void SetScene(in SceneLighting l, N.Vector3 viewPosition)
+    public void SetScene(in SceneLighting l, N.Vector3 viewPosition, in N.Matrix4x4 view, in N.Matrix4x4 projection)
     {
+        _view = view;
+        _projection = projection;
+        _bound = null;
         if (!compiled) return;
         _scene = l;
         _viewPosition = viewPosition;
         _sceneStamp++;
     }
 
-    /// <summary>Per-object values and the copy of the shader that draws them; the library sets the colour itself from the material.</summary>
+    /// <summary>
+    /// Per-object values and the copy of the shader that draws them. False when nothing can draw the
+    /// surface: a mesh with colours per corner (<paramref name="tinted"/>) needs a copy of our shader that reads them.
+    /// </summary>
     /// <remarks>
     /// A <paramref name="reflectivity"/> above 0 mixes that share of the surface from the probe's
     /// faces bound by <see cref="BindProbe"/> (brightened by <paramref name="probeIntensity"/>).
     /// </remarks>
-    public void SetSurface(Color color, N.Vector3 emission, bool unlit, int stripes = 0, float offset = 0f,
-        float reflectivity = 0f, float probeIntensity = 1f)
+    public bool SetSurface(Color color, N.Vector3 emission, bool unlit, int stripes = 0, float offset = 0f,
+        float reflectivity = 0f, float probeIntensity = 1f, bool tinted = false)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        if (!compiled) return;
+        if (!compiled) { _current = null; return !tinted; }
         int points = Math.Clamp(_scene.pointCount, 0, MaxPointLights);
-        var v = VariantFor(new Key(_scene.fogMode, points, unlit, stripes > 0, reflectivity > 0f).Normal());
-        if (v.reflection >= 0)
-            Raylib.SetShaderValue(v.shader, v.reflection, new N.Vector2(Math.Clamp(reflectivity, 0f, 1f), probeIntensity), ShaderUniformDataType.Vec2);
+        var v = VariantFor(new Key(_scene.fogMode, points, unlit, stripes > 0, reflectivity > 0f, tinted).Normal());
+        if (tinted && v == _general) { _current = null; return false; }   // the general copy reads no corner colour
+        _current = v;
         material.Shader = v.shader;
+        Bind(v);
+        Uniform(v.reflection, new N.Vector2(Math.Clamp(reflectivity, 0f, 1f), probeIntensity), ShaderUniformDataType.Vec2);
         if (v.sceneStamp != _sceneStamp) SendScene(v, points);
         if (emission != v.lastEmission)
         {
-            Raylib.SetShaderValue(v.shader, v.emission, emission, ShaderUniformDataType.Vec3);
+            Uniform(v.emission, emission, ShaderUniformDataType.Vec3);
             v.lastEmission = emission;
         }
         var pattern = new N.Vector3(stripes, stripes > 0 ? offset - MathF.Floor(offset) : 0f, 0f);
         if (pattern != v.lastPattern && v.pattern >= 0)
         {
-            Raylib.SetShaderValue(v.shader, v.pattern, pattern, ShaderUniformDataType.Vec3);
+            Uniform(v.pattern, pattern, ShaderUniformDataType.Vec3);
             v.lastPattern = pattern;
         }
         int u = unlit ? 1 : 0;
         if (u != v.lastUnlit && v.unlit >= 0)
         {
-            Raylib.SetShaderValue(v.shader, v.unlit, u, ShaderUniformDataType.Int);
+            Uniform(v.unlit, u, ShaderUniformDataType.Int);
             v.lastUnlit = u;
         }
+        return true;
+    }
+
+    /// <summary>
+    /// Draws a mesh with the surface last set. The library's own mesh call switches the program off,
+    /// binds and unbinds a texture this shader never reads and resends every matrix each time, and a
+    /// software renderer revalidates its whole pipeline after each such switch; here the program stays
+    /// bound between draws and only the object's own values change.
+    /// </summary>
+    public void Draw(in Mesh gpu, in N.Matrix4x4 model)
+    {
+        var v = _current;
+        if (v is null || gpu.VaoId == 0) { Raylib.DrawMesh(gpu, material, model); _bound = null; return; }
+        Bind(v);
+        var c = material.Maps[(int)MaterialMapIndex.Albedo].Color;
+        Uniform(v.colDiffuse, new N.Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f), ShaderUniformDataType.Vec4);
+        if (v.matModel >= 0) Rlgl.SetUniformMatrix(v.matModel, model);
+        if (v.matNormal >= 0)
+            Rlgl.SetUniformMatrix(v.matNormal, N.Matrix4x4.Invert(model, out var inverse) ? N.Matrix4x4.Transpose(inverse) : default);
+        Rlgl.SetUniformMatrix(v.mvp, _projection * (_view * model));
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        if (gpu.Indices != null) Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, gpu.VertexCount);
+    }
+
+    /// <summary>Leaves the program and vertex arrays as the library expects them after our draws.</summary>
+    public void EndDraws()
+    {
+        if (_bound is null) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _bound = null;
+    }
+
+    private void Bind(Variant v)
+    {
+        if (ReferenceEquals(_bound, v)) return;
+        Rlgl.EnableShader(v.shader.Id);
+        _bound = v;
+    }
+
+    // Sets a uniform of the bound program (the library's own setter binds the program each call).
+    private static void Uniform<T>(int location, T value, ShaderUniformDataType type) where T : unmanaged
+    {
+        if (location < 0) return;
+        Rlgl.SetUniform(location, &value, (int)type, 1);
     }
 
     private Variant VariantFor(Key key)
     {
         if (!_variants.TryGetValue(key, out var v))
         {
-            v = Compile(key.fogMode, key.points, key.unlit ? 1 : 0, key.striped ? 1 : 0, key.reflective ? 1 : 0);
+            v = Compile(key.fogMode, key.points, key.unlit ? 1 : 0, key.striped ? 1 : 0, key.reflective ? 1 : 0, key.tinted);
             if (v is null) Vanguard.Engine.Log.Warning($"A specialised lighting shader did not compile ({key}); drawing with the general one");
             _variants[key] = v;
+            // Compiling binds programs of its own.
+            _bound = null;
         }
         return v ?? _general!;
     }
@@ -301,18 +382,18 @@ internal sealed unsafe class LitShader : IDisposable
     private void SendScene(Variant v, int points)
     {
         ref readonly var l = ref _scene;
-        Raylib.SetShaderValue(v.shader, v.lightDirection, l.lightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(v.shader, v.lightColor, l.lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(v.shader, v.ambient, l.ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(v.shader, v.viewPosition, _viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(v.shader, v.fogColor, l.fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(v.shader, v.fogParams, l.fogParams, ShaderUniformDataType.Vec3);
-        if (v.fogMode >= 0) Raylib.SetShaderValue(v.shader, v.fogMode, l.fogMode, ShaderUniformDataType.Int);
-        if (v.pointCount >= 0) Raylib.SetShaderValue(v.shader, v.pointCount, points, ShaderUniformDataType.Int);
+        Uniform(v.lightDirection, l.lightDirection, ShaderUniformDataType.Vec3);
+        Uniform(v.lightColor, l.lightColor, ShaderUniformDataType.Vec3);
+        Uniform(v.ambient, l.ambient, ShaderUniformDataType.Vec3);
+        Uniform(v.viewPosition, _viewPosition, ShaderUniformDataType.Vec3);
+        Uniform(v.fogColor, l.fogColor, ShaderUniformDataType.Vec3);
+        Uniform(v.fogParams, l.fogParams, ShaderUniformDataType.Vec3);
+        Uniform(v.fogMode, l.fogMode, ShaderUniformDataType.Int);
+        Uniform(v.pointCount, points, ShaderUniformDataType.Int);
         if (points > 0)
         {
-            Raylib.SetShaderValueV(v.shader, v.pointPositionRange, l.pointPositionRange, ShaderUniformDataType.Vec4, points);
-            Raylib.SetShaderValueV(v.shader, v.pointColor, l.pointColor, ShaderUniformDataType.Vec3, points);
+            fixed (N.Vector4* p = l.pointPositionRange) if (v.pointPositionRange >= 0) Rlgl.SetUniform(v.pointPositionRange, p, (int)ShaderUniformDataType.Vec4, points);
+            fixed (N.Vector3* c = l.pointColor) if (v.pointColor >= 0) Rlgl.SetUniform(v.pointColor, c, (int)ShaderUniformDataType.Vec3, points);
         }
         v.sceneStamp = _sceneStamp;
     }

@@ -92,7 +92,7 @@ internal sealed unsafe class MeshCache : IDisposable
         return e.valid;
     }
 
-    private static Mesh Upload(MeshData d)
+    internal static Mesh Upload(MeshData d)
     {
         var m = new Mesh(d.vertexCount, d.triangleCount);
         m.AllocVertices();
@@ -103,6 +103,12 @@ internal sealed unsafe class MeshCache : IDisposable
         d.normals.AsSpan().CopyTo(m.NormalsAs<float>());
         d.texcoords.AsSpan().CopyTo(m.TexCoordsAs<float>());
         d.colors.AsSpan().CopyTo(m.ColorsAs<byte>());
+        if (d.tints is not null)
+        {
+            // The library's per-corner four-float slot; the tinted shader reads it as the surface colour.
+            m.AllocTangents();
+            d.tints.AsSpan().CopyTo(m.TangentsAs<float>());
+        }
         if (d.indices is not null)
         {
             m.AllocIndices();

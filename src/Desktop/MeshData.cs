@@ -14,6 +14,8 @@ public sealed class MeshData
     public float[] normals = Array.Empty<float>();
     public float[] texcoords = Array.Empty<float>();
     public byte[] colors = Array.Empty<byte>();
+    /// <summary>A surface colour per corner (four floats), for merged meshes whose parts had different materials; null otherwise.</summary>
+    public float[]? tints;
     /// <summary>Null when the triangles are spelled out in corner order.</summary>
     public ushort[]? indices;
     public int vertexCount;

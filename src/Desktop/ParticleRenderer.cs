@@ -61,10 +61,10 @@ internal sealed class ParticleRenderer : ICameraStage, IDisposable
         for (int li = 0; li < lines.Count; li++)
         {
             if (lines[li] is not LineRenderer line || !line.isActiveAndEnabled || !Sees(cam, line) || line.positionCount < 2) continue;
-            var world = line.WorldPositions();
-            int n = world.Length + (line.loop ? 1 : 0);
+            int count = line.positionCount;
+            int n = count + (line.loop ? 1 : 0);
             Reserve(n);
-            for (int i = 0; i < world.Length; i++) _points[i] = RaylibSpace.Point(world[i]);
+            for (int i = 0; i < count; i++) _points[i] = RaylibSpace.Point(line.WorldPosition(i));
             if (line.loop) _points[n - 1] = _points[0];
             var tint = line.sharedMaterial?.color ?? EngineColor.white;
             for (int i = 0; i < n; i++)

@@ -24,12 +24,26 @@ public readonly record struct CameraView(Camera camera, int x, int y, int width,
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     private static readonly EngineMaterial FallbackMaterial = new(new EngineColor(0.8f, 0.8f, 0.8f));
+    internal static EngineColor FallbackColor => FallbackMaterial.color;
 
     private readonly MeshCache _meshes = new();
     private readonly LitShader _shader;
     private readonly Dictionary<RenderTexture, RlRenderTexture> _targets = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(Renderer r, float distance)> _opaque = new();
-    private readonly List<(Renderer r, float distance)> _transparent = new();
+    private readonly List<Drawn> _opaque = new();
+    private readonly List<Drawn> _transparent = new();
+    // A sky the camera's clear asked for, not drawn yet: it goes after the opaque world, so only the
+    // pixels nothing covers are filled.
+    private bool _skyPending;
+    private int _skyWidth, _skyHeight;
+
+    /// <summary>One mesh renderer to draw this camera: its mesh's GPU copy and distance from the camera.</summary>
+    private readonly record struct Drawn(Renderer? renderer, Raylib_cs.Mesh gpu, bool opaqueCorners, float distance, StaticBatches.Batch? batch = null);
+
+    // Still scenery merged into a few meshes, and their GPU copies by the version uploaded.
+    private readonly StaticBatches _batches = new();
+    private readonly Dictionary<StaticBatches.Batch, (int version, Raylib_cs.Mesh gpu)> _batchMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<StaticBatches.Batch> _emptied = new();
+    private bool _batchesFailed;
     private readonly N.Vector4[] _pointPositions = new N.Vector4[LitShader.MaxPointLights];
     private readonly N.Vector3[] _pointColors = new N.Vector3[LitShader.MaxPointLights];
     private SceneLighting _lighting;
@@ -46,7 +60,37 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shader = new LitShader(allowCustomShader);
     }
 
-    public void BeginFrame() => _meshes.BeginFrame();
+    public void BeginFrame()
+    {
+        _meshes.BeginFrame();
+        // Merged scenery is lit on the GPU; without our shader every object is lit on the CPU by its own distance.
+        if (!_shader.compiled) return;
+        if (_batchesFailed)
+        {
+            // No copy of the shader reads colours per corner: every object is drawn on its own again.
+            _batches.Clear();
+            foreach (var (_, entry) in _batchMeshes) Raylib.UnloadMesh(entry.gpu);
+            _batchMeshes.Clear();
+            return;
+        }
+        _batches.Update();
+        foreach (var (b, entry) in _batchMeshes)
+            if (b.data is null) { Raylib.UnloadMesh(entry.gpu); _emptied.Add(b); }
+        foreach (var b in _emptied) _batchMeshes.Remove(b);
+        _emptied.Clear();
+    }
+
+    /// <summary>The GPU copy of a batch, uploaded again when the batch was merged again.</summary>
+    private bool BatchMesh(StaticBatches.Batch b, out Raylib_cs.Mesh gpu)
+    {
+        gpu = default;
+        if (b.data is null) return false;
+        if (_batchMeshes.TryGetValue(b, out var entry) && entry.version == b.version) { gpu = entry.gpu; return true; }
+        if (_batchMeshes.ContainsKey(b)) Raylib.UnloadMesh(entry.gpu);
+        gpu = MeshCache.Upload(b.data);
+        _batchMeshes[b] = (b.version, gpu);
+        return true;
+    }
 
     // ---- what to draw (no drawing calls: the tests use these) ----
 
@@ -128,6 +172,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.BeginTextureMode(target);
             targetW = rt.width; targetH = rt.height; toTexture = true;
         }
+        _skyPending = false;
         var (x, y, w, h) = ViewportPixels(camera.rect, targetW, targetH);
         if (w <= 0 || h <= 0)
         {
@@ -152,7 +197,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return true;
     }
 
-    private static void Clear(Camera camera, int w, int h)
+    private void Clear(Camera camera, int w, int h)
     {
         switch (camera.clearFlags)
         {
@@ -163,7 +208,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 break;
             case CameraClearFlags.Skybox:
                 ClearDepthOnly();
-                DrawSky(w, h);
+                _skyPending = true;
+                _skyWidth = w;
+                _skyHeight = h;
                 break;
             case CameraClearFlags.Depth:
                 ClearDepthOnly();
@@ -179,18 +226,36 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.ColorMask(true, true, true, true);
     }
 
-    /// <summary>The sky: a vertical gradient from the zenith colour down to the horizon colour.</summary>
-    private static void DrawSky(int w, int h)
+    /// <summary>
+    /// The sky: a vertical gradient from the zenith colour down to the horizon colour, on the far plane.
+    /// After the opaque world the depth test leaves it only the pixels still at the cleared depth.
+    /// </summary>
+    private void DrawPendingSky(in CameraView view, bool behindWorld)
     {
-        Rlgl.DisableDepthTest();
-        PixelGrid(w, h);
+        if (!_skyPending) return;
+        _skyPending = false;
+        _shader.EndDraws();
+        Rlgl.DrawRenderBatchActive();
+        if (behindWorld)
+        {
+            // The pixel grid puts the library's flat shapes at its far plane, the cleared depth, which
+            // the library's depth test (less or equal) lets through.
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+        }
+        else Rlgl.DisableDepthTest();
+        PixelGrid(_skyWidth, _skyHeight);
         RlColor top = ToRl(RenderSettings.skyColor), bottom = ToRl(RenderSettings.skyHorizonColor);
         // An opaque sky covers the picture: blending would only read back what it replaces.
         bool opaque = top.A == 255 && bottom.A == 255;
         if (opaque) Rlgl.DisableColorBlend();
-        Raylib.DrawRectangleGradientV(0, 0, w, h, top, bottom);
+        Raylib.DrawRectangleGradientV(0, 0, _skyWidth, _skyHeight, top, bottom);
         Rlgl.DrawRenderBatchActive();
         if (opaque) Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        Rlgl.SetMatrixProjection(view.projection);
+        Rlgl.SetMatrixModelView(view.view);
     }
 
     /// <summary>Draws every visible mesh renderer for the camera set up by <see cref="BeginCamera"/>.</summary>
@@ -199,39 +264,62 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var camera = view.camera;
         var camPos = camera.transform.position;
         PrepareLighting(camPos);
-        _shader.SetScene(_lighting, RaylibSpace.Point(camPos));
+        _shader.SetScene(_lighting, RaylibSpace.Point(camPos), view.view, view.projection);
 
         _opaque.Clear();
         _transparent.Clear();
+        bool seeThroughCorners = false;
         _pictures.Clear();
         var renderers = Renderer.enabledRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r is not MeshRenderer || !IsVisibleTo(camera, r) || TexturedQuadRenderer.IsTexturedQuad(r)) continue;
+            if (r is not MeshRenderer || !IsVisibleTo(camera, r) || TexturedQuadRenderer.IsTexturedQuad(r) || _batches.IsMerged(r)) continue;
             if (IsPicturePlane(r)) { _pictures.Add(r); continue; }
             var b = r.bounds;
             if (!InView(camera, view.aspect, b.center, b.extents.x)) continue;
+            var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
+            if (mesh is null || !_meshes.TryGet(mesh, out var gpu, out bool opaqueCorners)) continue;
             var m = r.sharedMaterial ?? FallbackMaterial;
-            (m.color.a < 0.999f ? _transparent : _opaque).Add((r, (b.center - camPos).sqrMagnitude));
+            bool transparent = m.color.a < 0.999f;
+            (transparent ? _transparent : _opaque).Add(new Drawn(r, gpu, opaqueCorners, (b.center - camPos).sqrMagnitude));
+            if (!transparent && !opaqueCorners) seeThroughCorners = true;
         }
+        var batches = _batches.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if ((camera.cullingMask & (1 << b.layer)) == 0 || !InView(camera, view.aspect, b.centre, b.radius)) continue;
+            if (BatchMesh(b, out var gpu)) _opaque.Add(new Drawn(null, gpu, true, (b.centre - camPos).sqrMagnitude, b));
+        }
+
+        // A mesh with see-through corners among the opaque ones blends with what is behind it, as it
+        // always did with the sky drawn first: then the sky stays first.
+        if (seeThroughCorners) DrawPendingSky(view, behindWorld: false);
 
         // Opaque surfaces nearest first, so the depth test turns away hidden ones before they are
         // shaded; with no blending, as blending an opaque colour only reads back what it replaces.
         _opaque.Sort(NearestFirst.Instance);
         Rlgl.DisableColorBlend();
-        foreach (var (r, _) in _opaque) DrawRenderer(r, r.sharedMaterial ?? FallbackMaterial, camPos, blended: false);
+        foreach (var d in _opaque) DrawRenderer(d, camPos, blended: false);
         Rlgl.EnableColorBlend();
-        foreach (var r in _pictures) DrawPicturePlane(r);
+        if (_pictures.Count > 0)
+        {
+            // The pictures go through the library's own batch, which binds programs of its own.
+            _shader.EndDraws();
+            foreach (var r in _pictures) DrawPicturePlane(r);
+        }
+        DrawPendingSky(view, behindWorld: true);
 
         if (_transparent.Count > 0)
         {
             _transparent.Sort(FarthestFirst.Instance);
             Rlgl.DisableDepthMask();
             Rlgl.SetBlendMode(BlendMode.Alpha);
-            foreach (var (r, _) in _transparent) DrawRenderer(r, r.sharedMaterial ?? FallbackMaterial, camPos, blended: true);
+            foreach (var d in _transparent) DrawRenderer(d, camPos, blended: true);
             Rlgl.EnableDepthMask();
         }
+        _shader.EndDraws();
     }
 
     private readonly List<Renderer> _pictures = new();
@@ -272,22 +360,31 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static readonly (float u, float v)[] PlaneCorners = { (0f, 0f), (1f, 0f), (1f, 1f), (0f, 1f) };
 
-    private sealed class NearestFirst : IComparer<(Renderer r, float distance)>
+    private sealed class NearestFirst : IComparer<Drawn>
     {
         public static readonly NearestFirst Instance = new();
-        public int Compare((Renderer r, float distance) a, (Renderer r, float distance) b) => a.distance.CompareTo(b.distance);
+        public int Compare(Drawn a, Drawn b) => a.distance.CompareTo(b.distance);
     }
 
-    private sealed class FarthestFirst : IComparer<(Renderer r, float distance)>
+    private sealed class FarthestFirst : IComparer<Drawn>
     {
         public static readonly FarthestFirst Instance = new();
-        public int Compare((Renderer r, float distance) a, (Renderer r, float distance) b) => b.distance.CompareTo(a.distance);
+        public int Compare(Drawn a, Drawn b) => b.distance.CompareTo(a.distance);
     }
 
-    private void DrawRenderer(Renderer r, EngineMaterial m, Vector3 camPos, bool blended)
+    private void DrawRenderer(in Drawn d, Vector3 camPos, bool blended)
     {
-        var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
-        if (mesh is null || !_meshes.TryGet(mesh, out var gpu, out bool opaqueCorners)) return;
+        if (d.batch is { } batch)
+        {
+            // Corners already in world space, each with its part's colour: the model matrix is the identity.
+            if (_shader.SetSurface(RlColor.White, new N.Vector3(batch.emission.r, batch.emission.g, batch.emission.b), batch.unlit, tinted: true))
+                _shader.Draw(d.gpu, N.Matrix4x4.Identity);
+            else _batchesFailed = true;
+            return;
+        }
+        var r = d.renderer!;
+        var m = r.sharedMaterial ?? FallbackMaterial;
+        var gpu = d.gpu;
         var t = r.transform;
         var model = RaylibSpace.Model(t);
 
@@ -305,9 +402,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         bool mirrored = s.x * s.y * s.z < 0f;
         if (mirrored) Rlgl.SetCullFace(0);
         // A mesh whose corner colours are see-through still blends, in draw order as before.
-        bool blend = !blended && !opaqueCorners;
+        bool blend = !blended && !d.opaqueCorners;
         if (blend) Rlgl.EnableColorBlend();
-        Raylib.DrawMesh(gpu, _shader.material, model);
+        _shader.Draw(gpu, model);
         if (probe is not null) LitShader.UnbindProbe();
         if (blend) Rlgl.DisableColorBlend();
         if (mirrored) Rlgl.SetCullFace(1);
@@ -361,6 +458,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void EndCamera(in CameraView view)
     {
+        DrawPendingSky(view, behindWorld: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableScissorTest();
@@ -453,6 +551,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        foreach (var (_, entry) in _batchMeshes) Raylib.UnloadMesh(entry.gpu);
+        _batchMeshes.Clear();
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
         _targets.Clear();
         _shader.Dispose();

@@ -40,6 +40,8 @@ public class ScriptTextTests
     // Latin letters and digits keep their order inside a right-to-left line
     [InlineData("R \u0628\u0628", "\uFE90\uFE91 R")]
     [InlineData("PLAY 12", "PLAY 12")]
+    // Vowel marks are left out and keep the joining: "skip" with its tanween and shadda
+    [InlineData("\u062A\u062E\u0637\u064D\u0651", "\uFEC2\uFEA8\uFE97")]
     public void ArabicLettersTakeTheirJoinedFormsInVisualOrder(string text, string drawn)
         => Assert.Equal(drawn, ArabicShaper.Shape(text));
 }

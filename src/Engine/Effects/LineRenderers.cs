@@ -60,12 +60,19 @@ public sealed class LineRenderer : Renderer
         return n;
     }
 
-    /// <summary>The points in world space, for the host.</summary>
+    /// <summary>The points in world space, in a new array.</summary>
     public Vector3[] WorldPositions()
     {
         var w = new Vector3[_positions.Length];
-        for (int i = 0; i < w.Length; i++) w[i] = useWorldSpace ? _positions[i] : transform.TransformPoint(_positions[i]);
+        for (int i = 0; i < w.Length; i++) w[i] = WorldPosition(i);
         return w;
+    }
+
+    /// <summary>One point in world space: what the host reads every frame, with no array made.</summary>
+    public Vector3 WorldPosition(int index)
+    {
+        var p = GetPosition(index);
+        return useWorldSpace ? p : transform.TransformPoint(p);
     }
 
     /// <summary>Width at a share (0..1) of the line's length.</summary>
@@ -77,10 +84,10 @@ public sealed class LineRenderer : Renderer
     {
         get
         {
-            var w = WorldPositions();
-            if (w.Length == 0) return new Bounds(transform.position, Vector3.zero);
-            var b = new Bounds(w[0], Vector3.zero);
-            foreach (var p in w) b.Encapsulate(p);
+            int n = _positions.Length;
+            if (n == 0) return new Bounds(transform.position, Vector3.zero);
+            var b = new Bounds(WorldPosition(0), Vector3.zero);
+            for (int i = 1; i < n; i++) b.Encapsulate(WorldPosition(i));
             return b;
         }
     }

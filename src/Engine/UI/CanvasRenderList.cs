@@ -62,6 +62,22 @@ public sealed class CanvasDrawItem
     /// <summary>The text belongs to the focused input field: draw a caret after it.</summary>
     public bool caret;
 
+    // The screen corners' own array, kept when the item is reused by a later build.
+    internal readonly Vector2[] ownScreenCorners = new Vector2[4];
+
+    /// <summary>Back to a new item's values, for a build that reuses it.</summary>
+    internal void Reset()
+    {
+        kind = default; graphic = null!; canvas = null!; renderMode = default; sortingOrder = 0; index = 0;
+        screenCorners = null; screenRect = default; angle = 0f; screenSize = default; pixelScale = 1f;
+        color = default; visible = true; clip = null; raycastable = false; interactable = false;
+        sprite = null; imageType = default; fillMethod = default; fillAmount = 1f; fillOrigin = 0; fillClockwise = true; preserveAspect = false;
+        texture = null; uvRect = new Rect(0f, 0f, 1f, 1f);
+        text = ""; lines = Array.Empty<string>(); fontSize = 0; pixelFontSize = 0f; fontStyle = default; alignment = default;
+        lineSpacing = 1f; fontName = "Default"; caret = false;
+        // The effects array is kept: the next fill reuses it when the count is the same.
+    }
+
     /// <summary>Whether a screen point (origin bottom left) falls inside the element and its clip.</summary>
     public bool Contains(Vector2 p)
     {
@@ -95,11 +111,48 @@ public sealed class CanvasDrawItem
 /// </summary>
 public static class CanvasRenderList
 {
-    /// <summary>Brings layout up to date and lists what to draw now.</summary>
-    public static IReadOnlyList<CanvasDrawItem> Build()
+    /// <summary>
+    /// The lists and items one reader of the canvas list builds into, over and over: the list is
+    /// built twice a frame (for the pointer and for drawing), and a new item per element each time
+    /// was most of a frame's garbage. A build reuses the buffer's items, so what the previous build
+    /// into the same buffer returned changes with it.
+    /// </summary>
+    public sealed class Buffer
+    {
+        internal readonly List<CanvasDrawItem> all = new();
+        internal readonly List<CanvasDrawItem> pool = new();
+        internal int used;
+        internal readonly List<(Canvas canvas, List<CanvasDrawItem> items)> groups = new();
+        internal readonly List<List<CanvasDrawItem>> lists = new();
+        internal int listsUsed;
+
+        internal CanvasDrawItem Take()
+        {
+            if (used == pool.Count) pool.Add(new CanvasDrawItem());
+            var item = pool[used++];
+            item.Reset();
+            return item;
+        }
+
+        internal List<CanvasDrawItem> List()
+        {
+            if (listsUsed == lists.Count) lists.Add(new List<CanvasDrawItem>());
+            var l = lists[listsUsed++];
+            l.Clear();
+            return l;
+        }
+    }
+
+    /// <summary>Brings layout up to date and lists what to draw now, in new items of a list of its own.</summary>
+    public static IReadOnlyList<CanvasDrawItem> Build() => Build(null);
+
+    /// <summary>The same into <paramref name="buffer"/>'s items (null: new ones).</summary>
+    public static IReadOnlyList<CanvasDrawItem> Build(Buffer? buffer)
     {
         CanvasUpdate.Run();
-        var groups = new List<(Canvas canvas, List<CanvasDrawItem> items)>();
+        Current = buffer;
+        if (buffer is not null) { buffer.used = 0; buffer.listsUsed = 0; buffer.groups.Clear(); }
+        var groups = buffer?.groups ?? new List<(Canvas canvas, List<CanvasDrawItem> items)>();
         // Indexed walks rather than copies: the list is built every frame and nothing here adds or
         // removes canvases or children.
         var live = Canvas.LiveCanvases;
@@ -108,11 +161,11 @@ public static class CanvasRenderList
             var c = live[ci];
             if (c.destroyed || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
             var ctx = new Ctx { alpha = 1f, interactable = true, blocks = true, canvas = c, raycasterOff = RaycasterOff(c) };
-            var items = new List<CanvasDrawItem>();
+            var items = NewList();
             groups.Add((c, items));
             Walk(c.rectTransform, ctx, items, groups, true);
         }
-        groups.Sort((a, b) =>
+        groups.Sort(static (a, b) =>
         {
             int ma = a.canvas.rootCanvas.renderMode == RenderMode.WorldSpace ? 0 : 1;
             int mb = b.canvas.rootCanvas.renderMode == RenderMode.WorldSpace ? 0 : 1;
@@ -122,11 +175,22 @@ public static class CanvasRenderList
         });
         int total = 0;
         foreach (var (_, items) in groups) total += items.Count;
-        var all = new List<CanvasDrawItem>(total);
+        List<CanvasDrawItem> all;
+        if (buffer is null) all = new List<CanvasDrawItem>(total);
+        else { all = buffer.all; all.Clear(); }
         foreach (var (_, items) in groups) all.AddRange(items);
         for (int i = 0; i < all.Count; i++) { all[i].index = i; all[i].graphic.depth = i; }
+        // Spare items let go of what they showed, so a closed scene's objects are not kept alive.
+        if (buffer is not null)
+            for (int i = buffer.used; i < buffer.pool.Count && buffer.pool[i].graphic is not null; i++) buffer.pool[i].Reset();
+        Current = null;
         return all;
     }
+
+    // The buffer of the build under way (builds run on the main thread, one at a time).
+    [ThreadStatic] private static Buffer? Current;
+
+    private static List<CanvasDrawItem> NewList() => Current?.List() ?? new List<CanvasDrawItem>();
 
     private static bool RaycasterOff(Canvas c)
     {
@@ -143,6 +207,8 @@ public static class CanvasRenderList
     }
 
     private static readonly Vector3[] Corners = new Vector3[4];
+    private static readonly Vector3[] MaskCorners = new Vector3[4];
+    private static readonly Vector2[] MaskScreen = new Vector2[4];
 
     private static void Walk(RectTransform rt, Ctx ctx, List<CanvasDrawItem> items, List<(Canvas, List<CanvasDrawItem>)> groups, bool isGroupRoot)
     {
@@ -153,7 +219,7 @@ public static class CanvasRenderList
             var nested = go.GetComponent<Canvas>();
             if (nested is not null && nested.enabled && nested.overrideSorting)
             {
-                var own = new List<CanvasDrawItem>();
+                var own = NewList();
                 groups.Add((nested, own));
                 var c2 = ctx;
                 c2.canvas = nested;
@@ -178,6 +244,7 @@ public static class CanvasRenderList
                 if (mask is not null && mask.enabled && !mask.showMaskGraphic) item.visible = false;
                 items.Add(item);
             }
+            else if (Current is { } b) b.used--;   // the taken item goes back
         }
         if (mask is not null && mask.enabled && graphic is not null && graphic.enabled)
             ctx.clip = Intersect(ctx.clip, ScreenBounds(rt, ctx.canvas, Vector4.zero));
@@ -203,34 +270,31 @@ public static class CanvasRenderList
     private static Rect? ScreenBounds(RectTransform rt, Canvas canvas, Vector4 padding)
     {
         var r = rt.rect;
-        var local = new[]
-        {
-            new Vector3(r.xMin + padding.x, r.yMin + padding.y, 0f), new Vector3(r.xMin + padding.x, r.yMax - padding.w, 0f),
-            new Vector3(r.xMax - padding.z, r.yMax - padding.w, 0f), new Vector3(r.xMax - padding.z, r.yMin + padding.y, 0f),
-        };
-        var sc = ToScreen(local.Select(rt.TransformPoint).ToArray(), canvas);
-        if (sc is null) return null;
-        return TopLeftBounds(sc);
+        MaskCorners[0] = rt.TransformPoint(new Vector3(r.xMin + padding.x, r.yMin + padding.y, 0f));
+        MaskCorners[1] = rt.TransformPoint(new Vector3(r.xMin + padding.x, r.yMax - padding.w, 0f));
+        MaskCorners[2] = rt.TransformPoint(new Vector3(r.xMax - padding.z, r.yMax - padding.w, 0f));
+        MaskCorners[3] = rt.TransformPoint(new Vector3(r.xMax - padding.z, r.yMin + padding.y, 0f));
+        return ToScreen(MaskCorners, canvas, MaskScreen) ? TopLeftBounds(MaskScreen) : null;
     }
 
-    private static Vector2[]? ToScreen(Vector3[] world, Canvas canvas)
+    /// <summary>Fills <paramref name="sc"/> with the screen corners; false when a world canvas has no camera or is behind it.</summary>
+    private static bool ToScreen(Vector3[] world, Canvas canvas, Vector2[] sc)
     {
         var root = canvas.rootCanvas;
-        var sc = new Vector2[4];
         if (root.renderMode != RenderMode.WorldSpace)
         {
             for (int i = 0; i < 4; i++) sc[i] = new Vector2(world[i].x, world[i].y);
-            return sc;
+            return true;
         }
         var cam = root.EventCamera;
-        if (cam is null) return null;
+        if (cam is null) return false;
         for (int i = 0; i < 4; i++)
         {
             var p = cam.WorldToScreenPoint(world[i]);
-            if (p.z <= cam.nearClipPlane * 0.5f) return null;
+            if (p.z <= cam.nearClipPlane * 0.5f) return false;
             sc[i] = new Vector2(p.x, p.y);
         }
-        return sc;
+        return true;
     }
 
     private static Rect TopLeftBounds(Vector2[] sc)
@@ -245,13 +309,14 @@ public static class CanvasRenderList
     }
 
     /// <summary>The enabled shadows and outlines of an object; most have none, and then nothing is made.</summary>
-    private static Shadow[] Effects(GameObject go)
+    private static Shadow[] Effects(GameObject go, Shadow[] previous)
     {
         int n = 0;
         foreach (var c in go.components)
             if (c is Shadow { enabled: true, destroyed: false }) n++;
         if (n == 0) return Array.Empty<Shadow>();
-        var found = new Shadow[n];
+        // A reused item keeps its array when the count is the same.
+        var found = previous.Length == n ? previous : new Shadow[n];
         n = 0;
         foreach (var c in go.components)
             if (c is Shadow { enabled: true, destroyed: false } sh) found[n++] = sh;
@@ -261,14 +326,12 @@ public static class CanvasRenderList
     private static CanvasDrawItem? MakeItem(Graphic g, RectTransform rt, Ctx ctx)
     {
         rt.GetWorldCorners(Corners);
-        var sc = ToScreen(Corners, ctx.canvas);
-        var item = new CanvasDrawItem
-        {
-            graphic = g, canvas = ctx.canvas, renderMode = ctx.canvas.rootCanvas.renderMode, sortingOrder = ctx.canvas.sortingOrder,
-            screenCorners = sc, clip = ctx.clip,
-            raycastable = g.raycastTarget && ctx.blocks && !ctx.raycasterOff,
-            interactable = ctx.interactable,
-        };
+        var item = Current?.Take() ?? new CanvasDrawItem();
+        var sc = ToScreen(Corners, ctx.canvas, item.ownScreenCorners) ? item.ownScreenCorners : null;
+        item.graphic = g; item.canvas = ctx.canvas; item.renderMode = ctx.canvas.rootCanvas.renderMode; item.sortingOrder = ctx.canvas.sortingOrder;
+        item.screenCorners = sc; item.clip = ctx.clip;
+        item.raycastable = g.raycastTarget && ctx.blocks && !ctx.raycasterOff;
+        item.interactable = ctx.interactable;
         Array.Copy(Corners, item.worldCorners, 4);
         if (sc is not null)
         {
@@ -285,7 +348,7 @@ public static class CanvasRenderList
         var col = g.color * cr.tint;
         col.a *= cr.alpha * ctx.alpha;
         item.color = col;
-        item.effects = Effects(g.gameObject);
+        item.effects = Effects(g.gameObject, item.effects);
         switch (g)
         {
             case Image img:
@@ -374,9 +437,15 @@ internal static class CanvasUpdate
             if (children[i] is RectTransform crt) LayoutBranch(crt);
     }
 
+    private static readonly List<Graphic> Ticking = new();
+
     public static void Tick(float scaled, float unscaled)
     {
-        foreach (var g in Tracked.ToArray())
+        // A copy, as a tick may end a fade and untrack its graphic; one list kept for it, not a new array a frame.
+        Ticking.Clear();
+        Ticking.AddRange(Tracked);
+        foreach (var g in Ticking)
             if (!g.destroyed) g.canvasRenderer.Tick(scaled, unscaled);
+        Ticking.Clear();
     }
 }

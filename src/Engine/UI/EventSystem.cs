@@ -151,6 +151,7 @@ public sealed class EventSystem : EngineSystem
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private GameObject? _selected;
     private IReadOnlyList<CanvasDrawItem> _items = Array.Empty<CanvasDrawItem>();
+    private readonly CanvasRenderList.Buffer _itemBuffer = new();
     public const int MousePointerId = -1;
 
     public static EventSystem current => EngineSystems.Get<EventSystem>();
@@ -223,7 +224,7 @@ public sealed class EventSystem : EngineSystem
         CanvasUpdate.Tick(Time.deltaTime, Time.unscaledDeltaTime);
         InputField.TickCaret(Time.unscaledDeltaTime);
         if (!enabled) { Selectable.RefreshAll(); return; }
-        _items = CanvasRenderList.Build();
+        _items = CanvasRenderList.Build(_itemBuffer);
         foreach (var t in Input.touches)
         {
             if (IsMouseTouch(t)) continue;

@@ -29,7 +29,7 @@ public sealed partial class SplashScreen
         {
             if (completionText is not null)
             {
-                completionText.text = "Error Occured. File Not Downloaded";
+                completionText.text = MenuLocalisation.Translate("Error Occured. File Not Downloaded");
                 completionText.gameObject.SetActive(true);
             }
             yield break;
@@ -43,7 +43,7 @@ public sealed partial class SplashScreen
         Log.Info("Wait Complete!");
         if (completionText is not null)
         {
-            completionText.text = "Download Complete! Please Restart.";
+            completionText.text = MenuLocalisation.Translate("Download Complete! Please Restart.");
             completionText.gameObject.SetActive(true);
         }
         fileIsSaved = true;

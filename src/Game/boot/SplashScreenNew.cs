@@ -90,7 +90,7 @@ public sealed class SplashScreenNew : Behaviour
             long got = Interlocked.Read(ref _state.received), total = Interlocked.Read(ref _state.total);
             float p = total > 0 ? Math.Clamp((float)got / total, 0f, 1f) : 0f;
             if (downloadBar is not null) downloadBar.fillAmount = p;
-            if (progressText is not null) progressText.text = "Downloading game data... " + ((int)(p * 100f)).ToString(Invariant.Culture) + "%";
+            if (progressText is not null) progressText.text = MenuLocalisation.Translate("Downloading game data... " + ((int)(p * 100f)).ToString(Invariant.Culture) + "%");
             yield return null;
         }
         if (transfer.Exception?.GetBaseException() is { } e)
@@ -99,14 +99,14 @@ public sealed class SplashScreenNew : Behaviour
             if (progressText is not null) progressText.text = "";
             if (errorText is not null)
             {
-                errorText.text = "Download failed: " + Describe(e);
+                errorText.text = LocalizationManager.Format(MenuLocalisation.Translate("Download failed: {0}"), new[] { Describe(e) });
                 errorText.gameObject.SetActive(true);
             }
             retryButton?.SetActive(true);
             yield break;
         }
         if (downloadBar is not null) downloadBar.fillAmount = 1f;
-        if (progressText is not null) progressText.text = "Download complete";
+        if (progressText is not null) progressText.text = MenuLocalisation.Translate("Download complete");
         Log.Info("written!");
         phase2?.gameObject.SetActive(true);
         Invoke(nameof(LoadNext), 25f);
@@ -210,7 +210,7 @@ public sealed class SplashScreenNew : Behaviour
         Log.Info("About to get bytes");
         Log.Info("About to write file");
         if (!ExpansionFile.StoreFetched(request, fullPath)) yield break;
-        if (progressText is not null) progressText.text = "downloaded, unzipping...";
+        if (progressText is not null) progressText.text = MenuLocalisation.Translate("downloaded, unzipping...");
         Log.Info("Waiting...");
         yield return new WaitForSeconds(29f);
         Log.Info("Wait Complete!");

@@ -84,7 +84,7 @@ public sealed class XQJ_LoadingScreen : Behaviour
 
     private void ShowError(string line)
     {
-        if (loadingText is not null) loadingText.text = "LOADING FAILED";
+        if (loadingText is not null) loadingText.text = MenuLocalisation.Translate("LOADING FAILED");
         if (errorText is not null)
         {
             errorText.text = line;

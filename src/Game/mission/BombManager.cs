@@ -44,19 +44,7 @@ public sealed class BombScript : Behaviour
     protected override void Update()
     {
         if (!activated || !MissionBegun) return;
-        var hud = GUIManagerInGame.Instance;
-        if (timerValue > 0f && hud is not null && timerValue < hud.lowTimeCutoff) hud.TriggerLowTime();
-        else hud?.UnTriggerLowTime();
-        if (timerValue >= 0f)
-        {
-            if (AdButtonScheduling.Instance is { } ads)
-            {
-                if (timerValue > 0f && timerValue < 15f) ads.TriggerLowTime();
-                else ads.UnTriggerLowTime();
-            }
-            timerValue -= Time.deltaTime;
-            ShowCountdown();
-        }
+        if (SetPieceClock.Tick(ref timerValue)) ShowCountdown();
         // A countdown that lands exactly on 0 goes on counting: the bomb goes off on the next frame.
         if (timerValue < 0f) ForceExplode();
     }

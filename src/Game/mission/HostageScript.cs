@@ -113,19 +113,7 @@ public sealed class HostageScript : Behaviour
 
     private void CountDown()
     {
-        var hud = GUIManagerInGame.Instance;
-        if (timerValue > 0f && hud is not null && timerValue < hud.lowTimeCutoff) hud.TriggerLowTime();
-        else hud?.UnTriggerLowTime();
-        if (timerValue >= 0f)
-        {
-            if (AdButtonScheduling.Instance is { } ads)
-            {
-                if (timerValue > 0f && timerValue < 15f) ads.TriggerLowTime();
-                else ads.UnTriggerLowTime();
-            }
-            timerValue -= Time.deltaTime;
-            RebuildTimerString();
-        }
+        if (SetPieceClock.Tick(ref timerValue)) RebuildTimerString();
         else if (!enemiesActivated)
         {
             enemiesActivated = true;

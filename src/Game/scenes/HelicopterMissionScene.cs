@@ -67,6 +67,7 @@ public static class HelicopterMissionScene
         for (int i = 0; layout.objects.TryGetValue($"Checkpoint{i}", out var cp); i++) path.Add(cp);
         transport.Path = path.ToArray();
         layout.objects.TryGetValue("DeploymentPoint", out var deploy);
+        if (deploy is not null) Label(deploy.transform.position + Vector3.up * 25f, "PEOCHAR LANDING ZONE");
         transport.DeployemenPoint = deploy;
         if (layout.objects.TryGetValue("TroopStart", out var start))
         {
@@ -148,7 +149,24 @@ public static class HelicopterMissionScene
             wall.transform.SetParent(root.transform, false);
             wall.transform.position = at;
             wall.AddComponent<BoxCollider>().size = size;
+            // The air boundary: it throws the helicopter back and says the area is restricted; its
+            // marker (the first child) stays hidden.
+            LocationKit.Part(wall.transform, "Boundry", PrimitiveType.Cube, Vector3.zero, size,
+                LocationKit.Paint(new Color(0.9f, 0.2f, 0.1f, 0.25f), "Boundry"), 0, collider: false);
+            wall.AddComponent<BoundryCollider>();
         }
+    }
+
+    public const string LabelName = "MapLabel";
+
+    /// <summary>A name over a place that turns to the gunship, so the pilot reads it from wherever he flies.</summary>
+    private static void Label(Vector3 at, string text)
+    {
+        var canvas = UIFactory.CreateWorldCanvas(LabelName, null, new Vector2(900f, 120f), 0.03f);
+        canvas.transform.position = at;
+        var t = UIFactory.CreateText(canvas.transform, "Text", text, 72, new Vector2(900f, 120f));
+        t.color = new Color(1f, 0.9f, 0.4f);
+        canvas.gameObject.AddComponent<LabelDirection>();
     }
 
     // The on-foot rig: no collider for shots and blasts to find, no input, its views drawing nothing.

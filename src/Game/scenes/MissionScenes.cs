@@ -115,6 +115,7 @@ public static partial class MissionScenes
         MissionProps.Build(layout, gc, managers.transform);
         MissionCars.IntoPortGroup((int)GameState.GetInstance().currentMission);
         if (GroundScenes.Contains(sceneName)) SetPieceObjects.Build(gc, layout.data);
+        else if (SetPieceObjects.RoadBlockadeScenes.Contains(sceneName)) SetPieceObjects.RoadBlockade(layout);
         MiniMapPicture.Apply(map, layout.AreaFor((int)GameState.GetInstance().currentMission));
 
         // The allied soldier, where the layout has a start for him (missions 2 and 6).

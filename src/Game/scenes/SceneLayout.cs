@@ -19,6 +19,8 @@ public sealed class SceneLayout
     public readonly List<DestroyableHouse> strongholds = new();
     public readonly Dictionary<string, GameObject> objects = new();
     public readonly List<string> objectives = new();
+    /// <summary>The roads' points in order, one list a road.</summary>
+    public readonly List<List<Vector3>> roads = new();
     public float startRotation = 180f;
     public float facingYaw = 180f;
     /// <summary>Where the mission is fought: every house, prop, road and point of the layout, without the hills around it.</summary>
@@ -115,6 +117,7 @@ public sealed class SceneLayout
             float width = track?.GetValueOrDefault("width") is { } w ? F(w) : 7f;
             Color? surface = track?.GetValueOrDefault("colour") is { } paint ? C(paint) : null;
             foreach (var pt in pts) Grow(V(pt));
+            roads.Add(pts.Select(V).ToList());
             for (int i = 0; i + 1 < pts.Count; i++) LocationKit.Road(V(pts[i]), V(pts[i + 1]), width, surface).transform.SetParent(world.transform, true);
         }
 

@@ -51,6 +51,7 @@ public static class SetPieceObjects
                 break;
             case 21:
                 DriveInJeep();
+                GrenadeBox(gc);
                 WaveZone(gc, 6, Checkpoint.CheckpointType.k_Finish);
                 break;
             case 22:
@@ -134,6 +135,17 @@ public static class SetPieceObjects
         jeep.animator = go.GetComponent<Animator>();
     }
 
+    /// <summary>
+    /// The sniper's box of grenades two steps from his post: the scene's low grenade pickup, which
+    /// the jeep clears away in any other mission.
+    /// </summary>
+    private static void GrenadeBox(GameController gc)
+    {
+        if (gc.StartPointForMission() is not { } post) return;
+        var box = PickupTemplates.AmmoBox(null, Clear(post.position + post.rotation * Vector3.right * 2f), post.eulerAngles.y, giveGrenade: true);
+        box.gameObject.name = JeepMove.GrenadeLowName;
+    }
+
     /// <summary>The escape jeep the player rides: twelve waypoints at least, as it waits at the ninth for the mines.</summary>
     private static void EscapeJeep()
     {
@@ -147,6 +159,17 @@ public static class SetPieceObjects
     }
 
     // ---- blockade ----
+
+    /// <summary>The story scenes whose road ends at a blockade.</summary>
+    public static readonly string[] RoadBlockadeScenes = { "PeocharScene3", "StormcrestScene3" };
+
+    /// <summary>The blockade across the far end of the scene's first road, facing the way the road comes.</summary>
+    public static BlockageManager? RoadBlockade(SceneLayout layout)
+    {
+        if (layout.roads.FirstOrDefault(r => r.Count >= 2) is not { } road) return null;
+        _solids = Solids(layout.data);
+        return Blockade(road[^1], road[^2]);
+    }
 
     /// <summary>
     /// The blockade at the end of the path: crates stacked across the road (each breaks to a blast),

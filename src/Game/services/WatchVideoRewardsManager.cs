@@ -182,7 +182,7 @@ public sealed class WatchVideoRewardsManager : Behaviour
         {
             var b = rewardButtonsData[i];
             var step = refill is not null && i < refill.rewardButtonDetails.Count ? refill.rewardButtonDetails[i] : null;
-            if (b.Heading != null) b.Heading.text = step?.HeadingText ?? "";
+            if (b.Heading != null) b.Heading.text = MenuLocalisation.Translate(step?.HeadingText ?? "");
             if (b.CoinsAmount != null) b.CoinsAmount.text = step is null ? "" : Invariant.ToText(step.Amount);
             if (b.RewardLogo != null) b.RewardLogo.sprite = step?.Logo;
             if (b.ParentButton != null) b.ParentButton.interactable = false;

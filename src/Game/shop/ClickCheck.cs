@@ -231,7 +231,7 @@ public sealed class ClickCheck : Behaviour
         int step = Prefs.GetInt("ArmorUpgrade");
         if (step >= 2)
         {
-            if (armorUpgradePrice is not null) armorUpgradePrice.text = "Upgraded";
+            if (armorUpgradePrice is not null) armorUpgradePrice.text = MenuLocalisation.Translate("Upgraded");
             if (armorUpgradeButton is not null)
             {
                 if (armorUpgradeButton.targetGraphic is Image img) img.sprite = greenSprite;
@@ -242,7 +242,7 @@ public sealed class ClickCheck : Behaviour
             return;
         }
         int p = step < ArmorUpgradePrices.Length ? ArmorUpgradePrices[step] : 0;
-        if (armorUpgradePrice is not null) armorUpgradePrice.text = "Upgrade " + Invariant.ToText(p);
+        if (armorUpgradePrice is not null) armorUpgradePrice.text = MenuLocalisation.Translate("Upgrade " + Invariant.ToText(p));
         if (armorUpgradeButton is not null) armorUpgradeButton.interactable = true;
         armorMedalIcon?.SetActive(true);
         if (upgrade is not null) upgrade.fillAmount = step == 0 ? 0.33f : 0.67f;

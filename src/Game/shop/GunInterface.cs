@@ -27,7 +27,7 @@ public sealed class GunInterface : Behaviour
     {
         DescComponent ??= GetComponent<GunDescription>();
         if (GunPreview is not null) GunPreview.sprite = gunImage;
-        if (GunPriceText is not null) GunPriceText.text = "Cost " + Invariant.ToText(price);
+        if (GunPriceText is not null) GunPriceText.text = MenuLocalisation.Translate("Cost " + Invariant.ToText(price));
         DescComponent?.PopulateDescription(CardName(thisGun), gunImage, price, accuracy, damage, range);
     }
 

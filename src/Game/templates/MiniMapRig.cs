@@ -163,6 +163,15 @@ public static class MiniMapIcons
     public static qm_MiniMapItem Stronghold(GameObject go) => Mark(go, StrongholdColour, SpriteShape.Diamond, 15f);
     public static qm_MiniMapItem Target(GameObject go) => Mark(go, TargetColour, SpriteShape.Star, 15f);
     public static qm_MiniMapItem Zone(GameObject go) => Mark(go, ZoneColour, SpriteShape.Ring, 16f);
+    public static readonly Color AmmoColour = new(0.95f, 0.95f, 0.95f, 0.95f);
+
+    /// <summary>An ammunition box: a small square that pulses, so supplies catch the eye on the map.</summary>
+    public static qm_MiniMapItem AmmoBox(GameObject go)
+    {
+        var item = Mark(go, AmmoColour, SpriteShape.Rectangle, 9f);
+        item.m_Effect = qm_MiniMapItem.ItemEffect.Pulsing;
+        return item;
+    }
 
     private static Sprite Shape(SpriteShape shape) => MiniMapRig.Picture("MiniMap/" + shape, 32f, 32f, s =>
     {

@@ -300,6 +300,7 @@ public static class MissionHud
         BuildInjectionPanel(root, hud);
         BuildLaserDesignatorView(root, hud);
         BuildVehicleIntroductions(root, hud);
+        KnifeKillOverlay.Build(root);
         BuildPausePanel(root, hud);
         BuildSettingsPanel(root, hud);
         BuildResultsPanel(root, hud);

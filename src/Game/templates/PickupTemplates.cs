@@ -44,6 +44,7 @@ public static class PickupTemplates
         p.removeOnUse = false;
         p.pickupSound = AudioClip.Synthesise("ammo_pickup");
         p.fullSound = AudioClip.Synthesise("pickup_full");
+        MiniMapIcons.AmmoBox(root);
         return p;
     }
 

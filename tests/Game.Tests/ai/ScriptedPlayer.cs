@@ -10,7 +10,7 @@ namespace Vanguard.Game.Tests.AI;
 /// it stops moving. A player held at his post only turns and fires; with nobody left to fight he
 /// walks where the objective arrow points. It drives the same look values and keys a player would.
 /// </summary>
-internal sealed class ScriptedPlayer
+internal sealed partial class ScriptedPlayer
 {
     private static readonly string[] EnemyTags = { "EnemySoldier", "EnemyGunner", "EnemySniper", "EnemyBoss" };
     // Everything but the player himself, his lean collider, the minimap and live grenades blocks the view.
@@ -38,6 +38,13 @@ internal sealed class ScriptedPlayer
 
     /// <summary>Asked every frame nobody is in sight: the job to do now, or none.</summary>
     public Func<Errand?>? errand { get; set; }
+
+    /// <summary>
+    /// Whether an enemy in sight is run down at a sprint, holding fire, until he is close: one who
+    /// flees outruns a walking player and is missed at range.
+    /// </summary>
+    public Func<GameObject, bool>? chase { get; set; }
+    private bool _sprintHeld;
 
     public int framesFiring, framesWalking;
     public float approachTo = 14f;
@@ -112,14 +119,16 @@ internal sealed class ScriptedPlayer
     {
         var enemies = LivingEnemies().ToList();
         var from = _eye.transform.position;
-        var visible = enemies.Where(Visible).OrderBy(e => (Chest(e) - from).sqrMagnitude).FirstOrDefault();
+        // A fleeing boss in sight goes before the nearer soldiers: at his route's end the mission is lost.
+        var seen = enemies.Where(Visible).ToList();
+        var visible = seen.FirstOrDefault(e => e.CompareTag(BossTemplate.Tag)) ?? FirstToShoot(seen, from).FirstOrDefault();
         currentTarget = visible ?? enemies.OrderBy(e => (e.transform.position - from).sqrMagnitude).FirstOrDefault();
 
         // An empty magazine is reloaded at once, as a player would.
         var gun = _weapons?.CurrentWeaponBehaviorComponent;
         Key(KeyCode.R, ref _reloadHeld, gun is { bulletsLeft: 0, ammo: > 0 } && !_reloadHeld);
         // With that gun spent, the next one.
-        Key(KeyCode.Q, ref _switchHeld, gun is { bulletsLeft: 0, ammo: 0 } && !_switchHeld);
+        Key(KeyCode.Q, ref _switchHeld, (gun is { bulletsLeft: 0, ammo: 0 } || (gun is { IsMelee: true } && HostagesAlarmed)) && !_switchHeld);
         // The HUD's warning to put the night-vision goggles on is obeyed at once.
         Key(KeyCode.N, ref _nightHeld, WarningNotify.Instance is { showWarning: true } warn
             && warn.WarningText?.text == GameState.GetInstance().GetLocalizedString(NightWarning, "") && !_nightHeld);
@@ -133,21 +142,24 @@ internal sealed class ScriptedPlayer
         {
             LookAlong(Chest(visible) - from);
             float closeTo = melee ? Mathf.Max(0.8f, reach * 0.5f) : Mathf.Min(approachTo, reach * 0.8f);
+            bool running = distance > closeTo && !Held && chase?.Invoke(visible) == true;
+            Key(KeyCode.LeftShift, ref _sprintHeld, running);
             // Short bursts keep the spread down at range.
             _burstFrame = (_burstFrame + 1) % 20;
-            Key(KeyCode.Return, ref _fireHeld, _burstFrame < 12);
+            Key(KeyCode.Return, ref _fireHeld, !running && _burstFrame < 12);
             // Far targets are closed on while firing: the spread grows with the distance.
-            Walk(distance > closeTo);
+            Walk(distance > closeTo || !ClearShot(visible, from));
             framesFiring++;
         }
         else
         {
             Key(KeyCode.Return, ref _fireHeld, false);
+            Key(KeyCode.LeftShift, ref _sprintHeld, false);
             if (errand?.Invoke() is { } job) Do(job);
             else if (_backHeld || _leftHeld || _rightHeld) Sidestep(false, false, false);
             else if (currentTarget is not null)
             {
-                var flat = NextWaypoint(currentTarget) - from;
+                var flat = NextWaypoint(currentTarget, ApproachPoint(currentTarget, from, reach)) - from;
                 flat.y = 0f;
                 if (flat.sqrMagnitude > 0.01f) LookAlong(flat);
                 Walk(true);
@@ -251,6 +263,12 @@ internal sealed class ScriptedPlayer
 
     private Vector3 _routeGoal;
 
+    /// <summary>
+    /// The body's pivot, at the feet: the route starts where he stands, not at the ground nearest his
+    /// eye (a crate's top a hand below the eye is nearer than the floor and is an island of its own).
+    /// </summary>
+    private Vector3 Feet => GameController.Instance?.player is { } body ? body.transform.position : _eye.transform.position - Vector3.up * 1.65f;
+
     private Vector3 NextWaypoint(GameObject? target, Vector3 goal)
     {
         var from = _eye.transform.position;
@@ -260,8 +278,8 @@ internal sealed class ScriptedPlayer
             _routeTarget = target;
             _routeGoal = goal;
             _routeAge = 0f;
-            var feet = from;
-            if (NavMesh.SamplePosition(from, out var start, 3f, NavMesh.AllAreas)) feet = start.position;
+            var feet = Feet;
+            if (NavMesh.SamplePosition(Feet, out var start, 3f, NavMesh.AllAreas)) feet = start.position;
             NavMesh.CalculatePath(feet, goal, NavMesh.AllAreas, _route);
             routeStatus = _route.status;
         }
@@ -282,6 +300,7 @@ internal sealed class ScriptedPlayer
         Key(KeyCode.D, ref _dodgeHeld, false);
         Key(KeyCode.R, ref _reloadHeld, false);
         Key(KeyCode.Q, ref _switchHeld, false);
+        Key(KeyCode.LeftShift, ref _sprintHeld, false);
         Key(KeyCode.N, ref _nightHeld, false);
         Sidestep(false, false, false);
         Key(KeyCode.A, ref _dodgeLeftHeld, false);

@@ -72,7 +72,7 @@ public class MenuTextTests
     }
 
     // Names stay in their own letters: the game's, the weapons' model names, players' names.
-    private static readonly Regex Names = new(@"VANGUARD|SWAT|COBRA|SSG|RAW|[A-Za-z]+-[A-Z0-9]+|Viper|GhostRider_77|Sergeant Kowal\S*|Nomad|Falcon|Iron Wolf|Sam", RegexOptions.CultureInvariant);
+    private static readonly Regex Names = new(@"VANGUARD|SKY RAID|TANK LINE|DESERT CONVOY|NIGHT OPS|HARBOUR SIEGE|BORDER PATROL|SWAT|COBRA|SSG|RAW|AK47|M4\b|[A-Za-z]+-[A-Z0-9]+|Viper|GhostRider_77|Sergeant Kowal\S*|Nomad|Falcon|Iron Wolf|Sam", RegexOptions.CultureInvariant);
 
     private static IEnumerable<string> LatinTexts(string screen)
     {
@@ -97,6 +97,22 @@ public class MenuTextTests
 
         Menu();
         Look("main");
+        var gui = GUIManager.Instance!;
+        foreach (var (screen, open, close) in new (string, Action, Action)[]
+        {
+            ("settings", gui.ShowSetting, gui.BackFromSettings),
+            ("statistics", gui.ShowStatsGui, gui.BackFromStatsGui),
+            ("profile", () => gui.playerProfileScreen!.SetActive(true), () => gui.playerProfileScreen!.SetActive(false)),
+            ("rewards", gui.ShowRewards, gui.BackFromRewardsGui),
+            ("quit", gui.ShowQuitDialogue, gui.HideQuitDialogue),
+            ("login", gui.LeaderBoardButton, gui.CancelUserName),
+        })
+        {
+            open();
+            Look(screen);
+            close();
+            host.Step();
+        }
         host.PressButton("MenuCanvas/MainMenu/Play");
         Look("mission select");
         LevelManager.Instance!.SelectChapter(0);
@@ -116,6 +132,8 @@ public class MenuTextTests
         Menu();
         GUIManager.Instance!.ShowAchievements();
         Look("achievements");
+        host.LoadScene(MenuScreenPreviews.DailyBonusName);
+        Look("daily bonus", 150);
         Menu();
         var tickets = EngineObject.FindObjectsOfType<TicketsManager>(true).Single();
         tickets.OpenTicketsMenu();

@@ -153,4 +153,32 @@ public class MissionPropsContentTests
         Open(host, 14);
         Assert.Empty(EngineObject.FindObjectsOfType<SeaportPropHider>(true));
     }
+
+    [Fact]
+    public void AmmunitionBoxesPulseOnTheMap()
+    {
+        using var host = new TestHost();
+        Open(host, 14);
+        host.Step(2);
+        var boxes = EngineObject.FindObjectsOfType<AmmoPickup>().Where(a => a.thisPower == AmmoPickup.Ammo.ammoBox).ToList();
+        Assert.NotEmpty(boxes);
+        Assert.All(boxes, b =>
+        {
+            var item = b.GetComponent<qm_MiniMapItem>()!;
+            Assert.Equal(qm_MiniMapItem.ItemEffect.Pulsing, item.m_Effect);
+            Assert.Equal(2, item.cacheItem!.GetComponent<MiniMapIcon>()!.Type);
+        });
+    }
+
+    [Fact]
+    public void TheFirstAirMissionsStrongholdsStandFromTheStart()
+    {
+        using var host = new TestHost();
+        Open(host, (int)AllMissions.k_AirMission_M1);
+        host.Step(2);
+        var houses = EngineObject.FindObjectsOfType<DestroyableHouse>(true);
+        // Four must fall to finish it.
+        Assert.True(houses.Length >= 4, $"{houses.Length} strongholds");
+        Assert.All(houses, h => Assert.True(h.gameObject.activeInHierarchy, $"{h.name} is not up"));
+    }
 }

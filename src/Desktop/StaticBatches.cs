@@ -1,0 +1,321 @@
+using Vanguard.Engine;
+using N = System.Numerics;
+using EngineMesh = Vanguard.Engine.Mesh;
+
+namespace Vanguard.Desktop;
+
+/// <summary>
+/// Scenery that stands still, merged: a software renderer pays about as much for each draw as for
+/// thousands of pixels, and most of a mission's few hundred meshes (walls, roofs, hills, props) never
+/// move. A mesh renderer that has kept its pose, mesh, material and layer for a while joins the batch
+/// of its layer, material and patch of ground; a batch is one mesh in world space drawn in one call.
+/// When a member moves, is switched off, is destroyed or changes its look, it leaves its batch at
+/// once (the batch is merged again without it, before anything is drawn) and is drawn on its own
+/// until it has been still for a while again. No drawing here: the host uploads what a batch holds.
+/// </summary>
+internal sealed class StaticBatches
+{
+    /// <summary>Frames an object must stay unchanged before it is merged.</summary>
+    public const int SettleFrames = 30;
+    /// <summary>Side of the square patches of ground that batches are split by, so far ones are culled and near ones drawn first.</summary>
+    public const float CellSize = 32f;
+    /// <summary>Corners a batch holds at most (16-bit indices); a member that would overflow it starts another.</summary>
+    public const int MaxBatchVertices = 65535;
+    /// <summary>Larger meshes are one draw already; merging them would only copy them.</summary>
+    public const int MaxMemberVertices = 4096;
+
+    /// <summary>What one mesh renderer looked like when last seen.</summary>
+    internal sealed class Tracked
+    {
+        public MeshRenderer renderer = null!;
+        public Vector3 position, scale;
+        public Quaternion rotation;
+        public EngineMesh? mesh;
+        public int meshVersion;
+        public object? vertices, triangles, normals, colors;
+        public Material? material;
+        public Color color, emission;
+        public bool unlit, textured;
+        public float reflectivity;
+        public int stripes, layer;
+        public int stableFrames;
+        public long seen;
+        public Batch? batch;
+        /// <summary>The corners it added to its batch.</summary>
+        public int mergedVertices;
+    }
+
+    /// <summary>What a batch's members share: they are drawn with one set of surface values (each keeps its colour on its corners).</summary>
+    public readonly record struct Key(int layer, int cellX, int cellZ, Color emission, bool unlit, int part);
+
+    /// <summary>A merged mesh: its members, and their corners in world space once merged.</summary>
+    public sealed class Batch
+    {
+        public Key key;
+        internal readonly List<Tracked> members = new();
+        internal int vertexCount;
+        /// <summary>Bumped whenever the merged data changes, so the host uploads it again.</summary>
+        public int version;
+        internal bool dirty;
+        /// <summary>The merged mesh in the drawing library's space (null while the batch is empty).</summary>
+        public MeshData? data;
+        /// <summary>A sphere round every corner, for culling and drawing order.</summary>
+        public Vector3 centre;
+        public float radius;
+        public int layer => key.layer;
+        public Color emission => key.emission;
+        public bool unlit => key.unlit;
+        public IEnumerable<MeshRenderer> Members => members.Select(m => m.renderer);
+    }
+
+    private readonly Dictionary<MeshRenderer, Tracked> _tracked = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Key, Batch> _batches = new();
+    private readonly List<Batch> _live = new();
+    private readonly List<MeshRenderer> _gone = new();
+    private readonly Dictionary<MeshShape, MeshData> _primitives = new();
+    private readonly Dictionary<EngineMesh, (int version, object vertices, object triangles, object normals, object colors, MeshData? data)> _custom
+        = new(ReferenceEqualityComparer.Instance);
+    private long _frame;
+
+    /// <summary>The batches with corners in them, to draw this frame.</summary>
+    public IReadOnlyList<Batch> Batches => _live;
+
+    /// <summary>Whether a renderer is drawn as part of a batch (and so not on its own).</summary>
+    public bool IsMerged(Renderer r) => r is MeshRenderer m && _tracked.TryGetValue(m, out var t) && t.batch is not null;
+
+    /// <summary>Looks at every live mesh renderer once a frame and merges or splits batches as they changed.</summary>
+    public void Update()
+    {
+        _frame++;
+        var renderers = Renderer.enabledRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer r) continue;
+            if (!_tracked.TryGetValue(r, out var t))
+            {
+                t = new Tracked { renderer = r };
+                Capture(t);
+                _tracked[r] = t;
+            }
+            t.seen = _frame;
+            if (!Unchanged(t))
+            {
+                Leave(t);
+                Capture(t);
+                t.stableFrames = 0;
+                continue;
+            }
+            if (t.stableFrames < SettleFrames) t.stableFrames++;
+            if (t.batch is null && t.stableFrames >= SettleFrames && Eligible(t)) Join(t);
+        }
+
+        // Switched off or destroyed since the last frame: out of the list above.
+        foreach (var (r, t) in _tracked)
+            if (t.seen != _frame) _gone.Add(r);
+        foreach (var r in _gone)
+        {
+            Leave(_tracked[r]);
+            _tracked.Remove(r);
+        }
+        _gone.Clear();
+
+        for (int i = _live.Count - 1; i >= 0; i--)
+        {
+            var b = _live[i];
+            if (!b.dirty) continue;
+            if (b.members.Count == 0)
+            {
+                _batches.Remove(b.key);
+                _live.RemoveAt(i);
+                b.data = null;
+                b.version++;
+                continue;
+            }
+            Merge(b);
+        }
+    }
+
+    /// <summary>Forgets everything (a new scene).</summary>
+    public void Clear()
+    {
+        _tracked.Clear();
+        _batches.Clear();
+        _live.Clear();
+        _custom.Clear();
+    }
+
+    private static void Capture(Tracked t)
+    {
+        var r = t.renderer;
+        var tr = r.transform;
+        t.position = tr.position;
+        t.rotation = tr.rotation;
+        t.scale = tr.lossyScale;
+        var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
+        t.mesh = mesh;
+        t.meshVersion = mesh?.version ?? 0;
+        t.vertices = mesh?.vertices; t.triangles = mesh?.triangles; t.normals = mesh?.normals; t.colors = mesh?.colors;
+        var m = r.sharedMaterial;
+        t.material = m;
+        t.color = m?.color ?? WorldRenderer.FallbackColor;
+        t.emission = m?.emissionColor ?? Color.black;
+        t.unlit = m?.unlit ?? false;
+        t.stripes = m?.patternStripes ?? 0;
+        t.reflectivity = m?.GetFloat(ReflectionProbe.Reflectivity) ?? 0f;
+        t.textured = m?.mainTexture is not null;
+        t.layer = r.gameObject.layer;
+    }
+
+    private static bool Unchanged(Tracked t)
+    {
+        var r = t.renderer;
+        var tr = r.transform;
+        if (tr.position != t.position || tr.rotation != t.rotation || tr.lossyScale != t.scale) return false;
+        var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
+        if (!ReferenceEquals(mesh, t.mesh)) return false;
+        if (mesh is not null && (mesh.version != t.meshVersion || !ReferenceEquals(mesh.vertices, t.vertices) || !ReferenceEquals(mesh.triangles, t.triangles)
+            || !ReferenceEquals(mesh.normals, t.normals) || !ReferenceEquals(mesh.colors, t.colors))) return false;
+        var m = r.sharedMaterial;
+        if (!ReferenceEquals(m, t.material)) return false;
+        if (m is not null && (m.color != t.color || m.emissionColor != t.emission || m.unlit != t.unlit || m.patternStripes != t.stripes
+            || m.GetFloat(ReflectionProbe.Reflectivity) != t.reflectivity || (m.mainTexture is not null) != t.textured)) return false;
+        return r.gameObject.layer == t.layer;
+    }
+
+    /// <summary>
+    /// What can be merged and still look the same: opaque, plain (no stripes that scroll, no picture,
+    /// no reflection), not mirrored (its faces would turn inside out), with opaque corner colours and
+    /// a modest mesh.
+    /// </summary>
+    private bool Eligible(Tracked t)
+    {
+        if (t.color.a < 0.999f || t.stripes > 0 || t.textured || t.reflectivity > 0f || t.mesh is null) return false;
+        if (t.scale.x * t.scale.y * t.scale.z <= 0f) return false;
+        var data = DataOf(t.mesh);
+        return data is not null && data.indices is not null && data.vertexCount <= MaxMemberVertices && data.OpaqueCorners;
+    }
+
+    private void Join(Tracked t)
+    {
+        var bounds = t.renderer.bounds;
+        int cx = (int)MathF.Floor(bounds.center.x / CellSize), cz = (int)MathF.Floor(bounds.center.z / CellSize);
+        int count = DataOf(t.mesh!)!.vertexCount;
+        for (int part = 0; ; part++)
+        {
+            var key = new Key(t.layer, cx, cz, t.emission, t.unlit, part);
+            if (!_batches.TryGetValue(key, out var b))
+            {
+                b = new Batch { key = key };
+                _batches[key] = b;
+                _live.Add(b);
+            }
+            if (b.vertexCount + count > MaxBatchVertices) continue;
+            b.members.Add(t);
+            b.vertexCount += count;
+            t.mergedVertices = count;
+            b.dirty = true;
+            t.batch = b;
+            return;
+        }
+    }
+
+    private void Leave(Tracked t)
+    {
+        var b = t.batch;
+        if (b is null) return;
+        t.batch = null;
+        b.members.Remove(t);
+        b.vertexCount -= t.mergedVertices;
+        b.dirty = true;
+    }
+
+    /// <summary>The mesh laid out for the drawing library in its own space, kept while it is unchanged.</summary>
+    private MeshData? DataOf(EngineMesh mesh)
+    {
+        if (mesh.shape != MeshShape.Custom)
+        {
+            if (!_primitives.TryGetValue(mesh.shape, out var p))
+            {
+                p = MeshData.From(PrimitiveGeometry.Build(mesh.shape), out _)!;
+                _primitives[mesh.shape] = p;
+            }
+            return p;
+        }
+        if (_custom.TryGetValue(mesh, out var c) && c.version == mesh.version && ReferenceEquals(c.vertices, mesh.vertices)
+            && ReferenceEquals(c.triangles, mesh.triangles) && ReferenceEquals(c.normals, mesh.normals) && ReferenceEquals(c.colors, mesh.colors))
+            return c.data;
+        var data = MeshData.From(mesh, out _);
+        _custom[mesh] = (mesh.version, mesh.vertices, mesh.triangles, mesh.normals, mesh.colors, data);
+        return data;
+    }
+
+    /// <summary>Lays every member's corners out in world space, as the shader would have placed them.</summary>
+    private void Merge(Batch b)
+    {
+        int vertices = 0, indices = 0;
+        foreach (var m in b.members)
+        {
+            var d = DataOf(m.mesh!)!;
+            vertices += d.vertexCount;
+            indices += d.indices!.Length;
+        }
+        var merged = new MeshData
+        {
+            vertexCount = vertices,
+            triangleCount = indices / 3,
+            positions = new float[vertices * 3],
+            normals = new float[vertices * 3],
+            texcoords = new float[vertices * 2],
+            colors = new byte[vertices * 4],
+            tints = new float[vertices * 4],
+            indices = new ushort[indices],
+        };
+        var min = new N.Vector3(float.MaxValue);
+        var max = new N.Vector3(float.MinValue);
+        int v0 = 0, i0 = 0;
+        foreach (var m in b.members)
+        {
+            var d = DataOf(m.mesh!)!;
+            var model = RaylibSpace.Model(Matrix4x4.TRS(m.position, m.rotation, m.scale));
+            // Normals go through the inverse transpose, as the shader's normal matrix takes them; the
+            // shader normalises them after.
+            var normal = N.Matrix4x4.Invert(model, out var inverse) ? N.Matrix4x4.Transpose(inverse) : N.Matrix4x4.Identity;
+            for (int k = 0; k < d.vertexCount; k++)
+            {
+                var p = new N.Vector3(d.positions[k * 3], d.positions[k * 3 + 1], d.positions[k * 3 + 2]);
+                var w = RaylibSpace.Transform(model, p);
+                float nx = d.normals[k * 3], ny = d.normals[k * 3 + 1], nz = d.normals[k * 3 + 2];
+                var wn = new N.Vector3(
+                    normal.M11 * nx + normal.M12 * ny + normal.M13 * nz,
+                    normal.M21 * nx + normal.M22 * ny + normal.M23 * nz,
+                    normal.M31 * nx + normal.M32 * ny + normal.M33 * nz);
+                int o = (v0 + k) * 3;
+                merged.positions[o] = w.X; merged.positions[o + 1] = w.Y; merged.positions[o + 2] = w.Z;
+                merged.normals[o] = wn.X; merged.normals[o + 1] = wn.Y; merged.normals[o + 2] = wn.Z;
+                min = N.Vector3.Min(min, new N.Vector3(w.X, w.Y, w.Z));
+                max = N.Vector3.Max(max, new N.Vector3(w.X, w.Y, w.Z));
+            }
+            Array.Copy(d.texcoords, 0, merged.texcoords, v0 * 2, d.vertexCount * 2);
+            Array.Copy(d.colors, 0, merged.colors, v0 * 4, d.vertexCount * 4);
+            // The material colour as the shader was given it: in whole steps of 1/255.
+            var c = WorldRenderer.ToRl(m.color);
+            float tr = c.R / 255f, tg = c.G / 255f, tb = c.B / 255f, ta = c.A / 255f;
+            for (int k = 0; k < d.vertexCount; k++)
+            {
+                int o = (v0 + k) * 4;
+                merged.tints[o] = tr; merged.tints[o + 1] = tg; merged.tints[o + 2] = tb; merged.tints[o + 3] = ta;
+            }
+            var src = d.indices!;
+            for (int k = 0; k < src.Length; k++) merged.indices[i0 + k] = (ushort)(src[k] + v0);
+            v0 += d.vertexCount;
+            i0 += src.Length;
+        }
+        b.data = merged;
+        // The sphere back in the engine's space (Z flipped), where cameras are culled.
+        var mid = (min + max) * 0.5f;
+        b.centre = new Vector3(mid.X, mid.Y, -mid.Z);
+        b.radius = (max - min).Length() * 0.5f;
+        b.dirty = false;
+        b.version++;
+    }
+}
