@@ -87,18 +87,7 @@ public sealed class FirefightBenchmark : IBenchmark
     public void Run()
     {
         using var host = new TestHost();
-        var gc = MissionBench.Open(2, 0);
-        for (int i = 0; i < 600 && !gc.missionBegun; i++) EngineLoop.Frame(1f / 60f);
-        var player = gc.player!.GetComponent<FPSPlayer>()!;
-
-        // Earlier waves fall at once, through the real death path, until the busiest is out.
-        int busiest = Enumerable.Range(0, gc.enemyWaves.Count).OrderByDescending(i => (gc.enemyWaves[i] as List<object>)?.Count ?? 0).First();
-        for (int guard = 0; guard < 20000 && gc.currentWaveIndex < busiest; guard++)
-        {
-            foreach (var cd in Living()) cd.ApplyDamage(10000f, Vector3.forward, cd.transform.position, false);
-            EngineLoop.Frame(1f / 60f);
-        }
-        for (int i = 0; i < 240; i++) { player.hitPoints = player.maximumHitPoints; EngineLoop.Frame(1f / 60f); }
+        var (gc, player, busiest) = MissionBench.BusiestWave(2);
         int soldiers = Living().Count();
         foreach (var s in EngineObject.FindObjectsOfType<EnemyAI>()) s.GoToAttack();
         foreach (var s in EngineObject.FindObjectsOfType<EnemyAINew>()) s.GoToAttack();
@@ -145,9 +134,7 @@ public sealed class FirefightBenchmark : IBenchmark
         Report.Line("firefight allocated a frame (median)", allocated[allocated.Count / 2], "KB", share: false);
     }
 
-    /// <summary>Soldiers still standing (the dead are moved under the dead-bodies parent).</summary>
-    private static IEnumerable<CharacterDamage> Living() =>
-        EngineObject.FindObjectsOfType<CharacterDamage>().Where(c => c.hitPoints > 0f && c.transform.parent?.name != GameController.DeadBodiesName);
+    private static IEnumerable<CharacterDamage> Living() => MissionBench.Living();
 }
 
 internal static class MissionBench
@@ -160,6 +147,29 @@ internal static class MissionBench
         GameScenes.PrepareMission(mission);
         return GameState.GetInstance().SceneName(mission);
     }
+
+    /// <summary>
+    /// Opens a story mission, lets it begin, and fells its earlier waves at once through the real
+    /// death path until the busiest is out and has stood 4 s.
+    /// </summary>
+    public static (GameController gc, FPSPlayer player, int busiest) BusiestWave(int mission)
+    {
+        var gc = Open(mission, 0);
+        for (int i = 0; i < 600 && !gc.missionBegun; i++) EngineLoop.Frame(1f / 60f);
+        var player = gc.player!.GetComponent<FPSPlayer>()!;
+        int busiest = Enumerable.Range(0, gc.enemyWaves.Count).OrderByDescending(i => (gc.enemyWaves[i] as List<object>)?.Count ?? 0).First();
+        for (int guard = 0; guard < 20000 && gc.currentWaveIndex < busiest; guard++)
+        {
+            foreach (var cd in Living()) cd.ApplyDamage(10000f, Vector3.forward, cd.transform.position, false);
+            EngineLoop.Frame(1f / 60f);
+        }
+        for (int i = 0; i < 240; i++) { player.hitPoints = player.maximumHitPoints; EngineLoop.Frame(1f / 60f); }
+        return (gc, player, busiest);
+    }
+
+    /// <summary>Soldiers still standing (the dead are moved under the dead-bodies parent).</summary>
+    public static IEnumerable<CharacterDamage> Living() =>
+        EngineObject.FindObjectsOfType<CharacterDamage>().Where(c => c.hitPoints > 0f && c.transform.parent?.name != GameController.DeadBodiesName);
 
     /// <summary>Opens a story mission's scene the way the front end does and runs it for some frames.</summary>
     public static GameController Open(int mission, int frames)

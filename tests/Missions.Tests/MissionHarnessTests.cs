@@ -15,14 +15,12 @@ namespace Vanguard.Game.Tests.Mission;
 /// </summary>
 internal static class MissionStatus
 {
-    private const string Boss = "waits for the boss and the mission triggers";
 
     public static readonly Dictionary<int, string> Pending = new()
     {
         [21] = "waits: the soldiers at the jeep's stand never land the first hit on its load that begins the mission",
         [22] = "the scripted player rides the escape jeep but cannot see the mines and the last guard from his seat",
         [20] = "waits for the hostages, bombs and checkpoints, the vehicle routes and the mission triggers",
-        [23] = Boss,
     };
 
     /// <summary>Seconds of play a row may take before it counts as stuck.</summary>
@@ -83,6 +81,8 @@ public class MissionHarnessTests
         var player = soldier!;
         var bot = vehicle ? null : new ScriptedPlayer(host, gc.cam11!);
         if (bot is not null) bot.errand = () => SetPieceErrands.Next(gc.cam11!.transform.position);
+        // The fleeing boss is run down.
+        if (bot is not null) bot.chase = e => e.CompareTag(BossTemplate.Tag);
         var cars = CarMissionWatch.For(mission);
         float limit = Time.time + MissionStatus.PlayLimit(mission);
         bool falling = false;

@@ -129,6 +129,28 @@ public sealed class PoseRig : Behaviour
     /// <summary>Forgets the rest placements (after parts were rebuilt or moved on purpose).</summary>
     public void CaptureRest() => _rest = null;
 
+    /// <summary>Where a posed part sits at rest, relative to its parent; false for a part no pose moves.</summary>
+    public bool TryGetRest(Transform part, out Vector3 localPosition, out Quaternion localRotation)
+    {
+        if (_rest is null) BuildRest();
+        foreach (var rest in _rest!.Values)
+            if (rest.t == part) { localPosition = rest.pos; localRotation = rest.rot; return true; }
+        localPosition = part.localPosition;
+        localRotation = part.localRotation;
+        return false;
+    }
+
+    /// <summary>Looks again for the bodies on the posed parts (physics bodies were added to them since).</summary>
+    public void RefreshBodies()
+    {
+        if (_rest is null) return;
+        foreach (var key in _rest.Keys.ToList())
+        {
+            var r = _rest[key];
+            if (r.t != null) _rest[key] = (r.t, r.pos, r.rot, r.t.GetComponent<Rigidbody>());
+        }
+    }
+
     private string PoseFor(AnimatorState? s)
     {
         if (s is null) return fallbackPose;

@@ -793,9 +793,13 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         if (ba.rigidbody is { detectCollisions: false } || bb.rigidbody is { detectCollisions: false }) return false;
         if (ba.noCollide is not null && ba.noCollide.Contains(bb)) return false;
         if (!Physics.LayersCollide(a.gameObject.layer, b.gameObject.layer)) return false;
+        if (Excluded(ba, b) || Excluded(bb, a)) return false;
         if (Physics.IsIgnored(a, b)) return false;
         return true;
     }
+
+    /// <summary>Whether <paramref name="body"/>'s own excluded layers take in <paramref name="other"/>'s.</summary>
+    private static bool Excluded(PhysicsBody body, Collider other) => body.rigidbody is { } rb && rb.Excludes(other.gameObject.layer);
 
     // ---- triggers ----
 
@@ -857,7 +861,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
                     if (o == t || ob is null || ob == tb || !o.live) continue;
                     if (!Moving(tb) && !Moving(ob)) continue;
                     if (ReferenceEquals(o.gameObject, t.gameObject)) continue;
-                    if (!Physics.LayersCollide(t.gameObject.layer, o.gameObject.layer) || Physics.IsIgnored(t, o)) continue;
+                    if (!Physics.LayersCollide(t.gameObject.layer, o.gameObject.layer) || Excluded(tb, o) || Excluded(ob, t) || Physics.IsIgnored(t, o)) continue;
                     var key = new PairKey(t, o);
                     if (_triggerNow.ContainsKey(key)) continue;
                     var other = (RigidBodyShape)proxy;

@@ -106,6 +106,20 @@ public sealed class Rigidbody : Component
         set { _detectCollisions = value; body?.world.WakeContacts(body); }
     }
 
+    private LayerMask _excludeLayers;
+
+    /// <summary>
+    /// Layers this body's colliders neither touch nor trigger, over and above the layer matrix: a
+    /// rule for one body that leaves the other bodies on its layer as they are.
+    /// </summary>
+    public LayerMask excludeLayers
+    {
+        get => _excludeLayers;
+        set { _excludeLayers = value; if (body is not null) body.world.WakeContacts(body); }
+    }
+
+    internal bool Excludes(int layer) => (_excludeLayers.value & (1 << layer)) != 0;
+
     public Vector3 velocity
     {
         get => body is not null ? PhysMath.V(body.jbody.Velocity) : _velocity;

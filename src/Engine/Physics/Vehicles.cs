@@ -229,6 +229,23 @@ public sealed class HingeJoint : Joint
     private Jitter2.Dynamics.RigidBody? _j2;
     private bool _limitsDirty;
     private Vector3 _axisWorldAtStart;
+    // The own body's rotation in the connected body's frame that the angle counts from, when it is
+    // not the pose the hinge is made in.
+    private Quaternion _restRelative = Quaternion.identity;
+    private bool _haveRest;
+
+    private Quaternion ConnectedRotation => connectedBody is { } cb && cb ? cb.transform.rotation : Quaternion.identity;
+
+    /// <summary>
+    /// Counts the angle (and the limits) from the pose the two bodies stand in now, however much
+    /// they have turned by the time the hinge is made.
+    /// </summary>
+    public void TakeRestFromPose()
+    {
+        _restRelative = Quaternion.Inverse(ConnectedRotation) * transform.rotation;
+        _haveRest = true;
+        dirty = true;
+    }
 
     /// <summary>Angle of the hinge in degrees from where it was made.</summary>
     public float angle => _joint is { } j ? j.HingeAngle.Angle.Degree : 0f;
@@ -290,10 +307,16 @@ public sealed class HingeJoint : Joint
             Detached();
             dirty = false;
             var center = transform.TransformPoint(anchor);
-            _axisWorldAtStart = transform.TransformDirection(axis).normalized;
-            if (_axisWorldAtStart.sqrMagnitude < 0.5f) _axisWorldAtStart = transform.right;
+            var rest = _haveRest ? (ConnectedRotation * _restRelative).normalized : transform.rotation;
+            _axisWorldAtStart = (rest * axis).normalized;
+            if (_axisWorldAtStart.sqrMagnitude < 0.5f) _axisWorldAtStart = rest * Vector3.right;
             var limit = _useLimits ? AngularLimit.FromDegree(_limits.min, _limits.max) : AngularLimit.Full;
+            // The library counts the angle from the pose the bodies have when the hinge is made: it
+            // is made with the body turned to its rest for that moment, then it turns back.
+            var actual = b1.jbody.Orientation;
+            if (_haveRest) b1.jbody.Orientation = PhysMath.J(rest);
             _joint = new JHinge(world.j, b1.jbody, j2, PhysMath.J(center), PhysMath.J(_axisWorldAtStart), limit, JointDrive.Motor);
+            if (_haveRest) b1.jbody.Orientation = actual;
             _b1 = b1; _b2 = b2; _j2 = j2;
             _limitsDirty = false;
             // The library's default compliance suits bodies of about a kilogram: a heavy body (a

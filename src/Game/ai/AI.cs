@@ -146,29 +146,7 @@ public sealed class AI : Behaviour
     }
 
     /// <summary>Up the numbered route to its end, back down to 1, and up again.</summary>
-    public WaypointScript PickNextWaypoint(WaypointScript current)
-    {
-        var connected = EnemyAI.RouteOf(current);
-        int number = connected.IndexOf(current) + 1;
-        for (int i = connected.Count - 1; i >= 0; i--)
-        {
-            int n = i + 1;
-            if (!countBackwards)
-            {
-                if (number == connected.Count)
-                {
-                    if (n == number - 1) { countBackwards = true; return connected[i]; }
-                }
-                else if (n == number + 1) return connected[i];
-            }
-            else if (number == 1)
-            {
-                if (n == 2) { countBackwards = false; return connected[i]; }
-            }
-            else if (n == number - 1) return connected[i];
-        }
-        return current;
-    }
+    public WaypointScript PickNextWaypoint(WaypointScript current) => EnemyAI.NextOnRoute(current, ref countBackwards);
 
     /// <summary>The chase: after the target while seen, searching his last place a while when not.</summary>
     public IEnumerator AttackPlayer()

@@ -187,7 +187,13 @@ public sealed partial class EnemyAI
     public static int WaypointNumber(WaypointScript w) => RouteOf(w).IndexOf(w) + 1;
 
     /// <summary>The next waypoint of the patrol: up the numbered route, back down from its end, and up again from 1.</summary>
-    public WaypointScript PickNextWaypoint(WaypointScript current)
+    public WaypointScript PickNextWaypoint(WaypointScript current) => NextOnRoute(current, ref countBackwards);
+
+    /// <summary>
+    /// The walk every patrolling soldier takes along a numbered route: up to its end, back down to
+    /// 1, and up again; <paramref name="countBackwards"/> carries which way he is going.
+    /// </summary>
+    public static WaypointScript NextOnRoute(WaypointScript current, ref bool countBackwards)
     {
         var connected = RouteOf(current);
         int number = connected.IndexOf(current) + 1;

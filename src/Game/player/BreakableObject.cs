@@ -101,11 +101,9 @@ public sealed class BreakableObject : Behaviour
             {
                 // Our rigs carry no named spine bodies: they are struck through their shot colliders.
                 soldier.ApplyDamage(1000f, here, here, false);
-                if (col.attachedRigidbody is { } limb)
-                {
-                    limb.AddExplosionForce(power, here, radius, 3f);
-                    soldier.GetComponentInChildren<RagdollManager>()?.RememberBlast(power, here, radius, limb);
-                }
+                col.attachedRigidbody?.AddExplosionForce(power, here, radius, 3f);
+                // A soldier is fitted with his rig as he falls: the push waits for it.
+                soldier.GetComponentInChildren<RagdollManager>()?.RememberBlast(power, here, radius, col.attachedRigidbody);
             }
             if (player is not null && oncePlayerDam)
             {

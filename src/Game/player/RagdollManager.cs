@@ -59,6 +59,8 @@ public sealed class RagdollManager : Behaviour
         if (isDead) return true;
         if (mainParent is not null) mainParent.enabled = false;
         if (head is not null) head.enabled = false;
+        // A soldier lives with his plain shot colliders; his rig is fitted now, in his rest pose.
+        ragdollComps = RagdollRig.FitAtDeath(gameObject);
         // The state machine runs on into its dead state, which no longer moves the bodies (a pose
         // leaves a body that physics moves alone): the limbs fall while the dead pose is shown.
         RagdollRig.LetFall(ragdollComps);

@@ -117,7 +117,8 @@ public static class MissionProps
     /// <summary>The trigger across the boss's escape route (and the hostage pathway's third wave).</summary>
     private static NextWaveTrigger BossRouteTrigger(Vector3 at)
     {
-        var go = new GameObject(NextWaveTrigger.ObjectName);
+        // On the zones' layer: a volume nobody sees blocks no sight line.
+        var go = new GameObject(NextWaveTrigger.ObjectName) { layer = SetPieceObjects.ZoneLayer };
         go.transform.position = at;
         var box = go.AddComponent<BoxCollider>();
         box.isTrigger = true;

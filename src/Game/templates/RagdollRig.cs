@@ -48,8 +48,9 @@ public static class RagdollRig
     public const int DeadLayer = 2;
 
     /// <summary>
-    /// Lets a rig's bodies fall free: each body stops being kinematic, and its colliders move to the
-    /// dead layer and go in afresh (as kinematic bodies they made no pairs with the ground they stood on).
+    /// Lets a rig's bodies fall free: each body stops being kinematic and passes through the player
+    /// and vehicles, and its colliders move to the dead layer and go in afresh (as kinematic bodies
+    /// they made no pairs with the ground they stood on).
     /// </summary>
     public static void LetFall(IEnumerable<Rigidbody> bodies)
     {
@@ -57,6 +58,7 @@ public static class RagdollRig
         foreach (var rb in bodies)
         {
             if (rb == null) continue;
+            rb.excludeLayers = FallenExcludes;
             rb.isKinematic = false;
             rb.useGravity = true;
             foreach (var c in rb.GetComponentsInChildren<Collider>())
@@ -68,6 +70,12 @@ public static class RagdollRig
             }
         }
     }
+
+    /// <summary>
+    /// What a fallen body passes through: the player, his lean, cars, the tanks and helicopters,
+    /// and the soldiers' capsules (a post's own stands round its body for a moment after the death).
+    /// </summary>
+    private static readonly LayerMask FallenExcludes = new((1 << PlayerRig.PlayerLayer) | (1 << 20) | (1 << 12) | (1 << 29) | (1 << EnemyTemplates.EnemyLayer));
 
     /// <summary>Whether a body is one of a rig's limbs.</summary>
     public static bool IsRigBody(Rigidbody rb) => BodyNameSet.Contains(rb.gameObject.name);
@@ -87,9 +95,11 @@ public static class RagdollRig
         Physics.IgnoreLayerCollision(EnemyTemplates.BodyLayer, EnemyTemplates.BodyLayer, true);
         Physics.IgnoreLayerCollision(EnemyTemplates.BodyLayer, EnemyTemplates.HeadLayer, true);
         Physics.IgnoreLayerCollision(EnemyTemplates.HeadLayer, EnemyTemplates.HeadLayer, true);
-        // A fallen body lies on the ignored-ray layer: it stops no shot and no walker, lands on the
-        // world, and is no obstacle to itself or to vehicles.
-        foreach (int other in new[] { DeadLayer, 12, 29, PlayerRig.PlayerLayer }) Physics.IgnoreLayerCollision(DeadLayer, other, true);
+        // A fallen body lies on the ignored-ray layer: it stops no shot and lands on the world; fallen
+        // limbs do not pile on one another. The player and vehicles are kept off each fallen body by
+        // its own excluded layers (LetFall): the layer also holds the mission zones, which must go on
+        // seeing the player and his vehicles.
+        Physics.IgnoreLayerCollision(DeadLayer, DeadLayer, true);
     }
 
     /// <summary>
@@ -123,7 +133,9 @@ public static class RagdollRig
                 var h = rb.gameObject.AddComponent<HingeJoint>();
                 h.connectedBody = parent;
                 h.anchor = Vector3.zero;
-                h.axis = l.axis;
+                // The hinge reads a turn about its axis the other way round from a transform's
+                // turn: about the opposite axis, its angle and limits count as the limb turns.
+                h.axis = -l.axis;
                 h.useLimits = true;
                 h.limits = new JointLimits { min = l.lowTwist, max = l.highTwist };
                 continue;
@@ -139,6 +151,35 @@ public static class RagdollRig
             j.swing2Limit = new SoftJointLimit(l.swing2);
             j.stopMargin = StopMargin;
         }
+        // A figure already posed has its parts' bodies to learn of: its pose leaves a fallen limb to physics.
+        figure.GetComponent<PoseRig>()?.RefreshBodies();
+    }
+
+    /// <summary>
+    /// Fits <paramref name="figure"/> with the rig at the moment it is let fall, when it carried
+    /// none while it lived (a post's body, which stands on or rides in things a live rig would
+    /// push). The joints are made in the figure's rest pose, so their limits count from it as a
+    /// rig fitted at the start does; then the figure goes back to the pose it died in. Answers the
+    /// rig's bodies.
+    /// </summary>
+    public static Rigidbody[] FitAtDeath(GameObject figure)
+    {
+        if (figure.transform.FindDeep(SpineName)?.GetComponent<Rigidbody>() is null)
+        {
+            var pose = figure.GetComponent<PoseRig>();
+            var held = new List<(Transform t, Vector3 pos, Quaternion rot)>();
+            foreach (var l in Limbs)
+            {
+                if (figure.transform.FindDeep(l.pivot) is not { } pivot) continue;
+                held.Add((pivot, pivot.localPosition, pivot.localRotation));
+                if (pose is not null && pose.TryGetRest(pivot, out var p, out var r)) { pivot.localPosition = p; pivot.localRotation = r; }
+            }
+            Build(figure);
+            foreach (var h in figure.GetComponentsInChildren<HingeJoint>()) if (IsRigBody(h.GetComponent<Rigidbody>()!)) h.TakeRestFromPose();
+            foreach (var (t, pos, rot) in held) { t.localPosition = pos; t.localRotation = rot; }
+            pose?.RefreshBodies();
+        }
+        return figure.GetComponentsInChildren<Rigidbody>().Where(IsRigBody).ToArray();
     }
 
     /// <summary>Gives <paramref name="manager"/> the ragdoll manager of a rigged figure, its renderers sorted as the fade wants them.</summary>

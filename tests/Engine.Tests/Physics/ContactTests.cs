@@ -212,6 +212,30 @@ public class ContactTests
     }
 
     [Fact]
+    public void ABodysExcludedLayersLetItPassWithoutChangingItsLayer()
+    {
+        using var host = new TestHost();
+        Build.Ground().gameObject.layer = 10;
+        // A slab on layer 11 over both balls: the first passes it, the second (same layer, no rule) lands on it.
+        Build.Box(new Vector3(0, 1, 0), new Vector3(10, 0.2f, 4), 11, "slab");
+        var zone = Build.Box(new Vector3(0, 3, 0), new Vector3(10, 1, 4), 11, "zone");
+        zone.isTrigger = true;
+        var zoneLog = zone.gameObject.AddComponent<Recorder>();
+        var passer = Build.Ball(new Vector3(-2, 5, 0));
+        var lander = Build.Ball(new Vector3(2, 5, 0));
+        passer.gameObject.name = "passer";
+        lander.gameObject.name = "lander";
+        passer.excludeLayers = 1 << 11;
+        host.StepSeconds(2f);
+        Assert.InRange(passer.position.y, 0.2f, 0.3f);    // on the ground
+        Assert.InRange(lander.position.y, 1.3f, 1.4f);    // on the slab
+        // The trigger on the excluded layer saw only the other ball fall through it.
+        Assert.Equal(0, zoneLog.Count("TriggerEnter:passer"));
+        Assert.Equal(1, zoneLog.Count("TriggerEnter:lander"));
+        Assert.False(Physics.GetIgnoreLayerCollision(0, 11));
+    }
+
+    [Fact]
     public void LayerChangedWhileRestingTakesEffectAtOnce()
     {
         using var host = new TestHost();

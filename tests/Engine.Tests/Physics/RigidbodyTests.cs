@@ -208,6 +208,32 @@ public class RigidbodyTests
         Assert.InRange(MathF.Abs(hinge.velocity), 80f, 100f);
     }
 
+    [Fact]
+    public void AHingeGivenItsRestBeforeItIsMadeCountsItsAngleAndLimitsFromThatRest()
+    {
+        using var host = new TestHost();
+        Physics.gravity = Vector3.zero;
+        var door = Build.Crate(new Vector3(0.5f, 1, 0));
+        door.transform.localScale = new Vector3(1, 2, 0.1f);
+        door.isKinematic = true;
+        var hinge = door.gameObject.AddComponent<HingeJoint>();
+        hinge.anchor = new Vector3(-0.5f, 0, 0);
+        hinge.axis = Vector3.up;
+        hinge.useLimits = true;
+        hinge.limits = new JointLimits { min = -10f, max = 10f };
+        hinge.TakeRestFromPose();
+        // Swung 50 degrees about the hinge's line before the joint is made, then let go.
+        door.transform.RotateAround(new Vector3(0, 1, 0), Vector3.up, 50f);
+        door.isKinematic = false;
+        host.Step(2);
+        Assert.InRange(MathF.Abs(hinge.angle), 35f, 55f);
+        host.StepSeconds(1.5f);
+        // The stop is 10 degrees from the rest, not from where it was made: it is pushed back to it.
+        Assert.InRange(MathF.Abs(hinge.angle), 0f, 14f);
+        float yaw = Mathf.DeltaAngle(0f, door.transform.eulerAngles.y);
+        Assert.InRange(MathF.Abs(yaw), 0f, 14f);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

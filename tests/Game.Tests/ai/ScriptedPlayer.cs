@@ -39,6 +39,13 @@ internal sealed partial class ScriptedPlayer
     /// <summary>Asked every frame nobody is in sight: the job to do now, or none.</summary>
     public Func<Errand?>? errand { get; set; }
 
+    /// <summary>
+    /// Whether an enemy in sight is run down at a sprint, holding fire, until he is close: one who
+    /// flees outruns a walking player and is missed at range.
+    /// </summary>
+    public Func<GameObject, bool>? chase { get; set; }
+    private bool _sprintHeld;
+
     public int framesFiring, framesWalking;
     public float approachTo = 14f;
     public GameObject? currentTarget;
@@ -112,7 +119,9 @@ internal sealed partial class ScriptedPlayer
     {
         var enemies = LivingEnemies().ToList();
         var from = _eye.transform.position;
-        var visible = FirstToShoot(enemies.Where(Visible), from).FirstOrDefault();
+        // A fleeing boss in sight goes before the nearer soldiers: at his route's end the mission is lost.
+        var seen = enemies.Where(Visible).ToList();
+        var visible = seen.FirstOrDefault(e => e.CompareTag(BossTemplate.Tag)) ?? FirstToShoot(seen, from).FirstOrDefault();
         currentTarget = visible ?? enemies.OrderBy(e => (e.transform.position - from).sqrMagnitude).FirstOrDefault();
 
         // An empty magazine is reloaded at once, as a player would.
@@ -133,9 +142,11 @@ internal sealed partial class ScriptedPlayer
         {
             LookAlong(Chest(visible) - from);
             float closeTo = melee ? Mathf.Max(0.8f, reach * 0.5f) : Mathf.Min(approachTo, reach * 0.8f);
+            bool running = distance > closeTo && !Held && chase?.Invoke(visible) == true;
+            Key(KeyCode.LeftShift, ref _sprintHeld, running);
             // Short bursts keep the spread down at range.
             _burstFrame = (_burstFrame + 1) % 20;
-            Key(KeyCode.Return, ref _fireHeld, _burstFrame < 12);
+            Key(KeyCode.Return, ref _fireHeld, !running && _burstFrame < 12);
             // Far targets are closed on while firing: the spread grows with the distance.
             Walk(distance > closeTo || !ClearShot(visible, from));
             framesFiring++;
@@ -143,6 +154,7 @@ internal sealed partial class ScriptedPlayer
         else
         {
             Key(KeyCode.Return, ref _fireHeld, false);
+            Key(KeyCode.LeftShift, ref _sprintHeld, false);
             if (errand?.Invoke() is { } job) Do(job);
             else if (_backHeld || _leftHeld || _rightHeld) Sidestep(false, false, false);
             else if (currentTarget is not null)
@@ -288,6 +300,7 @@ internal sealed partial class ScriptedPlayer
         Key(KeyCode.D, ref _dodgeHeld, false);
         Key(KeyCode.R, ref _reloadHeld, false);
         Key(KeyCode.Q, ref _switchHeld, false);
+        Key(KeyCode.LeftShift, ref _sprintHeld, false);
         Key(KeyCode.N, ref _nightHeld, false);
         Sidestep(false, false, false);
         Key(KeyCode.A, ref _dodgeLeftHeld, false);

@@ -13,6 +13,10 @@ internal static class SetPieceErrands
     public static ScriptedPlayer.Errand? Next(Vector3 eye)
     {
         var feet = new Vector3(eye.x, 0f, eye.z);
+        // A fleeing boss is gone after, out of sight too: the end of his route loses the mission.
+        if (GameObject.FindWithTag(BossTemplate.Tag) is { activeInHierarchy: true } boss && boss.GetComponent<BossAI>() is { enabled: true }
+            && boss.GetComponent<CharacterDamage>() is { dead: false, hitPoints: > 0f })
+            return new ScriptedPlayer.Errand(boss.transform.position, within: 2f);
         if (HostageManager.Instance is { } hm)
         {
             var h = hm.CurrentWaveHostages().Where(x => x != null && x.activated && !x.dead && x.gameObject.activeInHierarchy)

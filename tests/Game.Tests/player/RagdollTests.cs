@@ -25,6 +25,49 @@ public class RagdollTests
 
     private static Rigidbody[] Bodies(CharacterDamage cd) => cd.GetComponentsInChildren<Rigidbody>(true);
 
+    /// <summary>
+    /// The fallen figure's eleven bodies fall free and over 3 s go to no NaN, sink into no ground
+    /// and pass no limit; then he lies.
+    /// </summary>
+    private static void LiesWithinItsLimits(TestHost host, Transform figure)
+    {
+        var bodies = figure.GetComponentsInChildren<Rigidbody>().Where(RagdollRig.IsRigBody).ToArray();
+        Assert.Equal(11, bodies.Length);
+        Assert.All(bodies, rb => Assert.False(rb.isKinematic));
+        var joints = figure.GetComponentsInChildren<CharacterJoint>();
+        var hinges = figure.GetComponentsInChildren<HingeJoint>();
+        Assert.Equal(6, joints.Length);
+        Assert.Equal(4, hinges.Length);
+        for (float t = 0f; t < 3f; t += 1f / 60f)
+        {
+            host.Step();
+            foreach (var rb in bodies)
+            {
+                var p = rb.transform.position;
+                Assert.True(float.IsFinite(p.x) && float.IsFinite(p.y) && float.IsFinite(p.z), $"{rb.name} went to {p}");
+                foreach (var c in rb.GetComponentsInChildren<Collider>())
+                    if (c.attachedRigidbody == rb) Assert.True(c.bounds.min.y > -0.15f, $"{c.name} sank to {c.bounds.min.y:0.00}");
+            }
+            WithinLimits(joints, hinges, t);
+        }
+        var spine = figure.FindDeep(RagdollRig.SpineName)!;
+        Assert.True(spine.position.y < 0.5f, $"he lies: spine at {spine.position.y:0.00} m");
+    }
+
+    /// <summary>No ball joint past its limits by 5 degrees, no hinge by 10.</summary>
+    private static void WithinLimits(CharacterJoint[] joints, HingeJoint[] hinges, float t)
+    {
+        foreach (var j in joints)
+        {
+            var (tw, s1, s2) = j.CurrentAngles();
+            Assert.True(tw >= j.lowTwistLimit.limit - 5f && tw <= j.highTwistLimit.limit + 5f, $"{j.name} twisted {tw:0.0} at {t:0.00} s");
+            Assert.True(MathF.Abs(s1) <= j.swing1Limit.limit + 5f && MathF.Abs(s2) <= j.swing2Limit.limit + 5f, $"{j.name} swung {s1:0.0}, {s2:0.0} past its limits");
+        }
+        // A forearm caught under the falling body is driven past its stop a little at the first impact.
+        foreach (var h in hinges)
+            Assert.True(h.angle >= h.limits.min - 10f && h.angle <= h.limits.max + 10f, $"{h.name} bent {h.angle:0.0} at {t:0.00} s");
+    }
+
     [Theory]
     [InlineData("Enemy/Soldier")]
     [InlineData("Enemy/Cover")]
@@ -42,33 +85,30 @@ public class RagdollTests
         Assert.True(root != null, "the soldier stays");
         Assert.Equal(GameController.DeadBodiesName, root.transform.parent?.name);
         Assert.Null(root.GetComponent<CapsuleCollider>());
-        Assert.All(Bodies(cd), rb => Assert.False(rb.isKinematic));
-        var joints = root.GetComponentsInChildren<CharacterJoint>();
-        var hinges = root.GetComponentsInChildren<HingeJoint>();
-        Assert.Equal(6, joints.Length);
-        Assert.Equal(4, hinges.Length);
-        for (float t = 0f; t < 3f; t += 1f / 60f)
-        {
-            host.Step();
-            foreach (var rb in Bodies(cd))
-            {
-                var p = rb.transform.position;
-                Assert.True(float.IsFinite(p.x) && float.IsFinite(p.y) && float.IsFinite(p.z), $"{rb.name} went to {p}");
-                foreach (var c in rb.GetComponentsInChildren<Collider>())
-                    if (c.attachedRigidbody == rb) Assert.True(c.bounds.min.y > -0.15f, $"{c.name} sank to {c.bounds.min.y:0.00}");
-            }
-            foreach (var j in joints)
-            {
-                var (tw, s1, s2) = j.CurrentAngles();
-                Assert.True(tw >= j.lowTwistLimit.limit - 5f && tw <= j.highTwistLimit.limit + 5f, $"{j.name} twisted {tw:0.0} at {t:0.00} s");
-                Assert.True(MathF.Abs(s1) <= j.swing1Limit.limit + 5f && MathF.Abs(s2) <= j.swing2Limit.limit + 5f, $"{j.name} swung {s1:0.0}, {s2:0.0} past its limits");
-            }
-            // A forearm caught under the falling body is driven past its stop a little at the first impact.
-            foreach (var h in hinges)
-                Assert.True(h.angle >= h.limits.min - 10f && h.angle <= h.limits.max + 10f, $"{h.name} bent {h.angle:0.0} at {t:0.00} s");
-        }
-        var spine = root.transform.FindDeep("Spine")!;
-        Assert.True(spine.position.y < 0.5f, $"he lies: spine at {spine.position.y:0.00} m");
+        LiesWithinItsLimits(host, root.transform);
+    }
+
+    [Theory]
+    [InlineData("Enemy/Soldier")]
+    [InlineData("Enemy/Cover")]
+    public void AFigureWithNoRigIsFittedAsItFallsAndLiesWithinItsLimits(string template)
+    {
+        using var host = new TestHost();
+        LocationKit.Ground(200f, 200f, Color.gray);
+        new GameObject(GameController.DeadBodiesName) { tag = GameController.DeadBodiesName };
+        EnemyTemplates.Register();
+        var go = Templates.Instantiate(template, new Vector3(0f, 0f, 10f), Quaternion.identity)!;
+        go.SetActive(true);
+        var cd = go.GetComponent<CharacterDamage>()!;
+        cd.ragdollManager = RagdollRig.Manage(go, go, go.GetComponent<CapsuleCollider>());
+        host.StepSeconds(0.5f);
+        // While he lives he carries his plain shot colliders and no rig.
+        Assert.DoesNotContain(go.GetComponentsInChildren<Rigidbody>(), RagdollRig.IsRigBody);
+        Assert.NotNull(go.transform.FindDeep("LegsHit"));
+        Kill(cd, Vector3.zero);
+        host.StepSeconds(0.5f);
+        // Counted from the rest pose, as a rig fitted from the start is.
+        LiesWithinItsLimits(host, go.transform);
     }
 
     [Fact]
@@ -102,6 +142,52 @@ public class RagdollTests
         Kill(cd, Vector3.zero);
         host.StepSeconds(1f);
         Assert.DoesNotContain(cd.gameObject, GameObject.FindGameObjectsWithTag("EnemySoldier").Where(s => s.transform.parent?.name != GameController.DeadBodiesName));
+    }
+
+    /// <summary>What the test's stand-in player touched and which zones saw him.</summary>
+    private sealed class Touches : Behaviour
+    {
+        public int zonesEntered, bodiesTouched;
+        protected override void OnTriggerEnter(Collider other) { if (other.gameObject.layer == SetPieceObjects.ZoneLayer) zonesEntered++; }
+        protected override void OnCollisionEnter(Collision c) { if (c.gameObject.layer == RagdollRig.DeadLayer) bodiesTouched++; }
+    }
+
+    [Fact]
+    public void AFallenBodyLetsThePlayerThroughAndTheZonesStillSeeHim()
+    {
+        using var host = new TestHost();
+        var cd = Soldier(host, new Vector3(0f, 0f, 10f));
+        Kill(cd, new Vector3(0f, 0f, 20f));
+        host.StepSeconds(3f);
+        var spine = cd.transform.FindDeep(RagdollRig.SpineName)!;
+        var lying = spine.position;
+        // A zone on the ignored-ray layer, as the missions lay them, past the body.
+        var zone = new GameObject("Zone") { layer = SetPieceObjects.ZoneLayer };
+        zone.transform.position = new Vector3(6f, 0f, lying.z);
+        var volume = zone.AddComponent<SphereCollider>();
+        volume.isTrigger = true;
+        volume.radius = 2f;
+        volume.center = Vector3.up;
+        // The player's body walks over the fallen soldier and on into the zone.
+        var player = new GameObject("Player") { tag = "Player", layer = PlayerRig.PlayerLayer };
+        player.transform.position = new Vector3(-4f, 0.05f, lying.z);
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.4f;
+        capsule.height = 1.8f;
+        capsule.center = new Vector3(0f, 0.9f, 0f);
+        var body = player.AddComponent<Rigidbody>();
+        body.freezeRotation = true;
+        var touches = player.AddComponent<Touches>();
+        for (float t = 0f; t < 3f; t += 1f / 60f)
+        {
+            var v = body.velocity;
+            body.velocity = new Vector3(4f, v.y, 0f);
+            host.Step();
+        }
+        Assert.True(player.transform.position.x > 7f, $"held up at {player.transform.position}");
+        Assert.Equal(0, touches.bodiesTouched);
+        Assert.True((spine.position - lying).magnitude < 0.05f, $"the body was pushed from {lying} to {spine.position}");
+        Assert.Equal(1, touches.zonesEntered);
     }
 
     [Fact]

@@ -75,6 +75,35 @@ public class AirStrikeAndFlareTests
         Assert.True(GUIManagerInGame.KilledAnimals - killsBefore >= dead, $"dead {dead} counted {GUIManagerInGame.KilledAnimals - killsBefore} hp {string.Join(",", soldiers.Select(s => s == null ? -1 : s.hitPoints))}");
     }
 
+    [Fact]
+    public void AnAirStrikesThreeMissilesEachExplodeOnTheMissionGround()
+    {
+        using var host = new TestHost();
+        MissionScenes.RegisterAll();
+        host.LoadScene(GameScenes.PrepareMission(2));
+        host.StepSeconds(8f);
+        var player = GameObject.FindWithTag("Player")!.transform.position;
+        // Open ground ahead of the player, the way the jets come in.
+        GameController.Instance!.CallAirStrike(player + new Vector3(0f, 0f, 40f));
+        var seen = new Dictionary<BlastAttack, (bool exploded, Vector3 at)>();
+        host.StepUntil(() =>
+        {
+            foreach (var m in EngineObject.FindObjectsOfType<BlastAttack>())
+                seen[m] = (seen.GetValueOrDefault(m).exploded || m.exploded, m.transform.position);
+            return BlastAttack.missilesLaunched == 3 && seen.Count == 3 && seen.Keys.All(m => m == null);
+        }, 20f);
+        Assert.Equal(3, BlastAttack.missilesLaunched);
+        Assert.Equal(3, seen.Count);
+        // Each burst once on the ground (the world's layer or the terrain's) and was removed after its blast.
+        Assert.All(seen, kv =>
+        {
+            Assert.True(kv.Value.exploded, $"a missile at {kv.Value.at} never burst");
+            Assert.True(kv.Key == null, $"a missile at {kv.Value.at} is still there");
+            Assert.InRange(kv.Value.at.y, -1f, 3f);
+        });
+        Assert.True(host.Logged("col.gameObject.layer10") || host.Logged("col.gameObject.layer30"));
+    }
+
     private static (flaregun gun, GameObject jet) Jet(TestHost host)
     {
         GetInstance().currentMission = AllMissions.k_AirMission_M1;
