@@ -14,7 +14,8 @@ namespace Vanguard.Desktop;
 /// for every one of them. Clouds are soft through and through, so a sixty-fourth of the pixels,
 /// smoothed back up, shows the same sky. The small target takes the world's depth (scaled down)
 /// first, so a jet or a hill in front of a cloud still hides it. Billboards wholly outside the view
-/// are left out, and the soft dot is worked out per pixel instead of read from a texture. Where the
+/// are left out, and the soft dot is worked out per pixel instead of read from a texture; the
+/// billboards go to the driver as one buffer (<see cref="CloudBillboards"/>). Where the
 /// depth cannot be copied (a multisampled screen) or the camera draws into a texture of its own,
 /// the layer is drawn straight into the view.
 /// </summary>
@@ -24,6 +25,7 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
     public const int Reduction = 8;
 
     private readonly ParticleRenderer _particles;
+    private readonly CloudBillboards _billboards = new();
     private RlRenderTexture _target;
     private bool _hasTarget;
     private bool _depthCopyFailed;
@@ -71,6 +73,11 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
 
     private void DrawLayers(Camera cam, float aspect, List<ParticleSystem> layers)
     {
+        if (_billboards.Ready(SoftDotSource))
+        {
+            _billboards.Draw(cam, aspect, layers);
+            return;
+        }
         var right = RaylibSpace.Direction(cam.transform.right);
         var up = RaylibSpace.Direction(cam.transform.up);
         var eye = RaylibSpace.Point(cam.transform.position);
@@ -196,6 +203,7 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
 
     public void Dispose()
     {
+        _billboards.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;
         if (_shader is { } sh) Raylib.UnloadShader(sh);
