@@ -68,6 +68,17 @@ public class RagdollTests
             Assert.True(h.angle >= h.limits.min - 10f && h.angle <= h.limits.max + 10f, $"{h.name} bent {h.angle:0.0} at {t:0.00} s");
     }
 
+    /// <summary>A figure from its template on an open field that has a place for the dead.</summary>
+    private static GameObject SpawnOnField(string template)
+    {
+        LocationKit.Ground(200f, 200f, Color.gray);
+        new GameObject(GameController.DeadBodiesName) { tag = GameController.DeadBodiesName };
+        EnemyTemplates.Register();
+        var go = Templates.Instantiate(template, new Vector3(0f, 0f, 10f), Quaternion.identity)!;
+        go.SetActive(true);
+        return go;
+    }
+
     [Theory]
     [InlineData("Enemy/Soldier")]
     [InlineData("Enemy/Cover")]
@@ -94,11 +105,7 @@ public class RagdollTests
     public void AFigureWithNoRigIsFittedAsItFallsAndLiesWithinItsLimits(string template)
     {
         using var host = new TestHost();
-        LocationKit.Ground(200f, 200f, Color.gray);
-        new GameObject(GameController.DeadBodiesName) { tag = GameController.DeadBodiesName };
-        EnemyTemplates.Register();
-        var go = Templates.Instantiate(template, new Vector3(0f, 0f, 10f), Quaternion.identity)!;
-        go.SetActive(true);
+        var go = SpawnOnField(template);
         var cd = go.GetComponent<CharacterDamage>()!;
         cd.ragdollManager = RagdollRig.Manage(go, go, go.GetComponent<CapsuleCollider>());
         host.StepSeconds(0.5f);
@@ -119,11 +126,7 @@ public class RagdollTests
     public void APostsBodyIsFittedAsItFallsAndLies(string template)
     {
         using var host = new TestHost();
-        LocationKit.Ground(200f, 200f, Color.gray);
-        new GameObject(GameController.DeadBodiesName) { tag = GameController.DeadBodiesName };
-        EnemyTemplates.Register();
-        var go = Templates.Instantiate(template, new Vector3(0f, 0f, 10f), Quaternion.identity)!;
-        go.SetActive(true);
+        var go = SpawnOnField(template);
         host.StepSeconds(0.5f);
         var post = go.GetComponent<PostShooter>()!;
         var body = post.gunnerBody!;
