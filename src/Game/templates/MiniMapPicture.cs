@@ -90,12 +90,21 @@ public static class MiniMapPicture
             int x0 = Math.Max(0, (int)((b.min.x - min) / step)), x1 = Math.Min(Side - 1, (int)((b.max.x - min) / step));
             int z0 = Math.Max(0, (int)((b.min.z - minZ) / step)), z1 = Math.Min(Side - 1, (int)((b.max.z - minZ) / step));
             var t = r.transform;
+            // The blockade's crates are small: they take two pixels more round them, so the map shows the road shut.
+            float grow = inBlockade ? 2f * step : 0f;
+            var lossy = t.lossyScale;
+            float ex = local.extents.x + grow / MathF.Max(MathF.Abs(lossy.x), 1e-3f), ez = local.extents.z + grow / MathF.Max(MathF.Abs(lossy.z), 1e-3f);
+            if (inBlockade)
+            {
+                x0 = Math.Max(0, x0 - 2); x1 = Math.Min(Side - 1, x1 + 2);
+                z0 = Math.Max(0, z0 - 2); z1 = Math.Min(Side - 1, z1 + 2);
+            }
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
                 {
                     // The pixel's middle in the surface's own space: inside its footprint, not just its box.
                     var p = t.InverseTransformPoint(new Vector3(min + (x + 0.5f) * step, b.center.y, minZ + (z + 0.5f) * step));
-                    float dx = (p.x - local.center.x) / MathF.Max(local.extents.x, 1e-4f), dz = (p.z - local.center.z) / MathF.Max(local.extents.z, 1e-4f);
+                    float dx = (p.x - local.center.x) / MathF.Max(ex, 1e-4f), dz = (p.z - local.center.z) / MathF.Max(ez, 1e-4f);
                     if (round ? dx * dx + dz * dz > 1f : MathF.Abs(dx) > 1f || MathF.Abs(dz) > 1f) continue;
                     pixels[z * Side + x] = colour;
                 }
