@@ -247,7 +247,8 @@ public abstract class PostShooter : Behaviour
             animator.SetBool("dead", true);
             animator.Play("Death");
         }
-        RagdollRig.LetFall(GetComponentsInChildren<Rigidbody>());
+        // The body carries no rig while it lives (it stands on and rides in what a rig would push): it is fitted as it falls.
+        RagdollRig.LetFall(gunnerBody is not null ? RagdollRig.FitAtDeath(gunnerBody.gameObject) : GetComponentsInChildren<Rigidbody>());
         foreach (var s in scripts)
         {
             if (s == null || s == this || s.CompareTag(OwnTag)) continue;

@@ -275,6 +275,8 @@ public sealed class HostageScript : Behaviour
         if (healthSlider?.transform.parent is { } bar) bar.gameObject.SetActive(false);
         if (dieSound is not null && Prefs.GetInt("soundfx", 0) == 1) AudioSource.PlayClipAtPoint(dieSound, transform.position);
         if (animator is not null) animator.enabled = false;
+        // The figure falls as a ragdoll, fitted as it falls: a live rig would change how the tied hostage is reached.
+        if (transform.Find("Figure") is { } figure) RagdollRig.LetFall(RagdollRig.FitAtDeath(figure.gameObject));
         foreach (var body in GetComponentsInChildren<Rigidbody>())
             if (body.gameObject != gameObject) body.isKinematic = false;
         // Our figures have no skinned meshes, so only the gunner's tag keeps the object's behaviours running.

@@ -30,6 +30,8 @@ public static class GameScenes
         LevelManager.SetCurrentMission(mission);
         var gs = GameState.GetInstance();
         gs.isInTutorial = gs.currentMission == GameState.AllMissions.k_Tutorial;
+        // The catalogue has no card for the training; its title is the one the menu's road gives it.
+        if (gs.isInTutorial) gs.currentMissionTitle = "TRAINING";
         // The training mission has its own scene, as the HUD's retry opens it; the scene table keeps another for 0.
         return gs.currentMission == GameState.AllMissions.k_Tutorial ? MissionScenes.TutorialScene : gs.SceneName(mission);
     }

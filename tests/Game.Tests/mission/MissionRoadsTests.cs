@@ -81,6 +81,16 @@ public class MissionRoadsTests
     // Figures that depend on how the fight went (shots, hits, time) rather than on the road.
     private static readonly string[] FightFigures = { "Shots", "Hit", "Kill", "longest", "Time", "accuracy", "Accuracy", "rewards" };
 
+    [Theory]
+    [InlineData(0, "TRAINING")]
+    [InlineData(2, "Village Breach")]
+    public void AMissionOpenedByNumberCarriesTheTitleItsMenuRoadGivesIt(int mission, string title)
+    {
+        using var host = new TestHost();
+        GameScenes.PrepareMission(mission);
+        Assert.Equal(title, GameState.GetInstance().currentMissionTitle);
+    }
+
     [Fact]
     public void MissionTwoByNumberSavesWhatTheMissionSelectLaunchSaves()
     {
