@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vanguard.Engine;
 using N = System.Numerics;
@@ -6,25 +7,54 @@ using EngineColor = Vanguard.Engine.Color;
 namespace Vanguard.Desktop;
 
 /// <summary>
-/// The cloud layer's billboards as one vertex buffer drawn in one call. Built through the drawing
-/// library's immediate mode, each of the ten thousand billboards cost a dozen calls into the native
-/// library a frame and the batch flushed every few thousand; here the vertices are written into an
-/// array of our own and handed over once. Each billboard is one triangle round its soft dot rather
-/// than a quad of two: the dot is round, so the picture is the same, and a renderer on the processor
-/// pays a setup for every triangle whatever its size.
+/// The cloud layer's billboards as one vertex buffer. Built through the drawing library's immediate
+/// mode, each of the ten thousand billboards cost a dozen calls into the native library a frame and
+/// the batch flushed every few thousand; here the vertices are written into an array of our own and
+/// handed over once. A billboard faces the camera, so it lies at one depth and projects to a square:
+/// exactly what a point sprite is, and a renderer on the processor sets up a point for much less than
+/// a triangle. The driver drops a point whose centre is outside the view, and caps a point's size, so
+/// the billboards that hang over the view's edge or are too large go as one triangle each round their
+/// soft dot (the dot is round, so the picture is the same). The two kinds are drawn in runs in the
+/// layer's own order, since the blend of overlapping billboards depends on it.
 /// </summary>
 internal sealed unsafe class CloudBillboards : IDisposable
 {
-    // Position (3 floats), dot coordinates (2 floats), colour (4 bytes).
+    // Position (3 floats), dot coordinates or a point's world size (2 floats), colour (4 bytes).
     private const int Stride = 24;
     private const int FloatType = 0x1406, UnsignedByteType = 0x1401;
+    private const uint GlPoints = 0, GlTriangles = 4, GlProgramPointSize = 0x8642, GlPointSizeRange = 0x0B12;
     // The drawing library's attribute slots for position, texture coordinates and colour.
     private const uint PositionSlot = 0, TexCoordSlot = 1, ColourSlot = 3;
     private static readonly float Root3 = MathF.Sqrt(3f);
+    // Below any dot coordinate a triangle's corner has (-0.5 to 1.37), so the shaders tell a point by it.
+    private const float PointMark = -10f;
 
-    private byte[] _vertices = new byte[Stride * 3 * 4096];
+    // The drawing library draws only triangles from a vertex buffer and leaves point sizes to the
+    // fixed default, so these few come from the GL itself.
+    private static readonly delegate* unmanaged<uint, void> EnableFn;
+    private static readonly delegate* unmanaged<uint, int, int, void> DrawArraysFn;
+    private static readonly delegate* unmanaged<uint, float*, void> GetFloatFn;
+
+    static CloudBillboards()
+    {
+        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so" };
+        foreach (var name in names)
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, "glEnable", out var e)) EnableFn = (delegate* unmanaged<uint, void>)e;
+            if (NativeLibrary.TryGetExport(lib, "glDrawArrays", out var d)) DrawArraysFn = (delegate* unmanaged<uint, int, int, void>)d;
+            if (NativeLibrary.TryGetExport(lib, "glGetFloatv", out var g)) GetFloatFn = (delegate* unmanaged<uint, float*, void>)g;
+            break;
+        }
+    }
+
+    private byte[] _points = new byte[Stride * 4096];
+    private byte[] _triangles = new byte[Stride * 3 * 1024];
     private uint _vao, _vbo;
     private int _capacity;
+    private float _maxPointSize;
 
     private const string VertexSource = """
         #version 330
@@ -32,26 +62,52 @@ internal sealed unsafe class CloudBillboards : IDisposable
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform float pixelsPerUnit;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        flat out int fragPoint;
         void main()
         {
             fragTexCoord = vertexTexCoord;
+            // A point carries its size in the first coordinate and a mark in the second.
+            fragPoint = vertexTexCoord.y < -5.0 ? 1 : 0;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // Read only when drawing points: their world size, on screen at this depth.
+            gl_PointSize = vertexTexCoord.x * pixelsPerUnit / gl_Position.w;
+        }
+        """;
+
+    // The soft dot worked out per pixel: the same round falloff as the dot texture, with no texture read.
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in int fragPoint;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = fragPoint != 0 ? gl_PointCoord : fragTexCoord;
+            float fall = clamp(1.0 - 2.0 * length(uv - vec2(0.5)), 0.0, 1.0);
+            finalColor = vec4(fragColor.rgb, fragColor.a * fall);
         }
         """;
 
     private Shader? _shader;
-    private int _mvp = -1;
+    private int _mvp = -1, _pixelsPerUnit = -1;
     private bool _tried;
 
     /// <summary>Whether the buffer and its shader are ready; false sends the caller back to immediate mode.</summary>
-    public bool Ready(string fragmentSource)
+    public bool Ready()
     {
         if (_tried) return _shader is not null;
         _tried = true;
-        var sh = Raylib.LoadShaderFromMemory(VertexSource, fragmentSource);
+        if (DrawArraysFn == null || EnableFn == null)
+        {
+            Vanguard.Engine.Log.Warning("The GL's draw calls could not be found; drawing the clouds through immediate mode");
+            return false;
+        }
+        var sh = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(sh) || sh.Id == Rlgl.GetShaderIdDefault())
         {
             Vanguard.Engine.Log.Warning("The clouds' billboard shader did not compile; drawing them through immediate mode");
@@ -59,20 +115,40 @@ internal sealed unsafe class CloudBillboards : IDisposable
         }
         _shader = sh;
         _mvp = Raylib.GetShaderLocation(sh, "mvp");
+        _pixelsPerUnit = Raylib.GetShaderLocation(sh, "pixelsPerUnit");
+        // Without the size range, no billboard goes as a point.
+        float* range = stackalloc float[2];
+        range[0] = range[1] = 0f;
+        if (GetFloatFn != null) GetFloatFn(GlPointSizeRange, range);
+        _maxPointSize = range[1];
         return true;
     }
 
     /// <summary>Draws every layer's billboards with the blend, depth and the drawing library's matrices already set.</summary>
-    public void Draw(Camera cam, float aspect, List<ParticleSystem> layers)
+    /// <remarks><paramref name="viewportHeight"/> in pixels sizes the points.</remarks>
+    public void Draw(Camera cam, float aspect, int viewportHeight, List<ParticleSystem> layers)
     {
         if (_shader is not { } shader) return;
-        var right = RaylibSpace.Direction(cam.transform.right);
-        var up = RaylibSpace.Direction(cam.transform.up);
-        var eye = RaylibSpace.Point(cam.transform.position);
+        var t = cam.transform;
+        var right = RaylibSpace.Direction(t.right);
+        var up = RaylibSpace.Direction(t.up);
+        var eye = RaylibSpace.Point(t.position);
+        var camAt = t.position;
+        var forward = t.forward;
+        var camRight = t.right;
+        var camUp = t.up;
         float tanHalf = MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
         var volume = new ParticleRenderer.ViewVolume(cam, aspect);
+        var projection = Rlgl.GetMatrixProjection();
+        // A world unit at depth 1, in pixels of the viewport being drawn into.
+        float pixelsPerUnit = projection.M22 * viewportHeight * 0.5f;
+        // Just inside the view, so that no centre the driver would drop passes as inside.
+        float tx = tanHalf * aspect * 0.999f, ty = tanHalf * 0.999f;
+        float near = cam.nearClipPlane * 1.001f, far = cam.farClipPlane * 0.999f;
+        bool pointsAllowed = !cam.orthographic && _maxPointSize > 1f;
 
-        int n = 0;
+        int np = 0, nt = 0;
+        _runs.Clear();
         foreach (var ps in layers)
         {
             var r = ps.GetComponent<ParticleSystemRenderer>();
@@ -86,35 +162,64 @@ internal sealed unsafe class CloudBillboards : IDisposable
                 float size = ps.CurrentSize(p);
                 if (maxShare > 0f) size = MathF.Min(size, maxShare * 2f * N.Vector3.Distance(pos, eye) * tanHalf);
                 if (!volume.Sees(at, size * 0.7072f)) continue;
-                if ((n + 3) * Stride > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
                 var col = SpritePainter.Rl(ps.CurrentColor(p) * tint);
                 uint rgba = col.R | (uint)col.G << 8 | (uint)col.B << 16 | (uint)col.A << 24;
+                if (pointsAllowed)
+                {
+                    var d = at - camAt;
+                    float z = Vector3.Dot(d, forward);
+                    if (z > near && z < far && size * pixelsPerUnit / z <= _maxPointSize
+                        && MathF.Abs(Vector3.Dot(d, camRight)) <= z * tx && MathF.Abs(Vector3.Dot(d, camUp)) <= z * ty)
+                    {
+                        if ((np + 1) * Stride > _points.Length) Array.Resize(ref _points, _points.Length * 2);
+                        Extend(true, np, 1);
+                        np = Put(_points, np, pos, size, PointMark, rgba);
+                        continue;
+                    }
+                }
+                if ((nt + 3) * Stride > _triangles.Length) Array.Resize(ref _triangles, _triangles.Length * 2);
+                Extend(false, nt, 3);
                 // The triangle that holds the dot's circle (radius half the size): its corners twice
                 // the radius from the centre, the dot coordinates running past 0..1 to match.
                 float s = size * 0.5f;
                 var top = pos + up * (2f * s);
                 var side = right * (Root3 * s);
                 var low = pos - up * s;
-                n = Put(n, top, 0.5f, -0.5f, rgba);
-                n = Put(n, low - side, 0.5f - 0.5f * Root3, 1f, rgba);
-                n = Put(n, low + side, 0.5f + 0.5f * Root3, 1f, rgba);
+                nt = Put(_triangles, nt, top, 0.5f, -0.5f, rgba);
+                nt = Put(_triangles, nt, low - side, 0.5f - 0.5f * Root3, 1f, rgba);
+                nt = Put(_triangles, nt, low + side, 0.5f + 0.5f * Root3, 1f, rgba);
             }
         }
-        if (n == 0) return;
+        if (np + nt == 0) return;
 
         Rlgl.DrawRenderBatchActive();
-        Upload(n);
+        Upload(np, nt);
         Rlgl.EnableShader(shader.Id);
-        Rlgl.SetUniformMatrix(_mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        Rlgl.SetUniformMatrix(_mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), projection));
+        Rlgl.SetUniform(_pixelsPerUnit, &pixelsPerUnit, (int)ShaderUniformDataType.Float, 1);
         Rlgl.EnableVertexArray(_vao);
-        Rlgl.DrawVertexArray(0, n);
+        if (np > 0) EnableFn(GlProgramPointSize);
+        foreach (var run in _runs)
+        {
+            DrawArraysFn(run.points ? GlPoints : GlTriangles, run.points ? run.start : np + run.start, run.count);
+        }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
     }
 
-    private int Put(int n, N.Vector3 p, float u, float v, uint rgba)
+    // Runs of points and of triangles in the layer's own order, so the blend comes out as before.
+    private readonly List<(bool points, int start, int count)> _runs = new();
+
+    private void Extend(bool points, int start, int count)
     {
-        fixed (byte* b = &_vertices[n * Stride])
+        int last = _runs.Count - 1;
+        if (last >= 0 && _runs[last].points == points) _runs[last] = (points, _runs[last].start, _runs[last].count + count);
+        else _runs.Add((points, start, count));
+    }
+
+    private static int Put(byte[] into, int n, N.Vector3 p, float u, float v, uint rgba)
+    {
+        fixed (byte* b = &into[n * Stride])
         {
             var f = (float*)b;
             f[0] = p.X; f[1] = p.Y; f[2] = p.Z; f[3] = u; f[4] = v;
@@ -123,13 +228,14 @@ internal sealed unsafe class CloudBillboards : IDisposable
         return n + 1;
     }
 
-    private void Upload(int n)
+    /// <summary>The points, then the triangles, into the one buffer.</summary>
+    private void Upload(int np, int nt)
     {
-        int bytes = n * Stride;
+        int pointBytes = np * Stride, bytes = pointBytes + nt * Stride;
         if (_vao == 0 || bytes > _capacity)
         {
             Release();
-            _capacity = Math.Max(bytes, _vertices.Length);
+            _capacity = Math.Max(bytes, _points.Length + _triangles.Length);
             _vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(_vao);
             _vbo = Rlgl.LoadVertexBuffer(null, _capacity, true);
@@ -141,7 +247,8 @@ internal sealed unsafe class CloudBillboards : IDisposable
             Rlgl.EnableVertexAttribute(ColourSlot);
             Rlgl.DisableVertexArray();
         }
-        fixed (byte* b = _vertices) Rlgl.UpdateVertexBuffer(_vbo, b, bytes, 0);
+        if (np > 0) fixed (byte* b = _points) Rlgl.UpdateVertexBuffer(_vbo, b, pointBytes, 0);
+        if (nt > 0) fixed (byte* b = _triangles) Rlgl.UpdateVertexBuffer(_vbo, b, nt * Stride, pointBytes);
     }
 
     private void Release()

@@ -15,7 +15,7 @@ namespace Vanguard.Desktop;
 /// smoothed back up, shows the same sky. The small target takes the world's depth (scaled down)
 /// first, so a jet or a hill in front of a cloud still hides it. Billboards wholly outside the view
 /// are left out, and the soft dot is worked out per pixel instead of read from a texture; the
-/// billboards go to the driver as one buffer (<see cref="CloudBillboards"/>). Where the
+/// billboards go to the driver as one buffer, most of them as points (<see cref="CloudBillboards"/>). Where the
 /// depth cannot be copied (a multisampled screen) or the camera draws into a texture of its own,
 /// the layer is drawn straight into the view.
 /// </summary>
@@ -65,17 +65,17 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        DrawLayers(view.camera, view.aspect, layers);
+        DrawLayers(view.camera, view.aspect, view.height, layers);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawLayers(Camera cam, float aspect, List<ParticleSystem> layers)
+    private void DrawLayers(Camera cam, float aspect, int viewportHeight, List<ParticleSystem> layers)
     {
-        if (_billboards.Ready(SoftDotSource))
+        if (_billboards.Ready())
         {
-            _billboards.Draw(cam, aspect, layers);
+            _billboards.Draw(cam, aspect, viewportHeight, layers);
             return;
         }
         var right = RaylibSpace.Direction(cam.transform.right);
@@ -131,7 +131,7 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
         const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        DrawLayers(view.camera, view.aspect, layers);
+        DrawLayers(view.camera, view.aspect, h, layers);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
