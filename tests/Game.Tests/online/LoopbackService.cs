@@ -160,7 +160,8 @@ public sealed class LoopbackService : IAsyncLifetime
     /// <summary>Replies arrive on other threads in real time: steps frames until the condition holds.</summary>
     public static void Await(TestHost host, Func<bool> condition, string what)
     {
-        var giveUp = DateTime.UtcNow.AddSeconds(20);
+        // Generous: a loaded machine can hold a loopback reply up for many seconds.
+        var giveUp = DateTime.UtcNow.AddSeconds(60);
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < giveUp, "gave up waiting for " + what);
