@@ -327,14 +327,7 @@ public class OldShopsTests
         f.Host.PressButton(Panel + "Back");
         Assert.False(f.Gui.gunpannelGui!.activeSelf);
 
-        host.PressButton("MenuCanvas/MainMenu/Play");
-        host.Step(2);
-        host.PressButton("MenuCanvas/MissionSelect/Chapters/Chapter1");
-        host.Step();
-        host.PressButton("MenuCanvas/MissionSelect/Missions/Row1/Content/Card2");
-        Assert.True(host.StepUntil(() => SceneManager.GetActiveScene().name == "PeocharScene2", 40f));
-        host.Step(5);
-        var weapons = EngineObject.FindObjectOfType<PlayerWeapons>()!;
+        var weapons = ShopRoadTests.PlayMissionTwo(host);
         Assert.Equal((int)gun, weapons.firstWeapon);
         Assert.Equal(gun, GetInstance().currentWeapon);
     }

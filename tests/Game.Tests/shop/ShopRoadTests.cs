@@ -149,6 +149,19 @@ public class ShopTutorialTests
 
 public class ShopRoadTests
 {
+    /// <summary>From the main menu into mission 2 by its card, as a player goes; the inventory he arrives with.</summary>
+    internal static PlayerWeapons PlayMissionTwo(TestHost host)
+    {
+        host.PressButton("MenuCanvas/MainMenu/Play");
+        host.Step(2);
+        host.PressButton("MenuCanvas/MissionSelect/Chapters/Chapter1");
+        host.Step();
+        host.PressButton("MenuCanvas/MissionSelect/Missions/Row1/Content/Card2");
+        Assert.True(host.StepUntil(() => SceneManager.GetActiveScene().name == "PeocharScene2", 40f));
+        host.Step(5);
+        return EngineObject.FindObjectOfType<PlayerWeapons>()!;
+    }
+
     [Fact]
     public void ABoughtAndUpgradedRifleIsThePrimaryInTheNextMission()
     {
@@ -170,14 +183,7 @@ public class ShopRoadTests
         Assert.False(f.Gui.shopGui!.activeSelf);
         Assert.Equal(5000 - 2500 - 400, f.Cash);
 
-        host.PressButton("MenuCanvas/MainMenu/Play");
-        host.Step(2);
-        host.PressButton("MenuCanvas/MissionSelect/Chapters/Chapter1");
-        host.Step();
-        host.PressButton("MenuCanvas/MissionSelect/Missions/Row1/Content/Card2");
-        Assert.True(host.StepUntil(() => SceneManager.GetActiveScene().name == "PeocharScene2", 40f));
-        host.Step(5);
-        var weapons = EngineObject.FindObjectOfType<PlayerWeapons>()!;
+        var weapons = ShopRoadTests.PlayMissionTwo(host);
         Assert.Equal((int)AllGuns.AK47, weapons.firstWeapon);
         Assert.Equal((int)oldSecondary, weapons.backupWeapon);
         Assert.Equal(AllGuns.AK47, gs.currentWeapon);
