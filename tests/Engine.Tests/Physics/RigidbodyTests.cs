@@ -176,18 +176,25 @@ public class RigidbodyTests
         Assert.InRange(rb2.position.y, 0.45f, 0.55f);
     }
 
-    [Fact]
-    public void HingeKeepsItsAxisAndLimitsAndItsMotorTurnsIt()
+    /// <summary>A door 1 wide and 2 high hung on its left edge at (0, 1, 0), turning about the vertical between the limits.</summary>
+    private static (Rigidbody door, HingeJoint hinge) Door(float min, float max)
     {
-        using var host = new TestHost();
-        Physics.gravity = Vector3.zero;
         var door = Build.Crate(new Vector3(0.5f, 1, 0));
         door.transform.localScale = new Vector3(1, 2, 0.1f);
         var hinge = door.gameObject.AddComponent<HingeJoint>();
         hinge.anchor = new Vector3(-0.5f, 0, 0);
         hinge.axis = Vector3.up;
         hinge.useLimits = true;
-        hinge.limits = new JointLimits { min = -30f, max = 30f };
+        hinge.limits = new JointLimits { min = min, max = max };
+        return (door, hinge);
+    }
+
+    [Fact]
+    public void HingeKeepsItsAxisAndLimitsAndItsMotorTurnsIt()
+    {
+        using var host = new TestHost();
+        Physics.gravity = Vector3.zero;
+        var (door, hinge) = Door(-30f, 30f);
         door.AddForceAtPosition(new Vector3(0, 0, 2), new Vector3(1, 1, 0), ForceMode.Impulse);
         float widest = 0f;
         for (int i = 0; i < 120; i++)
@@ -218,13 +225,7 @@ public class RigidbodyTests
     {
         using var host = new TestHost();
         Physics.gravity = Vector3.zero;
-        var door = Build.Crate(new Vector3(0.5f, 1, 0));
-        door.transform.localScale = new Vector3(1, 2, 0.1f);
-        var hinge = door.gameObject.AddComponent<HingeJoint>();
-        hinge.anchor = new Vector3(-0.5f, 0, 0);
-        hinge.axis = Vector3.up;
-        hinge.useLimits = true;
-        hinge.limits = new JointLimits { min = -30f, max = 20f };
+        var (door, hinge) = Door(-30f, 20f);
         hinge.stopMargin = 6f;
         hinge.enableProjection = true;
         host.Step();
@@ -247,14 +248,8 @@ public class RigidbodyTests
     {
         using var host = new TestHost();
         Physics.gravity = Vector3.zero;
-        var door = Build.Crate(new Vector3(0.5f, 1, 0));
-        door.transform.localScale = new Vector3(1, 2, 0.1f);
+        var (door, hinge) = Door(-10f, 10f);
         door.isKinematic = true;
-        var hinge = door.gameObject.AddComponent<HingeJoint>();
-        hinge.anchor = new Vector3(-0.5f, 0, 0);
-        hinge.axis = Vector3.up;
-        hinge.useLimits = true;
-        hinge.limits = new JointLimits { min = -10f, max = 10f };
         hinge.TakeRestFromPose();
         // Swung 50 degrees about the hinge's line before the joint is made, then let go.
         door.transform.RotateAround(new Vector3(0, 1, 0), Vector3.up, 50f);
