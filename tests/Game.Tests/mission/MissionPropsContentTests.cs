@@ -46,6 +46,14 @@ public class MissionPropsContentTests
         Open(host, mission);
         Assert.Equal(mines, LandMineManager.Instance!.totalMines);
         Assert.True(GameController.Instance!.holdLastWave);
+        // A round that strikes a mine sets it off: the field lies outside the root whose hits the gun ignores.
+        host.StepSeconds(1.5f);
+        var gun = GameObject.FindObjectsOfType<WeaponBehavior>().First(w => !w.IsMelee);
+        var mine = LandMineManager.Instance.mines[0];
+        Assert.True(Physics.Raycast(mine.transform.position + Vector3.up * 3f, Vector3.down, out var hit, 5f, gun.bulletMask, QueryTriggerInteraction.Ignore));
+        gun.HitObject(Vector3.down, hit);
+        Assert.False(mine.activated);
+        Assert.Equal(mines - 1, LandMineManager.Instance.totalMines);
     }
 
     [Fact]
