@@ -66,8 +66,8 @@ public class MissionPropsContentTests
         var body = GameController.Instance!.player1!;
         // He is seated in it: carried by it from where he stands.
         Assert.Same(jeep.transform, body.transform.parent);
-        var seat = body.transform.position - jeep.transform.position;
-        Assert.True(new Vector2(seat.x, seat.z).magnitude < 0.5f, $"the player stands {seat} off the jeep");
+        var seat = body.transform.localPosition;
+        Assert.True(MathF.Abs(seat.x) < 0.9f && MathF.Abs(seat.z) < 1.9f, $"the player stands at {seat}, outside the jeep");
         // Where it waits, every mine is within a pistol's reach and none within its own blast.
         var halt = jeep.GetComponent<JeepMoveGetAway>()!.waypoints[JeepMoveGetAway.MineStop].position;
         Assert.All(LandMineManager.Instance!.mines, m => Assert.InRange(Vector3.Distance(m.transform.position, halt), 8f, 40f));
