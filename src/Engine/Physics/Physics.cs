@@ -454,9 +454,8 @@ internal static class Queries
         var tree = world.j.DynamicTree;
         var o = PhysMath.J(origin);
         var d = PhysMath.J(dir);
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? tree.RayCast(o, d, f.RayPre, null, out var proxy, out var n, out float lambda)
-            : tree.RayCast(o, d, maxDistance, f.RayPre, null, out proxy, out n, out lambda);
+        bool found = TreeRay.Cast(tree, f, o, d, float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance,
+            out var proxy, out var n, out float lambda);
         if (!found || proxy is null) return false;
         hit = Hit(proxy, origin + dir * lambda, PhysMath.V(n), lambda);
         return true;
