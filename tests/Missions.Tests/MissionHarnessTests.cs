@@ -18,7 +18,6 @@ internal static class MissionStatus
 
     public static readonly Dictionary<int, string> Pending = new()
     {
-        [22] = "the scripted player rides the escape jeep but cannot see the mines and the last guard from his seat",
     };
 
     /// <summary>Seconds of play a row may take before it counts as stuck.</summary>
