@@ -5,10 +5,9 @@ using Vanguard.TestSupport;
 namespace Vanguard.Bench;
 
 /// <summary>
-/// The busiest wave of the story missions on foot (mission 2's last), every soldier fitted with a
-/// ragdoll rig: first 5 s of their fight with the rigs moving with them, then the wave killed in
-/// one frame: the frame their rigs go loose, and the 3 s while the bodies fall and settle,
-/// milliseconds a frame.
+/// The busiest wave of the story missions on foot (mission 2's last), every soldier carrying his
+/// ragdoll manager: first 5 s of their fight, then the wave killed in one frame: the frame their
+/// rigs are fitted and go loose, and the 3 s while the bodies fall and settle, milliseconds a frame.
 /// </summary>
 public sealed class RagdollBenchmark : IBenchmark
 {
@@ -20,16 +19,13 @@ public sealed class RagdollBenchmark : IBenchmark
         var (gc, player, busiest) = MissionBench.BusiestWave(2);
 
         var wave = MissionBench.Living().ToList();
-        foreach (var cd in wave) Rig(cd);
         // One body falls first, out of the way, so the measured fall is not the code's first run.
         var first = Templates.Instantiate(EnemyTemplates.Names[0], player.transform.position + new Vector3(0f, 0f, -400f), Quaternion.identity)!;
         first.SetActive(true);
-        Rig(first.GetComponent<CharacterDamage>()!);
         EngineLoop.Frame(1f / 60f);
         first.GetComponent<CharacterDamage>()!.ApplyDamage(10000f, Vector3.forward, first.transform.position, false);
         for (int i = 0; i < 60; i++) { player.hitPoints = player.maximumHitPoints; EngineLoop.Frame(1f / 60f); }
         var rigs = wave.Select(c => c.ragdollManager).Where(r => r != null).ToList();
-        int bodies = wave.Sum(c => c.GetComponentsInChildren<Rigidbody>().Count(RagdollRig.IsRigBody));
         foreach (var s in EngineObject.FindObjectsOfType<EnemyAI>()) s.GoToAttack();
         foreach (var s in EngineObject.FindObjectsOfType<EnemyAINew>()) s.GoToAttack();
         var sw = new System.Diagnostics.Stopwatch();
@@ -63,18 +59,12 @@ public sealed class RagdollBenchmark : IBenchmark
         }
         times.Sort();
         int fallen = rigs.Count(r => r != null && r.isDead);
+        int bodies = wave.Where(c => c != null).Sum(c => c.GetComponentsInChildren<Rigidbody>().Count(RagdollRig.IsRigBody));
         string what = $"mission 2 wave {busiest + 1}, {fallen} of {wave.Count} soldiers, {bodies} bodies";
-        Report.Line($"ragdolls firefight frame median with rigs ({what})", fight[fight.Count / 2]);
-        Report.Line("ragdolls firefight frame 95th percentile with rigs", fight[(int)(fight.Count * 0.95)]);
+        Report.Line($"ragdolls firefight frame median ({what})", fight[fight.Count / 2]);
+        Report.Line("ragdolls firefight frame 95th percentile", fight[(int)(fight.Count * 0.95)]);
         Report.Line("ragdolls frame they fall in", fall);
         Report.Line("ragdolls next 3 s frame median", times[times.Count / 2]);
         Report.Line("ragdolls next 3 s frame 95th percentile", times[(int)(times.Count * 0.95)]);
-    }
-
-    private static void Rig(CharacterDamage cd)
-    {
-        if (cd.ragdollManager is not null) return;
-        RagdollRig.Build(cd.gameObject);
-        cd.ragdollManager = RagdollRig.Manage(cd.gameObject, cd.gameObject, cd.GetComponent<CapsuleCollider>());
     }
 }

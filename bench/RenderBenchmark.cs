@@ -14,6 +14,8 @@ public sealed partial class RenderBenchmark : IBenchmark
     public string Name => "render";
 
     private const int StoryMissions = 10;
+    // Modern, Modern 1, Modern 2, then GamePlay1 to GamePlay8 (first mission of each).
+    private static readonly int[] SharedSceneMissions = [11, 12, 13, 14, 24, 23, 20, 18, 16, 38, 45];
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(180);
 
     public void Run()
@@ -38,7 +40,8 @@ public sealed partial class RenderBenchmark : IBenchmark
         foreach (var (stage, ms) in fight.Stages) Report.Line($"render firefight split: {stage}", ms);
         if (fight.DrawingKb is double kb) Report.Line("render firefight drawing allocated a frame (median)", kb, "KB", share: false);
 
-        for (int m = 1; m <= StoryMissions; m++)
+        // The air and ground missions play on shared battlefields: one mission of each scene stands for the rest.
+        foreach (var m in Enumerable.Range(1, StoryMissions).Concat(SharedSceneMissions))
         {
             var r = RunHost(host, launcher, $"mission {m}", "--mission", m.ToString(CultureInfo.InvariantCulture), "--frames", "240", "--bench-frames", "120");
             if (r is null) continue;

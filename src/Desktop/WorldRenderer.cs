@@ -474,6 +474,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Reads one pixel of each camera texture into the window's top-left pixel, fully transparent,
+    /// so nothing changes (and the window's clear follows). The window's drawing calls this before
+    /// it starts (see the host): a software renderer finishes its pending batch when a texture drawn
+    /// into is first read, which costs nothing while no batch is pending.
+    /// </summary>
+    public void ReadTargetsOnce()
+    {
+        if (_targets.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        PixelGrid(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var pixel = new Rectangle(0, 0, 1, 1);
+        foreach (var (_, target) in _targets)
+            Raylib.DrawTexturePro(target.Texture, pixel, pixel, N.Vector2.Zero, 0f, new RlColor(255, 255, 255, 0));
+        Rlgl.DrawRenderBatchActive();
+    }
+
     /// <summary>The same by the render texture's name, as interface images name it.</summary>
     public bool TryGetTargetTexture(string name, out Texture2D texture)
     {

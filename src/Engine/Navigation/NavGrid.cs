@@ -585,7 +585,11 @@ internal sealed class NavGrid
         return cx == tx && cz == tz;
     }
 
-    /// <summary>Corners of a node path pulled tight: each kept corner is the last one seen in a straight line.</summary>
+    /// <summary>
+    /// Corners of a node path pulled tight: from each corner the path goes straight to the furthest
+    /// later node seen in a straight line, looking on past nodes hidden from it until seven in a row
+    /// are hidden.
+    /// </summary>
     internal List<Vector3> Smooth(List<int> path, Vector3 start, Vector3 end)
     {
         var corners = new List<Vector3>(8) { start };
@@ -596,13 +600,21 @@ internal sealed class NavGrid
         int i = 1;
         while (i <= last)
         {
-            // Furthest node visible from the anchor.
+            // The furthest node seen is the last of a chain of seen nodes no more than seven apart
+            // (the node after the corner counts as seen). Each next link of the chain is the furthest
+            // seen node of the seven after the current one: looking from the far end of that window
+            // back, the first seen node ends the look, so on open ground one walk moves seven nodes on
+            // where looking at every node would walk seven times.
             int furthest = i;
-            for (int k = i; k <= last; k++)
+            while (furthest < last)
             {
-                Vector3 target = k == last ? end : Position(path[k]);
-                if (Walk(anchorNode, anchor, target, out int reached, out _) && reached == path[k]) furthest = k;
-                else if (k > furthest + 6) break;
+                int next = -1;
+                for (int k = Math.Min(furthest + 7, last); k > furthest; k--)
+                {
+                    if (Sees(anchorNode, anchor, path, k, last, end)) { next = k; break; }
+                }
+                if (next < 0) break;
+                furthest = next;
             }
             if (furthest == last) break;
             anchorNode = path[furthest];
@@ -612,5 +624,12 @@ internal sealed class NavGrid
         }
         corners.Add(end);
         return corners;
+    }
+
+    // Whether the straight line from the anchor reaches node k of the path (the last one at the path's end point).
+    private bool Sees(int anchorNode, Vector3 anchor, List<int> path, int k, int last, Vector3 end)
+    {
+        Vector3 target = k == last ? end : Position(path[k]);
+        return Walk(anchorNode, anchor, target, out int reached, out _) && reached == path[k];
     }
 }

@@ -8,10 +8,16 @@ namespace Vanguard.Engine;
 internal sealed class PathSearch
 {
     private readonly NavGrid _grid;
-    private int[] _seen = Array.Empty<int>();     // stamps
-    private float[] _cost = Array.Empty<float>();
-    private int[] _parent = Array.Empty<int>();
-    private bool[] _closed = Array.Empty<bool>();
+    // A node's search state side by side: a search on a large grid is bound by memory reads,
+    // and one read then brings all of it.
+    private struct NodeState
+    {
+        public int seen;     // stamp of the search that reached it
+        public float cost;
+        public int parent;
+        public bool closed;
+    }
+    private NodeState[] _state = Array.Empty<NodeState>();
     private int _stamp;
     private readonly PriorityQueue<int, float> _open = new();
     private int _start, _goal, _gx, _gz, _nearest, _budget;
@@ -28,18 +34,18 @@ internal sealed class PathSearch
     {
         var g = _grid;
         int count = g.NodeCount;
-        if (_seen.Length != count)
+        if (_state.Length != count)
         {
-            _seen = new int[count]; _cost = new float[count]; _parent = new int[count]; _closed = new bool[count];
+            _state = new NodeState[count];
             _stamp = 0;
         }
-        if (++_stamp == int.MaxValue) { Array.Clear(_seen); _stamp = 1; }
+        if (++_stamp == int.MaxValue) { Array.Clear(_state); _stamp = 1; }
         _open.Clear();
         _start = start;
         _goal = goal;
         _gx = g.nodeX[goal]; _gz = g.nodeZ[goal];
-        _seen[start] = _stamp; _cost[start] = 0f; _parent[start] = NavGrid.NoNode; _closed[start] = false;
-        _open.Enqueue(start, Heuristic(start));
+        _state[start] = new NodeState { seen = _stamp, cost = 0f, parent = NavGrid.NoNode, closed = false };
+        _open.Enqueue(start, Heuristic(g.nodeX[start], g.nodeZ[start]));
         _nearest = start;
         _nearestH = float.PositiveInfinity;
         _budget = NavGrid.MaxExpansions;
@@ -55,32 +61,41 @@ internal sealed class PathSearch
         var links = g.links;
         var carved = g.carved;
         var nodeY = g.nodeY;
+        var nodeX = g.nodeX;
+        var nodeZ = g.nodeZ;
+        var state = _state;
+        float cell = g.cell;
         int stamp = _stamp;
         while (allowance > 0)
         {
             if (!_open.TryDequeue(out int n, out _)) { finished = true; return true; }
-            if (_closed[n]) continue;
+            ref var sn = ref state[n];
+            if (sn.closed) continue;
             allowance--;
-            _closed[n] = true;
+            sn.closed = true;
             // A search that runs too long stops at the nearest point reached (the path is partial).
             if (--_budget < 0) { finished = true; return true; }
             if (n == _goal) { complete = true; _nearest = _goal; finished = true; return true; }
-            float h = Heuristic(n);
+            int nx = nodeX[n], nz = nodeZ[n];
+            float h = Heuristic(nx, nz);
             if (h < _nearestH) { _nearestH = h; _nearest = n; }
-            float cn = _cost[n];
+            float cn = sn.cost;
+            float yn = nodeY[n];
             for (int d = 0; d < 8; d++)
             {
                 int m = links[n * 8 + d];
                 if (m == NavGrid.NoNode || carved[m] != 0) continue;
-                float c = cn + (d < 4 ? 1f : 1.41421356f) + MathF.Abs(nodeY[m] - nodeY[n]) / g.cell;
-                if (_seen[m] == stamp)
+                float c = cn + (d < 4 ? 1f : 1.41421356f) + MathF.Abs(nodeY[m] - yn) / cell;
+                ref var sm = ref state[m];
+                if (sm.seen == stamp)
                 {
-                    if (_closed[m] || c >= _cost[m]) continue;
+                    if (sm.closed || c >= sm.cost) continue;
                 }
-                else { _seen[m] = stamp; _closed[m] = false; }
-                _cost[m] = c;
-                _parent[m] = n;
-                _open.Enqueue(m, c + Heuristic(m));
+                else { sm.seen = stamp; sm.closed = false; }
+                sm.cost = c;
+                sm.parent = n;
+                // A link leads to the neighbouring cell in its direction, so its cell is known without reading it.
+                _open.Enqueue(m, c + Heuristic(nx + Step[d * 2], nz + Step[d * 2 + 1]));
             }
         }
         if (_open.Count == 0) finished = true;
@@ -91,7 +106,7 @@ internal sealed class PathSearch
     public List<int> Path()
     {
         var path = new List<int>();
-        for (int n = _nearest; n != NavGrid.NoNode; n = _parent[n])
+        for (int n = _nearest; n != NavGrid.NoNode; n = _state[n].parent)
         {
             path.Add(n);
             if (n == _start) break;
@@ -100,9 +115,12 @@ internal sealed class PathSearch
         return path;
     }
 
-    private float Heuristic(int n)
+    // The cell steps of the eight link directions, x then z.
+    private static ReadOnlySpan<int> Step => [1, 0, -1, 0, 0, 1, 0, -1, 1, 1, 1, -1, -1, 1, -1, -1];
+
+    private float Heuristic(int x, int z)
     {
-        int dx = Math.Abs(_grid.nodeX[n] - _gx), dz = Math.Abs(_grid.nodeZ[n] - _gz);
+        int dx = Math.Abs(x - _gx), dz = Math.Abs(z - _gz);
         // Octile distance weighted by 1.5: the search heads for the goal and expands far fewer
         // nodes; pulling the path tight afterwards hides the small detours this can cost.
         return (Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz)) * 1.5f;

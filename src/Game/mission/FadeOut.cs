@@ -8,11 +8,12 @@ public sealed class FadeOut : Behaviour
     public bool startFading;
     public float bodyFadeTime = 5f;
     public float fadeFactor = 2f;
-    private Renderer[] _renderers = Array.Empty<Renderer>();
+    // Our bodies are built of several plain meshes rather than one skinned mesh: all of them fade.
+    public Renderer[] smRenderer = Array.Empty<Renderer>();
 
     protected override void Start()
     {
-        _renderers = GetComponentsInChildren<Renderer>(true).ToArray();
+        smRenderer = GetComponentsInChildren<Renderer>(true).ToArray();
         fadeFactor = bodyFadeTime > 0f ? 1f / bodyFadeTime : 1f;
     }
 
@@ -35,7 +36,7 @@ public sealed class FadeOut : Behaviour
         bodyFadeTime -= Time.deltaTime;
         // Only the alpha falls: each part keeps its own colour.
         float alpha = Mathf.Clamp01(fadeFactor * bodyFadeTime);
-        foreach (var r in _renderers)
+        foreach (var r in smRenderer)
         {
             if (r == null) continue;
             var m = r.material;

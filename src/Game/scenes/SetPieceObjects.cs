@@ -55,7 +55,7 @@ public static class SetPieceObjects
                 WaveZone(gc, 6, Checkpoint.CheckpointType.k_Finish);
                 break;
             case 22:
-                EscapeJeep();
+                EscapeJeep(gc);
                 break;
             case 40:
                 // The last wave object comes on with the last wave: its zone ends the collection.
@@ -146,17 +146,26 @@ public static class SetPieceObjects
         box.gameObject.name = JeepMove.GrenadeLowName;
     }
 
-    /// <summary>The escape jeep the player rides: twelve waypoints at least, as it waits at the ninth for the mines.</summary>
-    private static void EscapeJeep()
+    /// <summary>
+    /// The escape jeep the player rides: it stands at his start point (he is seated in it when the
+    /// mission puts him there) and drives onto the anchored road a little way along it, so that its
+    /// tenth waypoint, where it waits for the mines, lies in the middle of the mine field: every mine
+    /// within a pistol's reach, none within its blast.
+    /// </summary>
+    private static void EscapeJeep(GameController gc)
     {
-        var route = RoutePoints(LandMineManager.JeepName, JeepMoveGetAway.MineStop + 3);
-        if (route.Count < 2) return;
-        var go = Jeep(LandMineManager.JeepName, route[0].position, route[1].position - route[0].position, 5f);
+        var road = RoutePoints(LandMineManager.JeepName, JeepMoveGetAway.MineStop + 3);
+        if (road.Count < EscapeJoin + JeepMoveGetAway.MineStop + 2) return;
+        var seat = gc.StartPointForMission()?.position ?? road[0].position;
+        var go = Jeep(LandMineManager.JeepName, seat, road[EscapeJoin].position - seat, 5f);
         var jeep = go.AddComponent<JeepMoveGetAway>();
-        jeep.waypoints = route.Skip(1).ToList();
+        jeep.waypoints = road.Skip(EscapeJoin).ToList();
         jeep.animator = go.GetComponent<Animator>();
         jeep.jeepBody = go.transform.Find("Body");
     }
+
+    /// <summary>The point of the road the escape jeep drives onto from the start.</summary>
+    private const int EscapeJoin = 2;
 
     // ---- blockade ----
 

@@ -85,6 +85,8 @@ public static class EnemyTemplates
     {
         var root = Figure(name, uniform, "EnemySoldier");
         root.AddComponent<CharacterDamage>();
+        // He lives with his plain shot colliders; the rig is fitted as he falls.
+        RagdollRig.Manage(root, root, root.GetComponent<CapsuleCollider>());
         // Head shots reach the receiver as head shots.
         root.transform.FindDeep("HeadHit")!.gameObject.AddComponent<CharacterDamageHead>().root = root;
 
@@ -131,6 +133,7 @@ public static class EnemyTemplates
         var root = Figure(name, uniform, "EnemySoldier", gun);
         var shootPoint = ShootPoint(root, 1.45f);
         root.AddComponent<CharacterDamage>();
+        RagdollRig.Manage(root, root, root.GetComponent<CapsuleCollider>());
         root.AddComponent<NPCAttack>().shootPointObject = shootPoint;
         var agent = root.AddComponent<NavMeshAgent>();
         agent.radius = 0.4f;

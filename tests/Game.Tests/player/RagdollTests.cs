@@ -5,23 +5,31 @@ namespace Vanguard.Game.Tests.Player;
 
 public class RagdollTests
 {
-    private static CharacterDamage Soldier(TestHost host, Vector3 at, string template = "Enemy/Soldier")
+    /// <summary>
+    /// A soldier from his template, standing on an open field that has a place for the dead. He
+    /// carries his ragdoll manager from the template; <paramref name="liveRig"/> fits the rig now, as
+    /// the boss carries it, instead of at the fall.
+    /// </summary>
+    private static CharacterDamage Soldier(TestHost host, Vector3 at, string template = "Enemy/Soldier", bool liveRig = false)
     {
-        LocationKit.Ground(200f, 200f, Color.gray);
-        new GameObject(GameController.DeadBodiesName) { tag = GameController.DeadBodiesName };
-        EnemyTemplates.Register();
-        var go = Templates.Instantiate(template, at, Quaternion.identity)!;
-        go.SetActive(true);
-        // The rig goes on the figure as the builder fits it.
-        RagdollRig.Build(go);
+        var go = SpawnOnField(template, at);
+        if (liveRig) RagdollRig.Build(go);
         var cd = go.GetComponent<CharacterDamage>()!;
-        cd.ragdollManager = RagdollRig.Manage(go, go, go.GetComponent<CapsuleCollider>());
+        Assert.NotNull(cd.ragdollManager);
         host.StepSeconds(0.5f);
         return cd;
     }
 
     private static void Kill(CharacterDamage cd, Vector3 from)
         => cd.ApplyDamage(10000f, (cd.transform.position - from).normalized, from);
+
+    /// <summary>Kills him and steps to the frame his death runs (the receiver lets a quarter second go by).</summary>
+    private static void KillAndWaitForTheFall(TestHost host, CharacterDamage cd, Vector3 from)
+    {
+        Kill(cd, from);
+        var rag = cd.ragdollManager!;
+        Assert.True(host.StepUntil(() => rag.isDead, 1f), "he never fell");
+    }
 
     private static Rigidbody[] Bodies(CharacterDamage cd) => cd.GetComponentsInChildren<Rigidbody>(true);
 
@@ -61,7 +69,7 @@ public class RagdollTests
         {
             var (tw, s1, s2) = j.CurrentAngles();
             Assert.True(tw >= j.lowTwistLimit.limit - 5f && tw <= j.highTwistLimit.limit + 5f, $"{j.name} twisted {tw:0.0} at {t:0.00} s");
-            Assert.True(MathF.Abs(s1) <= j.swing1Limit.limit + 5f && MathF.Abs(s2) <= j.swing2Limit.limit + 5f, $"{j.name} swung {s1:0.0}, {s2:0.0} past its limits");
+            Assert.True(MathF.Abs(s1) <= j.swing1Limit.limit + 5f && MathF.Abs(s2) <= j.swing2Limit.limit + 5f, $"{j.name} swung {s1:0.0}, {s2:0.0} past its limits at {t:0.00} s");
         }
         // A forearm caught under the falling body is driven past its stop a little at the first impact.
         foreach (var h in hinges)
@@ -69,53 +77,48 @@ public class RagdollTests
     }
 
     /// <summary>A figure from its template on an open field that has a place for the dead.</summary>
-    private static GameObject SpawnOnField(string template)
+    private static GameObject SpawnOnField(string template, Vector3? at = null)
     {
         LocationKit.Ground(200f, 200f, Color.gray);
         new GameObject(GameController.DeadBodiesName) { tag = GameController.DeadBodiesName };
         EnemyTemplates.Register();
-        var go = Templates.Instantiate(template, new Vector3(0f, 0f, 10f), Quaternion.identity)!;
+        var go = Templates.Instantiate(template, at ?? new Vector3(0f, 0f, 10f), Quaternion.identity)!;
         go.SetActive(true);
         return go;
     }
 
+    // Patrolling and cover soldiers live with their plain shot colliders and are fitted as they
+    // fall, their joints counted from the rest pose; a rig carried from the start (the boss's form)
+    // falls the same way.
     [Theory]
-    [InlineData("Enemy/Soldier")]
-    [InlineData("Enemy/Cover")]
-    public void AKilledSoldierFallsAsARagdollAndLiesWithinItsLimits(string template)
+    [InlineData("Enemy/Soldier", false)]
+    [InlineData("Enemy/SoldierC", false)]
+    [InlineData("Enemy/Bomber", false)]
+    [InlineData("Enemy/Cover", false)]
+    [InlineData("Enemy/CoverStory", false)]
+    [InlineData("Enemy/Bazooka", false)]
+    [InlineData("Enemy/Soldier", true)]
+    [InlineData("Enemy/Cover", true)]
+    public void AKilledSoldierFallsAsARagdollAndLiesWithinItsLimits(string template, bool liveRig)
     {
         using var host = new TestHost();
-        var cd = Soldier(host, new Vector3(0f, 0f, 10f), template);
+        var cd = Soldier(host, new Vector3(0f, 0f, 10f), template, liveRig);
         var root = cd.gameObject;
-        var rag = root.GetComponent<RagdollManager>()!;
-        Assert.All(Bodies(cd), rb => Assert.True(rb.isKinematic, "a living rig is moved by its animation"));
-        Assert.Equal(11, Bodies(cd).Length);
-        Kill(cd, Vector3.zero);
-        host.StepSeconds(0.4f);
-        Assert.True(rag.isDead);
+        if (liveRig)
+        {
+            Assert.All(Bodies(cd), rb => Assert.True(rb.isKinematic, "a living rig is moved by its animation"));
+            Assert.Equal(11, Bodies(cd).Length);
+        }
+        else
+        {
+            Assert.DoesNotContain(Bodies(cd), RagdollRig.IsRigBody);
+            Assert.NotNull(root.transform.FindDeep("LegsHit"));
+        }
+        KillAndWaitForTheFall(host, cd, Vector3.zero);
         Assert.True(root != null, "the soldier stays");
         Assert.Equal(GameController.DeadBodiesName, root.transform.parent?.name);
         Assert.Null(root.GetComponent<CapsuleCollider>());
         LiesWithinItsLimits(host, root.transform);
-    }
-
-    [Theory]
-    [InlineData("Enemy/Soldier")]
-    [InlineData("Enemy/Cover")]
-    public void AFigureWithNoRigIsFittedAsItFallsAndLiesWithinItsLimits(string template)
-    {
-        using var host = new TestHost();
-        var go = SpawnOnField(template);
-        var cd = go.GetComponent<CharacterDamage>()!;
-        cd.ragdollManager = RagdollRig.Manage(go, go, go.GetComponent<CapsuleCollider>());
-        host.StepSeconds(0.5f);
-        // While he lives he carries his plain shot colliders and no rig.
-        Assert.DoesNotContain(go.GetComponentsInChildren<Rigidbody>(), RagdollRig.IsRigBody);
-        Assert.NotNull(go.transform.FindDeep("LegsHit"));
-        Kill(cd, Vector3.zero);
-        host.StepSeconds(0.5f);
-        // Counted from the rest pose, as a rig fitted from the start is.
-        LiesWithinItsLimits(host, go.transform);
     }
 
     // A post's body dies in its aiming pose, its forearms turned off their hinges' line: the stops
@@ -143,20 +146,27 @@ public class RagdollTests
         using var host = new TestHost();
         var cd = Soldier(host, new Vector3(0f, 0f, 10f));
         var root = cd.gameObject;
-        var rag = root.GetComponent<RagdollManager>()!;
-        var spineShape = rag.enemyMesh!;
-        var colour = spineShape.sharedMaterial!.color;
-        Kill(cd, Vector3.zero);
-        host.StepSeconds(0.3f);
-        Assert.True(rag.isDead);
-        host.StepSeconds(4.5f);       // about 5 s after the fall
-        Assert.Equal(1f, spineShape.sharedMaterial!.color.a, 3);
-        host.StepSeconds(5.2f);       // 10 s: half way through the fade
-        var now = spineShape.sharedMaterial!.color;
-        Assert.InRange(now.a, 0.45f, 0.55f);
-        Assert.Equal(colour.r, now.r, 3);   // the colour stays, only the alpha falls
-        Assert.Equal(colour.g, now.g, 3);
-        host.StepSeconds(5.5f);       // 15 s: gone
+        var rag = cd.ragdollManager!;
+        var parts = new[] { rag.enemyMesh!, rag.headMesh!, rag.gunMesh! }.Concat(rag.allOtheRenderers).ToArray();
+        var colours = parts.Select(r => r.sharedMaterial!.color).ToArray();
+        KillAndWaitForTheFall(host, cd, Vector3.zero);
+        float fell = Time.time;
+        // Seconds after the fall and the alpha every part shows then: whole for 5 s, then a 10 s fade.
+        foreach (var (at, alpha) in new[] { (1f, 1f), (4.9f, 1f), (7.5f, 0.75f), (10f, 0.5f), (14.5f, 0.05f) })
+        {
+            host.StepSeconds(fell + at - Time.time);
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var now = parts[i].sharedMaterial!.color;
+                Assert.True(MathF.Abs(now.a - alpha) < 0.03f, $"{parts[i].name} at {at} s: alpha {now.a:0.000}, not {alpha}");
+                // The colour stays, only the alpha falls.
+                Assert.Equal(colours[i].r, now.r, 3);
+                Assert.Equal(colours[i].g, now.g, 3);
+                Assert.Equal(colours[i].b, now.b, 3);
+            }
+        }
+        Assert.True(root != null, "still there before 15 s");
+        host.StepSeconds(fell + 15.1f - Time.time);
         Assert.True(root == null, "removed 15 s after death");
     }
 
@@ -164,10 +174,21 @@ public class RagdollTests
     public void TheDeadAreLeftOutOfTheAlarms()
     {
         using var host = new TestHost();
-        var cd = Soldier(host, new Vector3(0f, 0f, 10f));
-        Kill(cd, Vector3.zero);
+        var dead = Soldier(host, new Vector3(0f, 0f, 10f));
+        var living = Templates.Instantiate("Enemy/SoldierB", new Vector3(8f, 0f, 10f), Quaternion.identity)!;
+        living.SetActive(true);
+        KillAndWaitForTheFall(host, dead, Vector3.zero);
         host.StepSeconds(1f);
-        Assert.DoesNotContain(cd.gameObject, GameObject.FindGameObjectsWithTag("EnemySoldier").Where(s => s.transform.parent?.name != GameController.DeadBodiesName));
+        Assert.True(dead != null, "the soldier survives his fall");
+        Assert.Equal(GameController.DeadBodiesName, dead.transform.parent?.name);
+        var before = dead.GetComponent<EnemyAI>()!.attackRange;
+        // The alarm reaches every soldier not laid with the dead; its controller needs no scene of its own.
+        var holder = new GameObject("Controller");
+        holder.SetActive(false);
+        holder.AddComponent<GameController>().RaiseAlarm(-1);
+        Assert.Equal(999f, living.GetComponent<EnemyAI>()!.attackRange);
+        Assert.True(living.GetComponent<EnemyAI>()!.targetPlayer);
+        Assert.Equal(before, dead.GetComponent<EnemyAI>()!.attackRange);
     }
 
     /// <summary>What the test's stand-in player touched and which zones saw him.</summary>

@@ -239,6 +239,9 @@ internal sealed class TankDriver
     {
         var gun = Gun;
         var from = gun.barrelOut != null ? gun.barrelOut.position : gun.transform.position;
+        // A muzzle pushed into a wall: the line starts inside it and never reports it, yet the round bursts there.
+        foreach (var c in Physics.OverlapSphere(from, 0.1f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+            if (!c.transform.IsChildOf(hull.transform)) return false;
         if (!Physics.Linecast(from, target, out var hit, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return true;
         return hit.transform.IsChildOf(hull.transform) || (hit.point - target).magnitude < 5f;
     }
