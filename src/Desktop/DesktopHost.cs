@@ -213,12 +213,18 @@ internal sealed class DesktopHost : IDisposable
     private void DrawFrame(string? screenshotPath)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RlColor.Black);
         _world.BeginFrame();
         _probes.Render(_world);
 
+        bool windowStarted = false;
         foreach (var camera in WorldRenderer.CamerasInDrawOrder())
         {
+            // Cameras that fill a texture come first; the window's own drawing starts after them.
+            if (!windowStarted && camera.targetTexture is null)
+            {
+                BeginWindow();
+                windowStarted = true;
+            }
             if (!_world.BeginCamera(camera, out var view)) continue;
             _world.DrawScene(view);
             _bench?.Lap(RenderStage.WorldCameras);
@@ -232,6 +238,7 @@ internal sealed class DesktopHost : IDisposable
             _bench?.Lap(RenderStage.WorldCanvasesAndEffects);
         }
 
+        if (!windowStarted) BeginWindow();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         BeginScreen(w, h);
         foreach (var stage in _screenStages)
@@ -243,6 +250,20 @@ internal sealed class DesktopHost : IDisposable
         if (screenshotPath is not null) Screenshot.Save(screenshotPath);
         Raylib.EndDrawing();
         _bench?.Lap(RenderStage.Present);
+    }
+
+    /// <summary>
+    /// Starts the window's picture once the textures of this frame are drawn. A software renderer
+    /// draws the window in batches and finishes a batch whenever drawing switches to a texture
+    /// target or first reads a texture drawn into since; each such finish costs it about a
+    /// millisecond. So the window is cleared only after the texture cameras (a clear before them
+    /// would be a batch of its own) and each camera texture is read once here, while nothing waits
+    /// to be drawn, so that reading it later (the minimap panel) finishes no batch.
+    /// </summary>
+    private void BeginWindow()
+    {
+        _world.ReadTargetsOnce();
+        Raylib.ClearBackground(RlColor.Black);
     }
 
     /// <summary>Pixels of the whole window from its top left, no depth test.</summary>

@@ -22,18 +22,24 @@ public class GroundContentTests
     {
         using var host = new TestHost();
         var gc = Open(host, mission, out _);
+        // Each record with the number of its wave.
         var records = mission >= 50
-            ? gc.endlessData.SelectMany(s => s.randomWaves).SelectMany(w => (List<object>)w).ToList()
-            : gc.enemyWaves.SelectMany(w => (List<object>)w).ToList();
+            ? gc.endlessData.SelectMany(s => s.randomWaves).SelectMany(w => (List<object>)w).Select(r => (r, wave: 0)).ToList()
+            : gc.enemyWaves.SelectMany((w, i) => ((List<object>)w).Select(r => (r, wave: i))).ToList();
         Assert.NotEmpty(records);
 
         // The places kept for set pieces: the anchors and the wave objects.
         var kept = (GameObject.Find(MissionObjects.AnchorsName)?.transform.Cast<Transform>() ?? Enumerable.Empty<Transform>())
             .Concat(gc.EnableWithWaveNumber.Where(o => o is not null).Select(o => o!.transform)).ToList();
         var eye = gc.cam11!.transform.position;
+        // The getaway's player rides: its later waves come once the jeep is on its way, and are
+        // fought from where it stops at the end of its road.
+        var road = GameObject.FindObjectOfType<JeepMoveGetAway>()?.waypoints;
+        var roadEnd = road is { Count: > 0 } ? road[^1].position + (eye - gc.player!.transform.position) : eye;
         var problems = new List<string>();
-        foreach (var r in records)
+        foreach (var (r, wave) in records)
         {
+            var post = mission == 22 && wave > 0 ? roadEnd : eye;
             var p = RecordPosition(r);
             // A gunner or sniper stands on his post, whose footing is cut out of the walkable ground.
             float reach = ((Dictionary<string, object>)r)["difficulty"] is string d && (d.Contains("Gunner") || d.Contains("Sniper")) ? 2.5f : 0.3f;
@@ -43,7 +49,7 @@ public class GroundContentTests
                 problems.Add($"{p} is inside a building or prop");
             foreach (var k in kept)
                 if (Vector3.Distance(Flat(k.position), Flat(p)) < 2f) problems.Add($"{p} stands on {k.name}");
-            if (Held.Contains(mission) && Physics.Linecast(eye, p + Vector3.up * 1.2f, out var block, 1 << LocationKit.WorldLayer))
+            if (Held.Contains(mission) && Physics.Linecast(post, p + Vector3.up * 1.2f, out var block, 1 << LocationKit.WorldLayer))
                 problems.Add($"{p} is out of sight of the post behind {block.collider?.name} at {block.point}");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));

@@ -519,6 +519,8 @@ WAVE_OBJECT_MISSIONS = {20, 21, 22, 25, 29, 32, 35, 37, 40}
 # Missions the player fights held at his post.
 HELD_MISSIONS = {21, 22, 29, 41, 43, 45, 47, 49}
 PROTECT_MISSIONS = {21, 41}
+# Missions the player rides through in a vehicle he cannot leave.
+RIDING_MISSIONS = {22}
 HOSTAGE_MISSIONS = {15, 28, 31, 35}
 EXTRACTION_MISSIONS = {19, 20, 22, 28, 29, 32, 33, 34, 36, 37, 49}
 PACKAGES = {32: 2, 33: 5, 36: 1, 40: 3}
@@ -987,7 +989,33 @@ def ground_waves(L, fr, m):
     if held:
         for w in waves:
             for r in w: L.lanes.append((fr.origin, [float(c) for c in r["position"].split(",")]))
+    # The getaway's player rides off along the road: a soldier fixed to a spot that the road cannot
+    # see would hold his wave for ever, so there every soldier is free to come after the jeep.
+    if m in RIDING_MISSIONS:
+        for w in waves:
+            for r in w: r["difficulty"] = r["difficulty"].replace("Static", "Normal")
     mission(MISSION_KEYS[m], waves)
+
+def riding_waves(L, m):
+    """The getaway's later waves come once the jeep is on its way: they wait round the end of its
+    road, within a pistol's reach of where it stops and in sight of it. They are laid last, on draws
+    of their own and taking no room, so nothing else in the scene moves."""
+    rng = random.Random(m)
+    end = [a["pos"] for a in L.d["anchors"] if m in a["missions"] and a["name"].startswith("JeepRoute")][-1]
+    x0, z0, x1, z1 = L.d["battlefields"][str(m)]
+    for wave in CONFIG[MISSION_KEYS[m]]["Terrorists"][1:]:
+        taken = []
+        for r in wave:
+            for _ in range(4000):
+                a, d = rng.uniform(0, 2 * math.pi), rng.uniform(14, 34)
+                p = [round(end[0] + math.sin(a) * d, 2), 0.0, round(end[2] + math.cos(a) * d, 2)]
+                if (x0 + 2 < p[0] < x1 - 2 and z0 + 2 < p[2] < z1 - 2 and L.clear(p, 1.6) and L.in_sight(p, end)
+                        and all((p[0] - q[0]) ** 2 + (p[2] - q[2]) ** 2 > 9 for q in taken)):
+                    break
+            else: raise SystemExit(f"{L.name}: no room by the road's end for mission {m}")
+            taken.append(p)
+            r["position"] = vec(p)
+            r["rotation"] = vec([0, round(math.degrees(math.atan2(end[0] - p[0], end[2] - p[2])) % 360, 1), 0])
 
 def build_ground():
     for scene, (theme, seed, missions) in GROUND.items():
@@ -1044,6 +1072,8 @@ def build_ground():
                     sectors.append({"cornerPosition": vec(sfr.origin), "Terrorists": waves})
                 CONFIG[MISSION_KEYS[m]] = {"Sectors": sectors}
             L.end_mission(m, [origin])
+        for m in missions:
+            if m in RIDING_MISSIONS: riding_waves(L, m)
         if scene == "GamePlay6": pathway_ridges(L, frames, missions)
         # The escort's road is found last, beside its field, so that it moves nothing already laid.
         if 46 in missions: car_routes(L, frames[46], 46, len(plan_for(46)))

@@ -91,6 +91,23 @@ public static class Physics
     internal static bool HitTriggers(QueryTriggerInteraction q)
         => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
 
+    // ---- contacts of swept bodies ----
+
+    /// <summary>
+    /// For a body that moves itself by casts (kinematic, or a collider without a rigid body): says
+    /// that its move came up against <paramref name="hit"/>'s collider, at <paramref name="velocity"/>.
+    /// The touched collider's behaviours hear it as a collision after this frame's Update: enter on
+    /// the first frame of touching, stay on each further frame, exit on the first frame without.
+    /// The mover's own behaviours are not told, as its cast has already given it the hit. Left out:
+    /// triggers, layers and pairs set not to collide, and contacts with a dynamic body on either
+    /// side, which the simulation reports itself. The impulse is zero: a swept body pushes nothing.
+    /// </summary>
+    public static void ReportSweptContact(Collider mover, in RaycastHit hit, Vector3 velocity = default)
+    {
+        if (mover is null || hit._collider is null || mover.body?.world is not { disposed: false } world) return;
+        world.NoteSweptContact(mover, hit, PhysMath.IsFinite(velocity) ? velocity : Vector3.zero);
+    }
+
     // ---- ray casts ----
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
@@ -437,9 +454,8 @@ internal static class Queries
         var tree = world.j.DynamicTree;
         var o = PhysMath.J(origin);
         var d = PhysMath.J(dir);
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? tree.RayCast(o, d, f.RayPre, null, out var proxy, out var n, out float lambda)
-            : tree.RayCast(o, d, maxDistance, f.RayPre, null, out proxy, out n, out lambda);
+        bool found = TreeRay.Cast(tree, f, o, d, float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance,
+            out var proxy, out var n, out float lambda);
         if (!found || proxy is null) return false;
         hit = Hit(proxy, origin + dir * lambda, PhysMath.V(n), lambda);
         return true;

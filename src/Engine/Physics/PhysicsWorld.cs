@@ -50,7 +50,7 @@ internal sealed class PhysicsBody
 /// transforms and bodies, and the trigger and contact reports. A scene load replaces it; objects
 /// kept across loads move into the new one.
 /// </summary>
-internal sealed class PhysicsWorld : IBroadPhaseFilter
+internal sealed partial class PhysicsWorld : IBroadPhaseFilter
 {
     private static PhysicsWorld? _active;
 
@@ -1013,6 +1013,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
     private void DropPairsOf(Collider c)
     {
         RemoveWhere(_triggerPairs, c);
+        DropSweptPairsOf(c);
         if (_contacts.Count == 0) return;
         List<PairKey>? drop = null;
         foreach (var (key, pair) in _contacts)
@@ -1165,6 +1166,9 @@ internal sealed class PhysicsSystem : EngineSystem
     {
         if (Physics.autoSimulation) World.Step(Time.fixedDeltaTime);
     }
+
+    // Swept bodies move in FixedUpdate and Update alike, so their touches are settled once a frame.
+    public override void AfterUpdate() => World.ReportSweptContacts();
 
     public override void SceneUnloading(Scene scene) => World = World.CarryOverPersistent();
 

@@ -68,6 +68,8 @@ public sealed class FPSRigidBodyWalker : Behaviour
     public AudioClip? landfx;
 
     private const float Skin = 0.02f;
+    /// <summary>The body's capsule, named as the mover when the sweep bumps into something.</summary>
+    private Collider? bodyCollider;
     private float lastDrownHit;
     private bool wasSwimming;
 
@@ -77,7 +79,7 @@ public sealed class FPSRigidBodyWalker : Behaviour
         FPSPlayerComponent ??= GetComponent<FPSPlayer>();
         FootstepsComponent ??= GetComponent<Footsteps>();
         staminaForSprintAmt = staminaForSprint;
-        if (GetComponent<CapsuleCollider>() is { } cap) { capsuleRadius = cap.radius; capsuleHeight = cap.height * playerHeightMod; }
+        if (GetComponent<CapsuleCollider>() is { } cap) { capsuleRadius = cap.radius; capsuleHeight = cap.height * playerHeightMod; bodyCollider = cap; }
         crouchSpeedPercentage = Mathf.Clamp01(crouchSpeedPercentage);
         proneSpeedPercentage = Mathf.Clamp01(proneSpeedPercentage);
         if (GetComponent<Rigidbody>() is { } rb) { rb.isKinematic = true; rb.constraints = RigidbodyConstraints.FreezeRotation; }
@@ -246,6 +248,8 @@ public sealed class FPSRigidBodyWalker : Behaviour
             }
             float allowed = MathF.Max(0f, hit.distance - Skin);
             transform.position += dir * allowed;
+            // The body is kinematic, so what it walks into learns of the bump from this sweep.
+            if (bodyCollider != null) Physics.ReportSweptContact(bodyCollider, hit, Time.deltaTime > 0f ? delta / Time.deltaTime : Vector3.zero);
             // Slide the rest along the wall.
             var n = new Vector3(hit.normal.x, 0f, hit.normal.z);
             if (n.sqrMagnitude < 1e-6f) return;

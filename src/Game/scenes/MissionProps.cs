@@ -22,7 +22,7 @@ public static class MissionProps
     {
         var mission = GetInstance().currentMission;
         Stores(layout, managers, mission);
-        Mines(managers, mission);
+        Mines(mission);
         var groups = PortGroups(managers);
         if (MissionObjects.Anchor(ProtectedTargetAnchor) is { } spot)
         {
@@ -259,12 +259,13 @@ public static class MissionProps
         manager.groupedCount = grouped ? LabStores : 1;
     }
 
-    private static void Mines(Transform managers, AllMissions mission)
+    private static void Mines(AllMissions mission)
     {
         var spots = Anchors(MineAnchorPrefix).ToList();
         if (spots.Count == 0) return;
+        // The field stands at the scene's top level: the gun ignores whatever it strikes under the
+        // managers' root, and these mines are there to be shot.
         var field = new GameObject(MineFieldName);
-        field.transform.SetParent(managers, false);
         foreach (var spot in spots) LandMine.Build(field.transform, spot.position);
         field.AddComponent<LandMineManager>();
     }

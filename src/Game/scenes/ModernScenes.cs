@@ -85,6 +85,7 @@ public static class ModernScenes
             js.enemyContrillerobject = finder.gameObject;
         }
         FlarePickups(layout);
+        AirBoundary.Place(layout.groundSize);
         SceneryKit.ForScene(sceneName, hud, null);
         if (p.jets.Count > 1) SceneryKit.JetShadow(p.jets[0].transform, p.jets[1].transform);
 

@@ -55,7 +55,7 @@ public static class SetPieceObjects
                 WaveZone(gc, 6, Checkpoint.CheckpointType.k_Finish);
                 break;
             case 22:
-                EscapeJeep();
+                EscapeJeep(gc);
                 break;
             case 40:
                 // The last wave object comes on with the last wave: its zone ends the collection.
@@ -94,10 +94,12 @@ public static class SetPieceObjects
         return go;
     }
 
-    /// <summary>The route's anchors, with points between them so the route has at least the given number.</summary>
-    private static List<Transform> RoutePoints(string owner, int atLeast)
+    /// <summary>Places along the scene's jeep road, from the player's post outwards.</summary>
+    private static List<Vector3> RoadAnchors() => Series("JeepRoute").Select(a => a.position).ToList();
+
+    /// <summary>The given road places, with points between them so the route has at least the given number.</summary>
+    private static List<Transform> RoutePoints(string owner, int atLeast, List<Vector3> anchors)
     {
-        var anchors = Series("JeepRoute").Select(a => a.position).ToList();
         var points = new List<Vector3>(anchors);
         while (points.Count > 1 && points.Count < atLeast)
         {
@@ -112,7 +114,11 @@ public static class SetPieceObjects
     /// <summary>The sniper's jeep: it drives the route to the stand, its panel and cover waiting there.</summary>
     private static void DriveInJeep()
     {
-        var route = RoutePoints("JeepPrefab", 4);
+        // It comes in along the road towards the post and stands at the road's second place, in
+        // front of the post among the first soldiers, so their fire and the player's cover meet
+        // there (its far end is 150 m off: a long walk for them and a long intro).
+        var inbound = RoadAnchors().Skip(1).Take(3).Reverse().ToList();
+        var route = RoutePoints("JeepPrefab", 6, inbound);
         if (route.Count < 2) return;
         var root = new GameObject("JeepPrefab");
         var go = Jeep("Jeep", route[0].position, route[1].position - route[0].position, 5f);
@@ -146,17 +152,26 @@ public static class SetPieceObjects
         box.gameObject.name = JeepMove.GrenadeLowName;
     }
 
-    /// <summary>The escape jeep the player rides: twelve waypoints at least, as it waits at the ninth for the mines.</summary>
-    private static void EscapeJeep()
+    /// <summary>
+    /// The escape jeep the player rides: it stands at his start point (he is seated in it when the
+    /// mission puts him there) and drives onto the anchored road a little way along it, so that its
+    /// tenth waypoint, where it waits for the mines, lies in the middle of the mine field: every mine
+    /// within a pistol's reach, none within its blast.
+    /// </summary>
+    private static void EscapeJeep(GameController gc)
     {
-        var route = RoutePoints(LandMineManager.JeepName, JeepMoveGetAway.MineStop + 3);
-        if (route.Count < 2) return;
-        var go = Jeep(LandMineManager.JeepName, route[0].position, route[1].position - route[0].position, 5f);
+        var road = RoutePoints(LandMineManager.JeepName, JeepMoveGetAway.MineStop + 3, RoadAnchors());
+        if (road.Count < EscapeJoin + JeepMoveGetAway.MineStop + 2) return;
+        var seat = gc.StartPointForMission()?.position ?? road[0].position;
+        var go = Jeep(LandMineManager.JeepName, seat, road[EscapeJoin].position - seat, 5f);
         var jeep = go.AddComponent<JeepMoveGetAway>();
-        jeep.waypoints = route.Skip(1).ToList();
+        jeep.waypoints = road.Skip(EscapeJoin).ToList();
         jeep.animator = go.GetComponent<Animator>();
         jeep.jeepBody = go.transform.Find("Body");
     }
+
+    /// <summary>The point of the road the escape jeep drives onto from the start.</summary>
+    private const int EscapeJoin = 2;
 
     // ---- blockade ----
 

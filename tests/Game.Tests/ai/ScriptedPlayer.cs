@@ -155,7 +155,7 @@ internal sealed partial class ScriptedPlayer
         {
             Key(KeyCode.Return, ref _fireHeld, false);
             Key(KeyCode.LeftShift, ref _sprintHeld, false);
-            if (errand?.Invoke() is { } job) Do(job);
+            if ((MineInView() ?? errand?.Invoke()) is { } job) Do(job);
             else if (_backHeld || _leftHeld || _rightHeld) Sidestep(false, false, false);
             else if (currentTarget is not null)
             {

@@ -58,4 +58,50 @@ public class AirBoundaryTests
         var toHeli = (heli.position - label.transform.position).normalized;
         Assert.True(Vector3.Dot(label.transform.forward, toHeli) > 0.99f);
     }
+
+    private const string WarningText = "Warning!! Restricted area ahead";
+
+    // mission, what flies north into the band at the country's edge, whether the pilot is warned
+    [Theory]
+    [InlineData(11, "playerJet", true)]
+    [InlineData(13, "playerJet", true)]
+    [InlineData(12, "otherBody", false)]
+    public void FlyingOnTowardsTheEndOfTheAirMissionsMapWarnsThePlayersJetOnce(int mission, string flyer, bool warned)
+    {
+        using var host = new TestHost();
+        MissionScenes.RegisterAll();
+        host.LoadScene(GameScenes.PrepareMission(mission));
+        host.Step(5);
+        if (mission == 11) host.PressButton("HUDCanvas/SelectJetUI/SelectJet0");
+        if (mission == 13) host.PressButton("HUDCanvas/M3Description/HideDescription");
+        host.Step(3);
+        var slabs = EngineObject.FindObjectsOfType<BoundryTriggerNotification>();
+        Assert.Equal(4, slabs.Length);
+        var north = slabs.Single(s => s.name.EndsWith("North", StringComparison.Ordinal)).GetComponent<BoxCollider>()!;
+        float face = north.transform.position.z - north.size.z * 0.5f;
+
+        GameObject go;
+        if (flyer == "playerJet") go = GameObject.FindWithTag("Player")!;
+        else
+        {
+            go = GameObject.CreatePrimitive(PrimitiveType.Cube);
+            go.transform.localScale = new Vector3(10f, 3f, 14f);
+            go.AddComponent<Rigidbody>().useGravity = false;
+        }
+        var body = go.GetComponent<Rigidbody>()!;
+        var notices = ObjectivesManager.Instance!.notices;
+        int Warned() => notices.Count(n => n.text == WarningText);
+        Assert.Equal(0, Warned());
+
+        // From 100 m short of the band to 200 m into it, 4 m a step, level at 600 m.
+        for (float z = face - 100f; z < face + 200f; z += 4f)
+        {
+            go.transform.position = new Vector3(300f, 600f, z);
+            body.position = go.transform.position;
+            body.velocity = Vector3.zero;
+            if (z < face - 20f) Assert.Equal(0, Warned());
+            host.Step(1, 0.02f);
+        }
+        Assert.Equal(warned ? 1 : 0, Warned());
+    }
 }

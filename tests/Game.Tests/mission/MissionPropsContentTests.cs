@@ -46,6 +46,31 @@ public class MissionPropsContentTests
         Open(host, mission);
         Assert.Equal(mines, LandMineManager.Instance!.totalMines);
         Assert.True(GameController.Instance!.holdLastWave);
+        // A round that strikes a mine sets it off: the field lies outside the root whose hits the gun ignores.
+        host.StepSeconds(1.5f);
+        var gun = GameObject.FindObjectsOfType<WeaponBehavior>().First(w => !w.IsMelee);
+        var mine = LandMineManager.Instance.mines[0];
+        Assert.True(Physics.Raycast(mine.transform.position + Vector3.up * 3f, Vector3.down, out var hit, 5f, gun.bulletMask, QueryTriggerInteraction.Ignore));
+        gun.HitObject(Vector3.down, hit);
+        Assert.False(mine.activated);
+        Assert.Equal(mines - 1, LandMineManager.Instance.totalMines);
+    }
+
+    [Fact]
+    public void TheGetawayPlayerRidesTheEscapeJeepToAHaltAmidTheMines()
+    {
+        using var host = new TestHost();
+        Open(host, 22);
+        host.StepSeconds(1.5f);
+        var jeep = GameObject.Find(LandMineManager.JeepName)!;
+        var body = GameController.Instance!.player1!;
+        // He is seated in it: carried by it from where he stands.
+        Assert.Same(jeep.transform, body.transform.parent);
+        var seat = body.transform.localPosition;
+        Assert.True(MathF.Abs(seat.x) < 0.9f && MathF.Abs(seat.z) < 1.9f, $"the player stands at {seat}, outside the jeep");
+        // Where it waits, every mine is within a pistol's reach and none within its own blast.
+        var halt = jeep.GetComponent<JeepMoveGetAway>()!.waypoints[JeepMoveGetAway.MineStop].position;
+        Assert.All(LandMineManager.Instance!.mines, m => Assert.InRange(Vector3.Distance(m.transform.position, halt), 8f, 40f));
     }
 
     [Fact]

@@ -1,0 +1,68 @@
+namespace Vanguard.Engine;
+
+/// <summary>
+/// Contacts of bodies that move themselves by casts rather than under the simulation (a kinematic
+/// body or a bare collider): the simulation never pushes them, so it never sees them touch what is
+/// static or kinematic. Their own casts say so instead, and the touched side hears a collision.
+/// </summary>
+internal sealed partial class PhysicsWorld
+{
+    private sealed class SweptPair
+    {
+        public Collider mover = null!, touched = null!;
+        public readonly List<ContactPoint> points = new(1);
+        public Vector3 velocity;
+    }
+
+    private Dictionary<PairKey, SweptPair> _swept = new();
+    private Dictionary<PairKey, SweptPair> _sweptNow = new();
+
+    internal void NoteSweptContact(Collider mover, in RaycastHit hit, Vector3 velocity)
+    {
+        var touched = hit._collider;
+        if (touched is null || ReferenceEquals(touched, mover) || touched.destroyed || mover.destroyed) return;
+        if (!mover.live || !touched.live || touched.IsTriggerFlag || mover.IsTriggerFlag) return;
+        if (mover.body is not { removed: false } mb || mb.world != this || touched.body is not { removed: false } tb || tb.world != this) return;
+        // With a dynamic body on either side the simulation makes the contact and reports it itself.
+        if (mb.IsDynamic || tb.IsDynamic || ReferenceEquals(mb, tb)) return;
+        if (!Physics.LayersCollide(mover.gameObject.layer, touched.gameObject.layer) || Physics.IsIgnored(mover, touched)) return;
+        if (!Dispatch.WantsCollisions(touched)) return;
+        var key = new PairKey(mover, touched);
+        if (!_sweptNow.TryGetValue(key, out var pair)) _sweptNow[key] = pair = new SweptPair { mover = mover, touched = touched };
+        pair.points.Clear();
+        // Stored from the mover to the touched side, as the simulation's pairs are.
+        pair.points.Add(new ContactPoint { point = hit.point, normal = -hit.normal, _this = mover, _other = touched });
+        pair.velocity = velocity;
+    }
+
+    /// <summary>Enter for a touch new this frame, stay for one that goes on, exit for one that stopped.</summary>
+    internal void ReportSweptContacts()
+    {
+        if (_swept.Count == 0 && _sweptNow.Count == 0) return;
+        var events = new List<(SweptPair pair, int kind)>();
+        foreach (var (key, pair) in _swept)
+            if (!_sweptNow.ContainsKey(key) && pair.mover.live && pair.touched.live) events.Add((pair, 2));
+        foreach (var (key, pair) in _sweptNow)
+            events.Add((pair, _swept.ContainsKey(key) ? 1 : 0));
+        (_swept, _sweptNow) = (_sweptNow, _swept);
+        _sweptNow.Clear();
+        // The mover is not told: its own cast gave it the hit, and it has acted on it already.
+        foreach (var (pair, kind) in events)
+            Dispatch.Collision(pair.touched, pair.mover, pair.points, true, pair.velocity, Vector3.zero, kind);
+    }
+
+    private void DropSweptPairsOf(Collider c)
+    {
+        Drop(_swept, c);
+        Drop(_sweptNow, c);
+
+        static void Drop(Dictionary<PairKey, SweptPair> d, Collider c)
+        {
+            if (d.Count == 0) return;
+            List<PairKey>? drop = null;
+            foreach (var (key, pair) in d)
+                if (pair.mover == c || pair.touched == c) (drop ??= new()).Add(key);
+            if (drop is not null) foreach (var k in drop) d.Remove(k);
+        }
+    }
+}
