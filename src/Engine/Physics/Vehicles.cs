@@ -232,8 +232,10 @@ public sealed class HingeJoint : Joint
     /// door or a turret.
     /// </summary>
     public float stopMargin;
-    /// <summary>After each step a body the solver let past a limit is turned back onto it about the hinge.</summary>
+    /// <summary>After each step a body the solver let past a limit by more than <see cref="projectionAngle"/> is turned back onto it about the hinge.</summary>
     public bool enableProjection;
+    /// <summary>Degrees past a limit a body may rest before it is turned back (a body lying pressed against its stop is left alone, and sleeps).</summary>
+    public float projectionAngle = 3f;
 
     private JHinge? _joint;
     // The own body's rotation in the connected body's frame when the hinge was made (its angle's zero without a rest).
@@ -284,13 +286,15 @@ public sealed class HingeJoint : Joint
 
     internal override void AfterStep()
     {
-        if (!enableProjection || !_useLimits || _joint is null || _b1 is not { removed: false, rigidbody.isKinematic: false } b1 || _j2 is null || !b1.jbody.IsActive) return;
+        if (!enableProjection || !_useLimits || _joint is null || _b1 is not { removed: false, rigidbody: { isKinematic: false, sleepRequested: 0 } } b1 || _j2 is null || !b1.jbody.IsActive) return;
         var ax = axis.sqrMagnitude > 1e-8f ? axis.normalized : Vector3.right;
         var (rest, swing, twist) = JointProjection.Split(JointProjection.Orientation(_j2), _madeRelative, JointProjection.Orientation(b1.jbody), ax);
         // The hinge reads a turn the other way round from the transform's turn about its axis.
         float low = -MathF.Max(_limits.min, _limits.max), high = -MathF.Min(_limits.min, _limits.max);
-        float held = Math.Clamp(twist, low, high);
-        if (held == twist) return;
+        float slack = MathF.Max(0f, projectionAngle);
+        if (twist >= low - slack && twist <= high + slack) return;
+        // Brought back to the edge of the slack, not inside it: a limb lying pressed on its stop is not jolted each step.
+        float held = Math.Clamp(twist, low - slack, high + slack);
         JointProjection.TurnTo(b1, _j2, rest * swing * Quaternion.AngleAxis(held, ax), JointProjection.Pivot(b1, anchor));
     }
 

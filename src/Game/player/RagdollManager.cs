@@ -65,6 +65,9 @@ public sealed class RagdollManager : Behaviour
         // leaves a body that physics moves alone): the limbs fall while the dead pose is shown.
         RagdollRig.LetFall(ragdollComps);
         var soldier = Soldier;
+        // His legs stop with him: an agent left on would keep setting the root the rig hangs from,
+        // and every fallen body under it would be moved by hand and woken each step.
+        if (soldier.GetComponent<NavMeshAgent>() is { enabled: true } legs) legs.enabled = false;
         deadBodies ??= GameObject.FindWithTag(GameController.DeadBodiesName) ?? GameObject.Find(GameController.DeadBodiesName)
             ?? new GameObject(GameController.DeadBodiesName) { tag = GameController.DeadBodiesName };
         if (soldier.transform.parent != deadBodies.transform) soldier.transform.SetParent(deadBodies.transform, true);

@@ -81,6 +81,7 @@ public class CharacterJointTests
         Physics.gravity = Vector3.zero;
         var (_, limb, j) = Limb(new Vector3(0f, 3f, 0f));
         j.enableProjection = true;
+        j.projectionAngle = 0f;
         host.Step(2);
         limb.AddRelativeTorque(new Vector3(x, y, z), ForceMode.Impulse);
         var hinge = j.transform.parent!.position + new Vector3(0f, -0.3f, 0f);

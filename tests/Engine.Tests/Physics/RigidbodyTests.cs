@@ -228,6 +228,7 @@ public class RigidbodyTests
         var (door, hinge) = Door(-30f, 20f);
         hinge.stopMargin = 6f;
         hinge.enableProjection = true;
+        hinge.projectionAngle = 0f;
         host.Step();
         door.AddForceAtPosition(new Vector3(0, 0, push), new Vector3(1, 1, 0), ForceMode.Impulse);
         float widest = 0f;

@@ -125,6 +125,8 @@ public class RagdollTests
         Assert.True(root != null, "the soldier stays");
         Assert.Equal(GameController.DeadBodiesName, root.transform.parent?.name);
         Assert.Null(root.GetComponent<CapsuleCollider>());
+        // His legs stop with him: an agent left on sets the root the rig hangs from and wakes every fallen body.
+        Assert.False(root.GetComponent<NavMeshAgent>()!.enabled);
         LiesWithinItsLimits(host, root.transform);
     }
 
