@@ -96,9 +96,9 @@ public static class Physics
     /// <summary>
     /// For a body that moves itself by casts (kinematic, or a collider without a rigid body): says
     /// that its move came up against <paramref name="hit"/>'s collider, at <paramref name="velocity"/>.
-    /// The touched collider's behaviours hear it as a collision after this frame's Update: enter on
-    /// the first frame of touching, stay on each further frame, exit on the first frame without.
-    /// The mover's own behaviours are not told, as its cast has already given it the hit. Left out:
+    /// The behaviours of both sides hear it as a collision after this frame's Update: enter on the
+    /// first frame of touching, stay on each further frame, exit on the first frame without; the
+    /// mover's collision names the touched collider, the touched side's names the mover. Left out:
     /// triggers, layers and pairs set not to collide, and contacts with a dynamic body on either
     /// side, which the simulation reports itself. The impulse is zero: a swept body pushes nothing.
     /// </summary>
