@@ -51,8 +51,8 @@ internal sealed partial class PhysicsWorld
             events.Add((pair, _swept.ContainsKey(key) ? 1 : 0));
         (_swept, _sweptNow) = (_sweptNow, _swept);
         _sweptNow.Clear();
-        // Each side as the simulation would tell it: the touched one sees the mover come at it, the
-        // mover sees the touched one come back at it.
+        // Each side as the simulation would tell it: its normal points at itself and its relative
+        // velocity is the other side's motion as seen from it (the mover sees the wall come at it).
         foreach (var (pair, kind) in events)
         {
             if (pair.touchedHears) Dispatch.Collision(pair.touched, pair.mover, pair.points, true, pair.velocity, Vector3.zero, kind);
