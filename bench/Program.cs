@@ -23,6 +23,11 @@ public static class Program
         }
         foreach (var b in chosen)
         {
+            // Each starts on a clean heap: the scenes an earlier one left would otherwise be
+            // collected in the middle of this one's timing (a 20 to 30 ms pause in one frame).
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
             try { b.Run(); }
             catch (Exception e) { Console.Error.WriteLine($"{b.Name}: failed: {e.Message}"); return 1; }
         }

@@ -12,8 +12,8 @@ namespace Vanguard.Desktop;
 /// the batch flushed every few thousand; here the vertices are written into an array of our own and
 /// handed over once. A billboard faces the camera, so it lies at one depth and projects to a square:
 /// exactly what a point sprite is, and a renderer on the processor sets up a point for much less than
-/// a triangle. The driver drops a point whose centre is outside the view, and caps a point's size, so
-/// the billboards that hang over the view's edge or are too large go as one triangle each round their
+/// a triangle. The driver drops a point whose centre is outside the clip volume, and caps a point's
+/// size, so the billboards that hang over its edge or are too large go as one triangle each round their
 /// soft dot (the dot is round, so the picture is the same). The two kinds are drawn in runs in the
 /// layer's own order, since the blend of overlapping billboards depends on it.
 /// </summary>
@@ -64,7 +64,8 @@ internal sealed unsafe class CloudBillboards : IDisposable
         uniform mat4 mvp;
         uniform float pixelsPerUnit;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
+        // A billboard has one colour at every corner: nothing to interpolate at each pixel.
+        flat out vec4 fragColor;
         flat out int fragPoint;
         void main()
         {
@@ -82,7 +83,7 @@ internal sealed unsafe class CloudBillboards : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         flat in int fragPoint;
         out vec4 finalColor;
         void main()
@@ -124,11 +125,20 @@ internal sealed unsafe class CloudBillboards : IDisposable
         return true;
     }
 
-    /// <summary>Draws every layer's billboards with the blend, depth and the drawing library's matrices already set.</summary>
-    /// <remarks><paramref name="viewportHeight"/> in pixels sizes the points.</remarks>
-    public void Draw(Camera cam, float aspect, int viewportHeight, List<ParticleSystem> layers)
+    /// <summary>
+    /// Works out every layer's billboards into the vertex arrays, touching no GL state, so it can run
+    /// while the driver still draws the world; false when none is to be drawn.
+    /// </summary>
+    /// <remarks><paramref name="pixelsPerUnit"/> is a world unit at depth 1 in pixels of the viewport
+    /// to be drawn into, which sizes the points; the clip volume spans <paramref name="clipReach"/>
+    /// times the view across and up; <paramref name="cover"/>, when given, is told where on the view
+    /// each billboard reaches.</remarks>
+    public bool Build(Camera cam, float aspect, float pixelsPerUnit, float clipReach, List<ParticleSystem> layers, CloudCover? cover)
     {
-        if (_shader is not { } shader) return;
+        _np = _nt = 0;
+        _runs.Clear();
+        if (_shader is null) return false;
+        _pixelsPerUnitBuilt = pixelsPerUnit;
         var t = cam.transform;
         var right = RaylibSpace.Direction(t.right);
         var up = RaylibSpace.Direction(t.up);
@@ -139,16 +149,12 @@ internal sealed unsafe class CloudBillboards : IDisposable
         var camUp = t.up;
         float tanHalf = MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
         var volume = new ParticleRenderer.ViewVolume(cam, aspect);
-        var projection = Rlgl.GetMatrixProjection();
-        // A world unit at depth 1, in pixels of the viewport being drawn into.
-        float pixelsPerUnit = projection.M22 * viewportHeight * 0.5f;
         // Just inside the view, so that no centre the driver would drop passes as inside.
-        float tx = tanHalf * aspect * 0.999f, ty = tanHalf * 0.999f;
+        float tx = tanHalf * aspect * clipReach * 0.999f, ty = tanHalf * clipReach * 0.999f;
         float near = cam.nearClipPlane * 1.001f, far = cam.farClipPlane * 0.999f;
         bool pointsAllowed = !cam.orthographic && _maxPointSize > 1f;
 
         int np = 0, nt = 0;
-        _runs.Clear();
         foreach (var ps in layers)
         {
             var r = ps.GetComponent<ParticleSystemRenderer>();
@@ -163,13 +169,26 @@ internal sealed unsafe class CloudBillboards : IDisposable
                 if (maxShare > 0f) size = MathF.Min(size, maxShare * 2f * N.Vector3.Distance(pos, eye) * tanHalf);
                 if (!volume.Sees(at, size * 0.7072f)) continue;
                 var col = SpritePainter.Rl(ps.CurrentColor(p) * tint);
+                // A billboard with no cover leaves the picture as it is.
+                if (col.A == 0) continue;
                 uint rgba = col.R | (uint)col.G << 8 | (uint)col.B << 16 | (uint)col.A << 24;
+                var d = at - camAt;
+                float z = Vector3.Dot(d, forward), sx = Vector3.Dot(d, camRight), sy = Vector3.Dot(d, camUp);
+                if (cover is not null)
+                {
+                    // Facing the camera, the billboard lies at one depth: its dot's circle (radius half
+                    // the size) spans its centre's place give or take the radius over that depth.
+                    if (cam.orthographic || z <= near) cover.MarkAll();
+                    else
+                    {
+                        float across = z * tanHalf * aspect, high = z * tanHalf, rad = size * 0.5f;
+                        cover.Mark((sx - rad) / across, (sy - rad) / high, (sx + rad) / across, (sy + rad) / high);
+                    }
+                }
                 if (pointsAllowed)
                 {
-                    var d = at - camAt;
-                    float z = Vector3.Dot(d, forward);
                     if (z > near && z < far && size * pixelsPerUnit / z <= _maxPointSize
-                        && MathF.Abs(Vector3.Dot(d, camRight)) <= z * tx && MathF.Abs(Vector3.Dot(d, camUp)) <= z * ty)
+                        && MathF.Abs(sx) <= z * tx && MathF.Abs(sy) <= z * ty)
                     {
                         if ((np + 1) * Stride > _points.Length) Array.Resize(ref _points, _points.Length * 2);
                         Extend(true, np, 1);
@@ -190,12 +209,24 @@ internal sealed unsafe class CloudBillboards : IDisposable
                 nt = Put(_triangles, nt, low + side, 0.5f + 0.5f * Root3, 1f, rgba);
             }
         }
-        if (np + nt == 0) return;
+        _np = np;
+        _nt = nt;
+        return np + nt > 0;
+    }
 
+    private int _np, _nt;
+    private float _pixelsPerUnitBuilt;
+
+    /// <summary>Draws what <see cref="Build"/> worked out, with the blend, depth and the drawing library's matrices already set.</summary>
+    public void Draw()
+    {
+        if (_shader is not { } shader || _np + _nt == 0) return;
+        int np = _np, nt = _nt;
+        float pixelsPerUnit = _pixelsPerUnitBuilt;
         Rlgl.DrawRenderBatchActive();
         Upload(np, nt);
         Rlgl.EnableShader(shader.Id);
-        Rlgl.SetUniformMatrix(_mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), projection));
+        Rlgl.SetUniformMatrix(_mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         Rlgl.SetUniform(_pixelsPerUnit, &pixelsPerUnit, (int)ShaderUniformDataType.Float, 1);
         Rlgl.EnableVertexArray(_vao);
         if (np > 0) EnableFn(GlProgramPointSize);

@@ -15,14 +15,20 @@ namespace Vanguard.Desktop;
 /// smoothed back up, shows the same sky. The small target takes the world's depth (scaled down)
 /// first, so a jet or a hill in front of a cloud still hides it. Billboards wholly outside the view
 /// are left out, and the soft dot is worked out per pixel instead of read from a texture; the
-/// billboards go to the driver as one buffer, most of them as points (<see cref="CloudBillboards"/>). Where the
-/// depth cannot be copied (a multisampled screen) or the camera draws into a texture of its own,
-/// the layer is drawn straight into the view.
+/// billboards go to the driver as one buffer, as points (<see cref="CloudBillboards"/>), the clip
+/// volume reaching past the picture so that one off its edge is still a point. A renderer on the
+/// processor draws each square tile of a target on one thread, so the picture sits centred in its
+/// tiles to share them out evenly; and it is laid over the view only where some billboard reached
+/// (<see cref="CloudCover"/>). Where the depth cannot be copied (a multisampled screen) or the camera
+/// draws into a texture of its own, the layer is drawn straight into the view.
 /// </summary>
 internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
 {
     /// <summary>How many times smaller than the view the clouds' target is, along each side.</summary>
     public const int Reduction = 8;
+
+    /// <summary>How many times the picture's width and height the clouds' clip volume spans.</summary>
+    public const int Guard = 3;
 
     private readonly ParticleRenderer _particles;
     private readonly CloudBillboards _billboards = new();
@@ -65,19 +71,22 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        DrawLayers(view.camera, view.aspect, view.height, layers);
+        bool built = _billboards.Ready() && _billboards.Build(view.camera, view.aspect, PixelsPerUnit(view, view.height), 1f, layers, null);
+        DrawLayers(view.camera, view.aspect, layers, built);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawLayers(Camera cam, float aspect, int viewportHeight, List<ParticleSystem> layers)
+    /// <summary>Draws what <see cref="CloudBillboards.Build"/> worked out, or through immediate mode where the buffer is not ready.</summary>
+    private void DrawLayers(Camera cam, float aspect, List<ParticleSystem> layers, bool built)
     {
-        if (_billboards.Ready())
+        if (built)
         {
-            _billboards.Draw(cam, aspect, viewportHeight, layers);
+            _billboards.Draw();
             return;
         }
+        if (_billboards.Ready()) return;
         var right = RaylibSpace.Direction(cam.transform.right);
         var up = RaylibSpace.Direction(cam.transform.up);
         var eye = RaylibSpace.Point(cam.transform.position);
@@ -88,40 +97,53 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
         if (shader is not null) { Rlgl.DrawRenderBatchActive(); Raylib.EndShaderMode(); }
     }
 
+    /// <summary>A world unit at depth 1 in pixels of a viewport <paramref name="height"/> high, under the view's projection.</summary>
+    private static float PixelsPerUnit(in CameraView view, int height) => view.projection.M22 * height * 0.5f;
+
     private bool DrawReduced(in CameraView view, List<ParticleSystem> layers)
     {
         var (w, h) = TargetSize(view.width, view.height);
-        var target = Target(w, h);
+        var (tw, th, ox, oy) = Layout(w, h);
+        var target = Target(tw, th);
         uint source = Rlgl.GetActiveFramebuffer();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
-        // The world's depth, scaled down, into the clouds' target.
+        Raylib.BeginTextureMode(target);
+        Rlgl.Viewport(0, 0, tw, th);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.EnableDepthMask();
+        // Depth too: the rim round the picture stays far, so clouds go on past its edges.
+        bool cleared = GlSync.ClearColourAndDepth();
+        // The billboards are worked out while the driver finishes the world, which the depth copy waits for.
+        int gx = w * (Guard - 1) / 2, gy = h * (Guard - 1) / 2;
+        _cover.Reset(w, h);
+        bool built = _billboards.Ready() && _billboards.Build(view.camera, view.aspect, PixelsPerUnit(view, h),
+            MathF.Min((float)(w + 2 * gx) / w, (float)(h + 2 * gy) / h), layers, _cover);
+        if (!_billboards.Ready()) _cover.MarkAll();
+        // The world's depth, scaled down, into the picture's place in the clouds' target.
         const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
         Rlgl.BindFramebuffer(ReadFramebuffer, source);
         Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
-        bool copied = GlSync.BlitDepth(view.x, view.y, view.width, view.height, w, h);
-        Rlgl.BindFramebuffer(ReadFramebuffer, source);
-        Rlgl.BindFramebuffer(DrawFramebuffer, source);
+        bool copied = cleared && GlSync.BlitDepth(view.x, view.y, view.width, view.height, ox, oy, w, h);
+        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
         if (!copied)
         {
+            Raylib.EndTextureMode();
             Vanguard.Engine.Log.Info("The world's depth could not be copied to a smaller target; clouds are drawn at full size");
             _depthCopyFailed = true;
             RestoreView(view);
             return false;
         }
 
-        Raylib.BeginTextureMode(target);
-        Rlgl.Viewport(0, 0, w, h);
-        Rlgl.ClearColor(0, 0, 0, 0);
-        if (!GlSync.ClearColour())
-        {
-            Raylib.EndTextureMode();
-            _depthCopyFailed = true;
-            RestoreView(view);
-            return false;
-        }
-        Rlgl.SetMatrixProjection(view.projection);
+        // The clip volume reaches Guard times the picture's width and height and the scissor keeps
+        // the picture and a texel round it: a billboard whose centre is off the picture still goes
+        // as a point, so nearly all of them draw in one run.
+        Rlgl.Viewport(ox - gx, oy - gy, w + 2 * gx, h + 2 * gy);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(ox - 1, oy - 1, w + 2, h + 2);
+        Rlgl.SetMatrixProjection(Raymath.MatrixMultiply(view.projection,
+            Raymath.MatrixScale((float)w / (w + 2 * gx), (float)h / (h + 2 * gy), 1f)));
         Rlgl.SetMatrixModelView(view.view);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
@@ -131,8 +153,9 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
         const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        DrawLayers(view.camera, view.aspect, h, layers);
+        DrawLayers(view.camera, view.aspect, layers, built);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
@@ -140,16 +163,48 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
         RestoreView(view);
         WorldRenderer.BeginOverlay(view);
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        // Only where some billboard reached. Each piece's edges on the view are whole pixels, so
+        // neighbouring pieces neither overlap nor leave a gap; its texels follow from them.
         // Render textures come out upside down: read them from the bottom row up.
-        var tex = target.Texture;
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, view.width, view.height),
-            N.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        _cover.Rectangles(_pieces);
+        float toTexelX = (float)w / view.width, toTexelY = (float)h / view.height;
+        foreach (var (px, py, pw, ph) in _pieces)
+        {
+            int left = Across(px, w, view.width), right = Across(px + pw, w, view.width);
+            int top = Across(py, h, view.height), bottom = Across(py + ph, h, view.height);
+            if (right <= left || bottom <= top) continue;
+            var texels = new Rectangle(ox + left * toTexelX, oy + h - bottom * toTexelY,
+                (right - left) * toTexelX, -(bottom - top) * toTexelY);
+            Raylib.DrawTexturePro(target.Texture, texels, new Rectangle(left, top, right - left, bottom - top),
+                N.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.SetMatrixProjection(view.projection);
         Rlgl.SetMatrixModelView(view.view);
         Rlgl.EnableDepthTest();
         return true;
+    }
+
+    private readonly CloudCover _cover = new();
+    private readonly List<(int x, int y, int width, int height)> _pieces = new();
+
+    /// <summary>Texel <paramref name="texel"/> of <paramref name="texels"/> as the nearest pixel of <paramref name="pixels"/>.</summary>
+    private static int Across(int texel, int texels, int pixels) => (int)MathF.Round((float)texel * pixels / texels);
+
+    /// <summary>The side of the square tiles a renderer on the processor (llvmpipe) splits a target into, one thread a tile.</summary>
+    public const int Tile = 64;
+
+    /// <summary>
+    /// The clouds' target for a picture of <paramref name="w"/> × <paramref name="h"/> and the picture's
+    /// place in it: whole tiles, with the picture centred, so the tiles it spans share it evenly
+    /// (a 160 × 90 picture from the corner gives one thread a 64 × 64 square of it, centred at most
+    /// 64 × 45), and with a texel to spare round it where the tiles allow.
+    /// </summary>
+    public static (int width, int height, int x, int y) Layout(int w, int h)
+    {
+        int tw = (w + Tile - 1) / Tile * Tile, th = (h + Tile - 1) / Tile * Tile;
+        return (tw, th, (tw - w) / 2, (th - h) / 2);
     }
 
     /// <summary>The camera's viewport, scissor and matrices again, as <see cref="WorldRenderer.BeginCamera"/> left them.</summary>

@@ -65,28 +65,28 @@ internal static unsafe class GlSync
     }
 
     /// <summary>
-    /// Copies the depth of a rectangle of the framebuffer bound for reading into the whole of the one
-    /// bound for drawing, scaled by nearest samples; false when the copy is not available or the
+    /// Copies the depth of a rectangle of the framebuffer bound for reading into a rectangle of the
+    /// one bound for drawing, scaled by nearest samples; false when the copy is not available or the
     /// driver refused it (a multisampled source cannot be scaled).
     /// </summary>
-    public static bool BlitDepth(int srcX, int srcY, int srcWidth, int srcHeight, int dstWidth, int dstHeight)
+    public static bool BlitDepth(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight)
     {
         const int DepthBufferBit = 0x100;
         if (BlitFn == null || GetErrorFn == null) return false;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         for (int i = 0; i < 16 && GetErrorFn() != 0; i++) { }
         // The copy takes corners, not sizes.
-        BlitFn(srcX, srcY, srcX + srcWidth, srcY + srcHeight, 0, 0, dstWidth, dstHeight, DepthBufferBit);
+        BlitFn(srcX, srcY, srcX + srcWidth, srcY + srcHeight, dstX, dstY, dstX + dstWidth, dstY + dstHeight, DepthBufferBit);
         return GetErrorFn() == 0;
     }
 
-    /// <summary>Clears only the colour buffer (inside the scissor box) to the colour last set; false when not available.</summary>
-    public static bool ClearColour()
+    /// <summary>Clears the colour buffer, to the colour last set, and the depth buffer (inside the scissor box); false when not available.</summary>
+    public static bool ClearColourAndDepth()
     {
-        const uint ColorBufferBit = 0x4000;
+        const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x100;
         if (ClearFn == null) return false;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        ClearFn(ColorBufferBit);
+        ClearFn(ColorBufferBit | DepthBufferBit);
         return true;
     }
 

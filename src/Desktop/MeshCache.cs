@@ -92,7 +92,8 @@ internal sealed unsafe class MeshCache : IDisposable
         return e.valid;
     }
 
-    internal static Mesh Upload(MeshData d)
+    /// <summary>Uploads a mesh; <paramref name="dynamic"/> for one whose corners are rewritten every frame.</summary>
+    internal static Mesh Upload(MeshData d, bool dynamic = false)
     {
         var m = new Mesh(d.vertexCount, d.triangleCount);
         m.AllocVertices();
@@ -114,7 +115,7 @@ internal sealed unsafe class MeshCache : IDisposable
             m.AllocIndices();
             d.indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
         }
-        Raylib.UploadMesh(ref m, false);
+        Raylib.UploadMesh(ref m, dynamic);
         return m;
     }
 

@@ -56,6 +56,11 @@ internal sealed class StaticBatches
         internal int vertexCount;
         /// <summary>Bumped whenever the merged data changes, so the host uploads it again.</summary>
         public int version;
+        /// <summary>
+        /// Bumped when the corners' count or order changes; while it stays, a new version only moved,
+        /// turned or recoloured the same corners (the host may update its copy in place).
+        /// </summary>
+        public int layout;
         internal bool dirty;
         /// <summary>The merged mesh in the drawing library's space (null while the batch is empty).</summary>
         public MeshData? data;
@@ -230,7 +235,7 @@ internal sealed class StaticBatches
     }
 
     /// <summary>The mesh laid out for the drawing library in its own space, kept while it is unchanged.</summary>
-    private MeshData? DataOf(EngineMesh mesh)
+    internal MeshData? DataOf(EngineMesh mesh)
     {
         if (mesh.shape != MeshShape.Custom)
         {
@@ -276,46 +281,67 @@ internal sealed class StaticBatches
         foreach (var m in b.members)
         {
             var d = DataOf(m.mesh!)!;
-            var model = RaylibSpace.Model(Matrix4x4.TRS(m.position, m.rotation, m.scale));
-            // Normals go through the inverse transpose, as the shader's normal matrix takes them; the
-            // shader normalises them after.
-            var normal = N.Matrix4x4.Invert(model, out var inverse) ? N.Matrix4x4.Transpose(inverse) : N.Matrix4x4.Identity;
-            for (int k = 0; k < d.vertexCount; k++)
-            {
-                var p = new N.Vector3(d.positions[k * 3], d.positions[k * 3 + 1], d.positions[k * 3 + 2]);
-                var w = RaylibSpace.Transform(model, p);
-                float nx = d.normals[k * 3], ny = d.normals[k * 3 + 1], nz = d.normals[k * 3 + 2];
-                var wn = new N.Vector3(
-                    normal.M11 * nx + normal.M12 * ny + normal.M13 * nz,
-                    normal.M21 * nx + normal.M22 * ny + normal.M23 * nz,
-                    normal.M31 * nx + normal.M32 * ny + normal.M33 * nz);
-                int o = (v0 + k) * 3;
-                merged.positions[o] = w.X; merged.positions[o + 1] = w.Y; merged.positions[o + 2] = w.Z;
-                merged.normals[o] = wn.X; merged.normals[o + 1] = wn.Y; merged.normals[o + 2] = wn.Z;
-                min = N.Vector3.Min(min, new N.Vector3(w.X, w.Y, w.Z));
-                max = N.Vector3.Max(max, new N.Vector3(w.X, w.Y, w.Z));
-            }
-            Array.Copy(d.texcoords, 0, merged.texcoords, v0 * 2, d.vertexCount * 2);
-            Array.Copy(d.colors, 0, merged.colors, v0 * 4, d.vertexCount * 4);
-            // The material colour as the shader was given it: in whole steps of 1/255.
-            var c = WorldRenderer.ToRl(m.color);
-            float tr = c.R / 255f, tg = c.G / 255f, tb = c.B / 255f, ta = c.A / 255f;
-            for (int k = 0; k < d.vertexCount; k++)
-            {
-                int o = (v0 + k) * 4;
-                merged.tints[o] = tr; merged.tints[o + 1] = tg; merged.tints[o + 2] = tb; merged.tints[o + 3] = ta;
-            }
-            var src = d.indices!;
-            for (int k = 0; k < src.Length; k++) merged.indices[i0 + k] = (ushort)(src[k] + v0);
+            Place(merged, v0, i0, d, Matrix4x4.TRS(m.position, m.rotation, m.scale), m.color, ref min, ref max, layout: true);
             v0 += d.vertexCount;
-            i0 += src.Length;
+            i0 += d.indices!.Length;
         }
         b.data = merged;
-        // The sphere back in the engine's space (Z flipped), where cameras are culled.
+        Enclose(b, min, max);
+        b.dirty = false;
+        b.version++;
+        b.layout++;
+    }
+
+    /// <summary>The sphere round a batch's corners, back in the engine's space (Z flipped), where cameras are culled.</summary>
+    internal static void Enclose(Batch b, N.Vector3 min, N.Vector3 max)
+    {
         var mid = (min + max) * 0.5f;
         b.centre = new Vector3(mid.X, mid.Y, -mid.Z);
         b.radius = (max - min).Length() * 0.5f;
-        b.dirty = false;
-        b.version++;
+    }
+
+    /// <summary>
+    /// Writes one member's corners into a merged mesh from corner <paramref name="v0"/> and index
+    /// <paramref name="i0"/>, in world space as the shader would have placed them, each with the
+    /// member's surface colour; with <paramref name="layout"/> also its texture places, corner
+    /// colours and triangles (which do not change while the member keeps its mesh).
+    /// </summary>
+    internal static void Place(MeshData merged, int v0, int i0, MeshData d, Matrix4x4 trs, Color colour,
+        ref N.Vector3 min, ref N.Vector3 max, bool layout)
+    {
+        var model = RaylibSpace.Model(trs);
+        // Normals go through the inverse transpose, as the shader's normal matrix takes them; the
+        // shader normalises them after.
+        var normal = N.Matrix4x4.Invert(model, out var inverse) ? N.Matrix4x4.Transpose(inverse) : N.Matrix4x4.Identity;
+        for (int k = 0; k < d.vertexCount; k++)
+        {
+            var p = new N.Vector3(d.positions[k * 3], d.positions[k * 3 + 1], d.positions[k * 3 + 2]);
+            var w = RaylibSpace.Transform(model, p);
+            float nx = d.normals[k * 3], ny = d.normals[k * 3 + 1], nz = d.normals[k * 3 + 2];
+            var wn = new N.Vector3(
+                normal.M11 * nx + normal.M12 * ny + normal.M13 * nz,
+                normal.M21 * nx + normal.M22 * ny + normal.M23 * nz,
+                normal.M31 * nx + normal.M32 * ny + normal.M33 * nz);
+            int o = (v0 + k) * 3;
+            merged.positions[o] = w.X; merged.positions[o + 1] = w.Y; merged.positions[o + 2] = w.Z;
+            merged.normals[o] = wn.X; merged.normals[o + 1] = wn.Y; merged.normals[o + 2] = wn.Z;
+            min = N.Vector3.Min(min, new N.Vector3(w.X, w.Y, w.Z));
+            max = N.Vector3.Max(max, new N.Vector3(w.X, w.Y, w.Z));
+        }
+        // The material colour as the shader was given it: in whole steps of 1/255.
+        var c = WorldRenderer.ToRl(colour);
+        float tr = c.R / 255f, tg = c.G / 255f, tb = c.B / 255f, ta = c.A / 255f;
+        var tints = merged.tints!;
+        for (int k = 0; k < d.vertexCount; k++)
+        {
+            int o = (v0 + k) * 4;
+            tints[o] = tr; tints[o + 1] = tg; tints[o + 2] = tb; tints[o + 3] = ta;
+        }
+        if (!layout) return;
+        Array.Copy(d.texcoords, 0, merged.texcoords, v0 * 2, d.vertexCount * 2);
+        Array.Copy(d.colors, 0, merged.colors, v0 * 4, d.vertexCount * 4);
+        var src = d.indices!;
+        var dst = merged.indices!;
+        for (int k = 0; k < src.Length; k++) dst[i0 + k] = (ushort)(src[k] + v0);
     }
 }

@@ -43,6 +43,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly StaticBatches _batches = new();
     private readonly Dictionary<StaticBatches.Batch, (int version, Raylib_cs.Mesh gpu)> _batchMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<StaticBatches.Batch> _emptied = new();
+    // Moving objects' parts merged anew each frame, and their GPU copies by layout and version.
+    private readonly MovingBatches _moving = new();
+    private readonly Dictionary<StaticBatches.Batch, (int layout, int version, Raylib_cs.Mesh gpu)> _movingMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<StaticBatches.Batch> _movingLive = new(ReferenceEqualityComparer.Instance);
     private bool _batchesFailed;
     private readonly N.Vector4[] _pointPositions = new N.Vector4[LitShader.MaxPointLights];
     private readonly N.Vector3[] _pointColors = new N.Vector3[LitShader.MaxPointLights];
@@ -71,6 +75,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _batches.Clear();
             foreach (var (_, entry) in _batchMeshes) Raylib.UnloadMesh(entry.gpu);
             _batchMeshes.Clear();
+            _moving.Clear();
+            DropMovingMeshes();
             return;
         }
         _batches.Update();
@@ -78,6 +84,44 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (b.data is null) { Raylib.UnloadMesh(entry.gpu); _emptied.Add(b); }
         foreach (var b in _emptied) _batchMeshes.Remove(b);
         _emptied.Clear();
+
+        _moving.Update(_batches);
+        _movingLive.Clear();
+        foreach (var b in _moving.Batches) _movingLive.Add(b);
+        foreach (var (b, entry) in _movingMeshes)
+            if (!_movingLive.Contains(b)) { Raylib.UnloadMesh(entry.gpu); _emptied.Add(b); }
+        foreach (var b in _emptied) _movingMeshes.Remove(b);
+        _emptied.Clear();
+    }
+
+    private void DropMovingMeshes()
+    {
+        foreach (var (_, entry) in _movingMeshes) Raylib.UnloadMesh(entry.gpu);
+        _movingMeshes.Clear();
+    }
+
+    /// <summary>
+    /// The GPU copy of a moving group: its corners updated in place while they keep their count and
+    /// order, uploaded anew when they change.
+    /// </summary>
+    private bool MovingMesh(StaticBatches.Batch b, out Raylib_cs.Mesh gpu)
+    {
+        gpu = default;
+        if (b.data is not { } d) return false;
+        if (_movingMeshes.TryGetValue(b, out var entry) && entry.layout == b.layout)
+        {
+            gpu = entry.gpu;
+            if (entry.version == b.version) return true;
+            fixed (float* p = d.positions) Raylib.UpdateMeshBuffer(gpu, 0, p, d.positions.Length * sizeof(float), 0);
+            fixed (float* n = d.normals) Raylib.UpdateMeshBuffer(gpu, 2, n, d.normals.Length * sizeof(float), 0);
+            fixed (float* t = d.tints) Raylib.UpdateMeshBuffer(gpu, 4, t, d.tints!.Length * sizeof(float), 0);
+            _movingMeshes[b] = (b.layout, b.version, gpu);
+            return true;
+        }
+        if (_movingMeshes.ContainsKey(b)) Raylib.UnloadMesh(entry.gpu);
+        gpu = MeshCache.Upload(d, dynamic: true);
+        _movingMeshes[b] = (b.layout, b.version, gpu);
+        return true;
     }
 
     /// <summary>The GPU copy of a batch, uploaded again when the batch was merged again.</summary>
@@ -274,7 +318,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r is not MeshRenderer || !IsVisibleTo(camera, r) || TexturedQuadRenderer.IsTexturedQuad(r) || _batches.IsMerged(r)) continue;
+            if (r is not MeshRenderer || !IsVisibleTo(camera, r) || TexturedQuadRenderer.IsTexturedQuad(r) || _batches.IsMerged(r) || _moving.IsMerged(r)) continue;
             if (IsPicturePlane(r)) { _pictures.Add(r); continue; }
             var b = r.bounds;
             if (!InView(camera, view.aspect, b.center, b.extents.x)) continue;
@@ -291,6 +335,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var b = batches[i];
             if ((camera.cullingMask & (1 << b.layer)) == 0 || !InView(camera, view.aspect, b.centre, b.radius)) continue;
             if (BatchMesh(b, out var gpu)) _opaque.Add(new Drawn(null, gpu, true, (b.centre - camPos).sqrMagnitude, b));
+        }
+        var moving = _moving.Batches;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var b = moving[i];
+            if ((camera.cullingMask & (1 << b.layer)) == 0 || !InView(camera, view.aspect, b.centre, b.radius)) continue;
+            if (MovingMesh(b, out var gpu)) _opaque.Add(new Drawn(null, gpu, true, (b.centre - camPos).sqrMagnitude, b));
         }
 
         // A mesh with see-through corners among the opaque ones blends with what is behind it, as it
@@ -570,6 +621,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _meshes.Dispose();
         foreach (var (_, entry) in _batchMeshes) Raylib.UnloadMesh(entry.gpu);
         _batchMeshes.Clear();
+        DropMovingMeshes();
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
         _targets.Clear();
         _shader.Dispose();

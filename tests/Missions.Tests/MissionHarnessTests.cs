@@ -18,7 +18,6 @@ internal static class MissionStatus
 
     public static readonly Dictionary<int, string> Pending = new()
     {
-        [21] = "waits: the soldiers at the jeep's stand never land the first hit on its load that begins the mission",
     };
 
     /// <summary>Seconds of play a row may take before it counts as stuck.</summary>

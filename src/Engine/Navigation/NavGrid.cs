@@ -385,14 +385,29 @@ internal sealed class NavGrid
 
     internal (int x0, int z0, int x1, int z1)[] regionBounds = Array.Empty<(int, int, int, int)>();
 
-    /// <summary>The nearest usable node of one region to a point, scanning only the region's cells.</summary>
-    private int SampleRegion(Vector3 p, float maxDistance, int onlyRegion, out Vector3 point, out float distance)
+    /// <summary>
+    /// The nearest usable node of one region to a point, scanning the region's cells row by row
+    /// (of equally near nodes the last one scanned), or only those of them no further than the
+    /// square root of <paramref name="withinD2"/> from the point.
+    /// </summary>
+    private int SampleRegion(Vector3 p, float maxDistance, int onlyRegion, out Vector3 point, out float distance, float withinD2 = float.PositiveInfinity)
     {
         point = p;
         distance = float.PositiveInfinity;
         var (x0, z0, x1, z1) = regionBounds[onlyRegion];
         int best = NoNode;
         float bestD2 = maxDistance * maxDistance;
+        if (withinD2 < float.PositiveInfinity)
+        {
+            float within = MathF.Sqrt(withinD2) + cell;
+            // Cells further than that are passed over by the bound below anyway; a cell's margin
+            // keeps the window from cutting one that is not.
+            bestD2 = withinD2;
+            x0 = Math.Max(x0, (int)MathF.Floor((p.x - within - originX) / cell) - 1);
+            x1 = Math.Min(x1, (int)MathF.Floor((p.x + within - originX) / cell) + 1);
+            z0 = Math.Max(z0, (int)MathF.Floor((p.z - within - originZ) / cell) - 1);
+            z1 = Math.Min(z1, (int)MathF.Floor((p.z + within - originZ) / cell) + 1);
+        }
         for (int z = z0; z <= z1; z++)
         {
             float minZ = originZ + z * cell;
@@ -457,16 +472,41 @@ internal sealed class NavGrid
             var (rx0, rz0, rx1, rz1) = regionBounds[onlyRegion];
             long regionCells = (long)(rx1 - rx0 + 1) * (rz1 - rz0 + 1);
             float reach = MathF.Min(maxDistance / cell, MathF.Max(nx, nz));
-            if (regionCells <= (long)(4f * reach * reach) + 16) return SampleRegion(p, maxDistance, onlyRegion, out point, out distance);
+            if (regionCells <= (long)(4f * reach * reach) + 16)
+            {
+                // The nearest node is most often a few cells away (a point just inside a house):
+                // rings while they are smaller than the region find how near it is, and then only
+                // the region's cells that near are scanned, in the region scan's own order, so the
+                // same node is chosen among equally near ones.
+                int budget = (int)MathF.Min((MathF.Sqrt(regionCells) - 1f) * 0.5f, reach + 1f);
+                if (Rings(p, cx, cz, maxDistance, onlyRegion, budget, out _, out float nearestD2, out bool settled) != NoNode && settled)
+                    return SampleRegion(p, maxDistance, onlyRegion, out point, out distance, nearestD2);
+                return SampleRegion(p, maxDistance, onlyRegion, out point, out distance);
+            }
         }
-        int best = NoNode;
-        float bestD2 = maxDistance * maxDistance;
         int maxRing = (int)MathF.Min(MathF.Ceiling(maxDistance / cell) + 1, MathF.Max(nx, nz) + MathF.Max(MathF.Abs(cx), MathF.Abs(cz)) + 1);
-        for (int ring = 0; ring <= maxRing; ring++)
+        int found = Rings(p, cx, cz, maxDistance, onlyRegion, maxRing, out point, out float d2, out _);
+        if (found != NoNode) distance = MathF.Sqrt(d2);
+        return found;
+    }
+
+    /// <summary>
+    /// The nearest usable node within <paramref name="maxDistance"/> in the square rings around the
+    /// point's cell, out to <paramref name="maxRing"/>, and its squared distance; <paramref name="settled"/>
+    /// is true when a ring further out could not hold a nearer one.
+    /// </summary>
+    private int Rings(Vector3 p, int cx, int cz, float maxDistance, int onlyRegion, int maxRing, out Vector3 point, out float bestD2, out bool settled)
+    {
+        point = p;
+        settled = false;
+        int best = NoNode;
+        bestD2 = maxDistance * maxDistance;
+        for (int ring = 0; ring <= maxRing + 1; ring++)
         {
             // The nearest any cell of this ring can be.
             float ringMin = MathF.Max(0f, (ring - 1) * cell);
-            if (ringMin * ringMin > bestD2) break;
+            if (ringMin * ringMin > bestD2) { settled = true; break; }
+            if (ring > maxRing) break;
             for (int dz = -ring; dz <= ring; dz++)
             {
                 int z = cz + dz;
@@ -494,7 +534,6 @@ internal sealed class NavGrid
                 }
             }
         }
-        if (best != NoNode) distance = MathF.Sqrt(bestD2);
         return best;
     }
 
@@ -505,6 +544,14 @@ internal sealed class NavGrid
 
     /// <summary>The grid's own search, for the plans made in one call.</summary>
     internal PathSearch SharedSearch => _shared ??= new PathSearch(this);
+
+    /// <summary>Hands the shared search over (with the search it holds) and takes <paramref name="replacement"/>, a search of this grid, in its place.</summary>
+    internal PathSearch HandOverSharedSearch(PathSearch? replacement)
+    {
+        var given = SharedSearch;
+        _shared = replacement is not null && ReferenceEquals(replacement.grid, this) && !ReferenceEquals(replacement, given) ? replacement : new PathSearch(this);
+        return given;
+    }
 
     /// <summary>
     /// A* from one node to another; when the goal cannot be reached, the path ends at the

@@ -17,6 +17,10 @@ internal static class PathPlanner
     private static PathSearch? _search;
     private static NavMeshAgent? _running;
     private static int _runningRequest;
+    // A search handed over from the call that asked for it, and the nodes that call expanded.
+    private static NavMeshAgent? _carriedFor;
+    private static int _carriedRequest, _carried;
+    private static bool _inFrame;
 
     static PathPlanner() => StaticReset.Register(Clear);
 
@@ -39,12 +43,36 @@ internal static class PathPlanner
             agent.planQueued = true;
             Waiting.Add(agent);
         }
+        if (!_inFrame && Waiting.Count == 1)
+        {
+            // Alone in the queue, it goes on from where this call left it rather than start over; the
+            // next frame's allowance counts what this call expanded, as starting over would have.
+            var spare = _search;
+            _search = grid.HandOverSharedSearch(spare);
+            _running = agent;
+            _runningRequest = agent.planRequest;
+            _carriedFor = agent;
+            _carriedRequest = agent.planRequest;
+            _carried = AtOnceExpansions - allowance;
+        }
         pending = true;
         return true;
     }
 
     /// <summary>Carries on the waiting searches within one frame's allowance.</summary>
     internal static void RunFrame()
+    {
+        _inFrame = true;
+        try { RunWaiting(); }
+        finally
+        {
+            _inFrame = false;
+            _carriedFor = null;
+            _carried = 0;
+        }
+    }
+
+    private static void RunWaiting()
     {
         int allowance = FrameExpansions;
         while (Waiting.Count > 0 && allowance > 0)
@@ -71,6 +99,11 @@ internal static class PathPlanner
                 _running = agent;
                 _runningRequest = agent.planRequest;
             }
+            else if (ReferenceEquals(_carriedFor, agent) && _carriedRequest == agent.planRequest)
+            {
+                allowance -= _carried;
+                _carriedFor = null;
+            }
             if (!_search.Run(ref allowance)) return;
             Drop();
             agent.TakePlan(NavMesh.Finish(grid, agent.planEnds, _search.Path(), _search.complete, agent.plannedPath));
@@ -91,5 +124,7 @@ internal static class PathPlanner
         Waiting.Clear();
         _search = null;
         _running = null;
+        _carriedFor = null;
+        _carried = 0;
     }
 }

@@ -27,6 +27,8 @@ public sealed class CharacterJoint : Joint
     /// little before it holds, and ends at its limit rather than past it.
     /// </summary>
     public float stopMargin;
+    /// <summary>After each step a body the solver let past a limit is turned back onto it about the joint point.</summary>
+    public bool enableProjection;
 
     private BallSocket? _ball;
     private TwistAngle? _twist;
@@ -99,6 +101,27 @@ public sealed class CharacterJoint : Joint
     }
 
     internal override bool Joins(PhysicsBody body) => ReferenceEquals(_b1, body) || ReferenceEquals(_b2, body);
+
+    internal override void AfterStep()
+    {
+        if (!enableProjection || _ball is null || _b1 is not { removed: false, rigidbody.isKinematic: false } b1 || _j2 is null || !b1.jbody.IsActive) return;
+        var ax = axis.sqrMagnitude > 1e-8f ? axis.normalized : Vector3.right;
+        var sw = Vector3.ProjectOnPlane(swingAxis, ax);
+        sw = sw.sqrMagnitude > 1e-8f ? sw.normalized : Vector3.Cross(ax, Mathf.Abs(ax.y) < 0.9f ? Vector3.up : Vector3.right).normalized;
+        var perp = Vector3.Cross(ax, sw);
+        var (rest, swing, twist) = JointProjection.Split(JointProjection.Orientation(_j2), _restRelative, JointProjection.Orientation(b1.jbody), ax);
+        float low = MathF.Min(lowTwistLimit.limit, highTwistLimit.limit), high = MathF.Max(lowTwistLimit.limit, highTwistLimit.limit);
+        float held = Math.Clamp(twist, low, high);
+        // The swing as the limits measure it: the angle the axis left its rest by, split along the two swing directions.
+        var d = swing * ax;
+        float theta = Vector3.Angle(ax, d);
+        float u = Vector3.Dot(d, sw), v = Vector3.Dot(d, perp), len = MathF.Sqrt(u * u + v * v);
+        float l1 = MathF.Max(0.5f, MathF.Abs(swing1Limit.limit)), l2 = MathF.Max(0.5f, MathF.Abs(swing2Limit.limit));
+        float e = len > 1e-6f ? theta * theta * ((u * u) / (len * len * l1 * l1) + (v * v) / (len * len * l2 * l2)) : 0f;
+        if (held == twist && e <= 1f) return;
+        if (e > 1f) swing = Quaternion.Slerp(Quaternion.identity, swing, 1f / MathF.Sqrt(e));
+        JointProjection.TurnTo(b1, _j2, rest * swing * Quaternion.AngleAxis(held, ax), JointProjection.Pivot(b1, anchor));
+    }
 
     internal override void Detached()
     {

@@ -703,6 +703,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         }
 
         j.Step(dt, false);
+        for (int i = 0; i < joints.Count; i++) joints[i].AfterStep();
 
         // After: transforms follow their bodies.
         try

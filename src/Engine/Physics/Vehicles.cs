@@ -197,6 +197,9 @@ public abstract class Joint : Component
 
     internal bool dirty = true;
 
+    /// <summary>After the step, before the transforms follow their bodies.</summary>
+    internal virtual void AfterStep() { }
+
     protected internal override void EngineEnable() => PhysicsWorld.Current.AddJoint(this);
     protected internal override void EngineDisable() => PhysicsWorld.Active?.RemoveJoint(this);
     protected internal override void EngineDestroy() => PhysicsWorld.Active?.RemoveJoint(this);
@@ -223,8 +226,18 @@ public sealed class HingeJoint : Joint
     public JointMotor motor;
     public bool useSpring;
     public JointSpring spring;
+    /// <summary>
+    /// Degrees inside the limits where the stops begin, and stiffer stops: a limb slammed into its
+    /// stop gives a little before it holds and ends at its limit rather than past it. None for a
+    /// door or a turret.
+    /// </summary>
+    public float stopMargin;
+    /// <summary>After each step a body the solver let past a limit is turned back onto it about the hinge.</summary>
+    public bool enableProjection;
 
     private JHinge? _joint;
+    // The own body's rotation in the connected body's frame when the hinge was made (its angle's zero without a rest).
+    private Quaternion _madeRelative = Quaternion.identity;
     private PhysicsBody? _b1, _b2;
     private Jitter2.Dynamics.RigidBody? _j2;
     private bool _limitsDirty;
@@ -269,6 +282,18 @@ public sealed class HingeJoint : Joint
 
     internal override bool Joins(PhysicsBody body) => ReferenceEquals(_b1, body) || ReferenceEquals(_b2, body);
 
+    internal override void AfterStep()
+    {
+        if (!enableProjection || !_useLimits || _joint is null || _b1 is not { removed: false, rigidbody.isKinematic: false } b1 || _j2 is null || !b1.jbody.IsActive) return;
+        var ax = axis.sqrMagnitude > 1e-8f ? axis.normalized : Vector3.right;
+        var (rest, swing, twist) = JointProjection.Split(JointProjection.Orientation(_j2), _madeRelative, JointProjection.Orientation(b1.jbody), ax);
+        // The hinge reads a turn the other way round from the transform's turn about its axis.
+        float low = -MathF.Max(_limits.min, _limits.max), high = -MathF.Min(_limits.min, _limits.max);
+        float held = Math.Clamp(twist, low, high);
+        if (held == twist) return;
+        JointProjection.TurnTo(b1, _j2, rest * swing * Quaternion.AngleAxis(held, ax), JointProjection.Pivot(b1, anchor));
+    }
+
     internal override void Detached()
     {
         if (_joint is not null && _b1 is { removed: false } && !_b1.world.disposed)
@@ -291,6 +316,15 @@ public sealed class HingeJoint : Joint
         }
     }
 
+    /// <summary>The limits the library holds: the set ones, drawn in by the stop margin.</summary>
+    private AngularLimit StopLimit()
+    {
+        if (!_useLimits) return AngularLimit.Full;
+        float low = MathF.Min(_limits.min, _limits.max), high = MathF.Max(_limits.min, _limits.max);
+        float margin = Math.Clamp(stopMargin, 0f, (high - low) * 0.25f);
+        return AngularLimit.FromDegree(low + margin, high - margin);
+    }
+
     internal override void PrepareStep(PhysicsWorld world)
     {
         var rb = GetComponent<Rigidbody>();
@@ -310,10 +344,11 @@ public sealed class HingeJoint : Joint
             var rest = _haveRest ? (ConnectedRotation * _restRelative).normalized : transform.rotation;
             _axisWorldAtStart = (rest * axis).normalized;
             if (_axisWorldAtStart.sqrMagnitude < 0.5f) _axisWorldAtStart = rest * Vector3.right;
-            var limit = _useLimits ? AngularLimit.FromDegree(_limits.min, _limits.max) : AngularLimit.Full;
+            var limit = StopLimit();
             // The library counts the angle from the pose the bodies have when the hinge is made: it
             // is made with the body turned to its rest for that moment, then it turns back.
             var actual = b1.jbody.Orientation;
+            _madeRelative = Quaternion.Inverse(ConnectedRotation) * rest;
             if (_haveRest) b1.jbody.Orientation = PhysMath.J(rest);
             _joint = new JHinge(world.j, b1.jbody, j2, PhysMath.J(center), PhysMath.J(_axisWorldAtStart), limit, JointDrive.Motor);
             if (_haveRest) b1.jbody.Orientation = actual;
@@ -323,6 +358,12 @@ public sealed class HingeJoint : Joint
             // turret on its hull) would sag about the hinge like on a spring. It is scaled by the
             // lighter side's mass, so every body keeps its axis as a light one does.
             float heavy = MathF.Max(1f, MathF.Min(rb!.mass, b2?.rigidbody?.mass ?? float.MaxValue));
+            if (stopMargin > 0f)
+            {
+                // As a character joint's stops: stiffer, and corrected quicker than the default.
+                heavy *= 4f;
+                _joint.HingeAngle.Bias = 0.5f;
+            }
             _joint.HingeAngle.Softness = Constraint.DefaultAngularSoftness / heavy;
             _joint.BallSocket.Softness = Constraint.DefaultLinearSoftness / heavy;
             if (!enableCollision && b2 is not null)
@@ -333,7 +374,7 @@ public sealed class HingeJoint : Joint
         }
         if (_limitsDirty)
         {
-            _joint.HingeAngle.Limit = _useLimits ? AngularLimit.FromDegree(_limits.min, _limits.max) : AngularLimit.Full;
+            _joint.HingeAngle.Limit = StopLimit();
             _limitsDirty = false;
         }
         var m = _joint.Motor!;

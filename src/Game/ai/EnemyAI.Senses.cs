@@ -45,7 +45,7 @@ public sealed partial class EnemyAI
         }
 
         bool seen = false;
-        if (targetDistance <= attackRangeAmt && !Physics.Linecast(MuzzlePoint, TargetPoint, searchMask))
+        if (targetDistance <= attackRangeAmt && SightClear(MuzzlePoint, TargetPoint))
         {
             // The angle to the vector from the target back to the soldier: 180 straight ahead, 0 straight behind.
             var back = target.position - transform.position;
@@ -57,6 +57,19 @@ public sealed partial class EnemyAI
         }
         SetStopping(seen ? dontComeCloserRange : 1f);
         return seen;
+    }
+
+    /// <summary>
+    /// Nothing on the sight layers between the eye and the target point, short of the target's own
+    /// volume: a vehicle's load has its point inside the vehicle's solid body, which is seen as
+    /// soon as the line reaches the load's surface.
+    /// </summary>
+    private bool SightClear(Vector3 from, Vector3 to)
+    {
+        if (!Physics.Linecast(from, to, out var blocker, searchMask)) return true;
+        return target!.GetComponent<Collider>() is { enabled: true } own
+            && own.Raycast(new Ray(from, to - from), out var surface, Vector3.Distance(from, to))
+            && surface.distance <= blocker.distance;
     }
 
     /// <summary>

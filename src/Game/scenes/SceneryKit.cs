@@ -14,7 +14,13 @@ public static class SceneryKit
     public const int RoofMask = (1 << LocationKit.WorldLayer) | (1 << LocationKit.PropLayer);
     public const string RainButtonName = "RainButton";
 
-    /// <summary>The cloud layer over a scene with the clouds' own settings, its shadow on the child "Shadow"; the tuning panel only where asked.</summary>
+    /// <summary>The scenes' cloud layer against the clouds' own defaults: particles stacked a cell, their size factor and the alpha added to each.</summary>
+    public static readonly (int depth, float sizeExtra, float transparencyExtra) OneLayer = (1, 1.1f, 0.1f);
+
+    /// <summary>
+    /// The cloud layer over a scene on the clouds' own grid, in one layer of particles (<see cref="OneLayer"/>),
+    /// its shadow on the child "Shadow"; the tuning panel only where asked.
+    /// </summary>
     public static Clouds CloudLayer(Vector3 at, bool panel, int seed = 1)
     {
         var go = new GameObject("Clouds");
@@ -32,6 +38,13 @@ public static class SceneryKit
         var clouds = go.AddComponent<Clouds>();
         clouds.show_gui = panel;
         clouds.random = new RandomSource(seed);
+        // One particle a cloud cell, not two: software GL draws the two layers' eleven thousand
+        // billboards too slowly for 60 frames a second. The same cells and shades, each particle a
+        // tenth larger and its alpha 0.1 higher, give the same sky; the grid, and so the wrap
+        // distance and the shadow's projector, stay as they are.
+        clouds.depth = OneLayer.depth;
+        clouds.cloud_size_extra = clouds.cloud_size_extra_old = OneLayer.sizeExtra;
+        clouds.transparency_extra = OneLayer.transparencyExtra;
         var shadow = new GameObject(Clouds.ShadowChild);
         shadow.transform.SetParent(go.transform, false);
         shadow.transform.localRotation = Quaternion.Euler(90f, 0f, 0f);

@@ -94,10 +94,12 @@ public static class SetPieceObjects
         return go;
     }
 
-    /// <summary>The route's anchors, with points between them so the route has at least the given number.</summary>
-    private static List<Transform> RoutePoints(string owner, int atLeast)
+    /// <summary>Places along the scene's jeep road, from the player's post outwards.</summary>
+    private static List<Vector3> RoadAnchors() => Series("JeepRoute").Select(a => a.position).ToList();
+
+    /// <summary>The given road places, with points between them so the route has at least the given number.</summary>
+    private static List<Transform> RoutePoints(string owner, int atLeast, List<Vector3> anchors)
     {
-        var anchors = Series("JeepRoute").Select(a => a.position).ToList();
         var points = new List<Vector3>(anchors);
         while (points.Count > 1 && points.Count < atLeast)
         {
@@ -112,7 +114,11 @@ public static class SetPieceObjects
     /// <summary>The sniper's jeep: it drives the route to the stand, its panel and cover waiting there.</summary>
     private static void DriveInJeep()
     {
-        var route = RoutePoints("JeepPrefab", 4);
+        // It comes in along the road towards the post and stands at the road's second place, in
+        // front of the post among the first soldiers, so their fire and the player's cover meet
+        // there (its far end is 150 m off: a long walk for them and a long intro).
+        var inbound = RoadAnchors().Skip(1).Take(3).Reverse().ToList();
+        var route = RoutePoints("JeepPrefab", 6, inbound);
         if (route.Count < 2) return;
         var root = new GameObject("JeepPrefab");
         var go = Jeep("Jeep", route[0].position, route[1].position - route[0].position, 5f);
@@ -154,7 +160,7 @@ public static class SetPieceObjects
     /// </summary>
     private static void EscapeJeep(GameController gc)
     {
-        var road = RoutePoints(LandMineManager.JeepName, JeepMoveGetAway.MineStop + 3);
+        var road = RoutePoints(LandMineManager.JeepName, JeepMoveGetAway.MineStop + 3, RoadAnchors());
         if (road.Count < EscapeJoin + JeepMoveGetAway.MineStop + 2) return;
         var seat = gc.StartPointForMission()?.position ?? road[0].position;
         var go = Jeep(LandMineManager.JeepName, seat, road[EscapeJoin].position - seat, 5f);

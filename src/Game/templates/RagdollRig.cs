@@ -138,6 +138,8 @@ public static class RagdollRig
                 h.axis = -l.axis;
                 h.useLimits = true;
                 h.limits = new JointLimits { min = l.lowTwist, max = l.highTwist };
+                h.stopMargin = StopMargin;
+                h.enableProjection = true;
                 continue;
             }
             var j = rb.gameObject.AddComponent<CharacterJoint>();
@@ -150,6 +152,7 @@ public static class RagdollRig
             j.swing1Limit = new SoftJointLimit(l.swing1);
             j.swing2Limit = new SoftJointLimit(l.swing2);
             j.stopMargin = StopMargin;
+            j.enableProjection = true;
         }
         // A figure already posed has its parts' bodies to learn of: its pose leaves a fallen limb to physics.
         figure.GetComponent<PoseRig>()?.RefreshBodies();

@@ -68,6 +68,34 @@ public class CharacterJointTests
         Assert.True(most > 15f, $"the push moved the limb only {most:0.0} degrees");
     }
 
+    // Slammed into its stops far harder than the solver holds in a step: projected, it ends on them.
+    [Theory]
+    [InlineData(0f, 0f, 40f)]
+    [InlineData(40f, 0f, 0f)]
+    [InlineData(25f, 0f, 25f)]
+    [InlineData(0f, -4f, 0f)]
+    [InlineData(0f, 4f, 0f)]
+    public void AProjectedLimbSlammedIntoItsStopsGoesNoFartherThanThem(float x, float y, float z)
+    {
+        using var host = new TestHost();
+        Physics.gravity = Vector3.zero;
+        var (_, limb, j) = Limb(new Vector3(0f, 3f, 0f));
+        j.enableProjection = true;
+        host.Step(2);
+        limb.AddRelativeTorque(new Vector3(x, y, z), ForceMode.Impulse);
+        var hinge = j.transform.parent!.position + new Vector3(0f, -0.3f, 0f);
+        float most = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            AssertWithin(j, 1f);
+            var (t, s1, s2) = j.CurrentAngles();
+            most = MathF.Max(most, MathF.Max(MathF.Abs(t), MathF.Max(MathF.Abs(s1), MathF.Abs(s2))));
+            Assert.True((j.transform.position - hinge).magnitude < 0.05f, "the joint point holds");
+        }
+        Assert.True(most > 15f, $"the push moved the limb only {most:0.0} degrees");
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]

@@ -176,18 +176,25 @@ public class RigidbodyTests
         Assert.InRange(rb2.position.y, 0.45f, 0.55f);
     }
 
-    [Fact]
-    public void HingeKeepsItsAxisAndLimitsAndItsMotorTurnsIt()
+    /// <summary>A door 1 wide and 2 high hung on its left edge at (0, 1, 0), turning about the vertical between the limits.</summary>
+    private static (Rigidbody door, HingeJoint hinge) Door(float min, float max)
     {
-        using var host = new TestHost();
-        Physics.gravity = Vector3.zero;
         var door = Build.Crate(new Vector3(0.5f, 1, 0));
         door.transform.localScale = new Vector3(1, 2, 0.1f);
         var hinge = door.gameObject.AddComponent<HingeJoint>();
         hinge.anchor = new Vector3(-0.5f, 0, 0);
         hinge.axis = Vector3.up;
         hinge.useLimits = true;
-        hinge.limits = new JointLimits { min = -30f, max = 30f };
+        hinge.limits = new JointLimits { min = min, max = max };
+        return (door, hinge);
+    }
+
+    [Fact]
+    public void HingeKeepsItsAxisAndLimitsAndItsMotorTurnsIt()
+    {
+        using var host = new TestHost();
+        Physics.gravity = Vector3.zero;
+        var (door, hinge) = Door(-30f, 30f);
         door.AddForceAtPosition(new Vector3(0, 0, 2), new Vector3(1, 1, 0), ForceMode.Impulse);
         float widest = 0f;
         for (int i = 0; i < 120; i++)
@@ -208,19 +215,41 @@ public class RigidbodyTests
         Assert.InRange(MathF.Abs(hinge.velocity), 80f, 100f);
     }
 
+    // Slammed hard each way (unprojected, 10 degrees past its stop), a projected hinge ends on its stops.
+    [Theory]
+    [InlineData(12f)]
+    [InlineData(-12f)]
+    [InlineData(16f)]
+    [InlineData(-16f)]
+    public void AProjectedHingeSlammedIntoItsStopGoesNoFartherThanIt(float push)
+    {
+        using var host = new TestHost();
+        Physics.gravity = Vector3.zero;
+        var (door, hinge) = Door(-30f, 20f);
+        hinge.stopMargin = 6f;
+        hinge.enableProjection = true;
+        host.Step();
+        door.AddForceAtPosition(new Vector3(0, 0, push), new Vector3(1, 1, 0), ForceMode.Impulse);
+        float widest = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            Assert.InRange(hinge.angle, hinge.limits.min - 1f, hinge.limits.max + 1f);
+            widest = MathF.Max(widest, MathF.Abs(hinge.angle));
+            // Struck this hard, the hinge's line gives a few centimetres at first.
+            Vector3 edge = door.transform.TransformPoint(new Vector3(-0.5f, 0, 0));
+            Assert.True((edge - new Vector3(0, 1, 0)).magnitude < 0.08f, $"hinge edge drifted to {edge}");
+        }
+        Assert.True(widest > 15f, $"the push turned it only {widest:0.0} degrees");
+    }
+
     [Fact]
     public void AHingeGivenItsRestBeforeItIsMadeCountsItsAngleAndLimitsFromThatRest()
     {
         using var host = new TestHost();
         Physics.gravity = Vector3.zero;
-        var door = Build.Crate(new Vector3(0.5f, 1, 0));
-        door.transform.localScale = new Vector3(1, 2, 0.1f);
+        var (door, hinge) = Door(-10f, 10f);
         door.isKinematic = true;
-        var hinge = door.gameObject.AddComponent<HingeJoint>();
-        hinge.anchor = new Vector3(-0.5f, 0, 0);
-        hinge.axis = Vector3.up;
-        hinge.useLimits = true;
-        hinge.limits = new JointLimits { min = -10f, max = 10f };
         hinge.TakeRestFromPose();
         // Swung 50 degrees about the hinge's line before the joint is made, then let go.
         door.transform.RotateAround(new Vector3(0, 1, 0), Vector3.up, 50f);

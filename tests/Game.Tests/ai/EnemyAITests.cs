@@ -32,6 +32,33 @@ public class EnemyAITests
     }
 
     [Theory]
+    // the target's own box around the solid body, a wall half-way, seen
+    [InlineData(true, false, true)]    // a vehicle's load: its middle is inside the vehicle, its box outside
+    [InlineData(false, false, false)]  // no volume of its own: the body hides its middle
+    [InlineData(true, true, false)]    // a real wall still hides it
+    public void ATargetInsideASolidBodyIsSeenUpToItsOwnSurface(bool ownBox, bool wall, bool seen)
+    {
+        using var host = new TestHost();
+        var load = new GameObject("Target1") { tag = "Target1", layer = 29 };
+        load.transform.position = new Vector3(0f, 0f, 10f);
+        if (ownBox)
+        {
+            var box = load.AddComponent<BoxCollider>();
+            box.center = new Vector3(0f, 0.9f, 0f);
+            box.size = new Vector3(1.9f, 1.4f, 3.9f);
+        }
+        var body = GameObject.CreatePrimitive(PrimitiveType.Cube);
+        body.layer = LocationKit.WorldLayer;
+        body.transform.position = new Vector3(0f, 0.9f, 10f);
+        body.transform.localScale = new Vector3(1.8f, 0.7f, 3.8f);
+        var ai = Bare(Vector3.zero, load.transform);
+        ai.doPatrol = false;
+        if (wall) Wall(new Vector3(0f, 1.5f, 4f), LocationKit.WorldLayer);
+        host.Step();
+        Assert.Equal(seen, ai.CanSeeTarget());
+    }
+
+    [Theory]
     // gun in hand, firing, distance behind the soldier (listen range 30), heard
     [InlineData(AllGuns.M4, true, 20f, true)]
     [InlineData(AllGuns.M1911S, true, 20f, false)]     // the silenced pistol is never heard

@@ -37,7 +37,7 @@ public class RagdollTests
     /// The fallen figure's eleven bodies fall free and over 3 s go to no NaN, sink into no ground
     /// and pass no limit; then he lies.
     /// </summary>
-    private static void LiesWithinItsLimits(TestHost host, Transform figure, bool withinLimits = true)
+    private static void LiesWithinItsLimits(TestHost host, Transform figure)
     {
         var bodies = figure.GetComponentsInChildren<Rigidbody>().Where(RagdollRig.IsRigBody).ToArray();
         Assert.Equal(11, bodies.Length);
@@ -56,13 +56,13 @@ public class RagdollTests
                 foreach (var c in rb.GetComponentsInChildren<Collider>())
                     if (c.attachedRigidbody == rb) Assert.True(c.bounds.min.y > -0.15f, $"{c.name} sank to {c.bounds.min.y:0.00}");
             }
-            if (withinLimits) WithinLimits(joints, hinges, t);
+            WithinLimits(joints, hinges, t);
         }
         var spine = figure.FindDeep(RagdollRig.SpineName)!;
         Assert.True(spine.position.y < 0.5f, $"he lies: spine at {spine.position.y:0.00} m");
     }
 
-    /// <summary>No ball joint past its limits by 5 degrees, no hinge by 10.</summary>
+    /// <summary>No joint past its limits by 5 degrees.</summary>
     private static void WithinLimits(CharacterJoint[] joints, HingeJoint[] hinges, float t)
     {
         foreach (var j in joints)
@@ -71,9 +71,8 @@ public class RagdollTests
             Assert.True(tw >= j.lowTwistLimit.limit - 5f && tw <= j.highTwistLimit.limit + 5f, $"{j.name} twisted {tw:0.0} at {t:0.00} s");
             Assert.True(MathF.Abs(s1) <= j.swing1Limit.limit + 5f && MathF.Abs(s2) <= j.swing2Limit.limit + 5f, $"{j.name} swung {s1:0.0}, {s2:0.0} past its limits at {t:0.00} s");
         }
-        // A forearm caught under the falling body is driven past its stop a little at the first impact.
         foreach (var h in hinges)
-            Assert.True(h.angle >= h.limits.min - 10f && h.angle <= h.limits.max + 10f, $"{h.name} bent {h.angle:0.0} at {t:0.00} s");
+            Assert.True(h.angle >= h.limits.min - 5f && h.angle <= h.limits.max + 5f, $"{h.name} bent {h.angle:0.0} at {t:0.00} s");
     }
 
     /// <summary>A figure from its template on an open field that has a place for the dead.</summary>
@@ -89,17 +88,25 @@ public class RagdollTests
 
     // Patrolling and cover soldiers live with their plain shot colliders and are fitted as they
     // fall, their joints counted from the rest pose; a rig carried from the start (the boss's form)
-    // falls the same way.
+    // falls the same way. Shot from behind (z 0), from the front (z 20) and from either side.
     [Theory]
-    [InlineData("Enemy/Soldier", false)]
-    [InlineData("Enemy/SoldierC", false)]
-    [InlineData("Enemy/Bomber", false)]
-    [InlineData("Enemy/Cover", false)]
-    [InlineData("Enemy/CoverStory", false)]
-    [InlineData("Enemy/Bazooka", false)]
-    [InlineData("Enemy/Soldier", true)]
-    [InlineData("Enemy/Cover", true)]
-    public void AKilledSoldierFallsAsARagdollAndLiesWithinItsLimits(string template, bool liveRig)
+    [InlineData("Enemy/Soldier", false, 0f, 0f)]
+    [InlineData("Enemy/Soldier", false, 0f, 20f)]
+    [InlineData("Enemy/Soldier", false, -10f, 10f)]
+    [InlineData("Enemy/Soldier", false, 10f, 10f)]
+    [InlineData("Enemy/SoldierC", false, 0f, 0f)]
+    [InlineData("Enemy/Bomber", false, 0f, 20f)]
+    [InlineData("Enemy/Cover", false, 0f, 0f)]
+    [InlineData("Enemy/Cover", false, 0f, 20f)]
+    [InlineData("Enemy/Cover", false, -10f, 10f)]
+    [InlineData("Enemy/Cover", false, 10f, 10f)]
+    [InlineData("Enemy/CoverStory", false, 0f, 0f)]
+    [InlineData("Enemy/Bazooka", false, 10f, 10f)]
+    [InlineData("Enemy/Soldier", true, 0f, 0f)]
+    [InlineData("Enemy/Soldier", true, 0f, 20f)]
+    [InlineData("Enemy/Cover", true, 0f, 0f)]
+    [InlineData("Enemy/Cover", true, -10f, 10f)]
+    public void AKilledSoldierFallsAsARagdollAndLiesWithinItsLimits(string template, bool liveRig, float fromX, float fromZ)
     {
         using var host = new TestHost();
         var cd = Soldier(host, new Vector3(0f, 0f, 10f), template, liveRig);
@@ -114,7 +121,7 @@ public class RagdollTests
             Assert.DoesNotContain(Bodies(cd), RagdollRig.IsRigBody);
             Assert.NotNull(root.transform.FindDeep("LegsHit"));
         }
-        KillAndWaitForTheFall(host, cd, Vector3.zero);
+        KillAndWaitForTheFall(host, cd, new Vector3(fromX, 1.5f, fromZ));
         Assert.True(root != null, "the soldier stays");
         Assert.Equal(GameController.DeadBodiesName, root.transform.parent?.name);
         Assert.Null(root.GetComponent<CapsuleCollider>());
@@ -122,11 +129,11 @@ public class RagdollTests
     }
 
     // A post's body dies in its aiming pose, its forearms turned off their hinges' line: the stops
-    // are met hard as it goes loose, so only the fall itself is held to here.
+    // are met hard as it goes loose, and its limbs are brought back onto them.
     [Theory]
     [InlineData("Enemy/Gunner")]
     [InlineData("Enemy/Sniper")]
-    public void APostsBodyIsFittedAsItFallsAndLies(string template)
+    public void APostsBodyIsFittedAsItFallsAndLiesWithinItsLimits(string template)
     {
         using var host = new TestHost();
         var go = SpawnOnField(template);
@@ -137,7 +144,7 @@ public class RagdollTests
         post.ApplyDamage(10000f, Vector3.forward, Vector3.zero, false);
         host.StepSeconds(0.5f);
         Assert.Equal(GameController.DeadBodiesName, body.parent?.name);
-        LiesWithinItsLimits(host, body, withinLimits: false);
+        LiesWithinItsLimits(host, body);
     }
 
     [Fact]

@@ -166,4 +166,31 @@ public class CloudsTests
         shadow.SendMessage("ChangeShadow_transparency");
         Assert.Equal(0.7f, projector.material.GetFloat(Projector.Transparency), 4);
     }
+
+    [Fact]
+    public void TheScenesLayerMakesOneLargerMoreOpaqueParticleACloudCellOnTheSameGrid()
+    {
+        using var host = new TestHost();
+        var layer = SceneryKit.CloudLayer(new Vector3(0f, 300f, 0f), panel: false, seed: 3);
+        host.Step();
+        var ps = layer.system!;
+        // The grid and so the wrap distance and the shadow stay the clouds' own.
+        Assert.Equal((128, 128, 2560f), (layer.width, layer.height, layer.Span));
+        Assert.Equal(1250f, layer.transform.Find(Clouds.ShadowChild)!.GetComponent<Projector>()!.orthographicSize);
+        int cells = 0;
+        for (int x = 0; x < layer.width; x++)
+            for (int y = 0; y < layer.height; y++)
+                if (layer.noise[x, y] >= layer.treshold) cells++;
+        Assert.InRange(cells, 5000, 7000);
+        Assert.Equal(cells, ps.particleCount);
+        var particles = new ParticleSystem.Particle[ps.particleCount];
+        int n = ps.GetParticles(particles);
+        for (int k = 0; k < n; k++)
+        {
+            var c = layer.Colors[k];
+            Assert.Equal(c.a + 0.1f, particles[k].startColor.a, 4);
+            Assert.Equal(c.r - layer.darkness_extra, particles[k].startColor.r, 4);
+            Assert.Equal(layer.cls_size[k] * 1.1f, particles[k].startSize, 3);
+        }
+    }
 }

@@ -125,7 +125,7 @@ internal sealed class TankDriver
         Drive(soldier, aim, backAway, clear);
         Mode(house is null && antiAirLeft);
         Aim(aim);
-        bool want = aim is { } p && clear && OnTarget(p) && ReadyToFire();
+        bool want = aim is { } p && clear && OnTarget(p) && (_aimedObject is null || BurstsNear(p)) && ReadyToFire();
         status = $"house {(house is null ? "-" : house.transform.position.ToString())} aim {aim} on {(aim is { } q && OnTarget(q))} clear {clear} ready {ReadyToFire()} mode {TankManager.tankMode} tried {_tried.Count}";
         if (want && !_fire)
         {
@@ -223,6 +223,24 @@ internal sealed class TankDriver
         var barrel = gun.barrel != null ? gun.barrel.transform : gun.transform;
         var from = gun.barrelOut != null ? gun.barrelOut.position : barrel.position;
         return Vector3.Angle(barrel.forward, p - from) < 1.5f;
+    }
+
+    /// <summary>
+    /// A man is narrower than the barrel's tolerance at range: the round would fly past him and
+    /// burst far beyond, so it leaves only when the barrel's own line meets something near him.
+    /// </summary>
+    private bool BurstsNear(Vector3 p)
+    {
+        var gun = Gun;
+        var barrel = gun.barrel != null ? gun.barrel.transform : gun.transform;
+        var from = gun.barrelOut != null ? gun.barrelOut.position : barrel.position;
+        float reach = Vector3.Distance(from, p) + 5f;
+        foreach (var hit in Physics.RaycastAll(from, barrel.forward, reach, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore).OrderBy(h => h.distance))
+        {
+            if (hit.transform.IsChildOf(hull.transform)) continue;
+            return (hit.point - p).magnitude < 5f;
+        }
+        return false;
     }
 
     private bool ReadyToFire() => TankManager.tankMode switch

@@ -1,0 +1,153 @@
+using Vanguard.Engine;
+using N = System.Numerics;
+
+namespace Vanguard.Desktop;
+
+/// <summary>
+/// The parts of each moving object merged anew every frame: a soldier, a vehicle or the weapon in
+/// hand is a dozen or more small meshes that move together, and a software renderer pays about as
+/// much for each draw as for thousands of pixels. Every frame, the mesh renderers that still scenery
+/// does not hold are grouped by the object they belong to (the top of their hierarchy), their layer
+/// and their surface (emission, lit or unlit); a group of two or more is laid out in world space
+/// where its parts stand this frame, each part keeping its colour on its corners, and drawn in one
+/// call. What the merge leaves out (see-through, striped, textured, reflective, mirrored or large
+/// meshes) is drawn on its own as before. No drawing here: the host uploads what a group holds.
+/// </summary>
+internal sealed class MovingBatches
+{
+    public readonly record struct GroupKey(Transform root, int layer, Color emission, bool unlit);
+
+    private sealed class Group
+    {
+        public readonly StaticBatches.Batch batch = new();
+        public readonly List<MeshRenderer> members = new();
+        public readonly List<MeshData> meshes = new();
+        // The meshes of the last layout, in order: while they stay, only corners move.
+        public readonly List<MeshData> laidOut = new();
+        public bool used;
+    }
+
+    // Objects compare equal once destroyed: groups go by the root itself.
+    private sealed class KeyComparer : IEqualityComparer<GroupKey>
+    {
+        public static readonly KeyComparer Instance = new();
+        public bool Equals(GroupKey a, GroupKey b)
+            => ReferenceEquals(a.root, b.root) && a.layer == b.layer && a.emission == b.emission && a.unlit == b.unlit;
+        public int GetHashCode(GroupKey k)
+            => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.root), k.layer, k.emission, k.unlit);
+    }
+
+    private readonly Dictionary<GroupKey, Group> _groups = new(KeyComparer.Instance);
+    private readonly HashSet<MeshRenderer> _merged = new(ReferenceEqualityComparer.Instance);
+    private readonly List<StaticBatches.Batch> _live = new();
+    private readonly List<GroupKey> _unused = new();
+
+    /// <summary>The groups merged this frame, to draw.</summary>
+    public IReadOnlyList<StaticBatches.Batch> Batches => _live;
+
+    /// <summary>Whether a renderer is drawn as part of a group this frame (and so not on its own).</summary>
+    public bool IsMerged(Renderer r) => r is MeshRenderer m && _merged.Contains(m);
+
+    /// <summary>Groups this frame's moving parts; <paramref name="statics"/> holds the still ones and lays meshes out.</summary>
+    public void Update(StaticBatches statics)
+    {
+        foreach (var g in _groups.Values) { g.members.Clear(); g.meshes.Clear(); g.used = false; g.batch.vertexCount = 0; }
+        _merged.Clear();
+        _live.Clear();
+
+        var renderers = Renderer.enabledRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer r || !r.isActiveAndEnabled || statics.IsMerged(r)) continue;
+            var data = Mergeable(r, statics);
+            if (data is null) continue;
+            var m = r.sharedMaterial!;
+            var key = new GroupKey(r.transform.root, r.gameObject.layer, m.emissionColor, m.unlit);
+            if (!_groups.TryGetValue(key, out var g))
+            {
+                g = new Group();
+                g.batch.key = new StaticBatches.Key(key.layer, 0, 0, key.emission, key.unlit, 0);
+                _groups[key] = g;
+            }
+            if (g.batch.vertexCount + data.vertexCount > StaticBatches.MaxBatchVertices) continue;
+            g.members.Add(r);
+            g.meshes.Add(data);
+            g.batch.vertexCount += data.vertexCount;
+        }
+
+        foreach (var (key, g) in _groups)
+        {
+            // A lone part gains nothing from merging: it is drawn on its own.
+            if (g.members.Count < 2) { g.batch.data = null; continue; }
+            g.used = true;
+            Lay(g);
+            foreach (var r in g.members) _merged.Add(r);
+            _live.Add(g.batch);
+        }
+        foreach (var (key, g) in _groups)
+            if (!g.used && g.members.Count == 0) _unused.Add(key);
+        foreach (var key in _unused) _groups.Remove(key);
+        _unused.Clear();
+    }
+
+    /// <summary>Forgets every group (a new scene).</summary>
+    public void Clear()
+    {
+        _groups.Clear();
+        _merged.Clear();
+        _live.Clear();
+    }
+
+    /// <summary>A part's mesh laid out for merging, or null when it must be drawn on its own to look the same.</summary>
+    private static MeshData? Mergeable(MeshRenderer r, StaticBatches statics)
+    {
+        var m = r.sharedMaterial;
+        if (m is null || m.color.a < 0.999f || m.patternStripes > 0 || m.mainTexture is not null || m.GetFloat(ReflectionProbe.Reflectivity) > 0f) return null;
+        var s = r.transform.lossyScale;
+        if (s.x * s.y * s.z <= 0f) return null;
+        var mesh = r.GetComponent<MeshFilter>()?.sharedMesh;
+        if (mesh is null) return null;
+        var data = statics.DataOf(mesh);
+        return data is not null && data.indices is not null && data.vertexCount <= StaticBatches.MaxMemberVertices && data.OpaqueCorners ? data : null;
+    }
+
+    /// <summary>Writes the group's corners where its parts stand now, reusing last frame's arrays while its meshes are the same.</summary>
+    private static void Lay(Group g)
+    {
+        var b = g.batch;
+        bool same = g.laidOut.Count == g.meshes.Count && b.data is not null;
+        for (int k = 0; same && k < g.meshes.Count; k++) same = ReferenceEquals(g.laidOut[k], g.meshes[k]);
+        if (!same)
+        {
+            int vertices = 0, indices = 0;
+            foreach (var d in g.meshes) { vertices += d.vertexCount; indices += d.indices!.Length; }
+            b.data = new MeshData
+            {
+                vertexCount = vertices,
+                triangleCount = indices / 3,
+                positions = new float[vertices * 3],
+                normals = new float[vertices * 3],
+                texcoords = new float[vertices * 2],
+                colors = new byte[vertices * 4],
+                tints = new float[vertices * 4],
+                indices = new ushort[indices],
+            };
+            g.laidOut.Clear();
+            g.laidOut.AddRange(g.meshes);
+            b.layout++;
+        }
+        var min = new N.Vector3(float.MaxValue);
+        var max = new N.Vector3(float.MinValue);
+        int v0 = 0, i0 = 0;
+        for (int k = 0; k < g.members.Count; k++)
+        {
+            var d = g.meshes[k];
+            StaticBatches.Place(b.data!, v0, i0, d, g.members[k].transform.localToWorldMatrix, g.members[k].sharedMaterial!.color,
+                ref min, ref max, layout: !same);
+            v0 += d.vertexCount;
+            i0 += d.indices!.Length;
+        }
+        StaticBatches.Enclose(b, min, max);
+        b.version++;
+    }
+}
