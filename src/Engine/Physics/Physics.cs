@@ -586,7 +586,12 @@ internal static class Queries
             var box = proxy.WorldBoundingBox;
             var nearest = JVector.Max(box.Min, JVector.Min(box.Max, jc));
             if ((nearest - jc).LengthSquared() > r2) continue;
-            if ((s.ClosestPoint(center) - center).sqrMagnitude > r2) continue;
+            // Bounds wholly inside the sphere (with room to spare for rounding) hold a shape that is
+            // too; only the others need their nearest point, the costly part of a wide blast's query.
+            float fx = MathF.Max(MathF.Abs(box.Min.X - jc.X), MathF.Abs(box.Max.X - jc.X));
+            float fy = MathF.Max(MathF.Abs(box.Min.Y - jc.Y), MathF.Abs(box.Max.Y - jc.Y));
+            float fz = MathF.Max(MathF.Abs(box.Min.Z - jc.Z), MathF.Abs(box.Max.Z - jc.Z));
+            if (fx * fx + fy * fy + fz * fz > r2 * 0.999f && (s.ClosestPoint(center) - center).sqrMagnitude > r2) continue;
             owner.queryStamp = stamp;
             into.Add(owner);
         }
