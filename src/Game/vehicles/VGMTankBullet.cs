@@ -102,7 +102,8 @@ public sealed class VGMTankBullet : Behaviour
         var root = col.transform.root.gameObject;
         // Our soldier rigs carry no named torso bodies: their shot colliders (on limb bodies or none) stand for them.
         bool soldierBody = (body is null || RagdollRig.IsTorsoBody(body)) && BlastTargets.IsSoldierBody(col, root);
-        if (soldierBody && body is not null) root.GetComponentInChildren<RagdollManager>()?.RememberBlast(power, here, radius, body);
+        // A soldier is fitted with his rig as he falls: the push waits for it.
+        if (soldierBody) root.GetComponentInChildren<RagdollManager>()?.RememberBlast(power, here, radius, body);
         if (body is not null && RagdollRig.IsRigBody(body) && !soldierBody) return;
         if (body is not null || soldierBody)
         {

@@ -244,15 +244,20 @@ public class RagdollTests
         Assert.Equal(1, touches.zonesEntered);
     }
 
-    [Fact]
-    public void AKillingGrenadeThrowsTheBody()
+    // The rig is fitted at the fall, after the blast: the blast that killed him throws it then.
+    [Theory]
+    [InlineData("Enemy/Soldier", false)]
+    [InlineData("Enemy/Cover", false)]
+    [InlineData("Enemy/Soldier", true)]
+    public void AKillingGrenadeOrShellThrowsTheBody(string template, bool tankShell)
     {
         using var host = new TestHost();
-        var cd = Soldier(host, new Vector3(0f, 0f, 3f));
+        var cd = Soldier(host, new Vector3(0f, 0f, 3f), template);
         cd.hitPoints = 50f;
         var hips = cd.transform.FindDeep("Hips")!;
         var before = hips.position;
-        BlastKit.Blast(new Vector3(0f, 0.3f, 1.5f), radius: 8f);
+        if (tankShell) VGMTankBullet.Blast(new Vector3(0f, 0.3f, 1.5f), antiAircraft: false);
+        else BlastKit.Blast(new Vector3(0f, 0.3f, 1.5f), radius: 8f);
         host.StepSeconds(2f);
         Assert.True(cd.GetComponent<RagdollManager>()!.isDead);
         var moved = hips.position - before;
