@@ -31,8 +31,15 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             fragTexCoord = vertexTexCoord;
+        #if TINTED
+            // Merged meshes are laid out in world space already: their model matrix is the identity,
+            // which would only multiply every corner by one on a renderer that runs this per corner.
+            fragPosition = vertexPosition;
+            fragNormal = normalize(vertexNormal);
+        #else
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
             fragColor = vertexColor;
         #if TINTED
             fragTint = vertexTangent;

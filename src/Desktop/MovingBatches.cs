@@ -121,17 +121,7 @@ internal sealed class MovingBatches
         {
             int vertices = 0, indices = 0;
             foreach (var d in g.meshes) { vertices += d.vertexCount; indices += d.indices!.Length; }
-            b.data = new MeshData
-            {
-                vertexCount = vertices,
-                triangleCount = indices / 3,
-                positions = new float[vertices * 3],
-                normals = new float[vertices * 3],
-                texcoords = new float[vertices * 2],
-                colors = new byte[vertices * 4],
-                tints = new float[vertices * 4],
-                indices = new ushort[indices],
-            };
+            b.data = StaticBatches.NewMerged(vertices, indices);
             g.laidOut.Clear();
             g.laidOut.AddRange(g.meshes);
             b.layout++;

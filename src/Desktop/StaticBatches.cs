@@ -264,17 +264,7 @@ internal sealed class StaticBatches
             vertices += d.vertexCount;
             indices += d.indices!.Length;
         }
-        var merged = new MeshData
-        {
-            vertexCount = vertices,
-            triangleCount = indices / 3,
-            positions = new float[vertices * 3],
-            normals = new float[vertices * 3],
-            texcoords = new float[vertices * 2],
-            colors = new byte[vertices * 4],
-            tints = new float[vertices * 4],
-            indices = new ushort[indices],
-        };
+        var merged = NewMerged(vertices, indices);
         var min = new N.Vector3(float.MaxValue);
         var max = new N.Vector3(float.MinValue);
         int v0 = 0, i0 = 0;
@@ -291,6 +281,19 @@ internal sealed class StaticBatches
         b.version++;
         b.layout++;
     }
+
+    /// <summary>An empty merged mesh of so many corners and indices, with room for each corner's surface colour.</summary>
+    internal static MeshData NewMerged(int vertices, int indices) => new()
+    {
+        vertexCount = vertices,
+        triangleCount = indices / 3,
+        positions = new float[vertices * 3],
+        normals = new float[vertices * 3],
+        texcoords = new float[vertices * 2],
+        colors = new byte[vertices * 4],
+        tints = new float[vertices * 4],
+        indices = new ushort[indices],
+    };
 
     /// <summary>The sphere round a batch's corners, back in the engine's space (Z flipped), where cameras are culled.</summary>
     internal static void Enclose(Batch b, N.Vector3 min, N.Vector3 max)

@@ -30,29 +30,9 @@ public class MovingBatchTests
         return (statics, moving);
     }
 
-    /// <summary>Every corner the groups hold, in the engine's space, rounded so they compare.</summary>
-    private static List<(double, double, double)> MergedCorners(MovingBatches moving)
-    {
-        var all = new List<(double, double, double)>();
-        foreach (var b in moving.Batches)
-            for (int k = 0; k < b.data!.vertexCount; k++)
-                all.Add((Math.Round(b.data.positions[k * 3], 3), Math.Round(b.data.positions[k * 3 + 1], 3), Math.Round(-b.data.positions[k * 3 + 2], 3)));
-        all.Sort();
-        return all;
-    }
+    private static List<(double, double, double)> MergedCorners(MovingBatches moving) => StaticBatchTests.MergedCorners(moving.Batches);
 
-    private static List<(double, double, double)> CornersOf(IEnumerable<MeshRenderer> renderers)
-    {
-        var all = new List<(double, double, double)>();
-        foreach (var r in renderers)
-            foreach (var v in PrimitiveGeometry.Build(r.GetComponent<MeshFilter>()!.sharedMesh!.shape).vertices)
-            {
-                var w = r.transform.TransformPoint(v);
-                all.Add((Math.Round(w.x, 3), Math.Round(w.y, 3), Math.Round(w.z, 3)));
-            }
-        all.Sort();
-        return all;
-    }
+    private static List<(double, double, double)> CornersOf(IEnumerable<MeshRenderer> renderers) => StaticBatchTests.CornersOf(renderers);
 
     public static IEnumerable<object[]> Changes() => new[]
     {

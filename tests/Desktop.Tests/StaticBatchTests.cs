@@ -25,10 +25,12 @@ public class StaticBatchTests
     }
 
     /// <summary>Every corner the batches hold, in the engine's space, rounded so they compare.</summary>
-    private static List<(double, double, double)> MergedCorners(StaticBatches batches)
+    private static List<(double, double, double)> MergedCorners(StaticBatches batches) => MergedCorners(batches.Batches);
+
+    internal static List<(double, double, double)> MergedCorners(IEnumerable<StaticBatches.Batch> batches)
     {
         var all = new List<(double, double, double)>();
-        foreach (var b in batches.Batches)
+        foreach (var b in batches)
             for (int k = 0; k < b.data!.vertexCount; k++)
                 all.Add((Math.Round(b.data.positions[k * 3], 3), Math.Round(b.data.positions[k * 3 + 1], 3), Math.Round(-b.data.positions[k * 3 + 2], 3)));
         all.Sort();
@@ -36,7 +38,7 @@ public class StaticBatchTests
     }
 
     /// <summary>The corners the renderers' own meshes have where they stand.</summary>
-    private static List<(double, double, double)> CornersOf(IEnumerable<MeshRenderer> renderers)
+    internal static List<(double, double, double)> CornersOf(IEnumerable<MeshRenderer> renderers)
     {
         var all = new List<(double, double, double)>();
         foreach (var r in renderers)

@@ -96,9 +96,9 @@ public static class Physics
     /// <summary>
     /// For a body that moves itself by casts (kinematic, or a collider without a rigid body): says
     /// that its move came up against <paramref name="hit"/>'s collider, at <paramref name="velocity"/>.
-    /// The touched collider's behaviours hear it as a collision after this frame's Update: enter on
-    /// the first frame of touching, stay on each further frame, exit on the first frame without.
-    /// The mover's own behaviours are not told, as its cast has already given it the hit. Left out:
+    /// The behaviours of both sides hear it as a collision after this frame's Update: enter on the
+    /// first frame of touching, stay on each further frame, exit on the first frame without; the
+    /// mover's collision names the touched collider, the touched side's names the mover. Left out:
     /// triggers, layers and pairs set not to collide, and contacts with a dynamic body on either
     /// side, which the simulation reports itself. The impulse is zero: a swept body pushes nothing.
     /// </summary>
@@ -586,7 +586,12 @@ internal static class Queries
             var box = proxy.WorldBoundingBox;
             var nearest = JVector.Max(box.Min, JVector.Min(box.Max, jc));
             if ((nearest - jc).LengthSquared() > r2) continue;
-            if ((s.ClosestPoint(center) - center).sqrMagnitude > r2) continue;
+            // Bounds wholly inside the sphere (with room to spare for rounding) hold a shape that is
+            // too; only the others need their nearest point, the costly part of a wide blast's query.
+            float fx = MathF.Max(MathF.Abs(box.Min.X - jc.X), MathF.Abs(box.Max.X - jc.X));
+            float fy = MathF.Max(MathF.Abs(box.Min.Y - jc.Y), MathF.Abs(box.Max.Y - jc.Y));
+            float fz = MathF.Max(MathF.Abs(box.Min.Z - jc.Z), MathF.Abs(box.Max.Z - jc.Z));
+            if (fx * fx + fy * fy + fz * fz > r2 * 0.999f && (s.ClosestPoint(center) - center).sqrMagnitude > r2) continue;
             owner.queryStamp = stamp;
             into.Add(owner);
         }

@@ -3,7 +3,8 @@ namespace Vanguard.Engine;
 /// <summary>
 /// Contacts of bodies that move themselves by casts rather than under the simulation (a kinematic
 /// body or a bare collider): the simulation never pushes them, so it never sees them touch what is
-/// static or kinematic. Their own casts say so instead, and the touched side hears a collision.
+/// static or kinematic. Their own casts say so instead, and both sides hear a collision: the touched
+/// one, and the mover, whose behaviours react to what they ran into as to any other collision.
 /// </summary>
 internal sealed partial class PhysicsWorld
 {
@@ -12,6 +13,7 @@ internal sealed partial class PhysicsWorld
         public Collider mover = null!, touched = null!;
         public readonly List<ContactPoint> points = new(1);
         public Vector3 velocity;
+        public bool touchedHears, moverHears;
     }
 
     private Dictionary<PairKey, SweptPair> _swept = new();
@@ -26,9 +28,12 @@ internal sealed partial class PhysicsWorld
         // With a dynamic body on either side the simulation makes the contact and reports it itself.
         if (mb.IsDynamic || tb.IsDynamic || ReferenceEquals(mb, tb)) return;
         if (!Physics.LayersCollide(mover.gameObject.layer, touched.gameObject.layer) || Physics.IsIgnored(mover, touched)) return;
-        if (!Dispatch.WantsCollisions(touched)) return;
+        bool touchedHears = Dispatch.WantsCollisions(touched), moverHears = Dispatch.WantsCollisions(mover);
+        if (!touchedHears && !moverHears) return;
         var key = new PairKey(mover, touched);
         if (!_sweptNow.TryGetValue(key, out var pair)) _sweptNow[key] = pair = new SweptPair { mover = mover, touched = touched };
+        pair.touchedHears = touchedHears;
+        pair.moverHears = moverHears;
         pair.points.Clear();
         // Stored from the mover to the touched side, as the simulation's pairs are.
         pair.points.Add(new ContactPoint { point = hit.point, normal = -hit.normal, _this = mover, _other = touched });
@@ -46,9 +51,13 @@ internal sealed partial class PhysicsWorld
             events.Add((pair, _swept.ContainsKey(key) ? 1 : 0));
         (_swept, _sweptNow) = (_sweptNow, _swept);
         _sweptNow.Clear();
-        // The mover is not told: its own cast gave it the hit, and it has acted on it already.
+        // Each side as the simulation would tell it: its normal points at itself and its relative
+        // velocity is the other side's motion as seen from it (the mover sees the wall come at it).
         foreach (var (pair, kind) in events)
-            Dispatch.Collision(pair.touched, pair.mover, pair.points, true, pair.velocity, Vector3.zero, kind);
+        {
+            if (pair.touchedHears) Dispatch.Collision(pair.touched, pair.mover, pair.points, true, pair.velocity, Vector3.zero, kind);
+            if (pair.moverHears) Dispatch.Collision(pair.mover, pair.touched, pair.points, false, -pair.velocity, Vector3.zero, kind);
+        }
     }
 
     private void DropSweptPairsOf(Collider c)

@@ -351,7 +351,10 @@ public sealed class FPSPlayer : Behaviour
     /// <summary>The player body ran into something: a sleeping stealth soldier wakes, a boundary warns.</summary>
     public void Touched(GameObject other)
     {
-        if (other.CompareTag("Flesh") && other.GetComponentInParent<EnemyAI>() is { isStealthMode: true } sleeper) sleeper.GoToAttack();
+        // A soldier's standing capsule wraps his flesh colliders, so a body walking into him meets
+        // the capsule (on the soldier's own object) and never the flesh inside it.
+        var soldier = other.CompareTag("Flesh") ? other.GetComponentInParent<EnemyAI>() : other.GetComponent<EnemyAI>();
+        if (soldier is { isStealthMode: true } sleeper) sleeper.GoToAttack();
         else if (other.CompareTag("BoundryColliders") && lastMessage <= 0f)
         {
             ObjectivesManager.Instance?.ShowNotificiationAlert("This area is restricted. Go back!", 0.1f);

@@ -26,18 +26,20 @@ public class SweptContactTests
         }
     }
 
-    // what stands in the way, whether it hears the bumps
+    // what stands in the way, whether the bumps are heard, whether the wall itself listens
     [Theory]
-    [InlineData("static", true)]
-    [InlineData("kinematic", true)]
-    [InlineData("trigger", false)]
-    [InlineData("layersApart", false)]
-    [InlineData("pairIgnored", false)]
-    public void TheTouchedSideHearsEachBumpOnceAndTheMoverNothing(string wallKind, bool hears)
+    [InlineData("static", true, true)]
+    [InlineData("static", true, false)]
+    [InlineData("kinematic", true, true)]
+    [InlineData("kinematic", true, false)]
+    [InlineData("trigger", false, true)]
+    [InlineData("layersApart", false, true)]
+    [InlineData("pairIgnored", false, true)]
+    public void BothSidesHearEachBumpOnce(string wallKind, bool hears, bool wallListens)
     {
         using var host = new TestHost();
         var wall = Build.Box(new Vector3(0f, 1f, 3f), new Vector3(4f, 2f, 0.5f), 0, "wall");
-        var heard = wall.gameObject.AddComponent<Recorder>();
+        var heard = wallListens ? wall.gameObject.AddComponent<Recorder>() : null;
         var go = new GameObject("mover") { layer = 3 };
         go.transform.position = new Vector3(0f, 1f, 0f);
         var ball = go.AddComponent<SphereCollider>();
@@ -60,7 +62,7 @@ public class SweptContactTests
         host.StepSeconds(2f);
         Assert.True(go.transform.position.z < 3f - 0.25f - 0.39f, "the mover went into the wall");
         Assert.True(go.transform.position.z > 2f, "the mover never reached the wall");
-        int enteredFirst = heard.Count("CollisionEnter:");
+        int wallEnteredFirst = heard?.Count("CollisionEnter:") ?? 0, moverEnteredFirst = self.Count("CollisionEnter:");
         sweeper.speed = 0f;
         host.Step(3);
         sweeper.speed = 2f;
@@ -68,21 +70,35 @@ public class SweptContactTests
 
         if (!hears)
         {
-            Assert.Empty(heard.events);
+            Assert.Empty(heard!.events);
+            Assert.Empty(self.events);
+            return;
         }
-        else
+        // The touched side: the mover came at it, pushing nothing.
+        if (heard is not null)
         {
-            Assert.Equal(1, enteredFirst);
-            Assert.Equal(2, heard.Count("CollisionEnter:"));
-            Assert.Equal(1, heard.Count("CollisionExit:"));
-            Assert.True(heard.Count("CollisionStay:") > 20);
+            Assert.Equal(1, wallEnteredFirst);
+            Assert.Equal(2, heard.Count("CollisionEnter:mover"));
+            Assert.Equal(1, heard.Count("CollisionExit:mover"));
+            Assert.True(heard.Count("CollisionStay:mover") > 20);
             var c = heard.collisions[0];
             Assert.Same(ball, c.collider);
             Assert.Equal(Vector3.zero, c.impulse);
             Assert.True(c.relativeVelocity.z > 1.9f);
-            Assert.True(c.GetContact(0).normal.z > 0.9f, "the contact normal should point from the mover into the wall");
+            Assert.True(c.GetContact(0).normal.z > 0.9f, "the wall's contact normal should point from the mover into the wall");
         }
-        Assert.Empty(self.events);
+        // The mover: the same touches, once each, naming the wall, whether or not the wall listens.
+        Assert.Equal(1, moverEnteredFirst);
+        Assert.Equal(2, self.Count("CollisionEnter:wall"));
+        Assert.Equal(1, self.Count("CollisionExit:wall"));
+        Assert.True(self.Count("CollisionStay:wall") > 20);
+        Assert.Equal(self.events.Count, self.Count("Collision"));
+        var mine = self.collisions[0];
+        Assert.Same(wall, mine.collider);
+        Assert.Equal(Vector3.zero, mine.impulse);
+        Assert.True(mine.relativeVelocity.z < -1.9f);
+        Assert.True(mine.GetContact(0).normal.z < -0.9f, "the mover's contact normal should point from the wall back at the mover");
+        Assert.Same(ball, mine.GetContact(0).thisCollider);
     }
 
     [Fact]

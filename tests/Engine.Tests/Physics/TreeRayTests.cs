@@ -105,4 +105,47 @@ public class TreeRayTests
         }
         Assert.True(hits > 300, $"only {hits} rays hit in the {kind} scene");
     }
+
+    // The plain form of an overlap sphere: the tree's candidates in its own order, each collider once,
+    // kept when its nearest point is within the radius.
+    private static List<Collider> NearestPointsWithin(Vector3 center, float radius, int mask)
+    {
+        var world = PhysicsWorld.Active!;
+        var candidates = new List<Jitter2.Collision.IDynamicTreeProxy>();
+        var r = new Vector3(radius, radius, radius);
+        world.QueryBox(new JBoundingBox(new JVector(center.x - r.x, center.y - r.y, center.z - r.z), new JVector(center.x + r.x, center.y + r.y, center.z + r.z)), candidates);
+        QueryFilter.Queries.Set(mask, false);
+        var found = new List<Collider>();
+        foreach (var proxy in candidates)
+        {
+            if (!QueryFilter.Queries.Accept(proxy)) continue;
+            var s = (IColliderShape)proxy;
+            if (found.Contains(s.Owner)) continue;
+            if ((s.ClosestPoint(center) - center).sqrMagnitude <= radius * radius) found.Add(s.Owner);
+        }
+        return found;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void AnOverlapSphereFindsWhatTheNearestPointsSay(string kind, int seed)
+    {
+        using var host = new TestHost();
+        var rnd = new Random(seed * 23 + kind.Length);
+        Build(kind, rnd);
+        host.Step(2);
+        int[] masks = { Physics.AllLayers, ~(1 << 10), (1 << 22) | (1 << 26) };
+        int found = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            var center = new Vector3((float)rnd.NextDouble() * 90 - 45, (float)rnd.NextDouble() * 5, (float)rnd.NextDouble() * 90 - 45);
+            float radius = i % 10 == 0 ? 0f : (float)rnd.NextDouble() * 15f;
+            int mask = masks[i % masks.Length];
+            var expected = NearestPointsWithin(center, radius, mask);
+            var got = Physics.OverlapSphere(center, radius, mask, QueryTriggerInteraction.Ignore);
+            Assert.Equal(expected, got);
+            found += got.Length;
+        }
+        Assert.True(found > 500, $"only {found} colliders found in the {kind} scene");
+    }
 }
