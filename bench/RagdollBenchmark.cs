@@ -29,35 +29,28 @@ public sealed class RagdollBenchmark : IBenchmark
         foreach (var s in EngineObject.FindObjectsOfType<EnemyAI>()) s.GoToAttack();
         foreach (var s in EngineObject.FindObjectsOfType<EnemyAINew>()) s.GoToAttack();
         var sw = new System.Diagnostics.Stopwatch();
-        var fight = new List<double>();
-        for (int i = 0; i < 300; i++)
+        // One frame with the player kept alive, timed.
+        double Timed()
         {
             player.hitPoints = player.maximumHitPoints;
             sw.Restart();
             EngineLoop.Frame(1f / 60f);
-            fight.Add(sw.Elapsed.TotalMilliseconds);
+            return sw.Elapsed.TotalMilliseconds;
         }
-        fight.Sort();
+        List<double> Sorted(int frames)
+        {
+            var list = new List<double>(frames);
+            for (int i = 0; i < frames; i++) list.Add(Timed());
+            list.Sort();
+            return list;
+        }
+        var fight = Sorted(300);
         foreach (var cd in wave) cd.ApplyDamage(10000f, Vector3.forward, cd.transform.position, false);
 
         // The deaths land together a moment after the shots; the frame they land in is the fall.
         double fall = 0;
-        for (int guard = 0; guard < 120 && rigs.Any(r => r != null && !r.isDead); guard++)
-        {
-            player.hitPoints = player.maximumHitPoints;
-            sw.Restart();
-            EngineLoop.Frame(1f / 60f);
-            fall = sw.Elapsed.TotalMilliseconds;
-        }
-        var times = new List<double>();
-        for (int i = 0; i < 180; i++)
-        {
-            player.hitPoints = player.maximumHitPoints;
-            sw.Restart();
-            EngineLoop.Frame(1f / 60f);
-            times.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        times.Sort();
+        for (int guard = 0; guard < 120 && rigs.Any(r => r != null && !r.isDead); guard++) fall = Timed();
+        var times = Sorted(180);
         int fallen = rigs.Count(r => r != null && r.isDead);
         int bodies = wave.Where(c => c != null).Sum(c => c.GetComponentsInChildren<Rigidbody>().Count(RagdollRig.IsRigBody));
         string what = $"mission 2 wave {busiest + 1}, {fallen} of {wave.Count} soldiers, {bodies} bodies";
