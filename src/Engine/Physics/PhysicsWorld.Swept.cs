@@ -18,6 +18,8 @@ internal sealed partial class PhysicsWorld
 
     private Dictionary<PairKey, SweptPair> _swept = new();
     private Dictionary<PairKey, SweptPair> _sweptNow = new();
+    // Kept between frames: a body walking along a wall reports every frame, and allocates nothing for it.
+    private readonly List<(SweptPair pair, int kind)> _sweptEvents = new();
 
     internal void NoteSweptContact(Collider mover, in RaycastHit hit, Vector3 velocity)
     {
@@ -44,7 +46,8 @@ internal sealed partial class PhysicsWorld
     internal void ReportSweptContacts()
     {
         if (_swept.Count == 0 && _sweptNow.Count == 0) return;
-        var events = new List<(SweptPair pair, int kind)>();
+        var events = _sweptEvents;
+        events.Clear();
         foreach (var (key, pair) in _swept)
             if (!_sweptNow.ContainsKey(key) && pair.mover.live && pair.touched.live) events.Add((pair, 2));
         foreach (var (key, pair) in _sweptNow)
@@ -58,6 +61,7 @@ internal sealed partial class PhysicsWorld
             if (pair.touchedHears) Dispatch.Collision(pair.touched, pair.mover, pair.points, true, pair.velocity, Vector3.zero, kind);
             if (pair.moverHears) Dispatch.Collision(pair.mover, pair.touched, pair.points, false, -pair.velocity, Vector3.zero, kind);
         }
+        events.Clear();
     }
 
     private void DropSweptPairsOf(Collider c)
