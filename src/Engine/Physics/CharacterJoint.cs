@@ -103,10 +103,11 @@ public sealed class CharacterJoint : Joint
     }
 
     internal override bool Joins(PhysicsBody body) => ReferenceEquals(_b1, body) || ReferenceEquals(_b2, body);
+    internal override (PhysicsBody? own, JRigidBody? connected) Bodies => (_ball is null ? null : _b1, _j2);
 
     internal override void AfterStep()
     {
-        if (!enableProjection || _ball is null || _b1 is not { removed: false, rigidbody: { isKinematic: false, sleepRequested: 0 } } b1 || _j2 is null || !b1.jbody.IsActive) return;
+        if (!enableProjection || _ball is null || _b1 is not { removed: false, rigidbody: { isKinematic: false } } b1 || _j2 is null || !b1.jbody.IsActive) return;
         var ax = axis.sqrMagnitude > 1e-8f ? axis.normalized : Vector3.right;
         var sw = Vector3.ProjectOnPlane(swingAxis, ax);
         sw = sw.sqrMagnitude > 1e-8f ? sw.normalized : Vector3.Cross(ax, Mathf.Abs(ax.y) < 0.9f ? Vector3.up : Vector3.right).normalized;

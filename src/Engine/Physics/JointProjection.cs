@@ -37,6 +37,26 @@ internal static class JointProjection
         jb.Orientation = PhysMath.J(wanted.normalized);
         jb.Position = PhysMath.J(pivot + turn * (centre - pivot));
         jb.AngularVelocity = connected.AngularVelocity;
+        // The bodies hanging from this one turn with it: left where they were, their own joints
+        // would be torn open, and the solver would drive them back through whatever they lie on.
+        Carry(body, turn, pivot, 0);
+    }
+
+    private static void Carry(PhysicsBody parent, Quaternion turn, Vector3 pivot, int depth)
+    {
+        if (depth > 8) return;
+        var joints = parent.world.joints;
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var (own, connected) = joints[i].Bodies;
+            if (own is not { removed: false } child || !ReferenceEquals(connected, parent.jbody) || ReferenceEquals(child, parent)) continue;
+            if (!child.IsDynamic || !child.jbody.IsActive) continue;
+            var cj = child.jbody;
+            var centre = PhysMath.V(cj.Position);
+            cj.Orientation = PhysMath.J((turn * PhysMath.Q(cj.Orientation)).normalized);
+            cj.Position = PhysMath.J(pivot + turn * (centre - pivot));
+            Carry(child, turn, pivot, depth + 1);
+        }
     }
 
     /// <summary>The joint point in the world, from the body as it stands in the physics now.</summary>

@@ -573,7 +573,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     private void OnWatchedMoved(Transform t)
     {
-        if (disposed || ReferenceEquals(t, _writing)) return;
+        if (disposed || ReferenceEquals(t, _writing) || (_writtenTransforms.Count > 0 && _writtenTransforms.Contains(t))) return;
         if (!_watch.TryGetValue(t, out var w) || w.queued) return;
         w.queued = true;
         _pending.Add(t);
@@ -686,7 +686,6 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             }
             else
             {
-                if (rb.sleepRequested > 0) rb.sleepRequested--;
                 rb.ApplyPendingForces(dt);
                 if (!jb.IsActive) { body.preVelocity = Vector3.zero; body.preAngularVelocity = Vector3.zero; continue; }
                 float lin = MathF.Max(0f, 1f - rb.drag * dt);
@@ -730,6 +729,10 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             // A body under another body (a limb under a torso) is written after it: the parent's
             // write carries the child's transform, which then takes its own pose.
             if (_written.Count > 1) SortParentsFirst(_written);
+            // A parent's write carries the transforms of the bodies under it; those bodies are
+            // written in their turn, so being carried is not a move by hand (brought back to the
+            // transform next step, each would be woken with its whole island every step).
+            for (int i = 0; i < _written.Count; i++) _writtenTransforms.Add(_written[i].transform);
             for (int i = 0; i < _written.Count; i++)
             {
                 var body = _written[i];
@@ -740,13 +743,14 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
                 _writing = null;
             }
         }
-        finally { _writing = null; _written.Clear(); }
+        finally { _writing = null; _written.Clear(); _writtenTransforms.Clear(); }
 
         ReportTriggers();
         ReportContacts();
     }
 
     private readonly List<PhysicsBody> _written = new();
+    private readonly HashSet<Transform> _writtenTransforms = new(ReferenceEqualityComparer.Instance);
     private readonly List<(int depth, int order, PhysicsBody body)> _depthSort = new();
 
     private static int Depth(Transform t)

@@ -28,7 +28,6 @@ public sealed class Rigidbody : Component
     internal bool hasMoveTarget, hasRotateTarget;
     // Forces and torques of this step, applied by the world just before it steps.
     internal Vector3 pendingForce, pendingTorque;
-    internal int sleepRequested;
     internal Vector3 moveTarget;
     internal Quaternion rotateTarget;
 
@@ -158,25 +157,22 @@ public sealed class Rigidbody : Component
         set => transform.rotation = value;
     }
 
-    public bool IsSleeping() => body is not null && (sleepRequested > 0 || !body.jbody.IsActive);
+    public bool IsSleeping() => body is not null && !body.jbody.IsActive;
 
     public void Sleep()
     {
         if (body is null) return;
-        body.jbody.Velocity = JVector.Zero;
-        body.jbody.AngularVelocity = JVector.Zero;
         pendingForce = pendingTorque = Vector3.zero;
-        body.jbody.SetActivationState(false);
-        sleepRequested = 2;   // the library puts it to sleep over the next steps
+        // At once: asked to sleep at the next step, a body the solver still nudges (a limb lying
+        // on the ground, held by its joints) is judged moving and stays awake. The library puts
+        // whole groups of joined or touching bodies to sleep together, so this one's group goes
+        // with it; whatever touches or moves it wakes it again.
+        if (!body.removed && !body.world.disposed) body.world.j.ForceSleepIsland(body.jbody.Island);
     }
 
-    public void WakeUp() { sleepRequested = 0; body?.jbody.SetActivationState(true); }
+    public void WakeUp() => body?.jbody.SetActivationState(true);
 
-    private void Wake()
-    {
-        sleepRequested = 0;
-        body!.jbody.SetActivationState(true);
-    }
+    private void Wake() => body!.jbody.SetActivationState(true);
 
     /// <summary>Velocity of the body at a world point.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
@@ -332,6 +328,5 @@ public sealed class Rigidbody : Component
         body = null;
         hasMoveTarget = hasRotateTarget = false;
         pendingForce = pendingTorque = Vector3.zero;
-        sleepRequested = 0;
     }
 }

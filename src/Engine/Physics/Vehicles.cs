@@ -209,6 +209,8 @@ public abstract class Joint : Component
     /// <summary>Takes the joint out of the world; it is made again at the next step.</summary>
     internal abstract void Detached();
     internal abstract bool Joins(PhysicsBody body);
+    /// <summary>The joint's own body and the body it hangs from, while the joint is made.</summary>
+    internal abstract (PhysicsBody? own, Jitter2.Dynamics.RigidBody? connected) Bodies { get; }
     internal bool Involves(Rigidbody rb) => ReferenceEquals(connectedBody, rb) || ReferenceEquals(GetComponent<Rigidbody>(), rb);
 }
 
@@ -283,10 +285,11 @@ public sealed class HingeJoint : Joint
     }
 
     internal override bool Joins(PhysicsBody body) => ReferenceEquals(_b1, body) || ReferenceEquals(_b2, body);
+    internal override (PhysicsBody? own, Jitter2.Dynamics.RigidBody? connected) Bodies => (_joint is null ? null : _b1, _j2);
 
     internal override void AfterStep()
     {
-        if (!enableProjection || !_useLimits || _joint is null || _b1 is not { removed: false, rigidbody: { isKinematic: false, sleepRequested: 0 } } b1 || _j2 is null || !b1.jbody.IsActive) return;
+        if (!enableProjection || !_useLimits || _joint is null || _b1 is not { removed: false, rigidbody: { isKinematic: false } } b1 || _j2 is null || !b1.jbody.IsActive) return;
         var ax = axis.sqrMagnitude > 1e-8f ? axis.normalized : Vector3.right;
         var (rest, swing, twist) = JointProjection.Split(JointProjection.Orientation(_j2), _madeRelative, JointProjection.Orientation(b1.jbody), ax);
         // The hinge reads a turn the other way round from the transform's turn about its axis.

@@ -55,9 +55,9 @@ public static class RagdollRig
     public static void LetFall(IEnumerable<Rigidbody> bodies)
     {
         SeparateLimbs();
-        foreach (var rb in bodies)
+        var rig = bodies.Where(rb => rb != null).ToArray();
+        foreach (var rb in rig)
         {
-            if (rb == null) continue;
             rb.excludeLayers = FallenExcludes;
             rb.isKinematic = false;
             rb.useGravity = true;
@@ -69,6 +69,7 @@ public static class RagdollRig
                 c.enabled = true;
             }
         }
+        RagdollRest.Watch(rig);
     }
 
     /// <summary>

@@ -214,3 +214,49 @@ public class CharacterJointTests
         Assert.True(torso.transform.position.y < 2.5f);
     }
 }
+
+public class NestedBodySleepTests
+{
+    // A torso and a limb under it, both loose and joined, dropped flat on the ground and put to
+    // sleep once they lie. The torso's write each step carries the limb's transform; that carry
+    // must not count as a move by hand, or the limb is woken at once and wakes the torso with it.
+    // Still asleep a while later, they are woken by a crate dropped on them.
+    [Fact]
+    public void AJoinedBodyNestedUnderAnotherStaysAsleepWithItUntilSomethingFallsOnThem()
+    {
+        using var host = new TestHost();
+        Build.Ground();
+        var torso = new GameObject("Torso");
+        torso.transform.position = new Vector3(0f, 0.3f, 0f);
+        torso.AddComponent<BoxCollider>().size = new Vector3(0.6f, 0.3f, 0.4f);
+        var trb = torso.AddComponent<Rigidbody>();
+        trb.mass = 10f;
+        var limb = new GameObject("Limb");
+        limb.transform.SetParent(torso.transform, false);
+        limb.transform.localPosition = new Vector3(0.3f, 0f, 0f);
+        var box = limb.AddComponent<BoxCollider>();
+        box.center = new Vector3(0.35f, 0f, 0f);
+        box.size = new Vector3(0.7f, 0.15f, 0.15f);
+        var lrb = limb.AddComponent<Rigidbody>();
+        lrb.mass = 3f;
+        var j = limb.AddComponent<CharacterJoint>();
+        j.connectedBody = trb;
+        j.axis = Vector3.right;
+        j.swingAxis = Vector3.forward;
+        j.lowTwistLimit = new SoftJointLimit(-20f);
+        j.highTwistLimit = new SoftJointLimit(20f);
+        j.swing1Limit = new SoftJointLimit(30f);
+        j.swing2Limit = new SoftJointLimit(30f);
+        host.StepSeconds(1f);
+        trb.Sleep();
+        Assert.True(trb.IsSleeping() && lrb.IsSleeping(), "the joined limb sleeps with the torso");
+        var at = limb.transform.position;
+        host.StepSeconds(1f);
+        Assert.True(trb.IsSleeping() && lrb.IsSleeping(), $"torso asleep {trb.IsSleeping()}, limb asleep {lrb.IsSleeping()}");
+        Assert.Equal(at, limb.transform.position);
+        var crate = Build.Crate(new Vector3(0f, 1.5f, 0f));
+        host.StepSeconds(1f);
+        Assert.False(trb.IsSleeping(), "a crate falling on the torso wakes it");
+        Assert.True(crate.position.y > 0.4f, "the crate lands on the torso");
+    }
+}

@@ -60,6 +60,12 @@ public class RagdollTests
         }
         var spine = figure.FindDeep(RagdollRig.SpineName)!;
         Assert.True(spine.position.y < 0.5f, $"he lies: spine at {spine.position.y:0.00} m");
+        // Then he comes to rest and sleeps, and nothing of his own wakes him again.
+        Assert.True(host.StepUntil(() => bodies.All(b => b.IsSleeping()), 3f), $"still awake 6 s after the fall: {string.Join(", ", bodies.Where(b => !b.IsSleeping()).Select(b => $"{b.name} at {b.velocity.magnitude:0.00} m/s"))}");
+        var resting = bodies.Select(b => b.transform.position).ToArray();
+        host.StepSeconds(1f);
+        Assert.All(bodies, b => Assert.True(b.IsSleeping(), $"{b.name} woke"));
+        for (int i = 0; i < bodies.Length; i++) Assert.Equal(resting[i], bodies[i].transform.position);
     }
 
     /// <summary>No joint past its limits by 5 degrees.</summary>
