@@ -48,8 +48,13 @@ internal sealed class MovingBatches
     /// <summary>Whether a renderer is drawn as part of a group this frame (and so not on its own).</summary>
     public bool IsMerged(Renderer r) => r is MeshRenderer m && _merged.Contains(m);
 
-    /// <summary>Groups this frame's moving parts; <paramref name="statics"/> holds the still ones and lays meshes out.</summary>
-    public void Update(StaticBatches statics)
+    /// <summary>
+    /// Groups this frame's moving parts; <paramref name="statics"/> holds the still ones and lays meshes out.
+    /// <paramref name="pixelsPerMetre"/>, when given, says how many pixels a metre spans at a sphere
+    /// (centre, radius) in the camera that sees it largest: a round part that small on every screen
+    /// is laid out coarser (see <see cref="StaticBatches.MaxDetailPixels"/>).
+    /// </summary>
+    public void Update(StaticBatches statics, Func<Vector3, float, float>? pixelsPerMetre = null)
     {
         foreach (var g in _groups.Values) { g.members.Clear(); g.meshes.Clear(); g.used = false; g.batch.vertexCount = 0; }
         _merged.Clear();
@@ -61,6 +66,12 @@ internal sealed class MovingBatches
             if (renderers[i] is not MeshRenderer r || !r.isActiveAndEnabled || statics.IsMerged(r)) continue;
             var data = Mergeable(r, statics);
             if (data is null) continue;
+            if (pixelsPerMetre is not null && r.GetComponent<MeshFilter>()!.sharedMesh! is { } mesh && PrimitiveGeometry.IsRound(mesh.shape))
+            {
+                float radius = StaticBatches.RoundRadius(mesh.shape, r.transform.lossyScale);
+                int segments = StaticBatches.SegmentsFor(radius, StaticBatches.MaxDetailPixels / MathF.Max(pixelsPerMetre(r.bounds.center, radius), 1E-6f));
+                if (segments != PrimitiveGeometry.Segments) data = statics.DataOf(mesh, segments)!;
+            }
             var m = r.sharedMaterial!;
             var key = new GroupKey(r.transform.root, r.gameObject.layer, m.emissionColor, m.unlit);
             if (!_groups.TryGetValue(key, out var g))

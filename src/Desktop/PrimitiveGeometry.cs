@@ -6,15 +6,24 @@ namespace Vanguard.Desktop;
 /// Triangles for the built-in shapes, in the engine's space and at the engine's sizes (box 1x1x1,
 /// sphere diameter 1, capsule and cylinder 1 wide and 2 high, plane 10x10 facing up, quad 1x1
 /// facing -Z). Front faces wind so that Cross(b - a, c - a) points out, as the engine's normals do.
+/// The round shapes come in coarser forms too (fewer segments round, and rings to match), for objects
+/// so far away that the difference is well under a pixel.
 /// </summary>
 public static class PrimitiveGeometry
 {
-    private const int Segments = 24;
-    private const int Rings = 12;
+    /// <summary>Segments round the full-detail sphere, capsule and cylinder.</summary>
+    public const int Segments = 24;
+    /// <summary>Segment counts a round shape can be built with, full detail first (each a multiple of 4: a capsule's half-spheres take a quarter each).</summary>
+    public static readonly int[] RoundSegments = { Segments, 16, 12, 8 };
 
-    public static Mesh Build(MeshShape shape)
+    public static bool IsRound(MeshShape shape) => shape is MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder;
+
+    public static Mesh Build(MeshShape shape) => Build(shape, Segments);
+
+    /// <summary>The shape with <paramref name="segments"/> round (one of <see cref="RoundSegments"/>); shapes that are not round ignore it.</summary>
+    public static Mesh Build(MeshShape shape, int segments)
     {
-        var b = new Builder();
+        var b = new Builder(segments);
         switch (shape)
         {
             case MeshShape.Box: Box(b); break;
@@ -41,9 +50,10 @@ public static class PrimitiveGeometry
 
     private static void Sphere(Builder b)
     {
-        b.Grid(Rings, Segments, (ring, seg) =>
+        int rings = b.segments / 2;
+        b.Grid(rings, b.segments, (ring, seg) =>
         {
-            var n = OnSphere(-90f + 180f * ring / Rings, seg);
+            var n = b.OnSphere(-90f + 180f * ring / rings, seg);
             return (n * 0.5f, n);
         });
     }
@@ -51,21 +61,21 @@ public static class PrimitiveGeometry
     private static void Capsule(Builder b)
     {
         // Rows run up the bottom half-sphere, then up the top one; the row between the two is the straight side.
-        int half = Rings / 2;
-        b.Grid(2 * half + 1, Segments, (row, seg) =>
+        int half = b.segments / 4;
+        b.Grid(2 * half + 1, b.segments, (row, seg) =>
         {
             bool top = row > half;
             float lat = top ? 90f * (row - half - 1) / half : -90f + 90f * row / half;
-            var n = OnSphere(lat, seg);
+            var n = b.OnSphere(lat, seg);
             return (n * 0.5f + new Vector3(0, top ? 0.5f : -0.5f, 0), n);
         });
     }
 
     private static void Cylinder(Builder b)
     {
-        b.Grid(1, Segments, (row, seg) =>
+        b.Grid(1, b.segments, (row, seg) =>
         {
-            var n = OnSphere(0f, seg);
+            var n = b.OnSphere(0f, seg);
             return (n * 0.5f + new Vector3(0, row == 0 ? -1f : 1f, 0), n);
         });
         b.Disc(new Vector3(0, 1f, 0), Vector3.up);
@@ -78,15 +88,17 @@ public static class PrimitiveGeometry
         b.Grid(cells, cells, (i, j) => (new Vector3(j - 5f, 0f, i - 5f), Vector3.up), wrap: false);
     }
 
-    private static Vector3 OnSphere(float latitudeDegrees, int segment)
+    private sealed class Builder(int segments)
     {
-        float lat = latitudeDegrees * Mathf.Deg2Rad;
-        float lon = 2f * MathF.PI * segment / Segments;
-        return new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
-    }
+        public readonly int segments = segments;
 
-    private sealed class Builder
-    {
+        public Vector3 OnSphere(float latitudeDegrees, int segment)
+        {
+            float lat = latitudeDegrees * Mathf.Deg2Rad;
+            float lon = 2f * MathF.PI * segment / segments;
+            return new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
+        }
+
         private readonly List<Vector3> _v = new();
         private readonly List<Vector3> _n = new();
         private readonly List<Vector2> _uv = new();
@@ -143,13 +155,13 @@ public static class PrimitiveGeometry
         {
             int mid = Add(centre, normal, new Vector2(0.5f, 0.5f));
             int first = _v.Count;
-            for (int s = 0; s < Segments; s++)
+            for (int s = 0; s < segments; s++)
             {
                 var r = OnSphere(0f, s);
                 Add(centre + r * 0.5f, normal, new Vector2(0.5f + r.x * 0.5f, 0.5f + r.z * 0.5f));
             }
-            for (int s = 0; s < Segments; s++)
-                Triangle(mid, first + s, first + (s + 1) % Segments, normal);
+            for (int s = 0; s < segments; s++)
+                Triangle(mid, first + s, first + (s + 1) % segments, normal);
         }
 
         public Mesh ToMesh(string name) => new()

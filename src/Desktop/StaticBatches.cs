@@ -24,6 +24,17 @@ internal sealed class StaticBatches
     /// <summary>Larger meshes are one draw already; merging them would only copy them.</summary>
     public const int MaxMemberVertices = 4096;
 
+    /// <summary>
+    /// How far (in metres) a round member's surface may lie inside its full-detail form in each
+    /// coarser copy of a batch, coarsest last. A copy is drawn only where that distance comes out at
+    /// most <see cref="MaxDetailPixels"/> on the screen: a far grove of trees shades the same pixels
+    /// with a third of its triangles, and a software renderer pays for every triangle on the game's
+    /// thread, seen or not.
+    /// </summary>
+    public static readonly float[] DetailErrors = { 0.035f, 0.07f, 0.15f };
+    /// <summary>The most a coarser copy may move a round surface on the screen, in pixels.</summary>
+    public const float MaxDetailPixels = 0.25f;
+
     /// <summary>What one mesh renderer looked like when last seen.</summary>
     internal sealed class Tracked
     {
@@ -64,6 +75,12 @@ internal sealed class StaticBatches
         internal bool dirty;
         /// <summary>The merged mesh in the drawing library's space (null while the batch is empty).</summary>
         public MeshData? data;
+        /// <summary>
+        /// The merged mesh at each detail: <see cref="data"/> first, then one copy per entry of
+        /// <see cref="DetailErrors"/> with its round members coarser (the same object as the copy
+        /// before it when no member got coarser). Empty while the batch is.
+        /// </summary>
+        public MeshData[] levels = Array.Empty<MeshData>();
         /// <summary>A sphere round every corner, for culling and drawing order.</summary>
         public Vector3 centre;
         public float radius;
@@ -77,7 +94,7 @@ internal sealed class StaticBatches
     private readonly Dictionary<Key, Batch> _batches = new();
     private readonly List<Batch> _live = new();
     private readonly List<MeshRenderer> _gone = new();
-    private readonly Dictionary<MeshShape, MeshData> _primitives = new();
+    private readonly Dictionary<(MeshShape, int), MeshData> _primitives = new();
     private readonly Dictionary<EngineMesh, (int version, object vertices, object triangles, object normals, object colors, MeshData? data)> _custom
         = new(ReferenceEqualityComparer.Instance);
     private long _frame;
@@ -133,6 +150,7 @@ internal sealed class StaticBatches
                 _batches.Remove(b.key);
                 _live.RemoveAt(i);
                 b.data = null;
+                b.levels = Array.Empty<MeshData>();
                 b.version++;
                 continue;
             }
@@ -235,14 +253,18 @@ internal sealed class StaticBatches
     }
 
     /// <summary>The mesh laid out for the drawing library in its own space, kept while it is unchanged.</summary>
-    internal MeshData? DataOf(EngineMesh mesh)
+    internal MeshData? DataOf(EngineMesh mesh) => DataOf(mesh, PrimitiveGeometry.Segments);
+
+    /// <summary>The same, a built-in round shape with <paramref name="segments"/> round.</summary>
+    internal MeshData? DataOf(EngineMesh mesh, int segments)
     {
         if (mesh.shape != MeshShape.Custom)
         {
-            if (!_primitives.TryGetValue(mesh.shape, out var p))
+            if (!PrimitiveGeometry.IsRound(mesh.shape)) segments = PrimitiveGeometry.Segments;
+            if (!_primitives.TryGetValue((mesh.shape, segments), out var p))
             {
-                p = MeshData.From(PrimitiveGeometry.Build(mesh.shape), out _)!;
-                _primitives[mesh.shape] = p;
+                p = MeshData.From(PrimitiveGeometry.Build(mesh.shape, segments), out _)!;
+                _primitives[(mesh.shape, segments)] = p;
             }
             return p;
         }
@@ -254,32 +276,96 @@ internal sealed class StaticBatches
         return data;
     }
 
-    /// <summary>Lays every member's corners out in world space, as the shader would have placed them.</summary>
+    /// <summary>Lays every member's corners out in world space, as the shader would have placed them, at each detail.</summary>
     private void Merge(Batch b)
+    {
+        var levels = new MeshData[DetailErrors.Length + 1];
+        var min = new N.Vector3(float.MaxValue);
+        var max = new N.Vector3(float.MinValue);
+        levels[0] = MergeAt(b, 0f, ref min, ref max);
+        Enclose(b, min, max);
+        for (int level = 1; level < levels.Length; level++)
+        {
+            float error = DetailErrors[level - 1];
+            bool coarser = false;
+            foreach (var m in b.members)
+                coarser |= SegmentsFor(m, error) != SegmentsFor(m, level == 1 ? 0f : DetailErrors[level - 2]);
+            // The coarser members lie inside the full ones: the sphere round the full detail holds them.
+            var ignore = (min, max);
+            levels[level] = coarser ? MergeAt(b, error, ref ignore.min, ref ignore.max) : levels[level - 1];
+        }
+        b.data = levels[0];
+        b.levels = levels;
+        b.dirty = false;
+        b.version++;
+        b.layout++;
+    }
+
+    private MeshData MergeAt(Batch b, float error, ref N.Vector3 min, ref N.Vector3 max)
     {
         int vertices = 0, indices = 0;
         foreach (var m in b.members)
         {
-            var d = DataOf(m.mesh!)!;
+            var d = DataOf(m.mesh!, SegmentsFor(m, error))!;
             vertices += d.vertexCount;
             indices += d.indices!.Length;
         }
         var merged = NewMerged(vertices, indices);
-        var min = new N.Vector3(float.MaxValue);
-        var max = new N.Vector3(float.MinValue);
         int v0 = 0, i0 = 0;
         foreach (var m in b.members)
         {
-            var d = DataOf(m.mesh!)!;
+            var d = DataOf(m.mesh!, SegmentsFor(m, error))!;
             Place(merged, v0, i0, d, Matrix4x4.TRS(m.position, m.rotation, m.scale), m.color, ref min, ref max, layout: true);
             v0 += d.vertexCount;
             i0 += d.indices!.Length;
         }
-        b.data = merged;
-        Enclose(b, min, max);
-        b.dirty = false;
-        b.version++;
-        b.layout++;
+        return merged;
+    }
+
+    /// <summary>
+    /// The fewest segments a member's round shape may have while its surface stays within
+    /// <paramref name="error"/> metres of the full-detail one (the full detail for any other mesh).
+    /// </summary>
+    internal static int SegmentsFor(Tracked m, float error)
+    {
+        if (error <= 0f || m.mesh is null || !PrimitiveGeometry.IsRound(m.mesh.shape)) return PrimitiveGeometry.Segments;
+        return SegmentsFor(RoundRadius(m.mesh.shape, m.scale), error);
+    }
+
+    /// <summary>
+    /// The widest radius of a built-in round shape (one unit across) under a scale: across x and z
+    /// for a cylinder, whose height has no curve; any axis for a sphere or a capsule's ends.
+    /// </summary>
+    public static float RoundRadius(MeshShape shape, Vector3 scale)
+    {
+        float across = MathF.Max(MathF.Abs(scale.x), MathF.Abs(scale.z));
+        return 0.5f * (shape == MeshShape.Cylinder ? across : MathF.Max(across, MathF.Abs(scale.y)));
+    }
+
+    /// <summary>
+    /// The fewest of <see cref="PrimitiveGeometry.RoundSegments"/> for which a circle of
+    /// <paramref name="radius"/> cut into that many straight sides strays from its full-detail form
+    /// by at most <paramref name="error"/> (a side's middle lies radius × (1 − cos(π / n)) inside the circle).
+    /// </summary>
+    public static int SegmentsFor(float radius, float error)
+    {
+        int best = PrimitiveGeometry.Segments;
+        foreach (int n in PrimitiveGeometry.RoundSegments)
+            if (radius * (1f - MathF.Cos(MathF.PI / n)) <= error) best = Math.Min(best, n);
+        return best;
+    }
+
+    /// <summary>
+    /// Which copy of a batch to draw when a metre at its nearest point spans
+    /// <paramref name="pixelsPerMetre"/> on the screen: the coarsest whose error stays within
+    /// <see cref="MaxDetailPixels"/>, or 0 (full detail).
+    /// </summary>
+    public static int DetailLevel(float pixelsPerMetre)
+    {
+        int level = 0;
+        for (int k = 0; k < DetailErrors.Length; k++)
+            if (DetailErrors[k] * pixelsPerMetre <= MaxDetailPixels) level = k + 1;
+        return level;
     }
 
     /// <summary>An empty merged mesh of so many corners and indices, with room for each corner's surface colour.</summary>

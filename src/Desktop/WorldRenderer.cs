@@ -41,7 +41,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     // Still scenery merged into a few meshes, and their GPU copies by the version uploaded.
     private readonly StaticBatches _batches = new();
-    private readonly Dictionary<StaticBatches.Batch, (int version, Raylib_cs.Mesh gpu)> _batchMeshes = new(ReferenceEqualityComparer.Instance);
+    // Each level of detail's copy is uploaded the first time a camera draws it (null until then).
+    private readonly Dictionary<StaticBatches.Batch, (int version, Raylib_cs.Mesh?[] gpu)> _batchMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<StaticBatches.Batch> _emptied = new();
     // Moving objects' parts merged anew each frame, and their GPU copies by layout and version.
     private readonly MovingBatches _moving = new();
@@ -62,6 +63,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(bool allowCustomShader = true)
     {
         _shader = new LitShader(allowCustomShader);
+        _largestPixelsPerMetre = LargestPixelsPerMetre;
     }
 
     public void BeginFrame()
@@ -73,25 +75,61 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             // No copy of the shader reads colours per corner: every object is drawn on its own again.
             _batches.Clear();
-            foreach (var (_, entry) in _batchMeshes) Raylib.UnloadMesh(entry.gpu);
-            _batchMeshes.Clear();
+            DropBatchMeshes();
             _moving.Clear();
             DropMovingMeshes();
             return;
         }
         _batches.Update();
         foreach (var (b, entry) in _batchMeshes)
-            if (b.data is null) { Raylib.UnloadMesh(entry.gpu); _emptied.Add(b); }
+            if (b.data is null) { Unload(entry.gpu); _emptied.Add(b); }
         foreach (var b in _emptied) _batchMeshes.Remove(b);
         _emptied.Clear();
 
-        _moving.Update(_batches);
+        NoteCameras();
+        _moving.Update(_batches, _largestPixelsPerMetre);
         _movingLive.Clear();
         foreach (var b in _moving.Batches) _movingLive.Add(b);
         foreach (var (b, entry) in _movingMeshes)
             if (!_movingLive.Contains(b)) { Raylib.UnloadMesh(entry.gpu); _emptied.Add(b); }
         foreach (var b in _emptied) _movingMeshes.Remove(b);
         _emptied.Clear();
+    }
+
+    // The cameras that draw this frame, with their viewports' heights in pixels.
+    private readonly List<(Camera camera, int height)> _frameCameras = new();
+    private readonly Func<Vector3, float, float> _largestPixelsPerMetre;
+
+    /// <summary>Notes the cameras that draw this frame and how tall their viewports are.</summary>
+    private void NoteCameras()
+    {
+        _frameCameras.Clear();
+        foreach (var camera in Camera.allCameras)
+        {
+            int targetHeight = camera.targetTexture is { } rt ? rt.height : Raylib.GetRenderHeight();
+            var (_, _, _, h) = ViewportPixels(camera.rect, 1, targetHeight);
+            if (h > 0) _frameCameras.Add((camera, h));
+        }
+    }
+
+    /// <summary>The most pixels a metre spans at a sphere in any camera of this frame (0 with no camera).</summary>
+    private float LargestPixelsPerMetre(Vector3 centre, float radius)
+    {
+        float best = 0f;
+        foreach (var (camera, height) in _frameCameras) best = MathF.Max(best, PixelsPerMetre(camera, height, centre, radius));
+        return best;
+    }
+
+    private void DropBatchMeshes()
+    {
+        foreach (var (_, entry) in _batchMeshes) Unload(entry.gpu);
+        _batchMeshes.Clear();
+    }
+
+    private static void Unload(Raylib_cs.Mesh?[] levels)
+    {
+        foreach (var gpu in levels)
+            if (gpu is { } m) Raylib.UnloadMesh(m);
     }
 
     private void DropMovingMeshes()
@@ -124,16 +162,42 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return true;
     }
 
-    /// <summary>The GPU copy of a batch, uploaded again when the batch was merged again.</summary>
-    private bool BatchMesh(StaticBatches.Batch b, out Raylib_cs.Mesh gpu)
+    /// <summary>
+    /// The GPU copy of a batch at a level of detail (a level the same as the one before it shares
+    /// its copy), uploaded again when the batch was merged again.
+    /// </summary>
+    private bool BatchMesh(StaticBatches.Batch b, int level, out Raylib_cs.Mesh gpu)
     {
         gpu = default;
-        if (b.data is null) return false;
-        if (_batchMeshes.TryGetValue(b, out var entry) && entry.version == b.version) { gpu = entry.gpu; return true; }
-        if (_batchMeshes.ContainsKey(b)) Raylib.UnloadMesh(entry.gpu);
-        gpu = MeshCache.Upload(b.data);
-        _batchMeshes[b] = (b.version, gpu);
+        if (b.data is null || b.levels.Length == 0) return false;
+        level = Math.Clamp(level, 0, b.levels.Length - 1);
+        while (level > 0 && ReferenceEquals(b.levels[level], b.levels[level - 1])) level--;
+        if (!_batchMeshes.TryGetValue(b, out var entry) || entry.version != b.version)
+        {
+            if (entry.gpu is not null) Unload(entry.gpu);
+            entry = (b.version, new Raylib_cs.Mesh?[b.levels.Length]);
+            _batchMeshes[b] = entry;
+        }
+        if (entry.gpu[level] is not { } uploaded)
+        {
+            uploaded = MeshCache.Upload(b.levels[level]);
+            entry.gpu[level] = uploaded;
+        }
+        gpu = uploaded;
         return true;
+    }
+
+    /// <summary>
+    /// How many pixels a metre spans at the nearest point of a sphere in a camera's view: the
+    /// viewport's height over the view's height there (the orthographic box's, or the frustum's at
+    /// that distance).
+    /// </summary>
+    public static float PixelsPerMetre(Camera camera, int viewportHeight, Vector3 centre, float radius)
+    {
+        if (camera.orthographic) return viewportHeight / MathF.Max(2f * camera.orthographicSize, 1E-4f);
+        float distance = MathF.Max(Vector3.Distance(camera.transform.position, centre) - radius, MathF.Max(camera.nearClipPlane, 1E-3f));
+        float tan = MathF.Tan(camera.fieldOfView * Mathf.Deg2Rad * 0.5f);
+        return viewportHeight / MathF.Max(2f * tan * distance, 1E-6f);
     }
 
     // ---- what to draw (no drawing calls: the tests use these) ----
@@ -334,7 +398,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var b = batches[i];
             if ((camera.cullingMask & (1 << b.layer)) == 0 || !InView(camera, view.aspect, b.centre, b.radius)) continue;
-            if (BatchMesh(b, out var gpu)) _opaque.Add(new Drawn(null, gpu, true, (b.centre - camPos).sqrMagnitude, b));
+            int level = StaticBatches.DetailLevel(PixelsPerMetre(camera, view.height, b.centre, b.radius));
+            if (BatchMesh(b, level, out var gpu)) _opaque.Add(new Drawn(null, gpu, true, (b.centre - camPos).sqrMagnitude, b));
         }
         var moving = _moving.Batches;
         for (int i = 0; i < moving.Count; i++)
@@ -425,6 +490,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawRenderer(in Drawn d, Vector3 camPos, bool blended)
     {
+        string kind = d.batch is null ? "single:" + d.renderer!.gameObject.name : _moving.Batches.Contains(d.batch) ? "moving" : "static";
         if (d.batch is { } batch)
         {
             // Corners already in world space, each with its part's colour: the model matrix is the identity.
@@ -619,8 +685,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        foreach (var (_, entry) in _batchMeshes) Raylib.UnloadMesh(entry.gpu);
-        _batchMeshes.Clear();
+        DropBatchMeshes();
         DropMovingMeshes();
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
         _targets.Clear();

@@ -47,6 +47,36 @@ public class PrimitiveGeometryTests
         }
     }
 
+    public static IEnumerable<object[]> CoarserRoundShapes() =>
+        from shape in new[] { MeshShape.Sphere, MeshShape.Capsule, MeshShape.Cylinder }
+        from segments in PrimitiveGeometry.RoundSegments.Skip(1)
+        select new object[] { shape, segments };
+
+    [Theory]
+    [MemberData(nameof(CoarserRoundShapes))]
+    public void CoarserRoundShapesKeepTheSizeFaceOutwardAndHaveFewerTriangles(MeshShape shape, int segments)
+    {
+        var full = PrimitiveGeometry.Build(shape);
+        var mesh = PrimitiveGeometry.Build(shape, segments);
+        Assert.Equal(full.vertices.Aggregate(Vector3.Min), mesh.vertices.Aggregate(Vector3.Min));
+        Assert.Equal(full.vertices.Aggregate(Vector3.Max), mesh.vertices.Aggregate(Vector3.Max));
+        Assert.True(mesh.triangles.Length < full.triangles.Length);
+        for (int k = 0; k < mesh.triangles.Length; k += 3)
+        {
+            var a = mesh.vertices[mesh.triangles[k]];
+            var face = Vector3.Cross(mesh.vertices[mesh.triangles[k + 1]] - a, mesh.vertices[mesh.triangles[k + 2]] - a);
+            Assert.True(Vector3.Dot(face, a + mesh.vertices[mesh.triangles[k + 1]] + mesh.vertices[mesh.triangles[k + 2]]) > 0f, $"{shape}/{segments} triangle {k / 3} faces inward");
+        }
+        // Every corner lies on the full shape's surface: the coarse form is inscribed in it.
+        foreach (var v in mesh.vertices)
+        {
+            var axis = shape == MeshShape.Sphere ? v : shape == MeshShape.Capsule
+                ? v - new Vector3(0, Math.Clamp(v.y, -0.5f, 0.5f), 0) : new Vector3(v.x, 0, v.z);
+            float r = axis.magnitude;
+            Assert.True(MathF.Abs(r - 0.5f) < 1E-4f || (shape == MeshShape.Cylinder && r < 0.5f + 1E-4f), $"{shape}/{segments} corner {v} off the surface");
+        }
+    }
+
     [Theory]
     [InlineData(MeshShape.Plane, 0f, 1f, 0f)]
     [InlineData(MeshShape.Quad, 0f, 0f, -1f)]

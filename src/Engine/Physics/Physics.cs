@@ -358,10 +358,10 @@ internal sealed class QueryFilter
         blockOnOverlap = false;
     }
 
-    internal bool Accept(IDynamicTreeProxy proxy)
+    internal bool Accept(IDynamicTreeProxy proxy) => proxy is IColliderShape s && Accept(s.Owner);
+
+    internal bool Accept(Collider c)
     {
-        if (proxy is not IColliderShape s) return false;
-        var c = s.Owner;
         if ((mask & c.layerBit) == 0) return false;
         if (!triggers && c.IsTriggerFlag) return false;
         var b = c.body;
@@ -571,27 +571,33 @@ internal static class Queries
         into.Clear();
         if (!PhysMath.IsFinite(center) || !(radius >= 0f) || !Ready(out var world)) return;
         var r = new Vector3(radius, radius, radius);
-        world.QueryBox(new JBoundingBox(PhysMath.J(center - r), PhysMath.J(center + r)), Candidates);
+        var walk = new TreeBoxWalk(world.j.DynamicTree, new JBoundingBox(PhysMath.J(center - r), PhysMath.J(center + r)));
         float r2 = radius * radius;
         int stamp = NextStamp();
         var jc = PhysMath.J(center);
-        foreach (var proxy in Candidates)
+        while (into.Count < limit && walk.Next(out var proxy))
         {
-            if (into.Count >= limit) break;
-            if (!f.Accept(proxy)) continue;
-            var s = (IColliderShape)proxy;
-            var owner = s.Owner;
-            if (owner.queryStamp == stamp) continue;
-            // The corners of the query box are outside the sphere: test the shape's bounds first.
-            var box = proxy.WorldBoundingBox;
+            // Our convex shapes, nearly every leaf, are asked directly rather than through interfaces.
+            var convex = proxy as ConvexShape;
+            if (convex is null && proxy is not IColliderShape) continue;
+            // The corners of the query box are outside the sphere: the shape's bounds are tested
+            // first, before its collider is read (a wide blast's query is mostly memory waits).
+            var box = convex is not null ? convex.WorldBoundingBox : proxy.WorldBoundingBox;
             var nearest = JVector.Max(box.Min, JVector.Min(box.Max, jc));
             if ((nearest - jc).LengthSquared() > r2) continue;
+            var owner = convex is not null ? convex.Owner : ((IColliderShape)proxy).Owner;
+            if (!f.Accept(owner)) continue;
+            if (owner.queryStamp == stamp) continue;
             // Bounds wholly inside the sphere (with room to spare for rounding) hold a shape that is
             // too; only the others need their nearest point, the costly part of a wide blast's query.
             float fx = MathF.Max(MathF.Abs(box.Min.X - jc.X), MathF.Abs(box.Max.X - jc.X));
             float fy = MathF.Max(MathF.Abs(box.Min.Y - jc.Y), MathF.Abs(box.Max.Y - jc.Y));
             float fz = MathF.Max(MathF.Abs(box.Min.Z - jc.Z), MathF.Abs(box.Max.Z - jc.Z));
-            if (fx * fx + fy * fy + fz * fz > r2 * 0.999f && (s.ClosestPoint(center) - center).sqrMagnitude > r2) continue;
+            if (fx * fx + fy * fy + fz * fz > r2 * 0.999f)
+            {
+                var closest = convex is not null ? convex.ClosestPoint(center) : ((IColliderShape)proxy).ClosestPoint(center);
+                if ((closest - center).sqrMagnitude > r2) continue;
+            }
             owner.queryStamp = stamp;
             into.Add(owner);
         }

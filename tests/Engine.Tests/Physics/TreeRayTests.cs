@@ -1,3 +1,4 @@
+using Jitter2.Collision;
 using Jitter2.LinearMath;
 using Vanguard.Engine;
 using Vanguard.TestSupport;
@@ -40,6 +41,17 @@ public class TreeRayTests
                     head.AddComponent<SphereCollider>().radius = 0.12f;
                 }
                 break;
+            case "moving bodies":
+                // Crates thrown about and boxes moved by hand, so the tree holds leaves that moved.
+                for (int i = 0; i < 120; i++)
+                {
+                    var crate = PhysicsTests.Build.Crate(new Vector3(R(35), 1 + rnd.Next(8), R(35)), 0.4f + (float)rnd.NextDouble());
+                    crate.velocity = new Vector3(R(8), R(3), R(8));
+                    crate.gameObject.layer = rnd.Next(2) == 0 ? 19 : 22;
+                }
+                for (int i = 0; i < 150; i++)
+                    PhysicsTests.Build.Box(new Vector3(R(40), R(2) + 1, R(40)), new Vector3(0.5f + rnd.Next(4), 0.5f + rnd.Next(3), 0.5f + rnd.Next(3)), rnd.Next(2) * 10, "movable");
+                break;
             case "flush tiles":
                 // Walls and floor tiles side by side, so rays meet shared faces and edges.
                 for (int x = -20; x < 20; x += 2)
@@ -49,10 +61,26 @@ public class TreeRayTests
         }
     }
 
+    // The scene after its first steps; moving bodies run a while and a third of the hand-placed
+    // boxes are moved (one turned) between steps.
+    private static void Settle(string kind, TestHost host, Random rnd)
+    {
+        host.Step(2);
+        if (kind != "moving bodies") return;
+        host.Step(40);
+        foreach (var box in EngineObject.FindObjectsOfType<BoxCollider>())
+        {
+            if (box.gameObject.name != "movable" || rnd.Next(3) != 0) continue;
+            box.transform.position += new Vector3((float)rnd.NextDouble() * 6 - 3, 0, (float)rnd.NextDouble() * 6 - 3);
+            if (rnd.Next(2) == 0) box.transform.rotation = Quaternion.Euler(0, rnd.Next(360), 0);
+        }
+        host.Step(1);
+    }
+
     public static TheoryData<string, int> Scenes()
     {
         var data = new TheoryData<string, int>();
-        foreach (var kind in new[] { "boxes at any angle", "soldiers", "flush tiles" })
+        foreach (var kind in new[] { "boxes at any angle", "soldiers", "flush tiles", "moving bodies" })
             for (int seed = 1; seed <= 2; seed++) data.Add(kind, seed);
         return data;
     }
@@ -64,7 +92,7 @@ public class TreeRayTests
         using var host = new TestHost();
         var rnd = new Random(seed * 17 + kind.Length);
         Build(kind, rnd);
-        host.Step(2);
+        Settle(kind, host, rnd);
         var tree = PhysicsWorld.Active!.j.DynamicTree;
         int[] masks = { Physics.AllLayers, 1 << 10, ~(1 << 22), (1 << 22) | (1 << 26), 1 << 3 };
         int hits = 0;
@@ -106,6 +134,77 @@ public class TreeRayTests
         Assert.True(hits > 300, $"only {hits} rays hit in the {kind} scene");
     }
 
+    // Rays and boxes of one kind each; the kinds gather the cases where a slab test can go wrong:
+    // rays along an axis or nearly (around the library's threshold), origins on faces, edges and
+    // corners, flat boxes, origins inside, and boxes behind the origin.
+    private static (JVector origin, JVector direction, TreeBox box) SlabCase(string kind, Random rnd)
+    {
+        float R(float m) => (float)(rnd.NextDouble() * 2 - 1) * m;
+        var min = new JVector(R(20), R(20), R(20));
+        var max = min + new JVector((float)rnd.NextDouble() * 6, (float)rnd.NextDouble() * 6, (float)rnd.NextDouble() * 6);
+        var origin = new JVector(R(25), R(25), R(25));
+        var direction = new JVector(R(1), R(1), R(1));
+        // Half the origins lie within the box's span on an axis, so rays along it can still meet it.
+        float Within(float lo, float hi, float other) => rnd.Next(2) == 0 ? lo + (float)rnd.NextDouble() * (hi - lo) : other;
+        origin = new JVector(Within(min.X, max.X, origin.X), Within(min.Y, max.Y, origin.Y), Within(min.Z, max.Z, origin.Z));
+        switch (kind)
+        {
+            case "along axes":
+                direction = new JVector(rnd.Next(3) - 1, rnd.Next(3) - 1, rnd.Next(3) - 1);
+                if (direction.LengthSquared() == 0f) direction = JVector.UnitX;
+                break;
+            case "near the threshold":
+            {
+                float[] tiny = { 0f, -0f, 1E-13f, -1E-13f, 9.99E-13f, 1E-12f, 1.0001E-12f, -1E-12f, 1E-11f, 1E-30f };
+                direction = new JVector(rnd.Next(2) == 0 ? tiny[rnd.Next(tiny.Length)] : R(1), rnd.Next(2) == 0 ? tiny[rnd.Next(tiny.Length)] : R(1), tiny[rnd.Next(tiny.Length)]);
+                break;
+            }
+            case "on faces and edges":
+                // Coordinates taken from the box's own faces, so the origin lies on a face, an edge or a corner.
+                origin = new JVector(rnd.Next(3) switch { 0 => min.X, 1 => max.X, _ => origin.X },
+                    rnd.Next(3) switch { 0 => min.Y, 1 => max.Y, _ => origin.Y },
+                    rnd.Next(3) switch { 0 => min.Z, 1 => max.Z, _ => origin.Z });
+                if (rnd.Next(2) == 0) direction = new JVector(rnd.Next(3) - 1, R(1), rnd.Next(3) - 1);
+                break;
+            case "flat boxes":
+                if (rnd.Next(2) == 0) max.X = min.X; else max.Y = min.Y;
+                if (rnd.Next(3) == 0) max = min;
+                if (rnd.Next(2) == 0) origin.Y = min.Y;
+                break;
+            case "from inside":
+                origin = (min + max) * 0.5f + new JVector(R(1), R(1), R(1));
+                break;
+            case "aimed at the box":
+                direction = (min + max) * 0.5f + new JVector(R(3), R(3), R(3)) - origin;
+                if (rnd.Next(3) == 0) direction = -direction;
+                break;
+        }
+        return (origin, direction, new TreeBox(min, max));
+    }
+
+    public static TheoryData<string> SlabKinds() => new() { "anywhere", "along axes", "near the threshold", "on faces and edges", "flat boxes", "from inside", "aimed at the box" };
+
+    [Theory]
+    [MemberData(nameof(SlabKinds))]
+    public void TheRaysBoxTestIsTheLibrarysOwn(string kind)
+    {
+        // The entry distance orders the walk and so decides between equally near hits: it must be
+        // the library's to the last bit, as must the answer.
+        var rnd = new Random(kind.Length * 31 + kind[0]);
+        int hits = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            var (origin, direction, box) = SlabCase(kind, rnd);
+            bool expected = box.RayIntersect(origin, direction, out float expectedEnter);
+            bool got = new RaySlabs(origin, direction).Enter(box, out float enter);
+            Assert.True(expected == got, $"{kind}: ray {origin} {direction} against {box}: {got}, the library {expected}");
+            if (!got) continue;
+            hits++;
+            Assert.True(expectedEnter == enter, $"{kind}: ray {origin} {direction} enters {box} at {enter}, the library {expectedEnter}");
+        }
+        Assert.True(hits > 500, $"only {hits} rays met their box ({kind})");
+    }
+
     // The plain form of an overlap sphere: the tree's candidates in its own order, each collider once,
     // kept when its nearest point is within the radius.
     private static List<Collider> NearestPointsWithin(Vector3 center, float radius, int mask)
@@ -133,7 +232,7 @@ public class TreeRayTests
         using var host = new TestHost();
         var rnd = new Random(seed * 23 + kind.Length);
         Build(kind, rnd);
-        host.Step(2);
+        Settle(kind, host, rnd);
         int[] masks = { Physics.AllLayers, ~(1 << 10), (1 << 22) | (1 << 26) };
         int found = 0;
         for (int i = 0; i < 300; i++)
@@ -145,6 +244,11 @@ public class TreeRayTests
             var got = Physics.OverlapSphere(center, radius, mask, QueryTriggerInteraction.Ignore);
             Assert.Equal(expected, got);
             found += got.Length;
+            // A short buffer keeps the first ones in the same order, and a check is any of them.
+            var first = new Collider[3];
+            int n = Physics.OverlapSphereNonAlloc(center, radius, first, mask, QueryTriggerInteraction.Ignore);
+            Assert.Equal(expected.Take(3), first.Take(n));
+            Assert.Equal(expected.Count > 0, Physics.CheckSphere(center, radius, mask, QueryTriggerInteraction.Ignore));
         }
         Assert.True(found > 500, $"only {found} colliders found in the {kind} scene");
     }
