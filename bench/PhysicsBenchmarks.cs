@@ -8,16 +8,19 @@ internal static class BattleScene
 {
     public const float Size = 120f;
 
-    /// <summary>About <paramref name="colliders"/> static colliders on the scene's layers; returns the soldiers' positions.</summary>
-    public static List<Vector3> Build(int colliders, int seed)
+    /// <summary>
+    /// About <paramref name="colliders"/> static colliders on the scene's layers, on ground
+    /// <paramref name="size"/> metres across; returns the soldiers' positions.
+    /// </summary>
+    public static List<Vector3> Build(int colliders, int seed, float size = Size)
     {
         var rnd = new Random(seed);
         var ground = new GameObject("Ground") { layer = 10 };
         ground.transform.position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().size = new Vector3(Size, 1, Size);
+        ground.AddComponent<BoxCollider>().size = new Vector3(size, 1, size);
         int made = 1;
         var soldiers = new List<Vector3>();
-        float R() => (float)(rnd.NextDouble() - 0.5) * (Size - 10f);
+        float R() => (float)(rnd.NextDouble() - 0.5) * (size - 10f);
         // Buildings and walls block sight (layer 10), props and barrels (19), soldiers (13 and 22).
         while (made < colliders)
         {
@@ -26,10 +29,10 @@ internal static class BattleScene
             if (kind < 2)
             {
                 var go = new GameObject("Building") { layer = 10 };
-                var size = new Vector3(4 + rnd.Next(8), 3 + rnd.Next(6), 4 + rnd.Next(8));
-                go.transform.position = at + new Vector3(0, size.y * 0.5f, 0);
+                var extent = new Vector3(4 + rnd.Next(8), 3 + rnd.Next(6), 4 + rnd.Next(8));
+                go.transform.position = at + new Vector3(0, extent.y * 0.5f, 0);
                 go.transform.rotation = Quaternion.Euler(0, rnd.Next(4) * 90f, 0);
-                go.AddComponent<BoxCollider>().size = size;
+                go.AddComponent<BoxCollider>().size = extent;
                 made++;
             }
             else if (kind < 4)
@@ -75,7 +78,10 @@ internal static class BattleScene
 
 /// <summary>
 /// 500 ray casts and 50 overlap spheres a frame in a scene of 2,000 colliders; then the same
-/// queries among 500 and 8,000 to show how the cost grows with the colliders.
+/// queries among 500 and 8,000 to show how the cost grows with the colliders. Those share one
+/// ground, so more colliders also stand closer together and each sphere returns more of them; a
+/// last run spreads 8,000 over four times the ground, as close together as the 2,000, to tell the
+/// two apart.
 /// </summary>
 public sealed class PhysicsQueryBenchmark : IBenchmark
 {
@@ -85,12 +91,13 @@ public sealed class PhysicsQueryBenchmark : IBenchmark
     {
         Queries(2000, simulate: true);
         foreach (int colliders in new[] { 500, 8000 }) Queries(colliders, simulate: false);
+        Queries(8000, simulate: false, BattleScene.Size * 2f);
     }
 
-    private static void Queries(int colliders, bool simulate)
+    private static void Queries(int colliders, bool simulate, float size = BattleScene.Size)
     {
         using var host = new TestHost();
-        var soldiers = BattleScene.Build(colliders, 7);
+        var soldiers = BattleScene.Build(colliders, 7, size);
         host.Step(3);
         var rnd = new Random(11);
         int shotMask = (1 << 9) | (1 << 10) | (1 << 11) | (1 << 19) | (1 << 20) | (1 << 22) | (1 << 26) | (1 << 29);
@@ -117,7 +124,9 @@ public sealed class PhysicsQueryBenchmark : IBenchmark
         }
         // A long warm-up lets the JIT settle on its optimised code first.
         double ms = Report.MedianMs(Frame, runs: 300, warmup: 150);
-        Report.Line($"physics-queries (500 rays + 50 overlap spheres a frame, {colliders} colliders)", ms);
+        string where = size == BattleScene.Size ? "" : $" over {size:F0} m, the density of 2000";
+        Report.Line($"physics-queries (500 rays + 50 overlap spheres a frame, {colliders} colliders{where})", ms);
+        Report.Line($"physics-queries overlap results a frame ({colliders} colliders{where})", found / (300.0 + 150.0), "colliders", share: false);
         if (hits == 0 || found == 0) throw new InvalidOperationException("The queries found nothing: the scene is wrong");
         if (!simulate) return;
 

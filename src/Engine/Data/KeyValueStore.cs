@@ -221,6 +221,9 @@ public sealed class KeyValueStore : IDisposable
 
     private void Write(string key, Entry e)
     {
+        // A value set again unchanged is already on disk (the game sets some every frame): no
+        // transaction for it. After a failed write nothing is taken as saved.
+        if (!_writeFailureLogged && _cache.TryGetValue(key, out var held) && held == e) return;
         _cache[key] = e;
         if (_upsert is null) return;
         try

@@ -590,15 +590,29 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             w.queued = false;
             if (t.destroyed) continue;
             _ = t.position;   // read it, so the next change is heard
+            // Copied first: a collider that moved to another body re-registers on the way.
             if (w.bodies.Count > 0)
-                foreach (var body in w.bodies.ToArray())
+            {
+                _flushBodies.Clear();
+                _flushBodies.AddRange(w.bodies);
+                foreach (var body in _flushBodies)
                     if (!body.removed) SyncBody(body);
+                _flushBodies.Clear();
+            }
             if (w.colliders.Count > 0)
-                foreach (var c in w.colliders.ToArray())
+            {
+                _flushColliders.Clear();
+                _flushColliders.AddRange(w.colliders);
+                foreach (var c in _flushColliders)
                     if (c.body is { removed: false } cb) SyncCollider(c, cb);
+                _flushColliders.Clear();
+            }
         }
         _pending.Clear();
     }
+
+    private readonly List<PhysicsBody> _flushBodies = new();
+    private readonly List<Collider> _flushColliders = new();
 
     private void SyncBody(PhysicsBody body)
     {

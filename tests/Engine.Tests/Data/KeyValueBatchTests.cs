@@ -29,6 +29,32 @@ public class KeyValueBatchTests
         Assert.Throws<InvalidOperationException>(batch.Commit);
     }
 
+    // A value set again unchanged is not written again, but only once it is known to be in the
+    // file: set again after the file refused it, it goes in.
+    [Fact]
+    public void AValueTheFileRefusedIsWrittenWhenSetAgainUnchanged()
+    {
+        using var host = new TestHost();
+        Prefs.SetInt("kept", 3);
+        void OnOther(string sql)
+        {
+            using var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = KeyValueStore.CurrentPath, Pooling = false }.ToString());
+            other.Open();
+            using var c = other.CreateCommand();
+            c.CommandText = sql;
+            c.ExecuteNonQuery();
+        }
+        OnOther("CREATE TRIGGER refuse BEFORE INSERT ON kv WHEN NEW.key = 'score' BEGIN SELECT RAISE(ABORT, 'refused'); END");
+        Prefs.SetInt("score", 5);
+        Assert.True(host.Logged("could not be written"));
+        OnOther("DROP TRIGGER refuse");
+        Prefs.SetInt("score", 5);
+        Prefs.SetInt("kept", 3);
+        KeyValueStore.CloseCurrent();
+        Assert.Equal(5, Prefs.GetInt("score"));
+        Assert.Equal(3, Prefs.GetInt("kept"));
+    }
+
     [Fact]
     public void ABatchThatFailsPartWayLeavesNoneOfItsWritesInTheFile()
     {

@@ -196,6 +196,55 @@ public class CharacterJointTests
         }
     }
 
+    // A limb with another hanging from its end (a forearm below an upper arm), both swung hard
+    // into the upper one's stops: turned back onto them, the upper takes the lower with it, so
+    // the elbow stays shut (left behind, the lower is dragged back through whatever it lies on).
+    [Theory]
+    [InlineData(0f, 1f)]     // forward, along the first swing axis
+    [InlineData(1f, 0f)]     // sideways, across it
+    [InlineData(0.7f, 0.7f)]
+    public void AProjectedLimbTakesTheLimbBelowItWithIt(float x, float z)
+    {
+        using var host = new TestHost();
+        Physics.gravity = Vector3.zero;
+        var (_, limb, j) = Limb(new Vector3(0f, 3f, 0f));
+        j.enableProjection = true;
+        j.projectionAngle = 0f;
+        var lower = new GameObject("Lower");
+        lower.transform.SetParent(limb.transform, false);
+        lower.transform.localPosition = new Vector3(0f, -1f, 0f);
+        var box = lower.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, -0.4f, 0f);
+        box.size = new Vector3(0.12f, 0.8f, 0.12f);
+        var lrb = lower.AddComponent<Rigidbody>();
+        lrb.mass = 2f;
+        lrb.useGravity = false;
+        var elbow = lower.AddComponent<CharacterJoint>();
+        elbow.connectedBody = limb;
+        elbow.axis = Vector3.down;
+        elbow.swingAxis = Vector3.forward;
+        elbow.lowTwistLimit = new SoftJointLimit(-10f);
+        elbow.highTwistLimit = new SoftJointLimit(10f);
+        elbow.swing1Limit = new SoftJointLimit(10f);
+        elbow.swing2Limit = new SoftJointLimit(10f);
+        host.Step(2);
+        // Both swung as one about the shoulder, hard into the upper one's stops.
+        var w = new Vector3(x, 0f, z).normalized * 3f;
+        var shoulder = j.transform.position;
+        foreach (var rb in new[] { limb, lrb })
+        {
+            rb.angularVelocity = w;
+            rb.velocity = Vector3.Cross(w, rb.worldCenterOfMass - shoulder);
+        }
+        float worst = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            worst = MathF.Max(worst, (lower.transform.position - limb.transform.TransformPoint(new Vector3(0f, -1f, 0f))).magnitude);
+        }
+        Assert.True(worst < 0.06f, $"the elbow opened by {worst:0.000} m");
+    }
+
     [Fact]
     public void NestedFreeBodiesFallTogetherWithoutTearing()
     {
