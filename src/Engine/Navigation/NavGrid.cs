@@ -574,6 +574,122 @@ internal sealed class NavGrid
     /// </summary>
     internal bool Walk(int from, Vector3 a, Vector3 to, out int reached, out Vector3 stop)
     {
+        if (WalkOpen(from, a, to, out reached, out stop)) return true;
+        return WalkLinks(from, a, to, out reached, out stop);
+    }
+
+    // ---- open ground ----
+
+    // Per cell rectangle from the grid's corner: how many cells hold one node linked to all eight
+    // neighbours. Built on the first walk (the links are final once baked).
+    private int[]? _openSum;
+    // Nodes carved now, and the cells they lie in (grown while any stays carved).
+    private int _carvedNodes;
+    private int _carvedX0, _carvedZ0, _carvedX1 = -1, _carvedZ1 = -1;
+
+    /// <summary>An obstacle covers the node.</summary>
+    internal void Carve(int n)
+    {
+        if (carved[n]++ != 0) return;
+        int x = nodeX[n], z = nodeZ[n];
+        if (_carvedNodes++ == 0) { _carvedX0 = _carvedX1 = x; _carvedZ0 = _carvedZ1 = z; return; }
+        _carvedX0 = Math.Min(_carvedX0, x); _carvedX1 = Math.Max(_carvedX1, x);
+        _carvedZ0 = Math.Min(_carvedZ0, z); _carvedZ1 = Math.Max(_carvedZ1, z);
+    }
+
+    /// <summary>An obstacle no longer covers the node.</summary>
+    internal void Uncarve(int n)
+    {
+        if (carved[n] <= 0 || --carved[n] != 0) return;
+        if (--_carvedNodes == 0) { _carvedX0 = _carvedZ0 = 0; _carvedX1 = _carvedZ1 = -1; }
+    }
+
+    private int[] OpenSum()
+    {
+        int w = nx + 1;
+        var sum = new int[w * (nz + 1)];
+        for (int z = 0; z < nz; z++)
+        {
+            int row = 0;
+            for (int x = 0; x < nx; x++)
+            {
+                int ci = z * nx + x;
+                bool open = _cellCount[ci] == 1;
+                if (open)
+                {
+                    int n = _cellStart[ci];
+                    for (int d = 0; d < 8 && open; d++) open = links[n * 8 + d] != NoNode;
+                }
+                if (open) row++;
+                sum[(z + 1) * w + x + 1] = sum[z * w + x + 1] + row;
+            }
+        }
+        return sum;
+    }
+
+    /// <summary>
+    /// The walk when every cell of the rectangle its two ends span is open ground (one node, linked
+    /// all round, none carved): the cells it crosses are stepped as <see cref="WalkLinks"/> steps them,
+    /// without reading links, since each step there succeeds and lands on its cell's one node. False
+    /// when that cannot be known: the links walk then decides.
+    /// </summary>
+    internal bool WalkOpen(int from, Vector3 a, Vector3 to, out int reached, out Vector3 stop)
+    {
+        reached = from;
+        stop = a;
+        if (from < 0 || from >= NodeCount) return false;
+        int cx = nodeX[from], cz = nodeZ[from];
+        float ax = Math.Clamp((a.x - originX) / cell, cx + 1E-4f, cx + 1f - 1E-4f);
+        float az = Math.Clamp((a.z - originZ) / cell, cz + 1E-4f, cz + 1f - 1E-4f);
+        float bx = (to.x - originX) / cell, bz = (to.z - originZ) / cell;
+        float fx = MathF.Floor(bx), fz = MathF.Floor(bz);
+        // Outside the grid (or not a number): the links walk handles it.
+        if (!(fx >= 0f && fz >= 0f && fx < nx && fz < nz)) return false;
+        int tx = (int)fx, tz = (int)fz;
+        int x0 = Math.Min(cx, tx), x1 = Math.Max(cx, tx), z0 = Math.Min(cz, tz), z1 = Math.Max(cz, tz);
+        if (_carvedNodes > 0 && x0 <= _carvedX1 && _carvedX0 <= x1 && z0 <= _carvedZ1 && _carvedZ0 <= z1) return false;
+        var sum = _openSum ??= OpenSum();
+        int w = nx + 1;
+        int open = sum[(z1 + 1) * w + x1 + 1] - sum[z0 * w + x1 + 1] - sum[(z1 + 1) * w + x0] + sum[z0 * w + x0];
+        if (open != (x1 - x0 + 1) * (z1 - z0 + 1)) return false;
+        // The same steps as the links walk, in the same arithmetic.
+        float dx = bx - ax, dz = bz - az;
+        int sx = dx > 0 ? 1 : dx < 0 ? -1 : 0;
+        int sz = dz > 0 ? 1 : dz < 0 ? -1 : 0;
+        float tMaxX = sx == 0 ? float.PositiveInfinity : ((sx > 0 ? cx + 1 - ax : ax - cx) / MathF.Abs(dx));
+        float tMaxZ = sz == 0 ? float.PositiveInfinity : ((sz > 0 ? cz + 1 - az : az - cz) / MathF.Abs(dz));
+        float tDX = sx == 0 ? float.PositiveInfinity : 1f / MathF.Abs(dx);
+        float tDZ = sz == 0 ? float.PositiveInfinity : 1f / MathF.Abs(dz);
+        int guard = Math.Abs(tx - cx) + Math.Abs(tz - cz) + 4;
+        while ((cx != tx || cz != tz) && guard-- > 0)
+        {
+            if (MathF.Abs(tMaxX - tMaxZ) < 1E-6f)
+            {
+                tMaxX += tDX; tMaxZ += tDZ;
+                cx += sx; cz += sz;
+            }
+            else if (tMaxX < tMaxZ)
+            {
+                tMaxX += tDX;
+                cx += sx;
+            }
+            else
+            {
+                tMaxZ += tDZ;
+                cz += sz;
+            }
+            // A step out of the open rectangle may meet an edge.
+            if (cx < x0 || cx > x1 || cz < z0 || cz > z1) return false;
+        }
+        if (cx != tx || cz != tz) return false;
+        reached = _cellStart[tz * nx + tx];
+        stop = new Vector3(to.x, nodeY[reached], to.z);
+        return true;
+    }
+
+    /// <summary>The walk step by step along the links (see <see cref="Walk"/>).</summary>
+    internal bool WalkLinks(int from, Vector3 a, Vector3 to, out int reached, out Vector3 stop)
+    {
         reached = from;
         stop = a;
         int cx = nodeX[from], cz = nodeZ[from];
