@@ -34,6 +34,11 @@ internal sealed class StaticBatches
     public static readonly float[] DetailErrors = { 0.035f, 0.07f, 0.15f };
     /// <summary>The most a coarser copy may move a round surface on the screen, in pixels.</summary>
     public const float MaxDetailPixels = 0.25f;
+    /// <summary>
+    /// The widest a round shape may look on the screen (its radius, in pixels) and still be drawn
+    /// coarser: on a larger one the light's gradient across its fewer faces would show.
+    /// </summary>
+    public const float MaxCoarseRadiusPixels = 8f;
 
     /// <summary>What one mesh renderer looked like when last seen.</summary>
     internal sealed class Tracked
@@ -345,11 +350,14 @@ internal sealed class StaticBatches
     /// <summary>
     /// The fewest of <see cref="PrimitiveGeometry.RoundSegments"/> for which a circle of
     /// <paramref name="radius"/> cut into that many straight sides strays from its full-detail form
-    /// by at most <paramref name="error"/> (a side's middle lies radius × (1 − cos(π / n)) inside the circle).
+    /// by at most <paramref name="error"/> (a side's middle lies radius × (1 − cos(π / n)) inside the
+    /// circle); the full detail for a shape wider than <see cref="MaxCoarseRadiusPixels"/> where that
+    /// error spans <see cref="MaxDetailPixels"/>.
     /// </summary>
     public static int SegmentsFor(float radius, float error)
     {
         int best = PrimitiveGeometry.Segments;
+        if (radius * MaxDetailPixels > MaxCoarseRadiusPixels * error) return best;
         foreach (int n in PrimitiveGeometry.RoundSegments)
             if (radius * (1f - MathF.Cos(MathF.PI / n)) <= error) best = Math.Min(best, n);
         return best;

@@ -68,11 +68,13 @@ public class DetailLevelTests
 
     [Theory]
     [InlineData(1.8f, 0f, 24)]        // full detail asked for
-    [InlineData(1.8f, 0.035f, 16)]    // a tree's crown, each coarser step
-    [InlineData(1.8f, 0.07f, 12)]
+    [InlineData(1.8f, 0.035f, 24)]    // a tree's crown is still too wide on the screen at the first step,
+    [InlineData(1.8f, 0.07f, 12)]     // then coarser step by step
     [InlineData(1.8f, 0.15f, 8)]
+    [InlineData(1.0f, 0.035f, 12)]
     [InlineData(0.25f, 0.035f, 8)]    // a trunk is thin enough for the coarsest at once
     [InlineData(20f, 0.035f, 24)]     // a big dome stays whole
+    [InlineData(0.0125f, 0.000254f, 24)]   // a gun barrel 25 px across keeps every segment, however close the error
     public void ARoundShapeTakesTheFewestSegmentsThatStayWithinTheError(float radius, float error, int segments)
     {
         int n = StaticBatches.SegmentsFor(radius, error);
