@@ -557,15 +557,62 @@ internal sealed class NavGrid
     /// A* from one node to another; when the goal cannot be reached, the path ends at the
     /// explored node nearest to it and <paramref name="complete"/> is false.
     /// </summary>
+    /// <remarks>The list may be handed out again for the same two nodes: callers only read it.</remarks>
     internal List<int>? Search(int start, int goal, out bool complete)
     {
+        if (RecentSearch(start, goal, out complete, out _) is { } known) return known;
         var search = SharedSearch;
         search.Begin(start, goal);
         int allowance = int.MaxValue;
         search.Run(ref allowance);
         complete = search.complete;
-        return search.Path();
+        var nodes = search.Path();
+        RememberSearch(start, goal, nodes, complete, int.MaxValue - allowance);
+        return nodes;
     }
+
+    // ---- plans asked again ----
+
+    // Soldiers ask for the same way again and again (most often from where they stand to where they
+    // are going). A search depends only on its two nodes, the links and which nodes are carved, and
+    // smoothing on the nodes, its two points and the carving, so a repeat gives back what the last
+    // same question was answered: the very nodes and corners worked out anew would be.
+    private const int Remembered = 8;
+    private readonly (int start, int goal, int carving, List<int> nodes, bool complete, int expanded)?[] _searches = new (int, int, int, List<int>, bool, int)?[Remembered];
+    private readonly (List<int> path, Vector3 start, Vector3 end, int carving, Vector3[] corners)?[] _smoothed = new (List<int>, Vector3, Vector3, int, Vector3[])?[Remembered];
+    private int _nextSearch, _nextSmoothed;
+    // Changes whenever a node becomes carved or free again.
+    private int _carving;
+
+    /// <summary>
+    /// The nodes of the last search between the two nodes while the carving has not changed since, and
+    /// how many nodes it expanded; null when there is none.
+    /// </summary>
+    internal List<int>? RecentSearch(int start, int goal, out bool complete, out int expanded)
+    {
+        foreach (var e in _searches)
+            if (e is { } r && r.start == start && r.goal == goal && r.carving == _carving)
+            {
+                complete = r.complete;
+                expanded = r.expanded;
+                return r.nodes;
+            }
+        complete = false;
+        expanded = 0;
+        return null;
+    }
+
+    /// <summary>Keeps a finished search's nodes for the same question asked again.</summary>
+    internal void RememberSearch(int start, int goal, List<int> nodes, bool complete, int expanded)
+    {
+        _searches[_nextSearch] = (start, goal, _carving, nodes, complete, expanded);
+        _nextSearch = (_nextSearch + 1) % Remembered;
+    }
+
+    private static bool Same(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.x) == BitConverter.SingleToInt32Bits(b.x)
+        && BitConverter.SingleToInt32Bits(a.y) == BitConverter.SingleToInt32Bits(b.y)
+        && BitConverter.SingleToInt32Bits(a.z) == BitConverter.SingleToInt32Bits(b.z);
 
     /// <summary>
     /// Walks the straight line from a point on node <paramref name="from"/> towards <paramref name="to"/>
@@ -591,6 +638,7 @@ internal sealed class NavGrid
     internal void Carve(int n)
     {
         if (carved[n]++ != 0) return;
+        _carving++;
         int x = nodeX[n], z = nodeZ[n];
         if (_carvedNodes++ == 0) { _carvedX0 = _carvedX1 = x; _carvedZ0 = _carvedZ1 = z; return; }
         _carvedX0 = Math.Min(_carvedX0, x); _carvedX1 = Math.Max(_carvedX1, x);
@@ -601,6 +649,7 @@ internal sealed class NavGrid
     internal void Uncarve(int n)
     {
         if (carved[n] <= 0 || --carved[n] != 0) return;
+        _carving++;
         if (--_carvedNodes == 0) { _carvedX0 = _carvedZ0 = 0; _carvedX1 = _carvedZ1 = -1; }
     }
 
@@ -754,6 +803,18 @@ internal sealed class NavGrid
     /// are hidden.
     /// </summary>
     internal List<Vector3> Smooth(List<int> path, Vector3 start, Vector3 end)
+    {
+        // The same list of nodes (handed out again by the search) between the same two points.
+        foreach (var e in _smoothed)
+            if (e is { } r && ReferenceEquals(r.path, path) && r.carving == _carving && Same(r.start, start) && Same(r.end, end))
+                return new List<Vector3>(r.corners);
+        var corners = PullTight(path, start, end);
+        _smoothed[_nextSmoothed] = (path, start, end, _carving, corners.ToArray());
+        _nextSmoothed = (_nextSmoothed + 1) % Remembered;
+        return corners;
+    }
+
+    private List<Vector3> PullTight(List<int> path, Vector3 start, Vector3 end)
     {
         var corners = new List<Vector3>(8) { start };
         if (path.Count == 0) { corners.Add(end); return corners; }
