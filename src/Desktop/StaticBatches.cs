@@ -29,9 +29,10 @@ internal sealed class StaticBatches
     /// coarser copy of a batch, coarsest last. A copy is drawn only where that distance comes out at
     /// most <see cref="MaxDetailPixels"/> on the screen: a far grove of trees shades the same pixels
     /// with a third of its triangles, and a software renderer pays for every triangle on the game's
-    /// thread, seen or not.
+    /// thread, seen or not. The middle step is a quarter pixel exactly at the minimap's scale (240
+    /// pixels for 60 m).
     /// </summary>
-    public static readonly float[] DetailErrors = { 0.035f, 0.07f, 0.15f };
+    public static readonly float[] DetailErrors = { 0.03f, 0.0625f, 0.15f };
     /// <summary>The most a coarser copy may move a round surface on the screen, in pixels.</summary>
     public const float MaxDetailPixels = 0.25f;
     /// <summary>

@@ -68,8 +68,8 @@ public class DetailLevelTests
 
     [Theory]
     [InlineData(1.8f, 0f, 24)]        // full detail asked for
-    [InlineData(1.8f, 0.035f, 24)]    // a tree's crown is still too wide on the screen at the first step,
-    [InlineData(1.8f, 0.07f, 12)]     // then coarser step by step
+    [InlineData(1.8f, 0.03f, 24)]     // a tree's crown is still too wide on the screen at the first step,
+    [InlineData(1.8f, 0.0625f, 12)]   // then coarser step by step
     [InlineData(1.8f, 0.15f, 8)]
     [InlineData(1.0f, 0.035f, 12)]
     [InlineData(0.25f, 0.035f, 8)]    // a trunk is thin enough for the coarsest at once
@@ -84,9 +84,9 @@ public class DetailLevelTests
 
     [Theory]
     [InlineData(500f, 0)]     // near: full detail
-    [InlineData(7.1f, 1)]     // 0.035 m spans 0.2485 px
-    [InlineData(7.2f, 0)]
-    [InlineData(3.5f, 2)]
+    [InlineData(8.3f, 1)]     // 0.03 m spans 0.249 px
+    [InlineData(8.4f, 0)]
+    [InlineData(4f, 2)]       // the minimap's scale: 0.0625 m is a quarter pixel
     [InlineData(1.6f, 3)]
     [InlineData(0.01f, 3)]
     public void ACoarserCopyIsDrawnOnlyWhereItsErrorStaysUnderAQuarterPixel(float pixelsPerMetre, int level)
