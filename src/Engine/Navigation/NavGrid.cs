@@ -557,15 +557,62 @@ internal sealed class NavGrid
     /// A* from one node to another; when the goal cannot be reached, the path ends at the
     /// explored node nearest to it and <paramref name="complete"/> is false.
     /// </summary>
+    /// <remarks>The list may be handed out again for the same two nodes: callers only read it.</remarks>
     internal List<int>? Search(int start, int goal, out bool complete)
     {
+        if (RecentSearch(start, goal, out complete, out _) is { } known) return known;
         var search = SharedSearch;
         search.Begin(start, goal);
         int allowance = int.MaxValue;
         search.Run(ref allowance);
         complete = search.complete;
-        return search.Path();
+        var nodes = search.Path();
+        RememberSearch(start, goal, nodes, complete, int.MaxValue - allowance);
+        return nodes;
     }
+
+    // ---- plans asked again ----
+
+    // Soldiers ask for the same way again and again (most often from where they stand to where they
+    // are going). A search depends only on its two nodes, the links and which nodes are carved, and
+    // smoothing on the nodes, its two points and the carving, so a repeat gives back what the last
+    // same question was answered: the very nodes and corners worked out anew would be.
+    private const int Remembered = 8;
+    private readonly (int start, int goal, int carving, List<int> nodes, bool complete, int expanded)?[] _searches = new (int, int, int, List<int>, bool, int)?[Remembered];
+    private readonly (List<int> path, Vector3 start, Vector3 end, int carving, Vector3[] corners)?[] _smoothed = new (List<int>, Vector3, Vector3, int, Vector3[])?[Remembered];
+    private int _nextSearch, _nextSmoothed;
+    // Changes whenever a node becomes carved or free again.
+    private int _carving;
+
+    /// <summary>
+    /// The nodes of the last search between the two nodes while the carving has not changed since, and
+    /// how many nodes it expanded; null when there is none.
+    /// </summary>
+    internal List<int>? RecentSearch(int start, int goal, out bool complete, out int expanded)
+    {
+        foreach (var e in _searches)
+            if (e is { } r && r.start == start && r.goal == goal && r.carving == _carving)
+            {
+                complete = r.complete;
+                expanded = r.expanded;
+                return r.nodes;
+            }
+        complete = false;
+        expanded = 0;
+        return null;
+    }
+
+    /// <summary>Keeps a finished search's nodes for the same question asked again.</summary>
+    internal void RememberSearch(int start, int goal, List<int> nodes, bool complete, int expanded)
+    {
+        _searches[_nextSearch] = (start, goal, _carving, nodes, complete, expanded);
+        _nextSearch = (_nextSearch + 1) % Remembered;
+    }
+
+    private static bool Same(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.x) == BitConverter.SingleToInt32Bits(b.x)
+        && BitConverter.SingleToInt32Bits(a.y) == BitConverter.SingleToInt32Bits(b.y)
+        && BitConverter.SingleToInt32Bits(a.z) == BitConverter.SingleToInt32Bits(b.z);
 
     /// <summary>
     /// Walks the straight line from a point on node <paramref name="from"/> towards <paramref name="to"/>
@@ -573,6 +620,124 @@ internal sealed class NavGrid
     /// <paramref name="to"/> when the line is clear, else the last one before the blocked edge.
     /// </summary>
     internal bool Walk(int from, Vector3 a, Vector3 to, out int reached, out Vector3 stop)
+    {
+        if (WalkOpen(from, a, to, out reached, out stop)) return true;
+        return WalkLinks(from, a, to, out reached, out stop);
+    }
+
+    // ---- open ground ----
+
+    // Per cell rectangle from the grid's corner: how many cells hold one node linked to all eight
+    // neighbours. Built on the first walk (the links are final once baked).
+    private int[]? _openSum;
+    // Nodes carved now, and the cells they lie in (grown while any stays carved).
+    private int _carvedNodes;
+    private int _carvedX0, _carvedZ0, _carvedX1 = -1, _carvedZ1 = -1;
+
+    /// <summary>An obstacle covers the node.</summary>
+    internal void Carve(int n)
+    {
+        if (carved[n]++ != 0) return;
+        _carving++;
+        int x = nodeX[n], z = nodeZ[n];
+        if (_carvedNodes++ == 0) { _carvedX0 = _carvedX1 = x; _carvedZ0 = _carvedZ1 = z; return; }
+        _carvedX0 = Math.Min(_carvedX0, x); _carvedX1 = Math.Max(_carvedX1, x);
+        _carvedZ0 = Math.Min(_carvedZ0, z); _carvedZ1 = Math.Max(_carvedZ1, z);
+    }
+
+    /// <summary>An obstacle no longer covers the node.</summary>
+    internal void Uncarve(int n)
+    {
+        if (carved[n] <= 0 || --carved[n] != 0) return;
+        _carving++;
+        if (--_carvedNodes == 0) { _carvedX0 = _carvedZ0 = 0; _carvedX1 = _carvedZ1 = -1; }
+    }
+
+    private int[] OpenSum()
+    {
+        int w = nx + 1;
+        var sum = new int[w * (nz + 1)];
+        for (int z = 0; z < nz; z++)
+        {
+            int row = 0;
+            for (int x = 0; x < nx; x++)
+            {
+                int ci = z * nx + x;
+                bool open = _cellCount[ci] == 1;
+                if (open)
+                {
+                    int n = _cellStart[ci];
+                    for (int d = 0; d < 8 && open; d++) open = links[n * 8 + d] != NoNode;
+                }
+                if (open) row++;
+                sum[(z + 1) * w + x + 1] = sum[z * w + x + 1] + row;
+            }
+        }
+        return sum;
+    }
+
+    /// <summary>
+    /// The walk when every cell of the rectangle its two ends span is open ground (one node, linked
+    /// all round, none carved): the cells it crosses are stepped as <see cref="WalkLinks"/> steps them,
+    /// without reading links, since each step there succeeds and lands on its cell's one node. False
+    /// when that cannot be known: the links walk then decides.
+    /// </summary>
+    internal bool WalkOpen(int from, Vector3 a, Vector3 to, out int reached, out Vector3 stop)
+    {
+        reached = from;
+        stop = a;
+        if (from < 0 || from >= NodeCount) return false;
+        int cx = nodeX[from], cz = nodeZ[from];
+        float ax = Math.Clamp((a.x - originX) / cell, cx + 1E-4f, cx + 1f - 1E-4f);
+        float az = Math.Clamp((a.z - originZ) / cell, cz + 1E-4f, cz + 1f - 1E-4f);
+        float bx = (to.x - originX) / cell, bz = (to.z - originZ) / cell;
+        float fx = MathF.Floor(bx), fz = MathF.Floor(bz);
+        // Outside the grid (or not a number): the links walk handles it.
+        if (!(fx >= 0f && fz >= 0f && fx < nx && fz < nz)) return false;
+        int tx = (int)fx, tz = (int)fz;
+        int x0 = Math.Min(cx, tx), x1 = Math.Max(cx, tx), z0 = Math.Min(cz, tz), z1 = Math.Max(cz, tz);
+        if (_carvedNodes > 0 && x0 <= _carvedX1 && _carvedX0 <= x1 && z0 <= _carvedZ1 && _carvedZ0 <= z1) return false;
+        var sum = _openSum ??= OpenSum();
+        int w = nx + 1;
+        int open = sum[(z1 + 1) * w + x1 + 1] - sum[z0 * w + x1 + 1] - sum[(z1 + 1) * w + x0] + sum[z0 * w + x0];
+        if (open != (x1 - x0 + 1) * (z1 - z0 + 1)) return false;
+        // The same steps as the links walk, in the same arithmetic.
+        float dx = bx - ax, dz = bz - az;
+        int sx = dx > 0 ? 1 : dx < 0 ? -1 : 0;
+        int sz = dz > 0 ? 1 : dz < 0 ? -1 : 0;
+        float tMaxX = sx == 0 ? float.PositiveInfinity : ((sx > 0 ? cx + 1 - ax : ax - cx) / MathF.Abs(dx));
+        float tMaxZ = sz == 0 ? float.PositiveInfinity : ((sz > 0 ? cz + 1 - az : az - cz) / MathF.Abs(dz));
+        float tDX = sx == 0 ? float.PositiveInfinity : 1f / MathF.Abs(dx);
+        float tDZ = sz == 0 ? float.PositiveInfinity : 1f / MathF.Abs(dz);
+        int guard = Math.Abs(tx - cx) + Math.Abs(tz - cz) + 4;
+        while ((cx != tx || cz != tz) && guard-- > 0)
+        {
+            if (MathF.Abs(tMaxX - tMaxZ) < 1E-6f)
+            {
+                tMaxX += tDX; tMaxZ += tDZ;
+                cx += sx; cz += sz;
+            }
+            else if (tMaxX < tMaxZ)
+            {
+                tMaxX += tDX;
+                cx += sx;
+            }
+            else
+            {
+                tMaxZ += tDZ;
+                cz += sz;
+            }
+            // A step out of the open rectangle may meet an edge.
+            if (cx < x0 || cx > x1 || cz < z0 || cz > z1) return false;
+        }
+        if (cx != tx || cz != tz) return false;
+        reached = _cellStart[tz * nx + tx];
+        stop = new Vector3(to.x, nodeY[reached], to.z);
+        return true;
+    }
+
+    /// <summary>The walk step by step along the links (see <see cref="Walk"/>).</summary>
+    internal bool WalkLinks(int from, Vector3 a, Vector3 to, out int reached, out Vector3 stop)
     {
         reached = from;
         stop = a;
@@ -638,6 +803,18 @@ internal sealed class NavGrid
     /// are hidden.
     /// </summary>
     internal List<Vector3> Smooth(List<int> path, Vector3 start, Vector3 end)
+    {
+        // The same list of nodes (handed out again by the search) between the same two points.
+        foreach (var e in _smoothed)
+            if (e is { } r && ReferenceEquals(r.path, path) && r.carving == _carving && Same(r.start, start) && Same(r.end, end))
+                return new List<Vector3>(r.corners);
+        var corners = PullTight(path, start, end);
+        _smoothed[_nextSmoothed] = (path, start, end, _carving, corners.ToArray());
+        _nextSmoothed = (_nextSmoothed + 1) % Remembered;
+        return corners;
+    }
+
+    private List<Vector3> PullTight(List<int> path, Vector3 start, Vector3 end)
     {
         var corners = new List<Vector3>(8) { start };
         if (path.Count == 0) { corners.Add(end); return corners; }

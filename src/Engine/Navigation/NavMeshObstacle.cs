@@ -86,7 +86,7 @@ public sealed class NavMeshObstacle : Behaviour
                     ? MathF.Abs(local.x) <= half.x + grow && MathF.Abs(local.z) <= half.z + grow
                     : new Vector2(local.x, local.z).magnitude <= half.x + grow;
                 if (!inside) continue;
-                g.carved[n]++;
+                g.Carve(n);
                 _carved.Add(n);
             }
         }
@@ -96,7 +96,7 @@ public sealed class NavMeshObstacle : Behaviour
     {
         if (_carvedIn is { } g && ReferenceEquals(g, NavMesh.BakedGrid))
             foreach (var n in _carved)
-                if (n < g.carved.Length && g.carved[n] > 0) g.carved[n]--;
+                if (n < g.carved.Length) g.Uncarve(n);
         _carved.Clear();
         _carvedIn = null;
     }

@@ -31,10 +31,18 @@ internal static class PathPlanner
     {
         pending = false;
         if (!NavMesh.Ends(grid, from, to, out var ends)) { into.ClearCorners(); return false; }
+        // Asked before and finished well within this call's allowance: that answer stands.
+        if (grid.RecentSearch(ends.start, ends.goal, out bool done, out int expanded) is { } known && expanded < AtOnceExpansions)
+            return NavMesh.Finish(grid, ends, known, done, into);
         var search = grid.SharedSearch;
         search.Begin(ends.start, ends.goal);
         int allowance = AtOnceExpansions;
-        if (search.Run(ref allowance)) return NavMesh.Finish(grid, ends, search.Path(), search.complete, into);
+        if (search.Run(ref allowance))
+        {
+            var nodes = search.Path();
+            grid.RememberSearch(ends.start, ends.goal, nodes, search.complete, AtOnceExpansions - allowance);
+            return NavMesh.Finish(grid, ends, nodes, search.complete, into);
+        }
         agent.planEnds = ends;
         agent.planGrid = grid;
         agent.planRequest++;

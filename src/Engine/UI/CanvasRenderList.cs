@@ -147,10 +147,22 @@ public static class CanvasRenderList
     public static IReadOnlyList<CanvasDrawItem> Build() => Build(null);
 
     /// <summary>The same into <paramref name="buffer"/>'s items (null: new ones).</summary>
-    public static IReadOnlyList<CanvasDrawItem> Build(Buffer? buffer)
+    public static IReadOnlyList<CanvasDrawItem> Build(Buffer? buffer) => Build(buffer, hitsOnly: false);
+
+    /// <summary>
+    /// The list as the pointer needs it, into <paramref name="buffer"/>'s items: the same items in the
+    /// same order, each with what a hit test reads (graphic, canvas, order, screen corners and box,
+    /// clip, whether it takes the pointer); what only drawing reads (colour, text, sprite, effects,
+    /// turn and scale) is left at a new item's values. The pointer's list is built every frame, even
+    /// where nothing is drawn.
+    /// </summary>
+    internal static IReadOnlyList<CanvasDrawItem> BuildHits(Buffer buffer) => Build(buffer, hitsOnly: true);
+
+    private static IReadOnlyList<CanvasDrawItem> Build(Buffer? buffer, bool hitsOnly)
     {
         CanvasUpdate.Run();
         Current = buffer;
+        HitsOnly = hitsOnly;
         if (buffer is not null) { buffer.used = 0; buffer.listsUsed = 0; buffer.groups.Clear(); }
         var groups = buffer?.groups ?? new List<(Canvas canvas, List<CanvasDrawItem> items)>();
         // Indexed walks rather than copies: the list is built every frame and nothing here adds or
@@ -184,11 +196,14 @@ public static class CanvasRenderList
         if (buffer is not null)
             for (int i = buffer.used; i < buffer.pool.Count && buffer.pool[i].graphic is not null; i++) buffer.pool[i].Reset();
         Current = null;
+        HitsOnly = false;
         return all;
     }
 
-    // The buffer of the build under way (builds run on the main thread, one at a time).
+    // The buffer of the build under way (builds run on the main thread, one at a time), and whether
+    // it is the pointer's.
     [ThreadStatic] private static Buffer? Current;
+    [ThreadStatic] private static bool HitsOnly;
 
     private static List<CanvasDrawItem> NewList() => Current?.List() ?? new List<CanvasDrawItem>();
 
@@ -336,14 +351,18 @@ public static class CanvasRenderList
         if (sc is not null)
         {
             item.screenRect = TopLeftBounds(sc);
-            item.angle = MathF.Atan2(sc[3].y - sc[0].y, sc[3].x - sc[0].x) * Mathf.Rad2Deg;
-            item.screenSize = new Vector2((sc[3] - sc[0]).magnitude, (sc[1] - sc[0]).magnitude);
-            var r = rt.rect;
-            item.pixelScale = r.height > 0f ? item.screenSize.y / r.height : r.width > 0f ? item.screenSize.x / r.width : 1f;
             // Wholly outside its clip: neither drawn nor hit.
             if (ctx.clip is Rect c && !c.Overlaps(item.screenRect) && item.screenRect.width > 0f && item.screenRect.height > 0f) return null;
             if (ctx.clip is Rect c2 && (c2.width <= 0f || c2.height <= 0f)) return null;
+            if (!HitsOnly)
+            {
+                item.angle = MathF.Atan2(sc[3].y - sc[0].y, sc[3].x - sc[0].x) * Mathf.Rad2Deg;
+                item.screenSize = new Vector2((sc[3] - sc[0]).magnitude, (sc[1] - sc[0]).magnitude);
+                var r = rt.rect;
+                item.pixelScale = r.height > 0f ? item.screenSize.y / r.height : r.width > 0f ? item.screenSize.x / r.width : 1f;
+            }
         }
+        if (HitsOnly) return item;
         var cr = g.canvasRenderer;
         var col = g.color * cr.tint;
         col.a *= cr.alpha * ctx.alpha;

@@ -224,7 +224,7 @@ public sealed class EventSystem : EngineSystem
         CanvasUpdate.Tick(Time.deltaTime, Time.unscaledDeltaTime);
         InputField.TickCaret(Time.unscaledDeltaTime);
         if (!enabled) { Selectable.RefreshAll(); return; }
-        _items = CanvasRenderList.Build(_itemBuffer);
+        _items = CanvasRenderList.BuildHits(_itemBuffer);
         foreach (var t in Input.touches)
         {
             if (IsMouseTouch(t)) continue;
