@@ -634,6 +634,9 @@ internal sealed class NavGrid
     private int _carvedNodes;
     private int _carvedX0, _carvedZ0, _carvedX1 = -1, _carvedZ1 = -1;
 
+    /// <summary>Whether any node is carved now.</summary>
+    internal bool anyCarved => _carvedNodes > 0;
+
     /// <summary>An obstacle covers the node.</summary>
     internal void Carve(int n)
     {

@@ -252,14 +252,22 @@ internal sealed class NavigationSystem : EngineSystem
         for (int i = 0; i < Obstacles.Count; i++) Obstacles[i].Tick();
         PathPlanner.RunFrame();
         if (Agents.Count == 0) return;
-        var snapshot = Agents.ToArray();
-        foreach (var a in snapshot)
+        // A copy, as a tick may switch agents on or off; one list kept for it rather than an array a frame.
+        _ticking.Clear();
+        _ticking.AddRange(Agents);
+        try
         {
-            if (!a.live || a.destroyed) continue;
-            try { a.Tick(dt); }
-            catch (Exception e) { Runtime.ReportException(e, "NavMeshAgent.Update"); }
+            foreach (var a in _ticking)
+            {
+                if (!a.live || a.destroyed) continue;
+                try { a.Tick(dt); }
+                catch (Exception e) { Runtime.ReportException(e, "NavMeshAgent.Update"); }
+            }
         }
+        finally { _ticking.Clear(); }
     }
+
+    private readonly List<NavMeshAgent> _ticking = new();
 
     public override void SceneUnloading(Scene scene)
     {

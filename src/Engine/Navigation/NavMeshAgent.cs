@@ -374,19 +374,19 @@ public sealed class NavMeshAgent : Behaviour
             return;
         }
         // Blocked: try each axis alone, as a slide along the edge.
-        foreach (var part in new[] { new Vector3(move.x, 0, 0), new Vector3(0, 0, move.z) })
-        {
-            if (part.sqrMagnitude < 1E-12f) continue;
-            var t = _pos + part;
-            if (g.Walk(_node, _pos, t, out reached, out _))
-            {
-                _node = reached;
-                _pos = new Vector3(t.x, Height(g, reached, t.x, t.z), t.z);
-                _velocity = Vector3.Project(_velocity, part);
-                return;
-            }
-        }
+        if (Slide(g, new Vector3(move.x, 0, 0)) || Slide(g, new Vector3(0, 0, move.z))) return;
         _velocity = Vector3.zero;
+    }
+
+    private bool Slide(NavGrid g, Vector3 part)
+    {
+        if (part.sqrMagnitude < 1E-12f) return false;
+        var t = _pos + part;
+        if (!g.Walk(_node, _pos, t, out int reached, out _)) return false;
+        _node = reached;
+        _pos = new Vector3(t.x, Height(g, reached, t.x, t.z), t.z);
+        _velocity = Vector3.Project(_velocity, part);
+        return true;
     }
 
     /// <summary>Surface height inside a node's cell, blended towards the neighbours it links to.</summary>

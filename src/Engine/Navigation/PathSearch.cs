@@ -59,7 +59,8 @@ internal sealed class PathSearch
         if (finished) return true;
         var g = _grid;
         var links = g.links;
-        var carved = g.carved;
+        // With nothing carved the carving is not read: one array fewer for a search bound by memory reads.
+        var carved = g.anyCarved ? g.carved : null;
         var nodeY = g.nodeY;
         var nodeX = g.nodeX;
         var nodeZ = g.nodeZ;
@@ -84,7 +85,7 @@ internal sealed class PathSearch
             for (int d = 0; d < 8; d++)
             {
                 int m = links[n * 8 + d];
-                if (m == NavGrid.NoNode || carved[m] != 0) continue;
+                if (m == NavGrid.NoNode || (carved is not null && carved[m] != 0)) continue;
                 float c = cn + (d < 4 ? 1f : 1.41421356f) + MathF.Abs(nodeY[m] - yn) / cell;
                 ref var sm = ref state[m];
                 if (sm.seen == stamp)
