@@ -92,28 +92,33 @@ internal sealed unsafe class MeshCache : IDisposable
         return e.valid;
     }
 
-    /// <summary>Uploads a mesh; <paramref name="dynamic"/> for one whose corners are rewritten every frame.</summary>
+    /// <summary>
+    /// Uploads a mesh; <paramref name="dynamic"/> for one whose corners are rewritten every frame.
+    /// Only its first <c>vertexCount</c> corners and <c>triangleCount</c> triangles go (a moving
+    /// group's arrays may be longer, kept for its next layout).
+    /// </summary>
     internal static Mesh Upload(MeshData d, bool dynamic = false)
     {
         var m = new Mesh(d.vertexCount, d.triangleCount);
+        int v = d.vertexCount;
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
         m.AllocColors();
-        d.positions.AsSpan().CopyTo(m.VerticesAs<float>());
-        d.normals.AsSpan().CopyTo(m.NormalsAs<float>());
-        d.texcoords.AsSpan().CopyTo(m.TexCoordsAs<float>());
-        d.colors.AsSpan().CopyTo(m.ColorsAs<byte>());
+        d.positions.AsSpan(0, v * 3).CopyTo(m.VerticesAs<float>());
+        d.normals.AsSpan(0, v * 3).CopyTo(m.NormalsAs<float>());
+        d.texcoords.AsSpan(0, v * 2).CopyTo(m.TexCoordsAs<float>());
+        d.colors.AsSpan(0, v * 4).CopyTo(m.ColorsAs<byte>());
         if (d.tints is not null)
         {
             // The library's per-corner four-float slot; the tinted shader reads it as the surface colour.
             m.AllocTangents();
-            d.tints.AsSpan().CopyTo(m.TangentsAs<float>());
+            d.tints.AsSpan(0, v * 4).CopyTo(m.TangentsAs<float>());
         }
         if (d.indices is not null)
         {
             m.AllocIndices();
-            d.indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
+            d.indices.AsSpan(0, d.triangleCount * 3).CopyTo(m.IndicesAs<ushort>());
         }
         Raylib.UploadMesh(ref m, dynamic);
         return m;

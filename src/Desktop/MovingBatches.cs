@@ -107,6 +107,9 @@ internal sealed class MovingBatches
         _unused.Clear();
     }
 
+    /// <summary>Room for a group's arrays: a quarter more than asked, in steps of 64.</summary>
+    private static int Room(int count) => (count + count / 4 + 63) / 64 * 64;
+
     /// <summary>
     /// While a group holds the same parts, a round part that could now be coarser keeps the finer
     /// form it was laid out with: moving away, a tracer would otherwise lay its whole group out anew
@@ -164,7 +167,12 @@ internal sealed class MovingBatches
         {
             int vertices = 0, indices = 0;
             foreach (var d in g.meshes) { vertices += d.vertexCount; indices += d.indices!.Length; }
-            b.data = StaticBatches.NewMerged(vertices, indices);
+            // The arrays are kept while they are large enough: a group's parts come and go (tracers)
+            // and change detail every few frames, and new arrays each time would be garbage each frame.
+            if (b.data is not { } kept || kept.positions.Length < vertices * 3 || kept.indices!.Length < indices)
+                b.data = StaticBatches.NewMerged(Room(vertices), Room(indices / 3) * 3);
+            b.data.vertexCount = vertices;
+            b.data.triangleCount = indices / 3;
             g.laidOut.Clear();
             g.laidOut.AddRange(g.meshes);
             g.laidMembers.Clear();

@@ -150,9 +150,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             gpu = entry.gpu;
             if (entry.version == b.version) return true;
-            fixed (float* p = d.positions) Raylib.UpdateMeshBuffer(gpu, 0, p, d.positions.Length * sizeof(float), 0);
-            fixed (float* n = d.normals) Raylib.UpdateMeshBuffer(gpu, 2, n, d.normals.Length * sizeof(float), 0);
-            fixed (float* t = d.tints) Raylib.UpdateMeshBuffer(gpu, 4, t, d.tints!.Length * sizeof(float), 0);
+            fixed (float* p = d.positions) Raylib.UpdateMeshBuffer(gpu, 0, p, d.vertexCount * 3 * sizeof(float), 0);
+            fixed (float* n = d.normals) Raylib.UpdateMeshBuffer(gpu, 2, n, d.vertexCount * 3 * sizeof(float), 0);
+            fixed (float* t = d.tints) Raylib.UpdateMeshBuffer(gpu, 4, t, d.vertexCount * 4 * sizeof(float), 0);
             _movingMeshes[b] = (b.layout, b.version, gpu);
             return true;
         }

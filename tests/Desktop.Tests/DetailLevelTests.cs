@@ -198,7 +198,9 @@ public class DetailLevelTests
         Assert.Equal(CornersOf(new[] { body, head, arm }, r => r == head ? segments : PrimitiveGeometry.Segments),
             StaticBatchTests.MergedCorners(moving.Batches));
 
-        // A part hidden: laid out anew, the head at the detail it needs now.
+        // A part hidden: laid out anew, the head at the detail it needs now, in the arrays it had
+        // (fewer corners fit them: no garbage each time parts come and go).
+        var arrays = group.data!.positions;
         arm.gameObject.SetActive(false);
         host.Step();
         statics.Update();
@@ -206,5 +208,6 @@ public class DetailLevelTests
         int now = after < 10f ? 8 : PrimitiveGeometry.Segments;
         Assert.Equal(CornersOf(new[] { body, head }, r => r == head ? now : PrimitiveGeometry.Segments),
             StaticBatchTests.MergedCorners(moving.Batches));
+        Assert.Same(arrays, group.data!.positions);
     }
 }
