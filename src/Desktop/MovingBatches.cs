@@ -22,8 +22,12 @@ internal sealed class MovingBatches
         public readonly StaticBatches.Batch batch = new();
         public readonly List<MeshRenderer> members = new();
         public readonly List<MeshData> meshes = new();
-        // The meshes of the last layout, in order: while they stay, only corners move.
+        // Segments round each part wants this frame (the full count for anything not round).
+        public readonly List<int> detail = new();
+        // The meshes of the last layout, in order, with their parts and detail: while they stay, only corners move.
         public readonly List<MeshData> laidOut = new();
+        public readonly List<MeshRenderer> laidMembers = new();
+        public readonly List<int> laidDetail = new();
         public bool used;
     }
 
@@ -56,7 +60,7 @@ internal sealed class MovingBatches
     /// </summary>
     public void Update(StaticBatches statics, Func<Vector3, float, float>? pixelsPerMetre = null)
     {
-        foreach (var g in _groups.Values) { g.members.Clear(); g.meshes.Clear(); g.used = false; g.batch.vertexCount = 0; }
+        foreach (var g in _groups.Values) { g.members.Clear(); g.meshes.Clear(); g.detail.Clear(); g.used = false; g.batch.vertexCount = 0; }
         _merged.Clear();
         _live.Clear();
 
@@ -66,10 +70,11 @@ internal sealed class MovingBatches
             if (renderers[i] is not MeshRenderer r || !r.isActiveAndEnabled || statics.IsMerged(r)) continue;
             var data = Mergeable(r, statics);
             if (data is null) continue;
+            int segments = PrimitiveGeometry.Segments;
             if (pixelsPerMetre is not null && r.GetComponent<MeshFilter>()!.sharedMesh! is { } mesh && PrimitiveGeometry.IsRound(mesh.shape))
             {
                 float radius = StaticBatches.RoundRadius(mesh.shape, r.transform.lossyScale);
-                int segments = StaticBatches.SegmentsFor(radius, StaticBatches.MaxDetailPixels / MathF.Max(pixelsPerMetre(r.bounds.center, radius), 1E-6f));
+                segments = StaticBatches.SegmentsFor(radius, StaticBatches.MaxDetailPixels / MathF.Max(pixelsPerMetre(r.bounds.center, radius), 1E-6f));
                 if (segments != PrimitiveGeometry.Segments) data = statics.DataOf(mesh, segments)!;
             }
             var m = r.sharedMaterial!;
@@ -83,6 +88,7 @@ internal sealed class MovingBatches
             if (g.batch.vertexCount + data.vertexCount > StaticBatches.MaxBatchVertices) continue;
             g.members.Add(r);
             g.meshes.Add(data);
+            g.detail.Add(segments);
             g.batch.vertexCount += data.vertexCount;
         }
 
@@ -91,7 +97,7 @@ internal sealed class MovingBatches
             // A lone part gains nothing from merging: it is drawn on its own.
             if (g.members.Count < 2) { g.batch.data = null; continue; }
             g.used = true;
-            Lay(g);
+            Lay(g, statics);
             foreach (var r in g.members) _merged.Add(r);
             _live.Add(g.batch);
         }
@@ -99,6 +105,31 @@ internal sealed class MovingBatches
             if (!g.used && g.members.Count == 0) _unused.Add(key);
         foreach (var key in _unused) _groups.Remove(key);
         _unused.Clear();
+    }
+
+    /// <summary>
+    /// While a group holds the same parts, a round part that could now be coarser keeps the finer
+    /// form it was laid out with: moving away, a tracer would otherwise lay its whole group out anew
+    /// (new arrays, a new upload) at each step of detail. Only a part that needs more segments than
+    /// it has, or any other change, lays the group out again; the built-in round shapes' forms never
+    /// change, so a kept one is still the part's own shape.
+    /// </summary>
+    private static void KeepFinerParts(Group g, StaticBatches statics)
+    {
+        if (g.laidOut.Count != g.meshes.Count || g.batch.data is null) return;
+        for (int k = 0; k < g.meshes.Count; k++)
+        {
+            if (!ReferenceEquals(g.laidMembers[k], g.members[k])) return;
+            if (ReferenceEquals(g.laidOut[k], g.meshes[k])) continue;
+            // Still the part's own shape (its mesh may have changed) at the detail it was laid out with, and no coarser than needed now.
+            if (g.laidDetail[k] < g.detail[k] || g.members[k].GetComponent<MeshFilter>()?.sharedMesh is not { } mesh
+                || !PrimitiveGeometry.IsRound(mesh.shape) || !ReferenceEquals(g.laidOut[k], statics.DataOf(mesh, g.laidDetail[k]))) return;
+        }
+        for (int k = 0; k < g.meshes.Count; k++)
+        {
+            g.meshes[k] = g.laidOut[k];
+            g.detail[k] = g.laidDetail[k];
+        }
     }
 
     /// <summary>Forgets every group (a new scene).</summary>
@@ -123,9 +154,10 @@ internal sealed class MovingBatches
     }
 
     /// <summary>Writes the group's corners where its parts stand now, reusing last frame's arrays while its meshes are the same.</summary>
-    private static void Lay(Group g)
+    private static void Lay(Group g, StaticBatches statics)
     {
         var b = g.batch;
+        KeepFinerParts(g, statics);
         bool same = g.laidOut.Count == g.meshes.Count && b.data is not null;
         for (int k = 0; same && k < g.meshes.Count; k++) same = ReferenceEquals(g.laidOut[k], g.meshes[k]);
         if (!same)
@@ -135,6 +167,10 @@ internal sealed class MovingBatches
             b.data = StaticBatches.NewMerged(vertices, indices);
             g.laidOut.Clear();
             g.laidOut.AddRange(g.meshes);
+            g.laidMembers.Clear();
+            g.laidMembers.AddRange(g.members);
+            g.laidDetail.Clear();
+            g.laidDetail.AddRange(g.detail);
             b.layout++;
         }
         var min = new N.Vector3(float.MaxValue);

@@ -170,4 +170,41 @@ public class DetailLevelTests
         Assert.Equal(CornersOf(new[] { body, head }, r => r == head ? segments : PrimitiveGeometry.Segments),
             StaticBatchTests.MergedCorners(moving.Batches));
     }
+    [Theory]
+    [InlineData(1000f, 2f, 24, true)]     // moving away: the finer form stays, no new layout
+    [InlineData(2f, 1000f, 24, false)]    // coming closer: every segment back at once
+    [InlineData(2f, 2f, 8, true)]
+    [InlineData(1000f, 1000f, 24, true)]
+    public void AGroupKeepsItsLayoutUntilAPartNeedsMoreDetailOrItsPartsChange(float before, float after, int segments, bool kept)
+    {
+        using var host = new TestHost();
+        var soldier = new GameObject("Soldier").transform;
+        var body = Shape(soldier, "body", PrimitiveType.Cube, new Vector3(0, 1, 0), Vector3.one);
+        var head = Shape(soldier, "head", PrimitiveType.Sphere, new Vector3(0, 2, 0), new Vector3(0.4f, 0.4f, 0.4f));
+        var arm = Shape(soldier, "arm", PrimitiveType.Cube, new Vector3(0.6f, 1.2f, 0), new Vector3(0.2f, 0.8f, 0.2f));
+        host.Step();
+        var statics = new StaticBatches();
+        var moving = new MovingBatches();
+        statics.Update();
+        moving.Update(statics, (_, _) => before);
+        var group = Assert.Single(moving.Batches);
+        int layout = group.layout;
+
+        soldier.position = new Vector3(1, 0, 30);
+        host.Step();
+        statics.Update();
+        moving.Update(statics, (_, _) => after);
+        Assert.Equal(kept, group.layout == layout);
+        Assert.Equal(CornersOf(new[] { body, head, arm }, r => r == head ? segments : PrimitiveGeometry.Segments),
+            StaticBatchTests.MergedCorners(moving.Batches));
+
+        // A part hidden: laid out anew, the head at the detail it needs now.
+        arm.gameObject.SetActive(false);
+        host.Step();
+        statics.Update();
+        moving.Update(statics, (_, _) => after);
+        int now = after < 10f ? 8 : PrimitiveGeometry.Segments;
+        Assert.Equal(CornersOf(new[] { body, head }, r => r == head ? now : PrimitiveGeometry.Segments),
+            StaticBatchTests.MergedCorners(moving.Batches));
+    }
 }
