@@ -704,32 +704,12 @@ internal sealed class NavGrid
         int w = nx + 1;
         int open = sum[(z1 + 1) * w + x1 + 1] - sum[z0 * w + x1 + 1] - sum[(z1 + 1) * w + x0] + sum[z0 * w + x0];
         if (open != (x1 - x0 + 1) * (z1 - z0 + 1)) return false;
-        // The same steps as the links walk, in the same arithmetic.
-        float dx = bx - ax, dz = bz - az;
-        int sx = dx > 0 ? 1 : dx < 0 ? -1 : 0;
-        int sz = dz > 0 ? 1 : dz < 0 ? -1 : 0;
-        float tMaxX = sx == 0 ? float.PositiveInfinity : ((sx > 0 ? cx + 1 - ax : ax - cx) / MathF.Abs(dx));
-        float tMaxZ = sz == 0 ? float.PositiveInfinity : ((sz > 0 ? cz + 1 - az : az - cz) / MathF.Abs(dz));
-        float tDX = sx == 0 ? float.PositiveInfinity : 1f / MathF.Abs(dx);
-        float tDZ = sz == 0 ? float.PositiveInfinity : 1f / MathF.Abs(dz);
+        // The same steps as the links walk.
+        var line = new LineSteps(cx, cz, ax, az, bx - ax, bz - az);
         int guard = Math.Abs(tx - cx) + Math.Abs(tz - cz) + 4;
         while ((cx != tx || cz != tz) && guard-- > 0)
         {
-            if (MathF.Abs(tMaxX - tMaxZ) < 1E-6f)
-            {
-                tMaxX += tDX; tMaxZ += tDZ;
-                cx += sx; cz += sz;
-            }
-            else if (tMaxX < tMaxZ)
-            {
-                tMaxX += tDX;
-                cx += sx;
-            }
-            else
-            {
-                tMaxZ += tDZ;
-                cz += sz;
-            }
+            line.Next(ref cx, ref cz, out _);
             // A step out of the open rectangle may meet an edge.
             if (cx < x0 || cx > x1 || cz < z0 || cz > z1) return false;
         }
@@ -737,6 +717,48 @@ internal sealed class NavGrid
         reached = _cellStart[tz * nx + tx];
         stop = new Vector3(to.x, nodeY[reached], to.z);
         return true;
+    }
+
+    /// <summary>The cells a straight line crosses from a point inside its first cell, one step at a time, in cell units.</summary>
+    private struct LineSteps
+    {
+        private readonly int _sx, _sz;
+        private readonly float _tDX, _tDZ;
+        private float _tMaxX, _tMaxZ;
+
+        public LineSteps(int cx, int cz, float ax, float az, float dx, float dz)
+        {
+            _sx = dx > 0 ? 1 : dx < 0 ? -1 : 0;
+            _sz = dz > 0 ? 1 : dz < 0 ? -1 : 0;
+            _tMaxX = _sx == 0 ? float.PositiveInfinity : ((_sx > 0 ? cx + 1 - ax : ax - cx) / MathF.Abs(dx));
+            _tMaxZ = _sz == 0 ? float.PositiveInfinity : ((_sz > 0 ? cz + 1 - az : az - cz) / MathF.Abs(dz));
+            _tDX = _sx == 0 ? float.PositiveInfinity : 1f / MathF.Abs(dx);
+            _tDZ = _sz == 0 ? float.PositiveInfinity : 1f / MathF.Abs(dz);
+        }
+
+        /// <summary>Into the next cell (diagonally through a corner it passes); the link direction of the step and where along the line it is.</summary>
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public int Next(ref int cx, ref int cz, out float t)
+        {
+            if (MathF.Abs(_tMaxX - _tMaxZ) < 1E-6f)
+            {
+                t = _tMaxX;
+                _tMaxX += _tDX; _tMaxZ += _tDZ;
+                cx += _sx; cz += _sz;
+                return _sx > 0 ? (_sz > 0 ? 4 : 5) : (_sz > 0 ? 6 : 7);
+            }
+            if (_tMaxX < _tMaxZ)
+            {
+                t = _tMaxX;
+                _tMaxX += _tDX;
+                cx += _sx;
+                return _sx > 0 ? 0 : 1;
+            }
+            t = _tMaxZ;
+            _tMaxZ += _tDZ;
+            cz += _sz;
+            return _sz > 0 ? 2 : 3;
+        }
     }
 
     /// <summary>The walk step by step along the links (see <see cref="Walk"/>).</summary>
@@ -751,39 +773,12 @@ internal sealed class NavGrid
         float bx = (to.x - originX) / cell, bz = (to.z - originZ) / cell;
         int tx = (int)MathF.Floor(bx), tz = (int)MathF.Floor(bz);
         float dx = bx - ax, dz = bz - az;
-        int sx = dx > 0 ? 1 : dx < 0 ? -1 : 0;
-        int sz = dz > 0 ? 1 : dz < 0 ? -1 : 0;
-        float tMaxX = sx == 0 ? float.PositiveInfinity : ((sx > 0 ? cx + 1 - ax : ax - cx) / MathF.Abs(dx));
-        float tMaxZ = sz == 0 ? float.PositiveInfinity : ((sz > 0 ? cz + 1 - az : az - cz) / MathF.Abs(dz));
-        float tDX = sx == 0 ? float.PositiveInfinity : 1f / MathF.Abs(dx);
-        float tDZ = sz == 0 ? float.PositiveInfinity : 1f / MathF.Abs(dz);
+        var line = new LineSteps(cx, cz, ax, az, dx, dz);
         int n = from;
         int guard = Math.Abs(tx - cx) + Math.Abs(tz - cz) + 4;
         while ((cx != tx || cz != tz) && guard-- > 0)
         {
-            float t;
-            int dir;
-            if (MathF.Abs(tMaxX - tMaxZ) < 1E-6f)
-            {
-                t = tMaxX;
-                dir = sx > 0 ? (sz > 0 ? 4 : 5) : (sz > 0 ? 6 : 7);
-                tMaxX += tDX; tMaxZ += tDZ;
-                cx += sx; cz += sz;
-            }
-            else if (tMaxX < tMaxZ)
-            {
-                t = tMaxX;
-                dir = sx > 0 ? 0 : 1;
-                tMaxX += tDX;
-                cx += sx;
-            }
-            else
-            {
-                t = tMaxZ;
-                dir = sz > 0 ? 2 : 3;
-                tMaxZ += tDZ;
-                cz += sz;
-            }
+            int dir = line.Next(ref cx, ref cz, out float t);
             int m = links[n * 8 + dir];
             if (m == NoNode || carved[m] != 0)
             {

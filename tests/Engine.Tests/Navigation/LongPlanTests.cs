@@ -7,7 +7,7 @@ namespace Vanguard.Engine.Tests.NavigationTests;
 public class LongPlanTests
 {
     // A wall 100 m long just in front of the agent, so the way to a point 10 m ahead runs round an end.
-    private static NavMeshAgent WalledIn(TestHost host)
+    internal static NavMeshAgent WalledIn(TestHost host)
     {
         var ground = new GameObject("ground");
         ground.transform.position = new Vector3(0, -0.5f, 0);

@@ -98,16 +98,8 @@ public class RepeatedPlanTests
     public void ALongPlanAskedAgainIsPendingAgain()
     {
         using var host = new TestHost();
-        var ground = new GameObject("ground");
-        ground.transform.position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().size = new Vector3(120, 1, 40);
-        var wall = new GameObject("wall");
-        wall.transform.position = new Vector3(0, 1.5f, 0);
-        wall.AddComponent<BoxCollider>().size = new Vector3(100, 3, 1);
-        var go = new GameObject("agent");
-        go.transform.position = new Vector3(0, 0, -5);
-        var agent = go.AddComponent<NavMeshAgent>();
-        host.Step();
+        var agent = LongPlanTests.WalledIn(host);
+        var go = agent.gameObject;
         var target = new Vector3(0, 0, 5);
         // The same search asked for in one call first: it is known, but too long for a call that plans at once.
         Assert.True(NavMesh.CalculatePath(go.transform.position, target, NavMesh.AllAreas, new NavMeshPath()));
