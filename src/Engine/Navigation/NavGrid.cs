@@ -680,10 +680,11 @@ internal sealed class NavGrid
     }
 
     /// <summary>
-    /// The walk when every cell of the rectangle its two ends span is open ground (one node, linked
-    /// all round, none carved): the cells it crosses are stepped as <see cref="WalkLinks"/> steps them,
-    /// without reading links, since each step there succeeds and lands on its cell's one node. False
-    /// when that cannot be known: the links walk then decides.
+    /// The walk when it can be told without stepping: every cell the line may cross is open ground
+    /// (one node, linked all round, none carved), and the line's end lies far enough inside its cell
+    /// that the steps of <see cref="WalkLinks"/>, with their rounding, neither stop short of it nor
+    /// step past it. Each of those steps then succeeds and lands on its cell's one node, so the walk
+    /// ends on the end cell's node. False when that cannot be known: the links walk then decides.
     /// </summary>
     internal bool WalkOpen(int from, Vector3 a, Vector3 to, out int reached, out Vector3 stop)
     {
@@ -697,25 +698,74 @@ internal sealed class NavGrid
         float fx = MathF.Floor(bx), fz = MathF.Floor(bz);
         // Outside the grid (or not a number): the links walk handles it.
         if (!(fx >= 0f && fz >= 0f && fx < nx && fz < nz)) return false;
+        if (!float.IsFinite(ax) || !float.IsFinite(az)) return false;
         int tx = (int)fx, tz = (int)fz;
+        float dx = bx - ax, dz = bz - az;
+        int kx = Math.Abs(tx - cx), kz = Math.Abs(tz - cz);
+        if (kx > 0 && Math.Sign(dx) != Math.Sign(tx - cx)) return false;
+        if (kz > 0 && Math.Sign(dz) != Math.Sign(tz - cz)) return false;
+
+        // In line units (0 at the start, 1 at the end), on each axis: how long after the end the
+        // line would cross into the next cell (v), and how long before the end it crossed its last
+        // boundary (u). The steps compare the two axes' running crossing times, each added up in
+        // floats, and take both at once when they differ by under 1E-6; past the end cell on one
+        // axis only if its next crossing comes no later than a crossing the other still needs.
+        double ex = (double)ax + dx, ez = (double)az + dz;
+        double adx = Math.Abs((double)dx), adz = Math.Abs((double)dz);
+        double vx = dx > 0 ? (tx + 1 - ex) / adx : dx < 0 ? (ex - tx) / adx : double.PositiveInfinity;
+        double ux = dx > 0 ? (ex - tx) / adx : dx < 0 ? (tx + 1 - ex) / adx : double.PositiveInfinity;
+        double vz = dz > 0 ? (tz + 1 - ez) / adz : dz < 0 ? (ez - tz) / adz : double.PositiveInfinity;
+        double uz = dz > 0 ? (ez - tz) / adz : dz < 0 ? (tz + 1 - ez) / adz : double.PositiveInfinity;
+        double reach = 1 + Math.Max(double.IsFinite(vx) ? vx : 0, double.IsFinite(vz) ? vz : 0);
+        // Rounding of a running sum of k float additions stays under k half-units of the last place
+        // of the largest time compared; four times that, and the tie allowance, is kept clear.
+        double slack = 1E-6 + (kx + kz + 16) * 2.4E-7 * reach;
+        if (kz > 0 && !(vx + uz > slack)) return false;
+        if (kx > 0 && !(vz + ux > slack)) return false;
+
         int x0 = Math.Min(cx, tx), x1 = Math.Max(cx, tx), z0 = Math.Min(cz, tz), z1 = Math.Max(cz, tz);
+        // The whole rectangle the ends span open: so is every cell the line may cross.
+        if (!OpenCells(x0, x1, z0, z1))
+        {
+            // Else the cells the line may cross, a row (or a column) at a time, each widened by the
+            // rounding allowed above.
+            bool open = kz <= kx
+                ? Band(true, cz, kz, Math.Sign(dz), az, adz, cx, tx, ax, dx, slack)
+                : Band(false, cx, kx, Math.Sign(dx), ax, adx, cz, tz, az, dz, slack);
+            if (!open) return false;
+        }
+        reached = _cellStart[tz * nx + tx];
+        stop = new Vector3(to.x, nodeY[reached], to.z);
+        return true;
+    }
+
+    // Whether every cell of the rectangle is open ground with nothing carved in it.
+    private bool OpenCells(int x0, int x1, int z0, int z1)
+    {
         if (_carvedNodes > 0 && x0 <= _carvedX1 && _carvedX0 <= x1 && z0 <= _carvedZ1 && _carvedZ0 <= z1) return false;
         var sum = _openSum ??= OpenSum();
         int w = nx + 1;
         int open = sum[(z1 + 1) * w + x1 + 1] - sum[z0 * w + x1 + 1] - sum[(z1 + 1) * w + x0] + sum[z0 * w + x0];
-        if (open != (x1 - x0 + 1) * (z1 - z0 + 1)) return false;
-        // The same steps as the links walk.
-        var line = new LineSteps(cx, cz, ax, az, bx - ax, bz - az);
-        int guard = Math.Abs(tx - cx) + Math.Abs(tz - cz) + 4;
-        while ((cx != tx || cz != tz) && guard-- > 0)
+        return open == (x1 - x0 + 1) * (z1 - z0 + 1);
+    }
+
+    // The cells a line may cross, line by line along one axis (rows when alongZ): in line j of the
+    // k + 1 it crosses, the other axis's cells it covers from its crossing into line j to its
+    // crossing out of it, each time widened by the slack.
+    private bool Band(bool alongZ, int cm, int k, int sm, double am, double adm, int cn, int tn, double an, double dn, double slack)
+    {
+        int lo = Math.Min(cn, tn), hi = Math.Max(cn, tn);
+        double inTime = 0;
+        for (int j = 0; j <= k; j++)
         {
-            line.Next(ref cx, ref cz, out _);
-            // A step out of the open rectangle may meet an edge.
-            if (cx < x0 || cx > x1 || cz < z0 || cz > z1) return false;
+            double outTime = j == k ? 0 : (sm > 0 ? cm + 1 + j - am : am - (cm - j)) / adm;
+            int p0 = j == 0 ? cn : (int)Math.Clamp(Math.Floor(an + dn * (inTime - slack)), lo, hi);
+            int p1 = j == k ? tn : (int)Math.Clamp(Math.Floor(an + dn * (outTime + slack)), lo, hi);
+            int m = cm + sm * j;
+            int q0 = Math.Min(p0, p1), q1 = Math.Max(p0, p1);
+            if (!(alongZ ? OpenCells(q0, q1, m, m) : OpenCells(m, m, q0, q1))) return false;
+            inTime = outTime;
         }
-        if (cx != tx || cz != tz) return false;
-        reached = _cellStart[tz * nx + tx];
-        stop = new Vector3(to.x, nodeY[reached], to.z);
         return true;
     }
 

@@ -16,7 +16,7 @@ public class OpenGroundWalkTests
     private static Vector3 Segment(NavGrid g, Random rnd, int from, Vector3 fromPoint)
     {
         var p = g.Position(from);
-        switch (rnd.Next(6))
+        switch (rnd.Next(7))
         {
             case 0: return NavScenes.OnSurface(rnd);
             // Along a row or a column of cells.
@@ -30,6 +30,19 @@ public class OpenGroundWalkTests
             }
             // Off the grid.
             case 4: return new Vector3(p.x + (float)(rnd.NextDouble() * 2 - 1) * 80f, p.y, p.z + (float)(rnd.NextDouble() * 2 - 1) * 80f);
+            // Ending on or a hair either side of a cell's edge or corner, where rounding decides
+            // whether the steps stop in the end cell or pass it.
+            case 5:
+            {
+                var q = g.Position(rnd.Next(g.NodeCount));
+                float Hair() => g.cell * (0.5f + rnd.Next(3) switch { 0 => 0f, 1 => 1E-5f, _ => -1E-5f });
+                return rnd.Next(3) switch
+                {
+                    0 => new Vector3(q.x + Hair(), q.y, q.z),
+                    1 => new Vector3(q.x, q.y, q.z - Hair()),
+                    _ => new Vector3(q.x - Hair(), q.y, q.z + Hair()),
+                };
+            }
             default: return g.Position(rnd.Next(g.NodeCount));
         }
     }
