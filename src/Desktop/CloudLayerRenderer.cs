@@ -179,15 +179,17 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
         // neighbouring pieces neither overlap nor leave a gap; its texels follow from them.
         _cover.Rectangles(_pieces);
         float toTexelX = (float)w / view.width, toTexelY = (float)h / view.height;
-        // The upper part holds the picture's rows down to where the lower part's own rows start.
-        int seam = Across(h - layout.split, h, view.height);
         foreach (var (px, py, pw, ph) in _pieces)
         {
             int left = Across(px, w, view.width), right = Across(px + pw, w, view.width);
             int top = Across(py, h, view.height), bottom = Across(py + ph, h, view.height);
             if (right <= left) continue;
-            if (top < seam) Lay(target, left, right, top, Math.Min(bottom, seam), ox, layout.Origin(1), h, toTexelX, toTexelY);
-            if (bottom > seam) Lay(target, left, right, Math.Max(top, seam), bottom, ox, layout.Origin(0), h, toTexelX, toTexelY);
+            // Each part lays the view's rows between its seams (its own rows, counted from the bottom).
+            for (int part = 0; part < layout.Parts; part++)
+            {
+                int from = Across(h - layout.Seam(part + 1), h, view.height), to = Across(h - layout.Seam(part), h, view.height);
+                Lay(target, left, right, Math.Max(top, from), Math.Min(bottom, to), ox, layout.Origin(part), h, toTexelX, toTexelY);
+            }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -229,27 +231,17 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
     /// place in it: whole tiles, with the picture centred, so the tiles it spans share it evenly
     /// (a 160 × 90 picture from the corner gives one thread a 64 × 64 square of it, centred 64 × 45),
     /// and with a texel to spare round it where the tiles allow. A picture taller than a tile is drawn
-    /// as two parts, each straddling a line between two rows of tiles, which shares it among twice the
-    /// tiles (and threads): drawing the billboards twice costs little next to their blended pixels.
+    /// in parts, each straddling a line between two rows of tiles, which shares it among more tiles
+    /// (and threads): drawing the billboards once a part costs little next to their blended pixels.
     /// </summary>
     public static CloudLayout Layout(int w, int h)
     {
         int tw = (w + Tile - 1) / Tile * Tile;
-        int x = (tw - w) / 2;
-        if (h <= Tile) return new CloudLayout(tw, Tile, x, (Tile - h) / 2, 0, h, h);
-        // The lower part shows rows 0..split-1 and the upper one split..h-1 (counted from the
-        // bottom, as the target is); each holds the row on the other side of the seam as well, which
-        // the smoothing reads.
-        int split = h / 2;
-        int lowRows = split + 1, highRows = h - split + 1;
-        int lowBand = Band(lowRows), highBand = Band(highRows);
-        int low = (lowBand - lowRows) / 2;
-        int high = lowBand + (highBand - highRows) / 2 - (split - 1);
-        return new CloudLayout(tw, lowBand + highBand, x, low, high, split, h);
+        return new CloudLayout(tw, (tw - w) / 2, h, h <= Tile ? 1 : PartsOfTallPicture);
     }
 
-    // Whole tile rows for a part and its rim, at least two so that the part straddles a line between them.
-    private static int Band(int rows) => Math.Max(2, (rows + 2 + Tile - 1) / Tile) * Tile;
+    /// <summary>How many parts a picture taller than a tile is drawn in (three beat two and four on fifteen threads).</summary>
+    public const int PartsOfTallPicture = 3;
 
     /// <summary>The camera's viewport, scissor and matrices again, as <see cref="WorldRenderer.BeginCamera"/> left them.</summary>
     private static void RestoreView(in CameraView view)
@@ -311,19 +303,48 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
 }
 
 /// <summary>
-/// The clouds' target (<see cref="width"/> × <see cref="height"/>) and where the picture's parts sit in
-/// it: the picture's column 0 at <see cref="x"/>; the lower part's row 0 at <see cref="low"/>, the upper
-/// part's at <see cref="high"/> (each part drawn as if the whole picture started there). The lower
-/// part shows the picture's rows below <see cref="split"/>, the upper one the rest of the
-/// <see cref="rows"/>; with one part, split is all the rows.
+/// The clouds' target and where the picture's <see cref="Parts"/> sit in it: the picture's column 0
+/// at <see cref="x"/>; each part shows the picture's rows from its seam to the next (counted from the
+/// bottom, as the target is) and holds the row across each seam as well, which the smoothing reads;
+/// it is drawn as if the whole picture started at its <see cref="Origin"/>, centred in a band of whole
+/// tile rows of its own and, with more than one part, across a line between two of them. One part:
+/// centred in whole tiles as it is.
 /// </summary>
-internal readonly record struct CloudLayout(int width, int height, int x, int low, int high, int split, int rows)
+internal readonly record struct CloudLayout(int width, int x, int rows, int Parts)
 {
-    public int Parts => split < rows ? 2 : 1;
+    private const int Tile = CloudLayerRenderer.Tile;
 
-    public int Origin(int part) => part == 0 ? low : high;
+    public int height
+    {
+        get
+        {
+            int total = 0;
+            for (int part = 0; part < Parts; part++) total += Band(part);
+            return total;
+        }
+    }
 
-    /// <summary>The picture's rows a part holds, from the bottom: its own and, with two parts, the one across the seam.</summary>
+    /// <summary>Where part <paramref name="part"/>'s own rows start; <see cref="Parts"/> gives the top.</summary>
+    public int Seam(int part) => rows * part / Parts;
+
+    /// <summary>The picture's rows a part holds, from the bottom: its own and the one across each seam.</summary>
     public (int from, int to) Rows(int part)
-        => Parts == 1 ? (0, rows) : part == 0 ? (0, split + 1) : (split - 1, rows);
+        => Parts == 1 ? (0, rows) : (Math.Max(0, Seam(part) - 1), Math.Min(rows, Seam(part + 1) + 1));
+
+    public int Origin(int part)
+    {
+        int start = 0;
+        for (int k = 0; k < part; k++) start += Band(k);
+        var (from, to) = Rows(part);
+        return start + (Band(part) - (to - from)) / 2 - from;
+    }
+
+    // Whole tile rows for a part and its rim; with more parts than one at least two, so that the part
+    // straddles a line between them.
+    private int Band(int part)
+    {
+        var (from, to) = Rows(part);
+        int tiles = (to - from + (Parts == 1 ? 0 : 2) + Tile - 1) / Tile;
+        return Math.Max(Parts == 1 ? 1 : 2, tiles) * Tile;
+    }
 }
