@@ -137,6 +137,7 @@ internal sealed unsafe class CloudBillboards : IDisposable
     {
         _np = _nt = 0;
         _runs.Clear();
+        _uploaded = false;
         if (_shader is null) return false;
         _pixelsPerUnitBuilt = pixelsPerUnit;
         var t = cam.transform;
@@ -216,6 +217,8 @@ internal sealed unsafe class CloudBillboards : IDisposable
 
     private int _np, _nt;
     private float _pixelsPerUnitBuilt;
+    // Drawn more than once (a part of the picture at a time), the vertices go to the driver once.
+    private bool _uploaded;
 
     /// <summary>Draws what <see cref="Build"/> worked out, with the blend, depth and the drawing library's matrices already set.</summary>
     public void Draw()
@@ -224,7 +227,8 @@ internal sealed unsafe class CloudBillboards : IDisposable
         int np = _np, nt = _nt;
         float pixelsPerUnit = _pixelsPerUnitBuilt;
         Rlgl.DrawRenderBatchActive();
-        Upload(np, nt);
+        if (!_uploaded) Upload(np, nt);
+        _uploaded = true;
         Rlgl.EnableShader(shader.Id);
         Rlgl.SetUniformMatrix(_mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         Rlgl.SetUniform(_pixelsPerUnit, &pixelsPerUnit, (int)ShaderUniformDataType.Float, 1);

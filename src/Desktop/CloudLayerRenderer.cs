@@ -103,14 +103,15 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
     private bool DrawReduced(in CameraView view, List<ParticleSystem> layers)
     {
         var (w, h) = TargetSize(view.width, view.height);
-        var (tw, th, ox, oy) = Layout(w, h);
-        var target = Target(tw, th);
+        var layout = Layout(w, h);
+        int ox = layout.x;
+        var target = Target(layout.width, layout.height);
         uint source = Rlgl.GetActiveFramebuffer();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Raylib.BeginTextureMode(target);
-        Rlgl.Viewport(0, 0, tw, th);
+        Rlgl.Viewport(0, 0, layout.width, layout.height);
         Rlgl.ClearColor(0, 0, 0, 0);
         Rlgl.EnableDepthMask();
         // Depth too: the rim round the picture stays far, so clouds go on past its edges.
@@ -121,11 +122,19 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
         bool built = _billboards.Ready() && _billboards.Build(view.camera, view.aspect, PixelsPerUnit(view, h),
             MathF.Min((float)(w + 2 * gx) / w, (float)(h + 2 * gy) / h), layers, _cover);
         if (!_billboards.Ready()) _cover.MarkAll();
-        // The world's depth, scaled down, into the picture's place in the clouds' target.
+        // The world's depth, scaled down, into each part's place in the clouds' target; the scissor
+        // keeps each copy to its own part and the texel round it.
         const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
         Rlgl.BindFramebuffer(ReadFramebuffer, source);
         Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
-        bool copied = cleared && GlSync.BlitDepth(view.x, view.y, view.width, view.height, ox, oy, w, h);
+        Rlgl.EnableScissorTest();
+        bool copied = cleared;
+        for (int part = 0; part < layout.Parts && copied; part++)
+        {
+            ScissorPart(layout, part, w);
+            copied = GlSync.BlitDepth(view.x, view.y, view.width, view.height, ox, layout.Origin(part), w, h);
+        }
+        Rlgl.DisableScissorTest();
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
         if (!copied)
         {
@@ -137,11 +146,9 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
         }
 
         // The clip volume reaches Guard times the picture's width and height and the scissor keeps
-        // the picture and a texel round it: a billboard whose centre is off the picture still goes
+        // the part being drawn and a texel round it: a billboard whose centre is off the picture still goes
         // as a point, so nearly all of them draw in one run.
-        Rlgl.Viewport(ox - gx, oy - gy, w + 2 * gx, h + 2 * gy);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(ox - 1, oy - 1, w + 2, h + 2);
         Rlgl.SetMatrixProjection(Raymath.MatrixMultiply(view.projection,
             Raymath.MatrixScale((float)w / (w + 2 * gx), (float)h / (h + 2 * gy), 1f)));
         Rlgl.SetMatrixModelView(view.view);
@@ -153,8 +160,13 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
         const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        DrawLayers(view.camera, view.aspect, layers, built);
-        Rlgl.DrawRenderBatchActive();
+        for (int part = 0; part < layout.Parts; part++)
+        {
+            Rlgl.Viewport(ox - gx, layout.Origin(part) - gy, w + 2 * gx, h + 2 * gy);
+            ScissorPart(layout, part, w);
+            DrawLayers(view.camera, view.aspect, layers, built);
+            Rlgl.DrawRenderBatchActive();
+        }
         Rlgl.DisableScissorTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -165,18 +177,17 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         // Only where some billboard reached. Each piece's edges on the view are whole pixels, so
         // neighbouring pieces neither overlap nor leave a gap; its texels follow from them.
-        // Render textures come out upside down: read them from the bottom row up.
         _cover.Rectangles(_pieces);
         float toTexelX = (float)w / view.width, toTexelY = (float)h / view.height;
+        // The upper part holds the picture's rows down to where the lower part's own rows start.
+        int seam = Across(h - layout.split, h, view.height);
         foreach (var (px, py, pw, ph) in _pieces)
         {
             int left = Across(px, w, view.width), right = Across(px + pw, w, view.width);
             int top = Across(py, h, view.height), bottom = Across(py + ph, h, view.height);
-            if (right <= left || bottom <= top) continue;
-            var texels = new Rectangle(ox + left * toTexelX, oy + h - bottom * toTexelY,
-                (right - left) * toTexelX, -(bottom - top) * toTexelY);
-            Raylib.DrawTexturePro(target.Texture, texels, new Rectangle(left, top, right - left, bottom - top),
-                N.Vector2.Zero, 0f, Raylib_cs.Color.White);
+            if (right <= left) continue;
+            if (top < seam) Lay(target, left, right, top, Math.Min(bottom, seam), ox, layout.Origin(1), h, toTexelX, toTexelY);
+            if (bottom > seam) Lay(target, left, right, Math.Max(top, seam), bottom, ox, layout.Origin(0), h, toTexelX, toTexelY);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -184,6 +195,24 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
         Rlgl.SetMatrixModelView(view.view);
         Rlgl.EnableDepthTest();
         return true;
+    }
+
+    /// <summary>Lays view pixels <paramref name="left"/>..<paramref name="right"/> × <paramref name="top"/>..<paramref name="bottom"/> from the part whose picture starts at column <paramref name="x"/>, row <paramref name="origin"/> of the target.</summary>
+    private static void Lay(RlRenderTexture target, int left, int right, int top, int bottom, int x, int origin, int h, float toTexelX, float toTexelY)
+    {
+        if (bottom <= top) return;
+        // Render textures come out upside down: read them from the bottom row up.
+        var texels = new Rectangle(x + left * toTexelX, origin + h - bottom * toTexelY,
+            (right - left) * toTexelX, -(bottom - top) * toTexelY);
+        Raylib.DrawTexturePro(target.Texture, texels, new Rectangle(left, top, right - left, bottom - top),
+            N.Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    /// <summary>The scissor round a part's rows of the picture and a texel on every side.</summary>
+    private static void ScissorPart(in CloudLayout layout, int part, int w)
+    {
+        var (from, to) = layout.Rows(part);
+        Rlgl.Scissor(layout.x - 1, layout.Origin(part) + from - 1, w + 2, to - from + 2);
     }
 
     private readonly CloudCover _cover = new();
@@ -198,14 +227,29 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
     /// <summary>
     /// The clouds' target for a picture of <paramref name="w"/> × <paramref name="h"/> and the picture's
     /// place in it: whole tiles, with the picture centred, so the tiles it spans share it evenly
-    /// (a 160 × 90 picture from the corner gives one thread a 64 × 64 square of it, centred at most
-    /// 64 × 45), and with a texel to spare round it where the tiles allow.
+    /// (a 160 × 90 picture from the corner gives one thread a 64 × 64 square of it, centred 64 × 45),
+    /// and with a texel to spare round it where the tiles allow. A picture taller than a tile is drawn
+    /// as two parts, each straddling a line between two rows of tiles, which shares it among twice the
+    /// tiles (and threads): drawing the billboards twice costs little next to their blended pixels.
     /// </summary>
-    public static (int width, int height, int x, int y) Layout(int w, int h)
+    public static CloudLayout Layout(int w, int h)
     {
-        int tw = (w + Tile - 1) / Tile * Tile, th = (h + Tile - 1) / Tile * Tile;
-        return (tw, th, (tw - w) / 2, (th - h) / 2);
+        int tw = (w + Tile - 1) / Tile * Tile;
+        int x = (tw - w) / 2;
+        if (h <= Tile) return new CloudLayout(tw, Tile, x, (Tile - h) / 2, 0, h, h);
+        // The lower part shows rows 0..split-1 and the upper one split..h-1 (counted from the
+        // bottom, as the target is); each holds the row on the other side of the seam as well, which
+        // the smoothing reads.
+        int split = h / 2;
+        int lowRows = split + 1, highRows = h - split + 1;
+        int lowBand = Band(lowRows), highBand = Band(highRows);
+        int low = (lowBand - lowRows) / 2;
+        int high = lowBand + (highBand - highRows) / 2 - (split - 1);
+        return new CloudLayout(tw, lowBand + highBand, x, low, high, split, h);
     }
+
+    // Whole tile rows for a part and its rim, at least two so that the part straddles a line between them.
+    private static int Band(int rows) => Math.Max(2, (rows + 2 + Tile - 1) / Tile) * Tile;
 
     /// <summary>The camera's viewport, scissor and matrices again, as <see cref="WorldRenderer.BeginCamera"/> left them.</summary>
     private static void RestoreView(in CameraView view)
@@ -264,4 +308,22 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
         if (_shader is { } sh) Raylib.UnloadShader(sh);
         _shader = null;
     }
+}
+
+/// <summary>
+/// The clouds' target (<see cref="width"/> × <see cref="height"/>) and where the picture's parts sit in
+/// it: the picture's column 0 at <see cref="x"/>; the lower part's row 0 at <see cref="low"/>, the upper
+/// part's at <see cref="high"/> (each part drawn as if the whole picture started there). The lower
+/// part shows the picture's rows below <see cref="split"/>, the upper one the rest of the
+/// <see cref="rows"/>; with one part, split is all the rows.
+/// </summary>
+internal readonly record struct CloudLayout(int width, int height, int x, int low, int high, int split, int rows)
+{
+    public int Parts => split < rows ? 2 : 1;
+
+    public int Origin(int part) => part == 0 ? low : high;
+
+    /// <summary>The picture's rows a part holds, from the bottom: its own and, with two parts, the one across the seam.</summary>
+    public (int from, int to) Rows(int part)
+        => Parts == 1 ? (0, rows) : part == 0 ? (0, split + 1) : (split - 1, rows);
 }
