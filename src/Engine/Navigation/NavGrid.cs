@@ -627,9 +627,10 @@ internal sealed class NavGrid
 
     // ---- open ground ----
 
-    // Per cell rectangle from the grid's corner: how many cells hold one node linked to all eight
-    // neighbours. Built on the first walk (the links are final once baked).
-    private int[]? _openSum;
+    // For each way a line can head (towards +x or -x, +z or -z), per cell rectangle from the grid's
+    // corner: how many cells hold one node linked onwards that way (along x, along z and the
+    // diagonal between). Built on the first walk that way (the links are final once baked).
+    private readonly int[]?[] _openSum = new int[]?[4];
     // Nodes carved now, and the cells they lie in (grown while any stays carved).
     private int _carvedNodes;
     private int _carvedX0, _carvedZ0, _carvedX1 = -1, _carvedZ1 = -1;
@@ -656,8 +657,10 @@ internal sealed class NavGrid
         if (--_carvedNodes == 0) { _carvedX0 = _carvedZ0 = 0; _carvedX1 = _carvedZ1 = -1; }
     }
 
-    private int[] OpenSum()
+    private int[] OpenSum(int way)
     {
+        int ahead = (way & 1) == 0 ? 0 : 1, side = (way & 2) == 0 ? 2 : 3;
+        int diagonal = (way & 1) == 0 ? ((way & 2) == 0 ? 4 : 5) : ((way & 2) == 0 ? 6 : 7);
         int w = nx + 1;
         var sum = new int[w * (nz + 1)];
         for (int z = 0; z < nz; z++)
@@ -670,7 +673,7 @@ internal sealed class NavGrid
                 if (open)
                 {
                     int n = _cellStart[ci];
-                    for (int d = 0; d < 8 && open; d++) open = links[n * 8 + d] != NoNode;
+                    open = links[n * 8 + ahead] != NoNode && links[n * 8 + side] != NoNode && links[n * 8 + diagonal] != NoNode;
                 }
                 if (open) row++;
                 sum[(z + 1) * w + x + 1] = sum[z * w + x + 1] + row;
@@ -680,8 +683,9 @@ internal sealed class NavGrid
     }
 
     /// <summary>
-    /// The walk when it can be told without stepping: every cell the line may cross is open ground
-    /// (one node, linked all round, none carved), and the line's end lies far enough inside its cell
+    /// The walk when it can be told without stepping: every cell the line may cross holds one node,
+    /// none carved, each but the end cell linked onwards the line's way (along both axes and the
+    /// diagonal between), and the line's end lies far enough inside its cell
     /// that the steps of <see cref="WalkLinks"/>, with their rounding, neither stop short of it nor
     /// step past it. Each of those steps then succeeds and lands on its cell's one node, so the walk
     /// ends on the end cell's node. False when that cannot be known: the links walk then decides.
@@ -723,27 +727,32 @@ internal sealed class NavGrid
         if (kz > 0 && !(vx + uz > slack)) return false;
         if (kx > 0 && !(vz + ux > slack)) return false;
 
+        // The end cell is only stepped into: one node, not carved.
+        int end = tz * nx + tx;
+        if (_cellCount[end] != 1 || carved[_cellStart[end]] != 0) return false;
+        // Every other cell the line may cross is stepped out of, onwards the line's way.
+        int way = (dx < 0 ? 1 : 0) | (dz < 0 ? 2 : 0);
         int x0 = Math.Min(cx, tx), x1 = Math.Max(cx, tx), z0 = Math.Min(cz, tz), z1 = Math.Max(cz, tz);
         // The whole rectangle the ends span open: so is every cell the line may cross.
-        if (!OpenCells(x0, x1, z0, z1))
+        if (!OpenCells(way, x0, x1, z0, z1))
         {
             // Else the cells the line may cross, a row (or a column) at a time, each widened by the
             // rounding allowed above.
             bool open = kz <= kx
-                ? Band(true, cz, kz, Math.Sign(dz), az, adz, cx, tx, ax, dx, slack)
-                : Band(false, cx, kx, Math.Sign(dx), ax, adx, cz, tz, az, dz, slack);
+                ? Band(way, true, cz, kz, Math.Sign(dz), az, adz, cx, tx, ax, dx, slack)
+                : Band(way, false, cx, kx, Math.Sign(dx), ax, adx, cz, tz, az, dz, slack);
             if (!open) return false;
         }
-        reached = _cellStart[tz * nx + tx];
+        reached = _cellStart[end];
         stop = new Vector3(to.x, nodeY[reached], to.z);
         return true;
     }
 
-    // Whether every cell of the rectangle is open ground with nothing carved in it.
-    private bool OpenCells(int x0, int x1, int z0, int z1)
+    // Whether every cell of the rectangle holds one node linked onwards the way, with nothing carved in it.
+    private bool OpenCells(int way, int x0, int x1, int z0, int z1)
     {
         if (_carvedNodes > 0 && x0 <= _carvedX1 && _carvedX0 <= x1 && z0 <= _carvedZ1 && _carvedZ0 <= z1) return false;
-        var sum = _openSum ??= OpenSum();
+        var sum = _openSum[way] ??= OpenSum(way);
         int w = nx + 1;
         int open = sum[(z1 + 1) * w + x1 + 1] - sum[z0 * w + x1 + 1] - sum[(z1 + 1) * w + x0] + sum[z0 * w + x0];
         return open == (x1 - x0 + 1) * (z1 - z0 + 1);
@@ -751,8 +760,8 @@ internal sealed class NavGrid
 
     // The cells a line may cross, line by line along one axis (rows when alongZ): in line j of the
     // k + 1 it crosses, the other axis's cells it covers from its crossing into line j to its
-    // crossing out of it, each time widened by the slack.
-    private bool Band(bool alongZ, int cm, int k, int sm, double am, double adm, int cn, int tn, double an, double dn, double slack)
+    // crossing out of it, each time widened by the slack; all but the end cell.
+    private bool Band(int way, bool alongZ, int cm, int k, int sm, double am, double adm, int cn, int tn, double an, double dn, double slack)
     {
         int lo = Math.Min(cn, tn), hi = Math.Max(cn, tn);
         double inTime = 0;
@@ -763,7 +772,13 @@ internal sealed class NavGrid
             int p1 = j == k ? tn : (int)Math.Clamp(Math.Floor(an + dn * (outTime + slack)), lo, hi);
             int m = cm + sm * j;
             int q0 = Math.Min(p0, p1), q1 = Math.Max(p0, p1);
-            if (!(alongZ ? OpenCells(q0, q1, m, m) : OpenCells(m, m, q0, q1))) return false;
+            if (j == k)
+            {
+                // The end cell is the last of its line.
+                if (q0 == q1) break;
+                if (q1 == tn) q1--; else q0++;
+            }
+            if (!(alongZ ? OpenCells(way, q0, q1, m, m) : OpenCells(way, m, m, q0, q1))) return false;
             inTime = outTime;
         }
         return true;
