@@ -73,6 +73,8 @@ internal sealed class OpenList
             float minP;
             if (wide && c + 4 <= last)
             {
+                // The smallest of the four and the first child that holds it: what comparing them in
+                // turn, moving on only for a smaller one, finds (0 and -0 count as equal both ways).
                 var v = Vector128.LoadUnsafe(ref pr, (nuint)c);
                 var m = Vector128.Min(v, Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)));
                 m = Vector128.Min(m, Vector128.Shuffle(m, Vector128.Create(1, 0, 3, 2)));
@@ -92,7 +94,7 @@ internal sealed class OpenList
             }
             // Stops above a child no smaller than itself.
             if (!Less(minP, moving)) break;
-            Unsafe.Add(ref pr, i) = minP;
+            Unsafe.Add(ref pr, i) = Unsafe.Add(ref pr, min);
             Unsafe.Add(ref nd, i) = Unsafe.Add(ref nd, min);
             i = min;
         }
