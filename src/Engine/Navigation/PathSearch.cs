@@ -62,8 +62,8 @@ internal sealed class PathSearch
     }
 
     /// <summary>Goes on while <paramref name="allowance"/> lasts, one a node expanded; true when the search has finished.</summary>
-    // Compiled fully at once: the first plans of a fight otherwise run the slow first compilation
-    // of this loop (its helpers not inlined) for seconds, while the runtime waits to recompile it.
+    // Compiled fully at once: the first plans of a fight would otherwise run the runtime's quick
+    // first compilation of this loop (its helpers not inlined) for seconds before it recompiles it.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Run(ref int allowance)
     {
