@@ -23,32 +23,56 @@ public sealed class AnimationSystem : EngineSystem
 
     public override void FixedStep()
     {
-        foreach (var a in _animators.ToArray())
+        var animators = Snapshot.Of(_animators, out int n);
+        try
         {
-            if (a.destroyed || !a.isActiveAndEnabled || a.updateMode != AnimatorUpdateMode.AnimatePhysics) continue;
-            Step(a, Time.fixedDeltaTime);
+            for (int i = 0; i < n; i++)
+            {
+                var a = animators[i];
+                if (a.destroyed || !a.isActiveAndEnabled || a.updateMode != AnimatorUpdateMode.AnimatePhysics) continue;
+                Step(a, Time.fixedDeltaTime);
+            }
         }
+        finally { Snapshot.Return(animators, n); }
     }
 
     public override void AfterUpdate()
     {
-        foreach (var a in _animators.ToArray())
+        var animators = Snapshot.Of(_animators, out int n);
+        try
         {
-            if (a.destroyed || !a.isActiveAndEnabled || a.updateMode == AnimatorUpdateMode.AnimatePhysics) continue;
-            Step(a, a.updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+            for (int i = 0; i < n; i++)
+            {
+                var a = animators[i];
+                if (a.destroyed || !a.isActiveAndEnabled || a.updateMode == AnimatorUpdateMode.AnimatePhysics) continue;
+                Step(a, a.updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+            }
         }
-        foreach (var anim in _animations.ToArray())
+        finally { Snapshot.Return(animators, n); }
+        var animations = Snapshot.Of(_animations, out n);
+        try
         {
-            if (anim.destroyed || !anim.isActiveAndEnabled) continue;
-            try { anim.Step(Time.deltaTime); }
-            catch (Exception e) { Runtime.ReportException(e, $"Animation on {anim.name}"); }
+            for (int i = 0; i < n; i++)
+            {
+                var anim = animations[i];
+                if (anim.destroyed || !anim.isActiveAndEnabled) continue;
+                try { anim.Step(Time.deltaTime); }
+                catch (Exception e) { Runtime.ReportException(e, $"Animation on {anim.name}"); }
+            }
         }
-        foreach (var r in _rigs.ToArray())
+        finally { Snapshot.Return(animations, n); }
+        var rigs = Snapshot.Of(_rigs, out n);
+        try
         {
-            if (r.destroyed || !r.isActiveAndEnabled) continue;
-            try { r.Apply(Time.deltaTime); }
-            catch (Exception e) { Runtime.ReportException(e, $"PoseRig on {r.name}"); }
+            for (int i = 0; i < n; i++)
+            {
+                var r = rigs[i];
+                if (r.destroyed || !r.isActiveAndEnabled) continue;
+                try { r.Apply(Time.deltaTime); }
+                catch (Exception e) { Runtime.ReportException(e, $"PoseRig on {r.name}"); }
+            }
         }
+        finally { Snapshot.Return(rigs, n); }
     }
 
     private static void Step(Animator a, float dt)
