@@ -49,30 +49,25 @@ public sealed class AnimationSystem : EngineSystem
             }
         }
         finally { Snapshot.Return(animators, n); }
-        var animations = Snapshot.Of(_animations, out n);
+        Each(_animations, static (anim, dt) => anim.Step(dt), "Animation");
+        Each(_rigs, static (rig, dt) => rig.Apply(dt), "PoseRig");
+    }
+
+    // Walks a copy (a step may add or remove entries), skipping what was switched off meanwhile.
+    private static void Each<T>(List<T> list, Action<T, float> step, string what) where T : Behaviour
+    {
+        var copy = Snapshot.Of(list, out int n);
         try
         {
             for (int i = 0; i < n; i++)
             {
-                var anim = animations[i];
-                if (anim.destroyed || !anim.isActiveAndEnabled) continue;
-                try { anim.Step(Time.deltaTime); }
-                catch (Exception e) { Runtime.ReportException(e, $"Animation on {anim.name}"); }
+                var item = copy[i];
+                if (item.destroyed || !item.isActiveAndEnabled) continue;
+                try { step(item, Time.deltaTime); }
+                catch (Exception e) { Runtime.ReportException(e, $"{what} on {item.name}"); }
             }
         }
-        finally { Snapshot.Return(animations, n); }
-        var rigs = Snapshot.Of(_rigs, out n);
-        try
-        {
-            for (int i = 0; i < n; i++)
-            {
-                var r = rigs[i];
-                if (r.destroyed || !r.isActiveAndEnabled) continue;
-                try { r.Apply(Time.deltaTime); }
-                catch (Exception e) { Runtime.ReportException(e, $"PoseRig on {r.name}"); }
-            }
-        }
-        finally { Snapshot.Return(rigs, n); }
+        finally { Snapshot.Return(copy, n); }
     }
 
     private static void Step(Animator a, float dt)
