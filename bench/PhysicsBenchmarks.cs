@@ -137,8 +137,8 @@ public sealed class PhysicsQueryBenchmark : IBenchmark
         }
         QueryForms.Compact = true;
         double Median(List<double> t) { t.Sort(); return (t[t.Count / 2 - 1] + t[t.Count / 2]) / 2; }
-        Report.Line($"physics-queries in turns, leaves read from the objects ({colliders} colliders{where})", Median(turns[0]), share: false);
-        Report.Line($"physics-queries in turns, leaves read from the copies ({colliders} colliders{where})", Median(turns[1]), share: false);
+        Report.Line($"physics-queries in turns, leaves read from the objects ({colliders} colliders{where})", Median(turns[0]));
+        Report.Line($"physics-queries in turns, leaves read from the copies ({colliders} colliders{where})", Median(turns[1]));
         if (hits == 0 || found == 0) throw new InvalidOperationException("The queries found nothing: the scene is wrong");
         if (!simulate) return;
 

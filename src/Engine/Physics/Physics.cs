@@ -454,7 +454,9 @@ internal static class Queries
         var tree = world.j.DynamicTree;
         var o = PhysMath.J(origin);
         var d = PhysMath.J(dir);
-        bool found = TreeRay.Cast(tree, QueryLeaves.enabled ? world.leaves : null, f, o, d, float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance,
+        var leaves = QueryLeaves.enabled ? world.leaves : null;
+        leaves?.Tidy(tree);
+        bool found = TreeRay.Cast(tree, leaves, f, o, d, float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance,
             out var proxy, out var n, out float lambda);
         if (!found || proxy is null) return false;
         hit = Hit(proxy, origin + dir * lambda, PhysMath.V(n), lambda);
@@ -572,6 +574,7 @@ internal static class Queries
         if (!PhysMath.IsFinite(center) || !(radius >= 0f) || !Ready(out var world)) return;
         var r = new Vector3(radius, radius, radius);
         var leaves = QueryLeaves.enabled ? world.leaves : null;
+        leaves?.Tidy(world.j.DynamicTree);
         var walk = new TreeBoxWalk(world.j.DynamicTree, leaves, new JBoundingBox(PhysMath.J(center - r), PhysMath.J(center + r)));
         float r2 = radius * radius;
         int stamp = NextStamp();

@@ -50,6 +50,9 @@ internal sealed class QueryLeaves
     internal Collider[] owners = new Collider[64];
     private int _count;
     private readonly Stack<int> _free = new();
+    /// <summary>Slots taken since the copies were last put in the tree's order.</summary>
+    private int _untidy;
+    private int[] _walk = new int[128];
     /// <summary>The slot of the leaf last seen at each node of the tree (checked against the node's shape).</summary>
     private int[] _byNode = new int[1024];
 
@@ -152,8 +155,64 @@ internal sealed class QueryLeaves
         _free.Push(slot);
     }
 
+    /// <summary>
+    /// Puts the copies in the order of the tree's leaves once many were added since last time (a
+    /// scene just built), so that a query's neighbouring leaves lie side by side in the arrays
+    /// rather than in the order their colliders were made. Only the copies move: answers stay.
+    /// </summary>
+    internal void Tidy(DynamicTree tree)
+    {
+        if (_untidy < 64 || _untidy * 4 < _count) return;
+        _untidy = 0;
+        var moved = new bool[_count];
+        var heads2 = new Head[Math.Max(64, heads.Length)];
+        var poses2 = new Pose[heads2.Length];
+        var owners2 = new Collider[heads2.Length];
+        var nodes = tree.Nodes;
+        if (_byNode.Length < nodes.Length) Array.Resize(ref _byNode, nodes.Length);
+        int next = 0, top = 0;
+        if (tree.Root != DynamicTree.NullNode) _walk[top++] = tree.Root;
+        while (top > 0)
+        {
+            int index = _walk[--top];
+            ref readonly var node = ref nodes[index];
+            if (node.IsLeaf)
+            {
+                if (node.Proxy is not ConvexShape { leafSlot: >= 0 } shape) continue;
+                int old = shape.leafSlot;
+                moved[old] = true;
+                heads2[next] = heads[old];
+                poses2[next] = poses[old];
+                owners2[next] = owners[old];
+                shape.leafSlot = next;
+                _byNode[index] = next;
+                next++;
+                continue;
+            }
+            if (top + 2 > _walk.Length) Array.Resize(ref _walk, _walk.Length * 2);
+            // Depth first: each branch's leaves come out side by side.
+            _walk[top++] = node.Right;
+            _walk[top++] = node.Left;
+        }
+        // A copy whose shape the walk did not meet (none should be) keeps a place after the others.
+        for (int slot = 0; slot < _count; slot++)
+        {
+            if (moved[slot] || heads[slot].shape is not { } shape) continue;
+            heads2[next] = heads[slot];
+            poses2[next] = poses[slot];
+            owners2[next] = owners[slot];
+            shape.leafSlot = next++;
+        }
+        heads = heads2;
+        poses = poses2;
+        owners = owners2;
+        _count = next;
+        _free.Clear();
+    }
+
     private int Take(ConvexShape shape)
     {
+        _untidy++;
         int slot;
         if (_free.Count > 0) slot = _free.Pop();
         else

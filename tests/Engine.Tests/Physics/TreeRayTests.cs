@@ -110,7 +110,7 @@ public class TreeRayTests
         host.Step(2);
         if (kind == "changing scene")
         {
-            Change(host, rnd);
+            Change(host, rnd, 15);
             return;
         }
         if (kind != "moving bodies") return;
@@ -127,7 +127,7 @@ public class TreeRayTests
     // Every way a still collider changes between queries: new ones, destroyed ones, switched off
     // (the collider or its object) and on again, moved, turned and scaled by hand, given another
     // layer or trigger flag or size, and taken under a rigid body; with steps in between.
-    private static void Change(TestHost host, Random rnd)
+    private static void Change(TestHost host, Random rnd, int newBoxes)
     {
         float R(float m) => (float)(rnd.NextDouble() * 2 - 1) * m;
         var still = EngineObject.FindObjectsOfType<Collider>().Where(c => c.gameObject.name == "still").ToList();
@@ -151,7 +151,7 @@ public class TreeRayTests
                     default: if (rnd.Next(3) == 0) c.gameObject.AddComponent<Rigidbody>().isKinematic = rnd.Next(2) == 0; break;
                 }
             }
-            for (int i = 0; i < 15; i++)
+            for (int i = 0; i < newBoxes; i++)
             {
                 var added = PhysicsTests.Build.Box(new Vector3(R(40), rnd.Next(3), R(40)), new Vector3(1 + rnd.Next(3), 1 + rnd.Next(3), 1), 10, "still");
                 added.transform.rotation = Quaternion.Euler(0, rnd.Next(360), 0);
@@ -184,6 +184,9 @@ public class TreeRayTests
         int hits = 0;
         for (int i = 0; i < 1500; i++)
         {
+            // Halfway, the changing scene changes again, growing by half: its copies are put in the
+            // tree's order once more, over the places the first queries learned.
+            if (kind == "changing scene" && i == 750) Change(host, rnd, 60);
             var origin = new Vector3((float)rnd.NextDouble() * 90 - 45, (float)rnd.NextDouble() * 6, (float)rnd.NextDouble() * 90 - 45);
             // Some on the seams of the tiles and many along the axes, so ties between flush faces come up.
             if (i % 4 == 0) origin.x = MathF.Round(origin.x / 2) * 2;
