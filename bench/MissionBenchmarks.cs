@@ -86,6 +86,25 @@ public sealed class FirefightBenchmark : IBenchmark
 
     public void Run()
     {
+        // The same seeded fight twice in one process (the soldiers end each play where they ended
+        // the other): the first play runs while the runtime still compiles and recompiles the code
+        // it calls, so its first seconds run unoptimised code; the second measures the frame the
+        // rest of a session gets. Both are printed; the memory peak is the first play's.
+        var cold = Play();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        double coldPeak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+        var warm = Play();
+        Report.Line($"firefight frame median ({warm.what})", warm.median);
+        Report.Line($"firefight frame 95th percentile", warm.p95);
+        Report.Line("firefight allocated a frame (median)", warm.kb, "KB", share: false);
+        Report.Line("firefight frame median, first play in a fresh process", cold.median);
+        Report.Line("firefight frame 95th percentile, first play in a fresh process", cold.p95);
+        Report.Line("firefight peak memory, first play", coldPeak, "MB", share: false);
+    }
+
+    private static (double median, double p95, double kb, string what) Play()
+    {
         using var host = new TestHost();
         var (gc, player, busiest) = MissionBench.BusiestWave(2);
         int soldiers = Living().Count();
@@ -129,9 +148,7 @@ public sealed class FirefightBenchmark : IBenchmark
         }
         int flying = tracers?.bulletTrailsPool.Count(t => t != null && t.activeSelf) ?? 0;
         string what = $"mission 2 wave {busiest + 1}, {soldiers} soldiers, {(ally ? "ally" : "no ally")}, {flying} tracers";
-        Report.Line($"firefight frame median ({what})", times[times.Count / 2]);
-        Report.Line($"firefight frame 95th percentile", times[(int)(times.Count * 0.95)]);
-        Report.Line("firefight allocated a frame (median)", allocated[allocated.Count / 2], "KB", share: false);
+        return (times[times.Count / 2], times[(int)(times.Count * 0.95)], allocated[allocated.Count / 2], what);
     }
 
     private static IEnumerable<CharacterDamage> Living() => MissionBench.Living();

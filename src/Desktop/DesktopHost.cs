@@ -255,16 +255,12 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>
     /// Starts the window's picture once the textures of this frame are drawn. A software renderer
     /// draws the window in batches and finishes a batch whenever drawing switches to a texture
-    /// target or first reads a texture drawn into since; each such finish costs it about a
+    /// target, and waits for its threads when a texture drawn into is read; each costs it about a
     /// millisecond. So the window is cleared only after the texture cameras (a clear before them
-    /// would be a batch of its own) and each camera texture is read once here, while nothing waits
-    /// to be drawn, so that reading it later (the minimap panel) finishes no batch.
+    /// would be a batch of its own), and a camera texture is read only where it is shown (the
+    /// minimap panel): reading each once ahead of that only added a wait of its own.
     /// </summary>
-    private void BeginWindow()
-    {
-        _world.ReadTargetsOnce();
-        Raylib.ClearBackground(RlColor.Black);
-    }
+    private static void BeginWindow() => Raylib.ClearBackground(RlColor.Black);
 
     /// <summary>Pixels of the whole window from its top left, no depth test.</summary>
     private static void BeginScreen(int w, int h)

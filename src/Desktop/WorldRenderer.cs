@@ -490,7 +490,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawRenderer(in Drawn d, Vector3 camPos, bool blended)
     {
-        string kind = d.batch is null ? "single:" + d.renderer!.gameObject.name : _moving.Batches.Contains(d.batch) ? "moving" : "static";
         if (d.batch is { } batch)
         {
             // Corners already in world space, each with its part's colour: the model matrix is the identity.
@@ -589,23 +588,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!_targets.TryGetValue(target, out var rt)) return false;
         texture = rt.Texture;
         return true;
-    }
-
-    /// <summary>
-    /// Reads one pixel of each camera texture into the window's top-left pixel, fully transparent,
-    /// so nothing changes (and the window's clear follows). The window's drawing calls this before
-    /// it starts (see the host): a software renderer finishes its pending batch when a texture drawn
-    /// into is first read, which costs nothing while no batch is pending.
-    /// </summary>
-    public void ReadTargetsOnce()
-    {
-        if (_targets.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        PixelGrid(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var pixel = new Rectangle(0, 0, 1, 1);
-        foreach (var (_, target) in _targets)
-            Raylib.DrawTexturePro(target.Texture, pixel, pixel, N.Vector2.Zero, 0f, new RlColor(255, 255, 255, 0));
-        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>The same by the render texture's name, as interface images name it.</summary>
