@@ -23,32 +23,51 @@ public sealed class AnimationSystem : EngineSystem
 
     public override void FixedStep()
     {
-        foreach (var a in _animators.ToArray())
+        var animators = Snapshot.Of(_animators, out int n);
+        try
         {
-            if (a.destroyed || !a.isActiveAndEnabled || a.updateMode != AnimatorUpdateMode.AnimatePhysics) continue;
-            Step(a, Time.fixedDeltaTime);
+            for (int i = 0; i < n; i++)
+            {
+                var a = animators[i];
+                if (a.destroyed || !a.isActiveAndEnabled || a.updateMode != AnimatorUpdateMode.AnimatePhysics) continue;
+                Step(a, Time.fixedDeltaTime);
+            }
         }
+        finally { Snapshot.Return(animators, n); }
     }
 
     public override void AfterUpdate()
     {
-        foreach (var a in _animators.ToArray())
+        var animators = Snapshot.Of(_animators, out int n);
+        try
         {
-            if (a.destroyed || !a.isActiveAndEnabled || a.updateMode == AnimatorUpdateMode.AnimatePhysics) continue;
-            Step(a, a.updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+            for (int i = 0; i < n; i++)
+            {
+                var a = animators[i];
+                if (a.destroyed || !a.isActiveAndEnabled || a.updateMode == AnimatorUpdateMode.AnimatePhysics) continue;
+                Step(a, a.updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+            }
         }
-        foreach (var anim in _animations.ToArray())
+        finally { Snapshot.Return(animators, n); }
+        Each(_animations, static (anim, dt) => anim.Step(dt), "Animation");
+        Each(_rigs, static (rig, dt) => rig.Apply(dt), "PoseRig");
+    }
+
+    // Walks a copy (a step may add or remove entries), skipping what was switched off meanwhile.
+    private static void Each<T>(List<T> list, Action<T, float> step, string what) where T : Behaviour
+    {
+        var copy = Snapshot.Of(list, out int n);
+        try
         {
-            if (anim.destroyed || !anim.isActiveAndEnabled) continue;
-            try { anim.Step(Time.deltaTime); }
-            catch (Exception e) { Runtime.ReportException(e, $"Animation on {anim.name}"); }
+            for (int i = 0; i < n; i++)
+            {
+                var item = copy[i];
+                if (item.destroyed || !item.isActiveAndEnabled) continue;
+                try { step(item, Time.deltaTime); }
+                catch (Exception e) { Runtime.ReportException(e, $"{what} on {item.name}"); }
+            }
         }
-        foreach (var r in _rigs.ToArray())
-        {
-            if (r.destroyed || !r.isActiveAndEnabled) continue;
-            try { r.Apply(Time.deltaTime); }
-            catch (Exception e) { Runtime.ReportException(e, $"PoseRig on {r.name}"); }
-        }
+        finally { Snapshot.Return(copy, n); }
     }
 
     private static void Step(Animator a, float dt)

@@ -124,16 +124,22 @@ internal static class Routines
     private static void ResumeWhere(Func<Routine, bool> ready)
     {
         if (All.Count == 0) return;
-        var snapshot = All.ToArray();
-        foreach (var r in snapshot)
+        // The routines present now (a step may start or stop others), in a rented copy.
+        var snapshot = Snapshot.Of(All, out int n);
+        try
         {
-            if (r.finished) continue;
-            if (r.owner.destroyed) { Finish(r); continue; }
-            bool isReady;
-            try { isReady = ready(r); }
-            catch (Exception e) { Runtime.ReportException(e, $"Routine wait in {r.owner.GetType().Name}"); Finish(r); continue; }
-            if (isReady) Step(r);
+            for (int i = 0; i < n; i++)
+            {
+                var r = snapshot[i];
+                if (r.finished) continue;
+                if (r.owner.destroyed) { Finish(r); continue; }
+                bool isReady;
+                try { isReady = ready(r); }
+                catch (Exception e) { Runtime.ReportException(e, $"Routine wait in {r.owner.GetType().Name}"); Finish(r); continue; }
+                if (isReady) Step(r);
+            }
         }
+        finally { Snapshot.Return(snapshot, n); }
     }
 
     /// <summary>Advances a routine until it waits on something or ends.</summary>

@@ -260,13 +260,34 @@ internal static class Runtime
     {
         if (DestroyQueue.Count == 0) return;
         float now = Time.playTime;
-        var due = new List<EngineObject>();
+        // Delayed destroys wait here for seconds: a frame with none due takes no list, and the
+        // list is kept (a destroy run from inside another's callback takes a new one).
+        List<EngineObject>? due = null;
         for (int i = DestroyQueue.Count - 1; i >= 0; i--)
         {
-            if (DestroyQueue[i].due <= now) { due.Add(DestroyQueue[i].obj); DestroyQueue.RemoveAt(i); }
+            if (DestroyQueue[i].due <= now)
+            {
+                due ??= TakeDueList();
+                due.Add(DestroyQueue[i].obj);
+                DestroyQueue.RemoveAt(i);
+            }
         }
+        if (due is null) return;
         due.Reverse();
-        foreach (var o in due) DestroyNow(o);
+        try
+        {
+            foreach (var o in due) DestroyNow(o);
+        }
+        finally { due.Clear(); _dueList = due; }
+    }
+
+    private static List<EngineObject>? _dueList = new();
+
+    private static List<EngineObject> TakeDueList()
+    {
+        var list = _dueList ?? new List<EngineObject>();
+        _dueList = null;
+        return list;
     }
 
     internal static void DestroyNow(EngineObject obj)

@@ -486,18 +486,31 @@ public sealed class EffectsSystem : EngineSystem
 
     public override void AfterLateUpdate()
     {
-        foreach (var ps in ParticleSystem.allSystems.ToArray())
+        // Copies, as a step may start or end systems; rented, not a new array of every system a frame.
+        var systems = Snapshot.Of(ParticleSystem.allSystems, out int n);
+        try
         {
-            if (ps.destroyed || !ps.isActiveAndEnabled) continue;
-            float dt = (ps.main.useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * ps.main.simulationSpeed;
-            try { ps.Step(dt); }
-            catch (Exception e) { Runtime.ReportException(e, $"ParticleSystem on {ps.name}"); }
+            for (int i = 0; i < n; i++)
+            {
+                var ps = systems[i];
+                if (ps.destroyed || !ps.isActiveAndEnabled) continue;
+                float dt = (ps.main.useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * ps.main.simulationSpeed;
+                try { ps.Step(dt); }
+                catch (Exception e) { Runtime.ReportException(e, $"ParticleSystem on {ps.name}"); }
+            }
         }
-        foreach (var t in TrailRenderer.allTrails.ToArray())
+        finally { Snapshot.Return(systems, n); }
+        var trails = Snapshot.Of(TrailRenderer.allTrails, out n);
+        try
         {
-            if (t.destroyed || !t.isActiveAndEnabled) continue;
-            try { t.Sample(); }
-            catch (Exception e) { Runtime.ReportException(e, $"TrailRenderer on {t.name}"); }
+            for (int i = 0; i < n; i++)
+            {
+                var t = trails[i];
+                if (t.destroyed || !t.isActiveAndEnabled) continue;
+                try { t.Sample(); }
+                catch (Exception e) { Runtime.ReportException(e, $"TrailRenderer on {t.name}"); }
+            }
         }
+        finally { Snapshot.Return(trails, n); }
     }
 }

@@ -576,8 +576,10 @@ internal sealed class NavGrid
     // Soldiers ask for the same way again and again (most often from where they stand to where they
     // are going). A search depends only on its two nodes, the links and which nodes are carved, and
     // smoothing on the nodes, its two points and the carving, so a repeat gives back what the last
-    // same question was answered: the very nodes and corners worked out anew would be.
-    private const int Remembered = 8;
+    // same question was answered: the very nodes and corners worked out anew would be. Enough are
+    // kept that a soldier standing still finds his own question again after those of the soldiers
+    // walking about (a long search costs milliseconds, a look through the list next to nothing).
+    private const int Remembered = 32;
     private readonly (int start, int goal, int carving, List<int> nodes, bool complete, int expanded)?[] _searches = new (int, int, int, List<int>, bool, int)?[Remembered];
     private readonly (List<int> path, Vector3 start, Vector3 end, int carving, Vector3[] corners)?[] _smoothed = new (List<int>, Vector3, Vector3, int, Vector3[])?[Remembered];
     private int _nextSearch, _nextSmoothed;

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Vanguard.Engine;
 
 /// <summary>
@@ -8,18 +11,19 @@ namespace Vanguard.Engine;
 internal sealed class PathSearch
 {
     private readonly NavGrid _grid;
-    // A node's search state side by side: a search on a large grid is bound by memory reads,
-    // and one read then brings all of it.
+    // What a search reads and writes for every neighbour it looks at, side by side in 16 bytes (the
+    // node's height copied in once a grid): a search on a large grid is bound by memory reads. A node
+    // reached by this search holds its stamp, one expanded (closed) the stamp plus one.
     private struct NodeState
     {
-        public int seen;     // stamp of the search that reached it
+        public int seen;
         public float cost;
+        public float y;
         public int parent;
-        public bool closed;
     }
     private NodeState[] _state = Array.Empty<NodeState>();
     private int _stamp;
-    private readonly PriorityQueue<int, float> _open = new();
+    private readonly OpenList _open = new();
     private int _start, _goal, _gx, _gz, _nearest, _budget;
     private float _nearestH;
 
@@ -37,14 +41,17 @@ internal sealed class PathSearch
         if (_state.Length != count)
         {
             _state = new NodeState[count];
+            for (int i = 0; i < count; i++) _state[i].y = g.nodeY[i];
             _stamp = 0;
         }
-        if (++_stamp == int.MaxValue) { Array.Clear(_state); _stamp = 1; }
+        _stamp += 2;
+        if (_stamp >= int.MaxValue - 2) { for (int i = 0; i < _state.Length; i++) _state[i].seen = 0; _stamp = 2; }
         _open.Clear();
         _start = start;
         _goal = goal;
         _gx = g.nodeX[goal]; _gz = g.nodeZ[goal];
-        _state[start] = new NodeState { seen = _stamp, cost = 0f, parent = NavGrid.NoNode, closed = false };
+        _state[start].seen = _stamp; _state[start].cost = 0f;
+        _state[start].parent = NavGrid.NoNode;
         _open.Enqueue(start, Heuristic(g.nodeX[start], g.nodeZ[start]));
         _nearest = start;
         _nearestH = float.PositiveInfinity;
@@ -58,48 +65,44 @@ internal sealed class PathSearch
     {
         if (finished) return true;
         var g = _grid;
-        var links = g.links;
         // With nothing carved the carving is not read: one array fewer for a search bound by memory reads.
-        var carved = g.anyCarved ? g.carved : null;
-        var nodeY = g.nodeY;
-        var nodeX = g.nodeX;
-        var nodeZ = g.nodeZ;
-        var state = _state;
+        var carvedArray = g.anyCarved ? g.carved : null;
+        ref int links = ref MemoryMarshal.GetArrayDataReference(g.links);
+        ref int nodeX = ref MemoryMarshal.GetArrayDataReference(g.nodeX);
+        ref int nodeZ = ref MemoryMarshal.GetArrayDataReference(g.nodeZ);
+        ref var state = ref MemoryMarshal.GetArrayDataReference(_state);
+        ref int carved = ref carvedArray is null ? ref Unsafe.NullRef<int>() : ref MemoryMarshal.GetArrayDataReference(carvedArray);
+        bool anyCarved = carvedArray is not null;
+        var open = _open;
         float cell = g.cell;
-        int stamp = _stamp;
+        int stamp = _stamp, closed = _stamp + 1;
+        int gx = _gx, gz = _gz;
         while (allowance > 0)
         {
-            if (!_open.TryDequeue(out int n, out _)) { finished = true; return true; }
-            ref var sn = ref state[n];
-            if (sn.closed) continue;
+            if (!open.TryDequeue(out int n)) { finished = true; return true; }
+            ref var sn = ref Unsafe.Add(ref state, n);
+            if (sn.seen == closed) continue;
             allowance--;
-            sn.closed = true;
+            sn.seen = closed;
             // A search that runs too long stops at the nearest point reached (the path is partial).
             if (--_budget < 0) { finished = true; return true; }
             if (n == _goal) { complete = true; _nearest = _goal; finished = true; return true; }
-            int nx = nodeX[n], nz = nodeZ[n];
-            float h = Heuristic(nx, nz);
+            int nx = Unsafe.Add(ref nodeX, n), nz = Unsafe.Add(ref nodeZ, n);
+            float h = Heuristic(nx, nz, gx, gz);
             if (h < _nearestH) { _nearestH = h; _nearest = n; }
             float cn = sn.cost;
-            float yn = nodeY[n];
-            for (int d = 0; d < 8; d++)
-            {
-                int m = links[n * 8 + d];
-                if (m == NavGrid.NoNode || (carved is not null && carved[m] != 0)) continue;
-                float c = cn + (d < 4 ? 1f : 1.41421356f) + MathF.Abs(nodeY[m] - yn) / cell;
-                ref var sm = ref state[m];
-                if (sm.seen == stamp)
-                {
-                    if (sm.closed || c >= sm.cost) continue;
-                }
-                else { sm.seen = stamp; sm.closed = false; }
-                sm.cost = c;
-                sm.parent = n;
-                // A link leads to the neighbouring cell in its direction, so its cell is known without reading it.
-                _open.Enqueue(m, c + Heuristic(nx + Step[d * 2], nz + Step[d * 2 + 1]));
-            }
+            float yn = sn.y;
+            ref int ln = ref Unsafe.Add(ref links, n * 8);
+            Relax(ref ln, 0, 1f, nx + 1, nz, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open);
+            Relax(ref ln, 1, 1f, nx - 1, nz, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open);
+            Relax(ref ln, 2, 1f, nx, nz + 1, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open);
+            Relax(ref ln, 3, 1f, nx, nz - 1, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open);
+            Relax(ref ln, 4, 1.41421356f, nx + 1, nz + 1, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open);
+            Relax(ref ln, 5, 1.41421356f, nx + 1, nz - 1, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open);
+            Relax(ref ln, 6, 1.41421356f, nx - 1, nz + 1, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open);
+            Relax(ref ln, 7, 1.41421356f, nx - 1, nz - 1, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open);
         }
-        if (_open.Count == 0) finished = true;
+        if (open.Count == 0) finished = true;
         return finished;
     }
 
@@ -116,12 +119,32 @@ internal sealed class PathSearch
         return path;
     }
 
-    // The cell steps of the eight link directions, x then z.
-    private static ReadOnlySpan<int> Step => [1, 0, -1, 0, 0, 1, 0, -1, 1, 1, 1, -1, -1, 1, -1, -1];
-
-    private float Heuristic(int x, int z)
+    // One link of the node expanded, in its direction d (a step of 1 along an axis, of the square root
+    // of 2 along a diagonal) to the cell (mx, mz); costs added up in the order they always were.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Relax(ref int ln, int d, float step, int mx, int mz, int n, float cn, float yn, float cell, int stamp, int closed, int gx, int gz, ref NodeState state, ref int carved, bool anyCarved, OpenList open)
     {
-        int dx = Math.Abs(x - _gx), dz = Math.Abs(z - _gz);
+        int m = Unsafe.Add(ref ln, d);
+        if (m == NavGrid.NoNode || (anyCarved && Unsafe.Add(ref carved, m) != 0)) return;
+        ref var sm = ref Unsafe.Add(ref state, m);
+        float dy = sm.y - yn;
+        // On level ground the climb adds nothing: no division for it (the sum is the same to the bit).
+        float c = cn + step + (dy == 0f ? 0f : MathF.Abs(dy) / cell);
+        int seen = sm.seen;
+        if (seen == closed || (seen == stamp && c >= sm.cost)) return;
+        sm.seen = stamp;
+        sm.cost = c;
+        sm.parent = n;
+        // A link leads to the neighbouring cell in its direction, so its cell is known without reading it.
+        open.Enqueue(m, c + Heuristic(mx, mz, gx, gz));
+    }
+
+    private float Heuristic(int x, int z) => Heuristic(x, z, _gx, _gz);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Heuristic(int x, int z, int gx, int gz)
+    {
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         // Octile distance weighted by 1.5: the search heads for the goal and expands far fewer
         // nodes; pulling the path tight afterwards hides the small detours this can cost.
         return (Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz)) * 1.5f;

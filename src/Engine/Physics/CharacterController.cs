@@ -141,9 +141,14 @@ public sealed class CharacterController : Collider
 
         if (_hits.Count > 0)
         {
-            var hits = _hits.ToArray();
+            // A copy: a hit's handler may move the controller again, which fills the list anew.
+            var hits = Snapshot.Of(_hits, out int n);
             _hits.Clear();
-            foreach (var h in hits) Dispatch.ControllerHit(this, h);
+            try
+            {
+                for (int i = 0; i < n; i++) Dispatch.ControllerHit(this, hits[i]);
+            }
+            finally { Snapshot.Return(hits, n); }
         }
         return flags;
     }
@@ -274,7 +279,7 @@ public sealed class CharacterController : Collider
         var f = QueryFilter.Controller;
         f.Set(CollisionMask(), false, body);
         var capsule = SupportPrimitives.CreateCapsule(r, hc);
-        var candidates = new List<IDynamicTreeProxy>();
+        var candidates = DepenetrateCandidates;   // nothing in the passes calls out, so one list serves every controller
         for (int pass = 0; pass < 4; pass++)
         {
             var e = new Vector3(r + Gap, hc + r + Gap, r + Gap);
@@ -292,8 +297,11 @@ public sealed class CharacterController : Collider
             }
             if (!moved) break;
         }
+        candidates.Clear();   // holds no shapes between moves
         return pos;
     }
+
+    private static readonly List<IDynamicTreeProxy> DepenetrateCandidates = new();
 
     private int CollisionMask() => Physics.GetLayerCollisionMask(gameObject.layer);
 

@@ -894,7 +894,9 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             }
         }
 
-        var events = new List<(Collider a, Collider b, int kind)>();
+        // The step's list, kept between steps (a step run from inside a callback makes its own).
+        var events = _triggerEvents ?? new List<(Collider a, Collider b, int kind)>();
+        _triggerEvents = null;
         foreach (var (key, pair) in _triggerPairs)
         {
             if (_triggerNow.ContainsKey(key)) continue;
@@ -907,12 +909,18 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             events.Add((pair.a, pair.b, _triggerPairs.ContainsKey(key) ? 1 : 0));
         (_triggerPairs, _triggerNow) = (_triggerNow, _triggerPairs);
 
-        foreach (var (a, b, kind) in events)
+        try
         {
-            if (Dispatch.WantsTriggers(a)) Dispatch.Trigger(a, b, kind);
-            if (Dispatch.WantsTriggers(b)) Dispatch.Trigger(b, a, kind);
+            foreach (var (a, b, kind) in events)
+            {
+                if (Dispatch.WantsTriggers(a)) Dispatch.Trigger(a, b, kind);
+                if (Dispatch.WantsTriggers(b)) Dispatch.Trigger(b, a, kind);
+            }
         }
+        finally { events.Clear(); _triggerEvents = events; }
     }
+
+    private List<(Collider a, Collider b, int kind)>? _triggerEvents = new();
 
     // ---- contacts ----
 
@@ -942,7 +950,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
                 if (_seen.Add(arb)) Collect(arb);
         }
 
-        var events = new List<(ContactPair pair, int kind)>();
+        var events = _contactEvents ?? new List<(ContactPair pair, int kind)>();
+        _contactEvents = null;
         foreach (var (key, pair) in _contacts)
         {
             if (_contactsNow.ContainsKey(key)) continue;
@@ -956,13 +965,19 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         (_contacts, _contactsNow) = (_contactsNow, _contacts);
         _contactsNow.Clear();
 
-        foreach (var (pair, kind) in events)
+        try
         {
-            if (!pair.wanted) continue;
-            Dispatch.Collision(pair.a, pair.b, pair.points, false, pair.relVelocityBtoA, -pair.impulseOnB, kind);
-            Dispatch.Collision(pair.b, pair.a, pair.points, true, -pair.relVelocityBtoA, pair.impulseOnB, kind);
+            foreach (var (pair, kind) in events)
+            {
+                if (!pair.wanted) continue;
+                Dispatch.Collision(pair.a, pair.b, pair.points, false, pair.relVelocityBtoA, -pair.impulseOnB, kind);
+                Dispatch.Collision(pair.b, pair.a, pair.points, true, -pair.relVelocityBtoA, pair.impulseOnB, kind);
+            }
         }
+        finally { events.Clear(); _contactEvents = events; }
     }
+
+    private List<(ContactPair pair, int kind)>? _contactEvents = new();
 
     private void Collect(Arbiter arb)
     {

@@ -229,29 +229,44 @@ public static class CanvasRenderList
     {
         var go = rt.gameObject;
         if (!go.activeInHierarchy) return;
-        if (!isGroupRoot)
+        // One pass over the components finds what a lookup of each kind would (the first live one;
+        // the kinds share no class) and applies the canvas groups in their order: the list is walked
+        // twice a frame, and four lookups an element were most of the walk.
+        Canvas? nested = null;
+        Graphic? graphic = null;
+        Mask? mask = null;
+        RectMask2D? rm = null;
+        var own = ctx;
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            var nested = go.GetComponent<Canvas>();
-            if (nested is not null && nested.enabled && nested.overrideSorting)
+            var comp = components[i];
+            if (comp.destroyed) continue;
+            switch (comp)
             {
-                var own = NewList();
-                groups.Add((nested, own));
-                var c2 = ctx;
-                c2.canvas = nested;
-                c2.raycasterOff = ctx.raycasterOff || RaycasterOff(nested);
-                Walk(rt, c2, own, groups, true);
-                return;
+                case Graphic gr: graphic ??= gr; break;
+                case CanvasGroup g when g.enabled:
+                    if (g.ignoreParentGroups) { own.alpha = g.alpha; own.interactable = g.interactable; own.blocks = g.blocksRaycasts; }
+                    else { own.alpha *= g.alpha; own.interactable &= g.interactable; own.blocks &= g.blocksRaycasts; }
+                    break;
+                case Mask m: mask ??= m; break;
+                case RectMask2D r: rm ??= r; break;
+                case Canvas c: nested ??= c; break;
             }
         }
-        foreach (var comp in go.components)
+        if (!isGroupRoot && nested is not null && nested.enabled && nested.overrideSorting)
         {
-            if (comp is not CanvasGroup g || !g.enabled || comp.destroyed) continue;
-            if (g.ignoreParentGroups) { ctx.alpha = g.alpha; ctx.interactable = g.interactable; ctx.blocks = g.blocksRaycasts; }
-            else { ctx.alpha *= g.alpha; ctx.interactable &= g.interactable; ctx.blocks &= g.blocksRaycasts; }
+            // A canvas sorted on its own starts a group of its own, its groups applied there.
+            var list = NewList();
+            groups.Add((nested, list));
+            var c2 = ctx;
+            c2.canvas = nested;
+            c2.raycasterOff = ctx.raycasterOff || RaycasterOff(nested);
+            Walk(rt, c2, list, groups, true);
+            return;
         }
-        var graphic = go.GetComponent<Graphic>();
-        var mask = go.GetComponent<Mask>();
-        if (graphic is not null && graphic.enabled && !graphic.destroyed && !graphic.canvasRenderer.cull)
+        ctx = own;
+        if (graphic is not null && graphic.enabled && !graphic.canvasRenderer.cull)
         {
             var item = MakeItem(graphic, rt, ctx);
             if (item is not null)
@@ -263,7 +278,6 @@ public static class CanvasRenderList
         }
         if (mask is not null && mask.enabled && graphic is not null && graphic.enabled)
             ctx.clip = Intersect(ctx.clip, ScreenBounds(rt, ctx.canvas, Vector4.zero));
-        var rm = go.GetComponent<RectMask2D>();
         if (rm is not null && rm.enabled)
             ctx.clip = Intersect(ctx.clip, ScreenBounds(rt, ctx.canvas, rm.padding));
         var children = rt.children;
@@ -431,7 +445,17 @@ internal static class CanvasUpdate
     {
         var go = rt.gameObject;
         if (!go.activeInHierarchy) return;
-        var fitter = go.GetComponent<ContentSizeFitter>();
+        // One pass finds the first live fitter and layout group (two lookups an element otherwise).
+        ContentSizeFitter? fitter = null;
+        LayoutGroup? group = null;
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var comp = components[i];
+            if (comp.destroyed) continue;
+            if (comp is ContentSizeFitter f) fitter ??= f;
+            else if (comp is LayoutGroup lg) group ??= lg;
+        }
         if (fitter is not null && fitter.enabled)
         {
             if (fitter.horizontalFit != ContentSizeFitter.FitMode.Unconstrained)
@@ -445,7 +469,6 @@ internal static class CanvasUpdate
                 rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, fitter.verticalFit == ContentSizeFitter.FitMode.MinSize ? s.min : s.preferred);
             }
         }
-        var group = go.GetComponent<LayoutGroup>();
         if (group is not null && group.enabled)
         {
             try { group.Arrange(); }

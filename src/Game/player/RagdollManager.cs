@@ -114,15 +114,21 @@ public sealed class RagdollManager : Behaviour
             }
         }
         float alpha = Mathf.Clamp01(fadeFactor * bodyFadeTime);
-        foreach (var r in FadedRenderers())
-        {
-            if (!isFading && r.sharedMaterial is null) continue;
-            if (!isFading && Mathf.Approximately(r.sharedMaterial!.color.a, alpha)) continue;
-            var m = r.material;
-            var c = m.color;
-            c.a = alpha;
-            m.color = c;
-        }
+        // The renderers of FadedRenderers in its order, without an iterator a frame for every body lying.
+        if (headMesh != null) Fade(headMesh, alpha);
+        if (enemyMesh != null) Fade(enemyMesh, alpha);
+        if (gunMesh != null) Fade(gunMesh, alpha);
+        foreach (var r in allOtheRenderers) if (r != null) Fade(r, alpha);
+    }
+
+    private void Fade(Renderer r, float alpha)
+    {
+        if (!isFading && r.sharedMaterial is null) return;
+        if (!isFading && Mathf.Approximately(r.sharedMaterial!.color.a, alpha)) return;
+        var m = r.material;
+        var c = m.color;
+        c.a = alpha;
+        m.color = c;
     }
 
     private IEnumerable<Renderer> FadedRenderers()
