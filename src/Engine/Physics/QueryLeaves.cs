@@ -5,8 +5,8 @@ using Jitter2.LinearMath;
 namespace Vanguard.Engine;
 
 /// <summary>
-/// What the queries read of the still colliders (those without a rigid body or a controller: most
-/// of a crowded scene), copied into a few arrays: their world bounds, layer and trigger flag, and
+/// What the queries read of the still colliders (boxes, spheres and capsules without a rigid body
+/// or a controller: most of a crowded scene), copied into a few arrays: world bounds, layer and trigger flag, and
 /// the sizes and pose their ray and nearest-point tests need. A query walking the broad-phase tree
 /// reads these instead of the shape, its collider and its body, three objects strewn over the heap
 /// whose fetching, not the arithmetic, was most of a query's cost among thousands of colliders.
