@@ -890,10 +890,10 @@ internal sealed class NavGrid
         return corners;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     /// <summary>The corners worked out from the first node to the last, nothing taken from earlier smoothings.</summary>
     internal List<Vector3> SmoothAfresh(List<int> path, Vector3 start, Vector3 end) => PullTight(path, start, end, new List<int>(8), reuse: false);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private List<Vector3> PullTight(List<int> path, Vector3 start, Vector3 end, List<int> anchors, bool reuse)
     {
         var corners = new List<Vector3>(8) { start };
