@@ -127,6 +127,18 @@ public sealed class PhysicsQueryBenchmark : IBenchmark
         string where = size == BattleScene.Size ? "" : $" over {size:F0} m, the density of 2000";
         Report.Line($"physics-queries (500 rays + 50 overlap spheres a frame, {colliders} colliders{where})", ms);
         Report.Line($"physics-queries overlap results a frame ({colliders} colliders{where})", found / (300.0 + 150.0), "colliders", share: false);
+        // The same frame with every leaf read from its shape, collider and body, as before the
+        // compact copies: in turns with the copies, so both meet the same load of a shared machine.
+        var turns = new List<double>[] { new(), new() };
+        for (int turn = 0; turn < 8; turn++)
+        {
+            QueryForms.Compact = turn % 2 == 1;
+            turns[turn % 2].Add(Report.MedianMs(Frame, runs: 60, warmup: 20));
+        }
+        QueryForms.Compact = true;
+        double Median(List<double> t) { t.Sort(); return (t[t.Count / 2 - 1] + t[t.Count / 2]) / 2; }
+        Report.Line($"physics-queries in turns, leaves read from the objects ({colliders} colliders{where})", Median(turns[0]));
+        Report.Line($"physics-queries in turns, leaves read from the copies ({colliders} colliders{where})", Median(turns[1]));
         if (hits == 0 || found == 0) throw new InvalidOperationException("The queries found nothing: the scene is wrong");
         if (!simulate) return;
 

@@ -15,7 +15,8 @@ namespace Vanguard.Desktop;
 /// a triangle. The driver drops a point whose centre is outside the clip volume, and caps a point's
 /// size, so the billboards that hang over its edge or are too large go as one triangle each round their
 /// soft dot (the dot is round, so the picture is the same). The two kinds are drawn in runs in the
-/// layer's own order, since the blend of overlapping billboards depends on it.
+/// layer's own order, since the blend of overlapping billboards depends on it. A picture drawn in
+/// bands sends each band only the billboards that reach it (<see cref="Split"/>).
 /// </summary>
 internal sealed unsafe class CloudBillboards : IDisposable
 {
@@ -138,6 +139,7 @@ internal sealed unsafe class CloudBillboards : IDisposable
         _np = _nt = 0;
         _runs.Clear();
         _uploaded = false;
+        _bands = 0;
         if (_shader is null) return false;
         _pixelsPerUnitBuilt = pixelsPerUnit;
         var t = cam.transform;
@@ -175,6 +177,7 @@ internal sealed unsafe class CloudBillboards : IDisposable
                 uint rgba = col.R | (uint)col.G << 8 | (uint)col.B << 16 | (uint)col.A << 24;
                 var d = at - camAt;
                 float z = Vector3.Dot(d, forward), sx = Vector3.Dot(d, camRight), sy = Vector3.Dot(d, camUp);
+                var (reachLow, reachHigh) = cam.orthographic || z <= near ? Everywhere : Reach(z, sy, size, tanHalf);
                 if (cover is not null)
                 {
                     // Facing the camera, the billboard lies at one depth: its dot's circle (radius half
@@ -192,12 +195,16 @@ internal sealed unsafe class CloudBillboards : IDisposable
                         && MathF.Abs(sx) <= z * tx && MathF.Abs(sy) <= z * ty)
                     {
                         if ((np + 1) * Stride > _points.Length) Array.Resize(ref _points, _points.Length * 2);
+                        if (np >= _pointReach.Length) Array.Resize(ref _pointReach, _pointReach.Length * 2);
+                        _pointReach[np] = (reachLow, reachHigh);
                         Extend(true, np, 1);
                         np = Put(_points, np, pos, size, PointMark, rgba);
                         continue;
                     }
                 }
                 if ((nt + 3) * Stride > _triangles.Length) Array.Resize(ref _triangles, _triangles.Length * 2);
+                if (nt / 3 >= _triangleReach.Length) Array.Resize(ref _triangleReach, _triangleReach.Length * 2);
+                _triangleReach[nt / 3] = (reachLow, reachHigh);
                 Extend(false, nt, 3);
                 // The triangle that holds the dot's circle (radius half the size): its corners twice
                 // the radius from the centre, the dot coordinates running past 0..1 to match.
@@ -220,11 +227,17 @@ internal sealed unsafe class CloudBillboards : IDisposable
     // Drawn more than once (a part of the picture at a time), the vertices go to the driver once.
     private bool _uploaded;
 
-    /// <summary>Draws what <see cref="Build"/> worked out, with the blend, depth and the drawing library's matrices already set.</summary>
-    public void Draw()
+    /// <summary>
+    /// Draws what <see cref="Build"/> worked out, with the blend, depth and the drawing library's
+    /// matrices already set: all of it, or with <paramref name="band"/> (after <see cref="Split"/>) only
+    /// the billboards that reach that band of the view.
+    /// </summary>
+    public void Draw(int band = -1)
     {
         if (_shader is not { } shader || _np + _nt == 0) return;
         int np = _np, nt = _nt;
+        if (band >= _bands) band = -1;
+        if (band >= 0 && _bandRuns[band].Count == 0) return;
         float pixelsPerUnit = _pixelsPerUnitBuilt;
         Rlgl.DrawRenderBatchActive();
         if (!_uploaded) Upload(np, nt);
@@ -234,16 +247,90 @@ internal sealed unsafe class CloudBillboards : IDisposable
         Rlgl.SetUniform(_pixelsPerUnit, &pixelsPerUnit, (int)ShaderUniformDataType.Float, 1);
         Rlgl.EnableVertexArray(_vao);
         if (np > 0) EnableFn(GlProgramPointSize);
-        foreach (var run in _runs)
+        if (band >= 0)
         {
-            DrawArraysFn(run.points ? GlPoints : GlTriangles, run.points ? run.start : np + run.start, run.count);
+            // The bands' copies follow the whole set in the buffer.
+            int at = np + nt;
+            foreach (var run in _bandRuns[band]) DrawArraysFn(run.points ? GlPoints : GlTriangles, at + run.start, run.count);
         }
+        else
+            foreach (var run in _runs)
+                DrawArraysFn(run.points ? GlPoints : GlTriangles, run.points ? run.start : np + run.start, run.count);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
     }
 
     // Runs of points and of triangles in the layer's own order, so the blend comes out as before.
     private readonly List<(bool points, int start, int count)> _runs = new();
+
+    /// <summary>A reach that takes in the whole view, for a billboard at or behind the camera.</summary>
+    public static readonly (float low, float high) Everywhere = (float.NegativeInfinity, float.PositiveInfinity);
+
+    /// <summary>
+    /// How far down and up a perspective view (from -1 at the bottom to 1 at the top) a billboard's
+    /// dot reaches: the billboard <paramref name="size"/> across, its centre <paramref name="depth"/>
+    /// ahead of the camera and <paramref name="up"/> above its axis, under a half field of view
+    /// whose tangent is <paramref name="tanHalf"/>. Facing the camera, the dot lies at one depth.
+    /// </summary>
+    public static (float low, float high) Reach(float depth, float up, float size, float tanHalf)
+    {
+        float high = depth * tanHalf, radius = size * 0.5f;
+        return ((up - radius) / high, (up + radius) / high);
+    }
+
+    /// <summary>Whether a dot's reach and a band of the view share any height.</summary>
+    public static bool Reaches((float low, float high) reach, (float low, float high) band)
+        => reach.high >= band.low && reach.low <= band.high;
+
+    // How far up and down the view each point's and each triangle's dot reaches.
+    private (float low, float high)[] _pointReach = new (float, float)[4096];
+    private (float low, float high)[] _triangleReach = new (float, float)[1024];
+    // Each band's billboards, copied in order after the whole set, and their runs.
+    private byte[] _banded = new byte[Stride * 4096];
+    private int _bandedVertices, _bands;
+    private readonly List<(bool points, int start, int count)>[] _bandRuns =
+        { new(), new(), new(), new(), new(), new(), new(), new() };
+
+    /// <summary>The most bands <see cref="Split"/> keeps apart.</summary>
+    public const int MostBands = 8;
+
+    /// <summary>
+    /// Sorts the billboards <see cref="Build"/> worked out into bands of the view (from -1 at the
+    /// bottom to 1 at the top), each keeping those whose dot reaches it, in the layer's order. A band
+    /// is drawn with a scissor round it, and the driver would set up every billboard outside it only
+    /// to find it cut away: set up once for each band of the picture, that was most of a frame's
+    /// clouds where they hang in one band. A dot reaches no further than its round, and the rest of a
+    /// billboard is clear, so each band's picture is the same.
+    /// </summary>
+    public void Split(ReadOnlySpan<(float low, float high)> bands)
+    {
+        _bands = 0;
+        _bandedVertices = 0;
+        _uploaded = false;
+        if (bands.Length > MostBands) return;
+        for (int b = 0; b < bands.Length; b++)
+        {
+            var runs = _bandRuns[b];
+            runs.Clear();
+            var (low, high) = bands[b];
+            foreach (var run in _runs)
+            {
+                int size = run.points ? 1 : 3;
+                for (int v = run.start; v < run.start + run.count; v += size)
+                {
+                    if (!Reaches(run.points ? _pointReach[v] : _triangleReach[v / 3], (low, high))) continue;
+                    if ((_bandedVertices + size) * Stride > _banded.Length) Array.Resize(ref _banded, Math.Max(_banded.Length * 2, (_bandedVertices + size) * Stride));
+                    Buffer.BlockCopy(run.points ? _points : _triangles, v * Stride, _banded, _bandedVertices * Stride, size * Stride);
+                    int last = runs.Count - 1;
+                    if (last >= 0 && runs[last].points == run.points && runs[last].start + runs[last].count == _bandedVertices)
+                        runs[last] = (run.points, runs[last].start, runs[last].count + size);
+                    else runs.Add((run.points, _bandedVertices, size));
+                    _bandedVertices += size;
+                }
+            }
+        }
+        _bands = bands.Length;
+    }
 
     private void Extend(bool points, int start, int count)
     {
@@ -266,11 +353,11 @@ internal sealed unsafe class CloudBillboards : IDisposable
     /// <summary>The points, then the triangles, into the one buffer.</summary>
     private void Upload(int np, int nt)
     {
-        int pointBytes = np * Stride, bytes = pointBytes + nt * Stride;
+        int pointBytes = np * Stride, allBytes = pointBytes + nt * Stride, bytes = allBytes + _bandedVertices * Stride;
         if (_vao == 0 || bytes > _capacity)
         {
             Release();
-            _capacity = Math.Max(bytes, _points.Length + _triangles.Length);
+            _capacity = Math.Max(bytes, _points.Length + _triangles.Length + _banded.Length);
             _vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(_vao);
             _vbo = Rlgl.LoadVertexBuffer(null, _capacity, true);
@@ -284,6 +371,7 @@ internal sealed unsafe class CloudBillboards : IDisposable
         }
         if (np > 0) fixed (byte* b = _points) Rlgl.UpdateVertexBuffer(_vbo, b, pointBytes, 0);
         if (nt > 0) fixed (byte* b = _triangles) Rlgl.UpdateVertexBuffer(_vbo, b, nt * Stride, pointBytes);
+        if (_bandedVertices > 0) fixed (byte* b = _banded) Rlgl.UpdateVertexBuffer(_vbo, b, _bandedVertices * Stride, allBytes);
     }
 
     private void Release()

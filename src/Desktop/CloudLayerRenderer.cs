@@ -79,11 +79,11 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
     }
 
     /// <summary>Draws what <see cref="CloudBillboards.Build"/> worked out, or through immediate mode where the buffer is not ready.</summary>
-    private void DrawLayers(Camera cam, float aspect, List<ParticleSystem> layers, bool built)
+    private void DrawLayers(Camera cam, float aspect, List<ParticleSystem> layers, bool built, int band = -1)
     {
         if (built)
         {
-            _billboards.Draw();
+            _billboards.Draw(band);
             return;
         }
         if (_billboards.Ready()) return;
@@ -160,11 +160,12 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
         const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        if (built && layout.Parts > 1) _billboards.Split(Bands(layout, h));
         for (int part = 0; part < layout.Parts; part++)
         {
             Rlgl.Viewport(ox - gx, layout.Origin(part) - gy, w + 2 * gx, h + 2 * gy);
             ScissorPart(layout, part, w);
-            DrawLayers(view.camera, view.aspect, layers, built);
+            DrawLayers(view.camera, view.aspect, layers, built, layout.Parts > 1 ? part : -1);
             Rlgl.DrawRenderBatchActive();
         }
         Rlgl.DisableScissorTest();
@@ -209,6 +210,25 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
         Raylib.DrawTexturePro(target.Texture, texels, new Rectangle(left, top, right - left, bottom - top),
             N.Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
+
+    private readonly (float low, float high)[] _bands = new (float, float)[CloudBillboards.MostBands];
+
+    /// <summary>
+    /// Each part's rows as a band of the view, from -1 at the bottom to 1 at the top: the rows its
+    /// scissor lets through (the part's, the one across each seam and the rim) and one more each way.
+    /// </summary>
+    public static ReadOnlySpan<(float low, float high)> Bands(in CloudLayout layout, int h, (float low, float high)[] into)
+    {
+        int parts = Math.Min(layout.Parts, into.Length);
+        for (int part = 0; part < parts; part++)
+        {
+            var (from, to) = layout.Rows(part);
+            into[part] = ((from - 2) * 2f / h - 1f, (to + 2) * 2f / h - 1f);
+        }
+        return into.AsSpan(0, parts);
+    }
+
+    private ReadOnlySpan<(float low, float high)> Bands(in CloudLayout layout, int h) => Bands(layout, h, _bands);
 
     /// <summary>The scissor round a part's rows of the picture and a texel on every side.</summary>
     private static void ScissorPart(in CloudLayout layout, int part, int w)

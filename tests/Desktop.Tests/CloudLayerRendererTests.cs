@@ -68,3 +68,60 @@ public class CloudLayerRendererTests
         }
     }
 }
+
+/// <summary>
+/// A picture drawn in parts sends each part only the billboards whose dot reaches the rows its
+/// scissor lets through: none that could touch them left out, and those far from them left out.
+/// </summary>
+public class CloudBandTests
+{
+    private const float Depth = 100f;
+    private static readonly float TanHalf = MathF.Tan(30f * MathF.PI / 180f);
+
+    // view height, the dot's centre and radius in rows of the picture from its bottom, the parts that draw it
+    [Theory]
+    [InlineData(720, 80f, 5f, new[] { 2 })]
+    [InlineData(720, 45f, 3f, new[] { 1 })]
+    [InlineData(720, 31f, 1f, new[] { 0, 1 })]
+    [InlineData(720, 60f, 0.5f, new[] { 1, 2 })]
+    [InlineData(720, 45f, 100f, new[] { 0, 1, 2 })]
+    [InlineData(720, -3f, 1.5f, new[] { 0 })]
+    [InlineData(720, 100f, 5f, new int[0])]
+    [InlineData(1080, 120f, 4f, new[] { 2 })]
+    public void EachPartTakesTheDotsThatReachItsRows(int viewHeight, float centreRow, float radiusRows, int[] parts)
+    {
+        var (w, h) = CloudLayerRenderer.TargetSize(1280, viewHeight);
+        var layout = CloudLayerRenderer.Layout(w, h);
+        var bands = CloudLayerRenderer.Bands(layout, h, new (float, float)[CloudBillboards.MostBands]).ToArray();
+        // The billboard whose dot spans those rows, 100 m ahead.
+        float centre = centreRow * 2f / h - 1f, radius = radiusRows * 2f / h;
+        var reach = CloudBillboards.Reach(Depth, centre * Depth * TanHalf, 2f * radius * Depth * TanHalf, TanHalf);
+        Assert.Equal(centre - radius, reach.low, 4);
+        Assert.Equal(centre + radius, reach.high, 4);
+        var taking = Enumerable.Range(0, layout.Parts).Where(p => CloudBillboards.Reaches(reach, bands[p])).ToArray();
+        Assert.Equal(parts, taking);
+        Assert.All(bands, b => Assert.True(CloudBillboards.Reaches(CloudBillboards.Everywhere, b)));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(3840, 2160)]
+    public void EachBandHoldsEveryRowItsPartsScissorLetsThrough(int viewWidth, int viewHeight)
+    {
+        var (w, h) = CloudLayerRenderer.TargetSize(viewWidth, viewHeight);
+        var layout = CloudLayerRenderer.Layout(w, h);
+        var bands = CloudLayerRenderer.Bands(layout, h, new (float, float)[CloudBillboards.MostBands]).ToArray();
+        Assert.Equal(layout.Parts, bands.Length);
+        for (int part = 0; part < layout.Parts; part++)
+        {
+            // The scissor: the part's rows and a texel round them; a pixel row spans [row, row + 1).
+            var (from, to) = layout.Rows(part);
+            float low = (from - 1) * 2f / h - 1f, high = (to + 1) * 2f / h - 1f;
+            Assert.True(bands[part].low <= low && bands[part].high >= high, $"part {part}: band {bands[part]} for rows {from - 1}..{to + 1}");
+            // Yet well short of the whole picture.
+            Assert.True(bands[part].high - bands[part].low < 1.5f);
+        }
+    }
+}

@@ -390,6 +390,7 @@ internal sealed class NavGrid
     /// (of equally near nodes the last one scanned), or only those of them no further than the
     /// square root of <paramref name="withinD2"/> from the point.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private int SampleRegion(Vector3 p, float maxDistance, int onlyRegion, out Vector3 point, out float distance, float withinD2 = float.PositiveInfinity)
     {
         point = p;
@@ -495,6 +496,7 @@ internal sealed class NavGrid
     /// point's cell, out to <paramref name="maxRing"/>, and its squared distance; <paramref name="settled"/>
     /// is true when a ring further out could not hold a nearer one.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private int Rings(Vector3 p, int cx, int cz, float maxDistance, int onlyRegion, int maxRing, out Vector3 point, out float bestD2, out bool settled)
     {
         point = p;
@@ -538,6 +540,9 @@ internal sealed class NavGrid
     }
 
     // ---- paths ----
+    // The loops of planning (the search, smoothing's walks, finding the nearest node) are compiled
+    // fully at once: soldiers plan from a mission's first frames, and the runtime's quick first
+    // compilation of them, kept for seconds before it recompiles, is several times slower.
 
     internal const int MaxExpansions = 30000;
     private PathSearch? _shared;
@@ -692,6 +697,7 @@ internal sealed class NavGrid
     /// step past it. Each of those steps then succeeds and lands on its cell's one node, so the walk
     /// ends on the end cell's node. False when that cannot be known: the links walk then decides.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal bool WalkOpen(int from, Vector3 a, Vector3 to, out int reached, out Vector3 stop)
     {
         reached = from;
@@ -763,6 +769,7 @@ internal sealed class NavGrid
     // The cells a line may cross, line by line along one axis (rows when alongZ): in line j of the
     // k + 1 it crosses, the other axis's cells it covers from its crossing into line j to its
     // crossing out of it, each time widened by the slack; all but the end cell.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private bool Band(int way, bool alongZ, int cm, int k, int sm, double am, double adm, int cn, int tn, double an, double dn, double slack)
     {
         int lo = Math.Min(cn, tn), hi = Math.Max(cn, tn);
@@ -829,6 +836,7 @@ internal sealed class NavGrid
     }
 
     /// <summary>The walk step by step along the links (see <see cref="Walk"/>).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal bool WalkLinks(int from, Vector3 a, Vector3 to, out int reached, out Vector3 stop)
     {
         reached = from;
@@ -879,6 +887,7 @@ internal sealed class NavGrid
         return corners;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private List<Vector3> PullTight(List<int> path, Vector3 start, Vector3 end)
     {
         var corners = new List<Vector3>(8) { start };

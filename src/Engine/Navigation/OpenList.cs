@@ -29,6 +29,8 @@ internal sealed class OpenList
         _nan = false;
     }
 
+    // Compiled fully at once, as the search's own loop is (the open list is most of its time).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Enqueue(int node, float priority)
     {
         int i = _size;
@@ -54,6 +56,7 @@ internal sealed class OpenList
         Unsafe.Add(ref nd, i) = node;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryDequeue(out int node)
     {
         int last = _size - 1;

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Vanguard.Engine;
 
@@ -61,6 +62,9 @@ internal sealed class PathSearch
     }
 
     /// <summary>Goes on while <paramref name="allowance"/> lasts, one a node expanded; true when the search has finished.</summary>
+    // Compiled fully at once: the first plans of a fight would otherwise run the runtime's quick
+    // first compilation of this loop (its helpers not inlined) for seconds before it recompiles it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Run(ref int allowance)
     {
         if (finished) return true;
@@ -93,14 +97,14 @@ internal sealed class PathSearch
             float cn = sn.cost;
             float yn = sn.y;
             ref int ln = ref Unsafe.Add(ref links, n * 8);
-            Relax(ref ln, 0, 1f, nx + 1, nz, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open);
-            Relax(ref ln, 1, 1f, nx - 1, nz, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open);
-            Relax(ref ln, 2, 1f, nx, nz + 1, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open);
-            Relax(ref ln, 3, 1f, nx, nz - 1, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open);
-            Relax(ref ln, 4, 1.41421356f, nx + 1, nz + 1, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open);
-            Relax(ref ln, 5, 1.41421356f, nx + 1, nz - 1, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open);
-            Relax(ref ln, 6, 1.41421356f, nx - 1, nz + 1, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open);
-            Relax(ref ln, 7, 1.41421356f, nx - 1, nz - 1, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open);
+            Relax(ref ln, 0, 1f, nx + 1, nz, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open, ref links, ref nodeX, ref nodeZ);
+            Relax(ref ln, 1, 1f, nx - 1, nz, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open, ref links, ref nodeX, ref nodeZ);
+            Relax(ref ln, 2, 1f, nx, nz + 1, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open, ref links, ref nodeX, ref nodeZ);
+            Relax(ref ln, 3, 1f, nx, nz - 1, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open, ref links, ref nodeX, ref nodeZ);
+            Relax(ref ln, 4, 1.41421356f, nx + 1, nz + 1, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open, ref links, ref nodeX, ref nodeZ);
+            Relax(ref ln, 5, 1.41421356f, nx + 1, nz - 1, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open, ref links, ref nodeX, ref nodeZ);
+            Relax(ref ln, 6, 1.41421356f, nx - 1, nz + 1, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open, ref links, ref nodeX, ref nodeZ);
+            Relax(ref ln, 7, 1.41421356f, nx - 1, nz - 1, n, cn, yn, cell, stamp, closed, gx, gz, ref state, ref carved, anyCarved, open, ref links, ref nodeX, ref nodeZ);
         }
         if (open.Count == 0) finished = true;
         return finished;
@@ -122,7 +126,7 @@ internal sealed class PathSearch
     // One link of the node expanded, in its direction d (a step of 1 along an axis, of the square root
     // of 2 along a diagonal) to the cell (mx, mz); costs added up in the order they always were.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Relax(ref int ln, int d, float step, int mx, int mz, int n, float cn, float yn, float cell, int stamp, int closed, int gx, int gz, ref NodeState state, ref int carved, bool anyCarved, OpenList open)
+    private static unsafe void Relax(ref int ln, int d, float step, int mx, int mz, int n, float cn, float yn, float cell, int stamp, int closed, int gx, int gz, ref NodeState state, ref int carved, bool anyCarved, OpenList open, ref int links, ref int nodeX, ref int nodeZ)
     {
         int m = Unsafe.Add(ref ln, d);
         if (m == NavGrid.NoNode || (anyCarved && Unsafe.Add(ref carved, m) != 0)) return;
@@ -137,6 +141,14 @@ internal sealed class PathSearch
         sm.parent = n;
         // A link leads to the neighbouring cell in its direction, so its cell is known without reading it.
         open.Enqueue(m, c + Heuristic(mx, mz, gx, gz));
+        // Most nodes put on the open list are expanded later: their links and cell are asked for
+        // then, from memory a large grid rarely keeps near. Fetching them now hides that wait.
+        if (Sse.IsSupported)
+        {
+            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref links, m * 8)));
+            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref nodeX, m)));
+            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref nodeZ, m)));
+        }
     }
 
     private float Heuristic(int x, int z) => Heuristic(x, z, _gx, _gz);

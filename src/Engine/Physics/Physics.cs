@@ -454,7 +454,9 @@ internal static class Queries
         var tree = world.j.DynamicTree;
         var o = PhysMath.J(origin);
         var d = PhysMath.J(dir);
-        bool found = TreeRay.Cast(tree, f, o, d, float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance,
+        var leaves = QueryLeaves.enabled ? world.leaves : null;
+        leaves?.Tidy(tree);
+        bool found = TreeRay.Cast(tree, leaves, f, o, d, float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance,
             out var proxy, out var n, out float lambda);
         if (!found || proxy is null) return false;
         hit = Hit(proxy, origin + dir * lambda, PhysMath.V(n), lambda);
@@ -571,12 +573,25 @@ internal static class Queries
         into.Clear();
         if (!PhysMath.IsFinite(center) || !(radius >= 0f) || !Ready(out var world)) return;
         var r = new Vector3(radius, radius, radius);
-        var walk = new TreeBoxWalk(world.j.DynamicTree, new JBoundingBox(PhysMath.J(center - r), PhysMath.J(center + r)));
+        var leaves = QueryLeaves.enabled ? world.leaves : null;
+        leaves?.Tidy(world.j.DynamicTree);
+        var walk = new TreeBoxWalk(world.j.DynamicTree, leaves, new JBoundingBox(PhysMath.J(center - r), PhysMath.J(center + r)));
         float r2 = radius * radius;
         int stamp = NextStamp();
         var jc = PhysMath.J(center);
-        while (into.Count < limit && walk.Next(out var proxy))
+        while (into.Count < limit && walk.Next(out var proxy, out int slot))
         {
+            if (slot >= 0)
+            {
+                // A still collider's copy: the same tests in the same order, without its objects.
+                ref readonly var head = ref leaves!.heads[slot];
+                var near = JVector.Max(head.bounds.Min, JVector.Min(head.bounds.Max, jc));
+                if ((near - jc).LengthSquared() > r2 || !leaves.Accept(f, slot)) continue;
+                // Copies are kept for colliders of one shape only, met once a query: none is marked.
+                if (!WithinBounds(head.bounds, jc, r2) && (leaves.ClosestPoint(slot, center) - center).sqrMagnitude > r2) continue;
+                into.Add(leaves.owners[slot]);
+                continue;
+            }
             // Our convex shapes, nearly every leaf, are asked directly rather than through interfaces.
             var convex = proxy as ConvexShape;
             if (convex is null && proxy is not IColliderShape) continue;
@@ -590,10 +605,7 @@ internal static class Queries
             if (owner.queryStamp == stamp) continue;
             // Bounds wholly inside the sphere (with room to spare for rounding) hold a shape that is
             // too; only the others need their nearest point, the costly part of a wide blast's query.
-            float fx = MathF.Max(MathF.Abs(box.Min.X - jc.X), MathF.Abs(box.Max.X - jc.X));
-            float fy = MathF.Max(MathF.Abs(box.Min.Y - jc.Y), MathF.Abs(box.Max.Y - jc.Y));
-            float fz = MathF.Max(MathF.Abs(box.Min.Z - jc.Z), MathF.Abs(box.Max.Z - jc.Z));
-            if (fx * fx + fy * fy + fz * fz > r2 * 0.999f)
+            if (!WithinBounds(box, jc, r2))
             {
                 var closest = convex is not null ? convex.ClosestPoint(center) : ((IColliderShape)proxy).ClosestPoint(center);
                 if ((closest - center).sqrMagnitude > r2) continue;
@@ -629,6 +641,15 @@ internal static class Queries
             owner.queryStamp = stamp;
             into.Add(owner);
         }
+    }
+
+    // Bounds wholly inside the sphere, with room to spare for rounding.
+    private static bool WithinBounds(in JBoundingBox box, in JVector jc, float r2)
+    {
+        float fx = MathF.Max(MathF.Abs(box.Min.X - jc.X), MathF.Abs(box.Max.X - jc.X));
+        float fy = MathF.Max(MathF.Abs(box.Min.Y - jc.Y), MathF.Abs(box.Max.Y - jc.Y));
+        float fz = MathF.Max(MathF.Abs(box.Min.Z - jc.Z), MathF.Abs(box.Max.Z - jc.Z));
+        return !(fx * fx + fy * fy + fz * fz > r2 * 0.999f);
     }
 
     private static int _stamp;

@@ -42,8 +42,10 @@ internal sealed class ConvexShape : RigidBodyShape, IColliderShape
     internal readonly JVector half;
     internal readonly JVector offset;
     internal readonly JQuaternion rot;
-    private readonly bool _rotated;
+    internal readonly bool rotated;
     private readonly JVector[]? _points;
+    /// <summary>Where the world's query leaves keep this shape's data, or -1 (read from the objects).</summary>
+    internal int leafSlot = -1;
     internal readonly float volume;
     internal readonly JSymmetricMatrix localInertia;  // unit density, about the shape's own centre, in its own frame
 
@@ -54,7 +56,7 @@ internal sealed class ConvexShape : RigidBodyShape, IColliderShape
         this.half = half;
         this.offset = offset;
         this.rot = rot;
-        _rotated = MathF.Abs(rot.W) < 0.999999f;
+        rotated = MathF.Abs(rot.W) < 0.999999f;
         _points = points;
         (volume, localInertia) = MassOf(kind, half, points);
     }
@@ -129,16 +131,16 @@ internal sealed class ConvexShape : RigidBodyShape, IColliderShape
 
     public override void SupportMap(in JVector direction, out JVector result)
     {
-        JVector d = _rotated ? JVector.ConjugatedTransform(direction, rot) : direction;
+        JVector d = rotated ? JVector.ConjugatedTransform(direction, rot) : direction;
         JVector s = LocalSupport(d);
-        result = (_rotated ? JVector.Transform(s, rot) : s) + offset;
+        result = (rotated ? JVector.Transform(s, rot) : s) + offset;
     }
 
     public override void GetCenter(out JVector point) => point = offset;
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
-        JQuaternion q = _rotated ? JQuaternion.Multiply(orientation, rot) : orientation;
+        JQuaternion q = rotated ? JQuaternion.Multiply(orientation, rot) : orientation;
         JVector c = position + JVector.Transform(offset, orientation);
         JVector e;
         switch (kind)
@@ -187,7 +189,7 @@ internal sealed class ConvexShape : RigidBodyShape, IColliderShape
     {
         float scale = volume > 0f ? mass / volume : 0f;
         JSymmetricMatrix i = JSymmetricMatrix.Multiply(localInertia, scale);
-        if (_rotated) i = JSymmetricMatrix.Transform(i, JMatrix.CreateFromQuaternion(rot));
+        if (rotated) i = JSymmetricMatrix.Transform(i, JMatrix.CreateFromQuaternion(rot));
         JVector d = offset - point;
         float d2 = d.LengthSquared();
         // Parallel axes: m (|d|^2 E - d d^T)
@@ -200,16 +202,26 @@ internal sealed class ConvexShape : RigidBodyShape, IColliderShape
 
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
+        if (kind == ShapeKind.Hull) return HullRay(origin, direction, out normal, out lambda);
+        return LocalRay(kind, half, offset, rot, rotated, origin, direction, out normal, out lambda);
+    }
+
+    /// <summary>
+    /// The ray test of a box, sphere or capsule from its sizes and place in the body's frame alone,
+    /// so that a query can ask it from a copy of those without reading the shape.
+    /// </summary>
+    internal static bool LocalRay(ShapeKind kind, in JVector half, in JVector offset, in JQuaternion rot, bool rotated,
+        in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
         JVector o = origin - offset, d = direction;
-        if (_rotated) { o = JVector.ConjugatedTransform(o, rot); d = JVector.ConjugatedTransform(d, rot); }
+        if (rotated) { o = JVector.ConjugatedTransform(o, rot); d = JVector.ConjugatedTransform(d, rot); }
         bool hit = kind switch
         {
             ShapeKind.Box => RayBox(o, d, half, out normal, out lambda),
             ShapeKind.Sphere => RaySphere(o, d, JVector.Zero, half.X, out normal, out lambda),
-            ShapeKind.Capsule => RayCapsule(o, d, half.X, half.Y, out normal, out lambda),
-            _ => HullRay(origin, direction, out normal, out lambda),
+            _ => RayCapsule(o, d, half.X, half.Y, out normal, out lambda),
         };
-        if (hit && kind != ShapeKind.Hull && _rotated) normal = JVector.Transform(normal, rot);
+        if (hit && rotated) normal = JVector.Transform(normal, rot);
         return hit;
     }
 
@@ -317,14 +329,38 @@ internal sealed class ConvexShape : RigidBodyShape, IColliderShape
     internal void WorldPose(out Vector3 center, out Quaternion rotation)
     {
         var body = RigidBody!;
-        JQuaternion bo = body.Orientation;
-        center = PhysMath.V(body.Position + JVector.Transform(offset, bo));
-        rotation = PhysMath.Q(_rotated ? JQuaternion.Multiply(bo, rot) : bo);
+        WorldPose(offset, rot, rotated, body.Position, body.Orientation, out center, out rotation);
+    }
+
+    private static void WorldPose(in JVector offset, in JQuaternion rot, bool rotated, in JVector bodyPosition, in JQuaternion bodyOrientation,
+        out Vector3 center, out Quaternion rotation)
+    {
+        center = PhysMath.V(bodyPosition + JVector.Transform(offset, bodyOrientation));
+        rotation = PhysMath.Q(rotated ? JQuaternion.Multiply(bodyOrientation, rot) : bodyOrientation);
     }
 
     public Vector3 ClosestPoint(Vector3 world)
     {
-        WorldPose(out var c, out var q);
+        var body = RigidBody!;
+        if (kind != ShapeKind.Hull) return ClosestPoint(kind, half, offset, rot, rotated, body.Position, body.Orientation, world);
+        var jp = PhysMath.J(world);
+        if (NarrowPhase.PointTest(this, JMatrix.CreateFromQuaternion(body.Orientation), body.Position, jp)) return world;
+        var point = SupportPrimitives.CreatePoint();
+        JQuaternion bo = body.Orientation;
+        JVector bp = body.Position;
+        if (NarrowPhase.Distance(point, this, JQuaternion.Identity, bo, jp, bp, out _, out var pb, out _, out _))
+            return PhysMath.V(pb);
+        return world;
+    }
+
+    /// <summary>
+    /// The closest point of a box, sphere or capsule from its sizes, its place in the body and the
+    /// body's pose alone, so that a query can ask it from a copy of those without reading the shape.
+    /// </summary>
+    internal static Vector3 ClosestPoint(ShapeKind kind, in JVector half, in JVector offset, in JQuaternion rot, bool rotated,
+        in JVector bodyPosition, in JQuaternion bodyOrientation, Vector3 world)
+    {
+        WorldPose(offset, rot, rotated, bodyPosition, bodyOrientation, out var c, out var q);
         Vector3 p = Quaternion.Inverse(q) * (world - c);
         Vector3 local;
         switch (kind)
@@ -335,24 +371,12 @@ internal sealed class ConvexShape : RigidBodyShape, IColliderShape
             case ShapeKind.Sphere:
                 local = p.sqrMagnitude <= half.X * half.X ? p : p.normalized * half.X;
                 break;
-            case ShapeKind.Capsule:
+            default:
             {
                 var core = new Vector3(0, Math.Clamp(p.y, -half.Y, half.Y), 0);
                 Vector3 d = p - core;
                 local = d.sqrMagnitude <= half.X * half.X ? p : core + d.normalized * half.X;
                 break;
-            }
-            default:
-            {
-                var body = RigidBody!;
-                var jp = PhysMath.J(world);
-                if (NarrowPhase.PointTest(this, JMatrix.CreateFromQuaternion(body.Orientation), body.Position, jp)) return world;
-                var point = SupportPrimitives.CreatePoint();
-                JQuaternion bo = body.Orientation;
-                JVector bp = body.Position;
-                if (NarrowPhase.Distance(point, this, JQuaternion.Identity, bo, jp, bp, out _, out var pb, out _, out _))
-                    return PhysMath.V(pb);
-                return world;
             }
         }
         return c + q * local;

@@ -75,6 +75,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     internal readonly List<WheelCollider> wheels = new();
     internal readonly List<Joint> joints = new();
     internal readonly Dictionary<ulong, IColliderShape> shapeById = new();
+    internal readonly QueryLeaves leaves = new();
 
     private readonly Dictionary<Transform, WatchEntry> _watch = new(ReferenceEqualityComparer.Instance);
     private readonly List<Transform> _pending = new();
@@ -275,7 +276,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         if (body.IsStaticHost || body.controller is not null)
         {
             // The body goes with its only collider; removing it takes its shapes out too.
-            foreach (var s in c.shapes) shapeById.Remove(s.ShapeId);
+            foreach (var s in c.shapes) { shapeById.Remove(s.ShapeId); leaves.Drop(s); }
             c.shapes.Clear();
             if (body.controller is not null) movers.Remove(body);
             Unwatch(body.transform, body, null);
@@ -325,7 +326,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     {
         if (c.shapes.Count == 0) return;
         var jb = c.body?.jbody;
-        foreach (var s in c.shapes) shapeById.Remove(s.ShapeId);
+        foreach (var s in c.shapes) { shapeById.Remove(s.ShapeId); leaves.Drop(s); }
         if (jb is not null && !disposed && c.body is { removed: false } && c.shapes[0].RigidBody == jb)
             jb.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         c.shapes.Clear();
@@ -402,6 +403,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         jb.Position = PhysMath.J(t.position + t.rotation * com);
         UpdateMaterial(body);
         if (rb is not null) SetMass(body);
+        leaves.Refresh(body);
     }
 
     private void RegisterShapes(PhysicsBody body, Collider c)
@@ -528,6 +530,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             if (comp is not Collider c || c.body is null || c.body.world != this) continue;
             c.layerBit = 1 << go.layer;
+            leaves.Refresh(c.body);
             RemoveArbiters(c.body, c);
             c.body.jbody.SetActivationState(true);
         }
@@ -633,6 +636,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         if (writeTurnApart) body.jbody.Orientation = PhysMath.J(t.rotation);
         else body.jbody.Data.Orientation = PhysMath.J(t.rotation);
         body.jbody.Position = PhysMath.J(t.position + t.rotation * body.com);
+        leaves.Refresh(body);
         if (body.rigidbody is not null) body.jbody.SetActivationState(true);
         body.movedStep = _stepIndex + 1;
     }

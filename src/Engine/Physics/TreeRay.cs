@@ -8,7 +8,8 @@ namespace Vanguard.Engine;
 /// The nearest hit of a ray through the world's broad-phase tree. It visits the tree as the
 /// library's own cast does (the nearer child first), but a branch waiting on the stack is dropped
 /// when it is popped if a nearer hit has been found meanwhile (the library looks at its children
-/// first), and which colliders count is asked of the query's filter directly. Nothing is
+/// first), and which colliders count is asked of the query's filter directly. A still collider's
+/// leaf is tested from its copy among the query leaves, the others from their objects. Nothing is
 /// allocated: the stack is kept between queries, which never nest.
 /// </summary>
 internal static class TreeRay
@@ -16,7 +17,7 @@ internal static class TreeRay
     private static int[] _nodes = new int[128];
     private static float[] _enter = new float[128];
 
-    internal static bool Cast(DynamicTree tree, QueryFilter filter, in JVector origin, in JVector direction, float maxLambda,
+    internal static bool Cast(DynamicTree tree, QueryLeaves? leaves, QueryFilter filter, in JVector origin, in JVector direction, float maxLambda,
         out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
     {
         proxy = null;
@@ -37,15 +38,22 @@ internal static class TreeRay
         {
             top--;
             if (enter[top] > best) continue;
-            ref readonly var node = ref nodes[stack[top]];
+            int index = stack[top];
+            ref readonly var node = ref nodes[index];
             if (node.IsLeaf)
             {
                 var p = node.Proxy!;
                 bool hit;
                 JVector n;
                 float l;
+                int slot = leaves is null ? -1 : leaves.SlotOf(index, p);
+                if (slot >= 0)
+                {
+                    if (!leaves!.Accept(filter, slot)) continue;
+                    hit = leaves.RayCast(slot, origin, direction, out n, out l);
+                }
                 // Our own convex shapes are nearly every leaf: asked directly, not through interfaces.
-                if (p is ConvexShape convex)
+                else if (p is ConvexShape convex)
                 {
                     if (!filter.Accept(convex.Owner)) continue;
                     hit = convex.RayCast(origin, direction, out n, out l);

@@ -52,6 +52,48 @@ public class TreeRayTests
                 for (int i = 0; i < 150; i++)
                     PhysicsTests.Build.Box(new Vector3(R(40), R(2) + 1, R(40)), new Vector3(0.5f + rnd.Next(4), 0.5f + rnd.Next(3), 0.5f + rnd.Next(3)), rnd.Next(2) * 10, "movable");
                 break;
+            case "changing scene":
+                // Still colliders of every kind (some under a rotated, scaled parent), with crates
+                // among them; the settling below adds, removes, disables, moves and relayers them.
+                for (int i = 0; i < 300; i++)
+                {
+                    var go = new GameObject("still") { layer = rnd.Next(3) switch { 0 => 10, 1 => 19, _ => 22 } };
+                    go.transform.position = new Vector3(R(40), rnd.Next(4), R(40));
+                    go.transform.rotation = Quaternion.Euler(rnd.Next(40), rnd.Next(360), rnd.Next(20));
+                    Collider c = rnd.Next(3) switch
+                    {
+                        0 => go.AddComponent<BoxCollider>(),
+                        1 => go.AddComponent<SphereCollider>(),
+                        _ => go.AddComponent<CapsuleCollider>(),
+                    };
+                    c.isTrigger = rnd.Next(12) == 0;
+                    if (rnd.Next(5) == 0)
+                    {
+                        var parent = new GameObject("parent");
+                        parent.transform.position = new Vector3(R(5), 0, R(5));
+                        parent.transform.rotation = Quaternion.Euler(0, rnd.Next(360), 0);
+                        parent.transform.localScale = new Vector3(1 + rnd.Next(3), 1, 1 + rnd.Next(2));
+                        go.transform.SetParent(parent.transform, true);
+                    }
+                }
+                for (int i = 0; i < 40; i++)
+                    PhysicsTests.Build.Crate(new Vector3(R(35), 2 + rnd.Next(6), R(35)), 0.5f + (float)rnd.NextDouble()).gameObject.layer = 19;
+                // Pyramids as triangle meshes (many shapes to one collider) and as hulls.
+                var pyramid = new Mesh
+                {
+                    vertices = new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(1, 0, 1), new Vector3(-1, 0, 1), new Vector3(0, 1.5f, 0) },
+                    triangles = new[] { 0, 4, 1, 1, 4, 2, 2, 4, 3, 3, 4, 0, 0, 1, 2, 0, 2, 3 },
+                };
+                for (int i = 0; i < 30; i++)
+                {
+                    var go = new GameObject("still") { layer = 10 };
+                    go.transform.position = new Vector3(R(40), 0, R(40));
+                    go.transform.localScale = new Vector3(1 + rnd.Next(3), 1 + rnd.Next(2), 1 + rnd.Next(3));
+                    var mesh = go.AddComponent<MeshCollider>();
+                    mesh.sharedMesh = pyramid;
+                    mesh.convex = i % 2 == 0;
+                }
+                break;
             case "flush tiles":
                 // Walls and floor tiles side by side, so rays meet shared faces and edges.
                 for (int x = -20; x < 20; x += 2)
@@ -66,6 +108,11 @@ public class TreeRayTests
     private static void Settle(string kind, TestHost host, Random rnd)
     {
         host.Step(2);
+        if (kind == "changing scene")
+        {
+            Change(host, rnd, 15);
+            return;
+        }
         if (kind != "moving bodies") return;
         host.Step(40);
         foreach (var box in EngineObject.FindObjectsOfType<BoxCollider>())
@@ -77,10 +124,49 @@ public class TreeRayTests
         host.Step(1);
     }
 
+    // Every way a still collider changes between queries: new ones, destroyed ones, switched off
+    // (the collider or its object) and on again, moved, turned and scaled by hand, given another
+    // layer or trigger flag or size, and taken under a rigid body; with steps in between.
+    private static void Change(TestHost host, Random rnd, int newBoxes)
+    {
+        float R(float m) => (float)(rnd.NextDouble() * 2 - 1) * m;
+        var still = EngineObject.FindObjectsOfType<Collider>().Where(c => c.gameObject.name == "still").ToList();
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                var c = still[rnd.Next(still.Count)];
+                if (c.destroyed) continue;
+                switch (rnd.Next(10))
+                {
+                    case 0: EngineObject.Destroy(c.gameObject); break;
+                    case 1: c.enabled = !c.enabled; break;
+                    case 2: c.gameObject.SetActive(!c.gameObject.activeSelf); break;
+                    case 3: c.transform.position += new Vector3(R(4), R(1), R(4)); break;
+                    case 4: c.transform.rotation = Quaternion.Euler(rnd.Next(90), rnd.Next(360), 0); break;
+                    case 5: c.transform.localScale = new Vector3(0.5f + rnd.Next(3), 1, 0.5f + rnd.Next(2)); break;
+                    case 6: c.gameObject.layer = rnd.Next(2) == 0 ? 10 : 26; break;
+                    case 7: c.isTrigger = !c.isTrigger; break;
+                    case 8: if (c is BoxCollider b) b.size = new Vector3(0.5f + rnd.Next(4), 0.5f + rnd.Next(3), 0.5f + rnd.Next(3)); break;
+                    default: if (rnd.Next(3) == 0) c.gameObject.AddComponent<Rigidbody>().isKinematic = rnd.Next(2) == 0; break;
+                }
+            }
+            for (int i = 0; i < newBoxes; i++)
+            {
+                var added = PhysicsTests.Build.Box(new Vector3(R(40), rnd.Next(3), R(40)), new Vector3(1 + rnd.Next(3), 1 + rnd.Next(3), 1), 10, "still");
+                added.transform.rotation = Quaternion.Euler(0, rnd.Next(360), 0);
+                still.Add(added);
+            }
+            // Some changes are queried before any step sees them, the rest after one.
+            if (round < 2) host.Step(1);
+        }
+        Assert.Null(PhysicsWorld.Active!.leaves.Mismatch());
+    }
+
     public static TheoryData<string, int> Scenes()
     {
         var data = new TheoryData<string, int>();
-        foreach (var kind in new[] { "boxes at any angle", "soldiers", "flush tiles", "moving bodies" })
+        foreach (var kind in new[] { "boxes at any angle", "soldiers", "flush tiles", "moving bodies", "changing scene" })
             for (int seed = 1; seed <= 2; seed++) data.Add(kind, seed);
         return data;
     }
@@ -98,6 +184,9 @@ public class TreeRayTests
         int hits = 0;
         for (int i = 0; i < 1500; i++)
         {
+            // Halfway, the changing scene changes again, growing by half: its copies are put in the
+            // tree's order once more, over the places the first queries learned.
+            if (kind == "changing scene" && i == 750) Change(host, rnd, 60);
             var origin = new Vector3((float)rnd.NextDouble() * 90 - 45, (float)rnd.NextDouble() * 6, (float)rnd.NextDouble() * 90 - 45);
             // Some on the seams of the tiles and many along the axes, so ties between flush faces come up.
             if (i % 4 == 0) origin.x = MathF.Round(origin.x / 2) * 2;
@@ -115,23 +204,51 @@ public class TreeRayTests
             bool triggers = i % 7 == 0;
             float max = i % 3 == 0 ? float.PositiveInfinity : 5f + (float)rnd.NextDouble() * 60f;
 
-            bool found = Physics.Raycast(origin, dir, out var hit, max, mask, triggers ? QueryTriggerInteraction.Collide : QueryTriggerInteraction.Ignore);
+            var rule = triggers ? QueryTriggerInteraction.Collide : QueryTriggerInteraction.Ignore;
+            bool found = Physics.Raycast(origin, dir, out var hit, max, mask, rule);
+            // The leaves read from their objects give the very same hit, to the last bit.
+            QueryLeaves.enabled = false;
+            bool plainFound;
+            RaycastHit plain;
+            try { plainFound = Physics.Raycast(origin, dir, out plain, max, mask, rule); }
+            finally { QueryLeaves.enabled = true; }
+            Assert.Equal(plainFound, found);
+            AssertSameHit(plain, hit);
 
             QueryFilter.Queries.Set(mask, triggers);
             var o = new JVector(origin.x, origin.y, origin.z);
             var d = dir.normalized;
             var jd = new JVector(d.x, d.y, d.z);
             bool expected = float.IsPositiveInfinity(max)
-                ? tree.RayCast(o, jd, QueryFilter.Queries.RayPre, null, out var proxy, out _, out float lambda)
-                : tree.RayCast(o, jd, max, QueryFilter.Queries.RayPre, null, out proxy, out _, out lambda);
+                ? tree.RayCast(o, jd, QueryFilter.Queries.RayPre, null, out var proxy, out var libraryNormal, out float lambda)
+                : tree.RayCast(o, jd, max, QueryFilter.Queries.RayPre, null, out proxy, out libraryNormal, out lambda);
             expected &= proxy is not null;
             Assert.Equal(expected, found);
             if (!found) continue;
             hits++;
             Assert.Same(((IColliderShape)proxy!).Owner, hit.collider);
             Assert.Equal(lambda, hit.distance);
+            var n = PhysMath.V(libraryNormal);
+            AssertSameBits(n / n.magnitude, hit.normal);
         }
         Assert.True(hits > 300, $"only {hits} rays hit in the {kind} scene");
+    }
+
+    private static void AssertSameBits(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(BitConverter.SingleToInt32Bits(expected.x) == BitConverter.SingleToInt32Bits(actual.x)
+            && BitConverter.SingleToInt32Bits(expected.y) == BitConverter.SingleToInt32Bits(actual.y)
+            && BitConverter.SingleToInt32Bits(expected.z) == BitConverter.SingleToInt32Bits(actual.z),
+            $"expected ({expected.x:R}, {expected.y:R}, {expected.z:R}), got ({actual.x:R}, {actual.y:R}, {actual.z:R})");
+    }
+
+    private static void AssertSameHit(RaycastHit expected, RaycastHit actual)
+    {
+        Assert.Same(expected._collider, actual._collider);
+        AssertSameBits(expected.point, actual.point);
+        AssertSameBits(expected.normal, actual.normal);
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected.distance), BitConverter.SingleToInt32Bits(actual.distance));
+        Assert.Equal(expected.triangleIndex, actual.triangleIndex);
     }
 
     // Rays and boxes of one kind each; the kinds gather the cases where a slab test can go wrong:
@@ -243,6 +360,11 @@ public class TreeRayTests
             var expected = NearestPointsWithin(center, radius, mask);
             var got = Physics.OverlapSphere(center, radius, mask, QueryTriggerInteraction.Ignore);
             Assert.Equal(expected, got);
+            // With triggers too, the leaves read from their objects find the same, in the same order.
+            var withTriggers = Physics.OverlapSphere(center, radius, mask, QueryTriggerInteraction.Collide);
+            QueryLeaves.enabled = false;
+            try { Assert.Equal(Physics.OverlapSphere(center, radius, mask, QueryTriggerInteraction.Collide), withTriggers); }
+            finally { QueryLeaves.enabled = true; }
             found += got.Length;
             // A short buffer keeps the first ones in the same order, and a check is any of them.
             var first = new Collider[3];
