@@ -586,7 +586,9 @@ internal sealed class NavGrid
     // walking about (a long search costs milliseconds, a look through the list next to nothing).
     private const int Remembered = 32;
     private readonly (int start, int goal, int carving, List<int> nodes, bool complete, int expanded)?[] _searches = new (int, int, int, List<int>, bool, int)?[Remembered];
-    private readonly (List<int> path, Vector3 start, Vector3 end, int carving, Vector3[] corners)?[] _smoothed = new (List<int>, Vector3, Vector3, int, Vector3[])?[Remembered];
+    // A smoothing kept: its nodes, points and carving, its corners, and for each corner pulled to a
+    // node (all but the first and the last) the place of that node in the list.
+    private readonly (List<int> path, Vector3 start, Vector3 end, int carving, Vector3[] corners, int[] anchors)?[] _smoothed = new (List<int>, Vector3, Vector3, int, Vector3[], int[])?[Remembered];
     private int _nextSearch, _nextSmoothed;
     // Changes whenever a node becomes carved or free again.
     private int _carving;
@@ -881,14 +883,18 @@ internal sealed class NavGrid
         foreach (var e in _smoothed)
             if (e is { } r && ReferenceEquals(r.path, path) && r.carving == _carving && Same(r.start, start) && Same(r.end, end))
                 return new List<Vector3>(r.corners);
-        var corners = PullTight(path, start, end);
-        _smoothed[_nextSmoothed] = (path, start, end, _carving, corners.ToArray());
+        var anchors = new List<int>(8);
+        var corners = PullTight(path, start, end, anchors, reuse: true);
+        _smoothed[_nextSmoothed] = (path, start, end, _carving, corners.ToArray(), anchors.ToArray());
         _nextSmoothed = (_nextSmoothed + 1) % Remembered;
         return corners;
     }
 
+    /// <summary>The corners worked out from the first node to the last, nothing taken from earlier smoothings.</summary>
+    internal List<Vector3> SmoothAfresh(List<int> path, Vector3 start, Vector3 end) => PullTight(path, start, end, new List<int>(8), reuse: false);
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private List<Vector3> PullTight(List<int> path, Vector3 start, Vector3 end)
+    private List<Vector3> PullTight(List<int> path, Vector3 start, Vector3 end, List<int> anchors, bool reuse)
     {
         var corners = new List<Vector3>(8) { start };
         if (path.Count == 0) { corners.Add(end); return corners; }
@@ -918,10 +924,41 @@ internal sealed class NavGrid
             anchorNode = path[furthest];
             anchor = Position(anchorNode);
             corners.Add(anchor);
+            anchors.Add(furthest);
+            if (reuse && RestAsBefore(path, furthest, end, corners, anchors)) return corners;
             i = furthest + 1;
         }
         corners.Add(end);
         return corners;
+    }
+
+    /// <summary>
+    /// From a corner pulled to a node on, smoothing depends only on that node, the nodes after it, the
+    /// end point and the carving: when a smoothing kept had a corner on the same node with the very
+    /// same nodes after it and the same end, its later corners are this one's too (a soldier walking
+    /// on asks again from a little further along a way that soon joins the last one).
+    /// </summary>
+    private bool RestAsBefore(List<int> path, int at, Vector3 end, List<Vector3> corners, List<int> anchors)
+    {
+        int node = path[at], after = path.Count - 1 - at;
+        foreach (var e in _smoothed)
+        {
+            if (e is not { } r || r.carving != _carving || !Same(r.end, end)) continue;
+            var old = r.path;
+            for (int j = 0; j < r.anchors.Length; j++)
+            {
+                int oldAt = r.anchors[j];
+                if (old[oldAt] != node || old.Count - 1 - oldAt != after) continue;
+                int k = after;
+                while (k > 0 && old[oldAt + k] == path[at + k]) k--;
+                if (k > 0) continue;
+                // Corner j + 1 of the kept smoothing is this one; the rest follows it.
+                for (int c = j + 2; c < r.corners.Length; c++) corners.Add(r.corners[c]);
+                for (int a = j + 1; a < r.anchors.Length; a++) anchors.Add(at + r.anchors[a] - oldAt);
+                return true;
+            }
+        }
+        return false;
     }
 
     // Whether the straight line from the anchor reaches node k of the path (the last one at the path's end point).

@@ -29,8 +29,9 @@ internal sealed class OpenList
         _nan = false;
     }
 
-    // Compiled fully at once, as the search's own loop is (the open list is most of its time).
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Compiled fully at once, as the search's own loop is, and best inside it (the open list is most
+    // of a search's time).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.AggressiveInlining)]
     public void Enqueue(int node, float priority)
     {
         int i = _size;
@@ -56,7 +57,7 @@ internal sealed class OpenList
         Unsafe.Add(ref nd, i) = node;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.AggressiveInlining)]
     public bool TryDequeue(out int node)
     {
         int last = _size - 1;

@@ -579,16 +579,16 @@ internal static class Queries
         float r2 = radius * radius;
         int stamp = NextStamp();
         var jc = PhysMath.J(center);
+        var lanes = QueryLeaves.Lanes(jc);
         while (into.Count < limit && walk.Next(out var proxy, out int slot))
         {
             if (slot >= 0)
             {
                 // A still collider's copy: the same tests in the same order, without its objects.
                 ref readonly var head = ref leaves!.heads[slot];
-                var near = JVector.Max(head.bounds.Min, JVector.Min(head.bounds.Max, jc));
-                if ((near - jc).LengthSquared() > r2 || !leaves.Accept(f, slot)) continue;
+                if (QueryLeaves.GapSquared(head.min, head.max, lanes) > r2 || !leaves.Accept(f, slot)) continue;
                 // Copies are kept for colliders of one shape only, met once a query: none is marked.
-                if (!WithinBounds(head.bounds, jc, r2) && (leaves.ClosestPoint(slot, center) - center).sqrMagnitude > r2) continue;
+                if (QueryLeaves.ReachSquared(head.min, head.max, lanes) > r2 * 0.999f && (leaves.ClosestPoint(slot, center) - center).sqrMagnitude > r2) continue;
                 into.Add(leaves.owners[slot]);
                 continue;
             }

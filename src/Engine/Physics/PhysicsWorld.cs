@@ -614,6 +614,9 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         _pending.Clear();
     }
 
+    /// <summary>The turn written on its own first, as before one write took both: the tests compare the two.</summary>
+    internal static bool writeTurnApart;
+
     private readonly List<PhysicsBody> _flushBodies = new();
     private readonly List<Collider> _flushColliders = new();
 
@@ -627,7 +630,11 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             body.jbody.Position = PhysMath.J(cc.WorldCenter());
             return;
         }
-        body.jbody.Orientation = PhysMath.J(t.rotation);
+        // Every write of the library's pose re-inserts the body's shapes in its tree (the costly part of
+        // a hand-moved body, once for each hit box under a walking soldier): the turn is stored as it
+        // stands and the place written after it brings the body up to date once, with both.
+        if (writeTurnApart) body.jbody.Orientation = PhysMath.J(t.rotation);
+        else body.jbody.Data.Orientation = PhysMath.J(t.rotation);
         body.jbody.Position = PhysMath.J(t.position + t.rotation * body.com);
         leaves.Refresh(body);
         if (body.rigidbody is not null) body.jbody.SetActivationState(true);

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
@@ -27,9 +28,43 @@ internal sealed class QueryLeaves
     {
         /// <summary>The shape copied here, to tell whether a node's leaf is still this one.</summary>
         public ConvexShape? shape;
-        public JBoundingBox bounds;
+        /// <summary>The world bounds, x, y, z and a zero, so a test takes the three axes at once.</summary>
+        public Vector128<float> min, max;
         public int layerBit;
         public int flags;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector128<float> Lanes(in JVector v) => Vector128.Create(v.X, v.Y, v.Z, 0f);
+
+    /// <summary>
+    /// Whether two boxes are apart (<see cref="JBoundingBox.Disjoint"/>: one's largest below the
+    /// other's smallest on an axis), the three axes at once; the fourth lanes hold zeros.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool Apart(Vector128<float> min, Vector128<float> max, Vector128<float> otherMin, Vector128<float> otherMax)
+        => (Vector128.LessThan(max, otherMin) | Vector128.GreaterThan(min, otherMax)) != Vector128<float>.Zero;
+
+    /// <summary>
+    /// The squared distance from a point to a box, the same number as the box's nearest point's
+    /// (<c>(Max(min, Min(max, c)) - c).LengthSquared()</c>): on each axis the gap is exactly that
+    /// difference or its negation, or zero inside, and the squares are summed in the same order.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float GapSquared(Vector128<float> min, Vector128<float> max, Vector128<float> c)
+    {
+        var gap = Vector128.MaxNative(Vector128.MaxNative(min - c, c - max), Vector128<float>.Zero);
+        var q = gap * gap;
+        return q.GetElement(0) + q.GetElement(1) + q.GetElement(2);
+    }
+
+    /// <summary>The squared distance from a point to the box's farthest corner (summed x, y, z as the plain form does).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float ReachSquared(Vector128<float> min, Vector128<float> max, Vector128<float> c)
+    {
+        var far = Vector128.MaxNative(Vector128.Abs(min - c), Vector128.Abs(max - c));
+        var q = far * far;
+        return q.GetElement(0) + q.GetElement(1) + q.GetElement(2);
     }
 
     /// <summary>What a ray or nearest-point test needs, and the body a query may be told to skip.</summary>
@@ -128,7 +163,8 @@ internal sealed class QueryLeaves
                 heads[slot] = new Head
                 {
                     shape = shape,
-                    bounds = shape.WorldBoundingBox,
+                    min = Lanes(shape.WorldBoundingBox.Min),
+                    max = Lanes(shape.WorldBoundingBox.Max),
                     layerBit = c.layerBit,
                     flags = c.IsTriggerFlag ? TriggerFlag : 0,
                 };
@@ -242,7 +278,7 @@ internal sealed class QueryLeaves
             ref var data = ref shape.RigidBody.Data;
             ref readonly var head = ref heads[slot];
             ref readonly var pose = ref poses[slot];
-            if (!head.bounds.Min.Equals(shape.WorldBoundingBox.Min) || !head.bounds.Max.Equals(shape.WorldBoundingBox.Max)) return $"{c.name}: bounds";
+            if (!head.min.Equals(Lanes(shape.WorldBoundingBox.Min)) || !head.max.Equals(Lanes(shape.WorldBoundingBox.Max))) return $"{c.name}: bounds";
             if (head.layerBit != c.layerBit || ((head.flags & TriggerFlag) != 0) != c.IsTriggerFlag) return $"{c.name}: layer or trigger";
             if (!pose.position.Equals(data.Position) || !pose.orientation.Equals(data.Orientation)) return $"{c.name}: pose";
             if (!ReferenceEquals(c, shape.Owner) || !ReferenceEquals(pose.body, c.body) || c.shapes.Count != 1 || c.shapes[0] != shape) return $"{c.name}: owner";

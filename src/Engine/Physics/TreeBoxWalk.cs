@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -18,6 +19,7 @@ internal ref struct TreeBoxWalk
     private readonly ReadOnlySpan<DynamicTree.Node> _nodes;
     private readonly QueryLeaves? _leaves;
     private readonly JBoundingBox _box;
+    private readonly Vector128<float> _min, _max;
     private readonly TreeBox _treeBox;
     private int _top;
 
@@ -26,6 +28,8 @@ internal ref struct TreeBoxWalk
         _nodes = tree.Nodes;
         _leaves = leaves;
         _box = box;
+        _min = QueryLeaves.Lanes(box.Min);
+        _max = QueryLeaves.Lanes(box.Max);
         _treeBox = new TreeBox(box);
         _top = 0;
         if (tree.Root != DynamicTree.NullNode) _stack[_top++] = tree.Root;
@@ -42,9 +46,13 @@ internal ref struct TreeBoxWalk
             if (node.Proxy is { } leaf)
             {
                 slot = _leaves is null ? -1 : _leaves.SlotOf(index, leaf);
+                if (slot >= 0)
+                {
+                    ref readonly var head = ref _leaves!.heads[slot];
+                    if (QueryLeaves.Apart(head.min, head.max, _min, _max)) continue;
+                }
                 // Every leaf of ours is a shape: its bounds read without an interface call.
-                var bounds = slot >= 0 ? _leaves!.heads[slot].bounds : leaf is Shape shape ? shape.WorldBoundingBox : leaf.WorldBoundingBox;
-                if (JBoundingBox.Disjoint(bounds, _box)) continue;
+                else if (JBoundingBox.Disjoint(leaf is Shape shape ? shape.WorldBoundingBox : leaf.WorldBoundingBox, _box)) continue;
                 proxy = leaf;
                 return true;
             }

@@ -322,6 +322,73 @@ public class TreeRayTests
         Assert.True(hits > 500, $"only {hits} rays met their box ({kind})");
     }
 
+    // Boxes and points of one kind each, where a test on three lanes could part from the plain one:
+    // boxes that touch, points on faces, edges and corners, signed zeros, flat boxes.
+    private static (JBoundingBox a, JBoundingBox b, JVector point) BoxCase(string kind, Random rnd)
+    {
+        float R(float m) => (float)(rnd.NextDouble() * 2 - 1) * m;
+        JVector V(float m) => new(R(m), R(m), R(m));
+        var min = V(20);
+        var a = new JBoundingBox(min, min + new JVector((float)rnd.NextDouble() * 6, (float)rnd.NextDouble() * 6, (float)rnd.NextDouble() * 6));
+        var bMin = V(20);
+        var b = new JBoundingBox(bMin, bMin + new JVector((float)rnd.NextDouble() * 30, (float)rnd.NextDouble() * 30, (float)rnd.NextDouble() * 30));
+        var point = V(25);
+        float Pick(float lo, float hi, float other) => rnd.Next(3) switch { 0 => lo, 1 => hi, _ => other };
+        switch (kind)
+        {
+            case "touching":
+                // The other box starts where this one ends on some axes.
+                b = new JBoundingBox(new JVector(Pick(a.Max.X, a.Min.X, bMin.X), Pick(a.Max.Y, a.Min.Y, bMin.Y), Pick(a.Max.Z, a.Min.Z, bMin.Z)), b.Max);
+                b = new JBoundingBox(JVector.Min(b.Min, b.Max), JVector.Max(b.Min, b.Max));
+                break;
+            case "on faces and corners":
+                point = new JVector(Pick(a.Min.X, a.Max.X, point.X), Pick(a.Min.Y, a.Max.Y, point.Y), Pick(a.Min.Z, a.Max.Z, point.Z));
+                break;
+            case "signed zeros":
+            {
+                float[] zeros = { 0f, -0f };
+                float Z(float v) => rnd.Next(2) == 0 ? zeros[rnd.Next(2)] : v;
+                a = new JBoundingBox(new JVector(Z(-Math.Abs(a.Min.X)), Z(-Math.Abs(a.Min.Y)), Z(-Math.Abs(a.Min.Z))), new JVector(Z(Math.Abs(a.Max.X)), Z(Math.Abs(a.Max.Y)), Z(Math.Abs(a.Max.Z))));
+                point = new JVector(Z(point.X), Z(point.Y), Z(point.Z));
+                break;
+            }
+            case "flat boxes":
+                a = new JBoundingBox(a.Min, new JVector(a.Min.X, a.Max.Y, rnd.Next(2) == 0 ? a.Min.Z : a.Max.Z));
+                if (rnd.Next(2) == 0) point = new JVector(a.Min.X, point.Y, point.Z);
+                break;
+        }
+        return (a, b, point);
+    }
+
+    public static TheoryData<string> BoxKinds() => new() { "anywhere", "touching", "on faces and corners", "signed zeros", "flat boxes" };
+
+    [Theory]
+    [MemberData(nameof(BoxKinds))]
+    public void TheLeafBoxTestsAreThePlainOnes(string kind)
+    {
+        // An overlap sphere tests a still collider's copy on three lanes at once: whether its bounds
+        // meet the query's box, how far the centre is from them and from their farthest corner. Each
+        // must be the plain test's to the last bit, or a sphere would keep or drop other colliders.
+        var rnd = new Random(kind.Length * 41 + kind[0]);
+        int apart = 0, met = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            var (a, b, p) = BoxCase(kind, rnd);
+            var (min, max, c) = (QueryLeaves.Lanes(a.Min), QueryLeaves.Lanes(a.Max), QueryLeaves.Lanes(p));
+            bool expectedApart = JBoundingBox.Disjoint(a, b);
+            Assert.True(expectedApart == QueryLeaves.Apart(min, max, QueryLeaves.Lanes(b.Min), QueryLeaves.Lanes(b.Max)), $"{kind}: {a} and {b}");
+            if (expectedApart) apart++; else met++;
+            float gap = (JVector.Max(a.Min, JVector.Min(a.Max, p)) - p).LengthSquared();
+            Assert.True(BitConverter.SingleToInt32Bits(gap) == BitConverter.SingleToInt32Bits(QueryLeaves.GapSquared(min, max, c)), $"{kind}: gap from {p} to {a}");
+            float fx = MathF.Max(MathF.Abs(a.Min.X - p.X), MathF.Abs(a.Max.X - p.X));
+            float fy = MathF.Max(MathF.Abs(a.Min.Y - p.Y), MathF.Abs(a.Max.Y - p.Y));
+            float fz = MathF.Max(MathF.Abs(a.Min.Z - p.Z), MathF.Abs(a.Max.Z - p.Z));
+            float reach = fx * fx + fy * fy + fz * fz;
+            Assert.True(BitConverter.SingleToInt32Bits(reach) == BitConverter.SingleToInt32Bits(QueryLeaves.ReachSquared(min, max, c)), $"{kind}: reach from {p} to {a}");
+        }
+        Assert.True(apart > 500 && met > 500, $"{kind}: {apart} apart, {met} met");
+    }
+
     // The plain form of an overlap sphere: the tree's candidates in its own order, each collider once,
     // kept when its nearest point is within the radius.
     private static List<Collider> NearestPointsWithin(Vector3 center, float radius, int mask)
