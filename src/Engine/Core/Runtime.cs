@@ -267,7 +267,7 @@ internal static class Runtime
         {
             if (DestroyQueue[i].due <= now)
             {
-                due ??= TakeDueList();
+                due ??= DueLists.Take();
                 due.Add(DestroyQueue[i].obj);
                 DestroyQueue.RemoveAt(i);
             }
@@ -278,17 +278,10 @@ internal static class Runtime
         {
             foreach (var o in due) DestroyNow(o);
         }
-        finally { due.Clear(); _dueList = due; }
+        finally { DueLists.Give(due); }
     }
 
-    private static List<EngineObject>? _dueList = new();
-
-    private static List<EngineObject> TakeDueList()
-    {
-        var list = _dueList ?? new List<EngineObject>();
-        _dueList = null;
-        return list;
-    }
+    private static readonly KeptList<EngineObject> DueLists = new();
 
     internal static void DestroyNow(EngineObject obj)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -390,7 +391,7 @@ internal sealed class NavGrid
     /// (of equally near nodes the last one scanned), or only those of them no further than the
     /// square root of <paramref name="withinD2"/> from the point.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int SampleRegion(Vector3 p, float maxDistance, int onlyRegion, out Vector3 point, out float distance, float withinD2 = float.PositiveInfinity)
     {
         point = p;
@@ -496,7 +497,7 @@ internal sealed class NavGrid
     /// point's cell, out to <paramref name="maxRing"/>, and its squared distance; <paramref name="settled"/>
     /// is true when a ring further out could not hold a nearer one.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Rings(Vector3 p, int cx, int cz, float maxDistance, int onlyRegion, int maxRing, out Vector3 point, out float bestD2, out bool settled)
     {
         point = p;
@@ -699,7 +700,7 @@ internal sealed class NavGrid
     /// step past it. Each of those steps then succeeds and lands on its cell's one node, so the walk
     /// ends on the end cell's node. False when that cannot be known: the links walk then decides.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool WalkOpen(int from, Vector3 a, Vector3 to, out int reached, out Vector3 stop)
     {
         reached = from;
@@ -771,7 +772,7 @@ internal sealed class NavGrid
     // The cells a line may cross, line by line along one axis (rows when alongZ): in line j of the
     // k + 1 it crosses, the other axis's cells it covers from its crossing into line j to its
     // crossing out of it, each time widened by the slack; all but the end cell.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Band(int way, bool alongZ, int cm, int k, int sm, double am, double adm, int cn, int tn, double an, double dn, double slack)
     {
         int lo = Math.Min(cn, tn), hi = Math.Max(cn, tn);
@@ -838,7 +839,7 @@ internal sealed class NavGrid
     }
 
     /// <summary>The walk step by step along the links (see <see cref="Walk"/>).</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool WalkLinks(int from, Vector3 a, Vector3 to, out int reached, out Vector3 stop)
     {
         reached = from;
@@ -893,7 +894,7 @@ internal sealed class NavGrid
     /// <summary>The corners worked out from the first node to the last, nothing taken from earlier smoothings.</summary>
     internal List<Vector3> SmoothAfresh(List<int> path, Vector3 start, Vector3 end) => PullTight(path, start, end, new List<int>(8), reuse: false);
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private List<Vector3> PullTight(List<int> path, Vector3 start, Vector3 end, List<int> anchors, bool reuse)
     {
         var corners = new List<Vector3>(8) { start };

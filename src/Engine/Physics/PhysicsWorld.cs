@@ -902,8 +902,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         }
 
         // The step's list, kept between steps (a step run from inside a callback makes its own).
-        var events = _triggerEvents ?? new List<(Collider a, Collider b, int kind)>();
-        _triggerEvents = null;
+        var events = _triggerEvents.Take();
         foreach (var (key, pair) in _triggerPairs)
         {
             if (_triggerNow.ContainsKey(key)) continue;
@@ -924,10 +923,10 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
                 if (Dispatch.WantsTriggers(b)) Dispatch.Trigger(b, a, kind);
             }
         }
-        finally { events.Clear(); _triggerEvents = events; }
+        finally { _triggerEvents.Give(events); }
     }
 
-    private List<(Collider a, Collider b, int kind)>? _triggerEvents = new();
+    private readonly KeptList<(Collider a, Collider b, int kind)> _triggerEvents = new();
 
     // ---- contacts ----
 
@@ -957,8 +956,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
                 if (_seen.Add(arb)) Collect(arb);
         }
 
-        var events = _contactEvents ?? new List<(ContactPair pair, int kind)>();
-        _contactEvents = null;
+        var events = _contactEvents.Take();
         foreach (var (key, pair) in _contacts)
         {
             if (_contactsNow.ContainsKey(key)) continue;
@@ -981,10 +979,10 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
                 Dispatch.Collision(pair.b, pair.a, pair.points, true, -pair.relVelocityBtoA, pair.impulseOnB, kind);
             }
         }
-        finally { events.Clear(); _contactEvents = events; }
+        finally { _contactEvents.Give(events); }
     }
 
-    private List<(ContactPair pair, int kind)>? _contactEvents = new();
+    private readonly KeptList<(ContactPair pair, int kind)> _contactEvents = new();
 
     private void Collect(Arbiter arb)
     {
