@@ -32,8 +32,8 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
 
     private readonly ParticleRenderer _particles;
     private readonly CloudBillboards _billboards = new();
-    private RlRenderTexture _target;
-    private bool _hasTarget;
+    private RlRenderTexture _target, _depth;
+    private bool _hasTarget, _hasDepth;
     private bool _depthCopyFailed;
 
     public CloudLayerRenderer(ParticleRenderer particles) { _particles = particles; }
@@ -122,19 +122,22 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
         bool built = _billboards.Ready() && _billboards.Build(view.camera, view.aspect, PixelsPerUnit(view, h),
             MathF.Min((float)(w + 2 * gx) / w, (float)(h + 2 * gy) / h), layers, _cover);
         if (!_billboards.Ready()) _cover.MarkAll();
-        // The world's depth, scaled down, into each part's place in the clouds' target; the scissor
-        // keeps each copy to its own part and the texel round it.
+        // The world's depth, scaled down once into a picture of its own, then into each part's place
+        // in the clouds' target: its own rows and the one across each seam. A scaled copy is a draw
+        // of its own to a renderer on the processor (about half a millisecond, however small), an
+        // unscaled one between targets of one format a copy of memory.
         const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+        var depth = DepthPicture(w, h);
         Rlgl.BindFramebuffer(ReadFramebuffer, source);
+        Rlgl.BindFramebuffer(DrawFramebuffer, depth.Id);
+        bool copied = cleared && GlSync.BlitDepth(view.x, view.y, view.width, view.height, 0, 0, w, h);
+        Rlgl.BindFramebuffer(ReadFramebuffer, depth.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
-        Rlgl.EnableScissorTest();
-        bool copied = cleared;
         for (int part = 0; part < layout.Parts && copied; part++)
         {
-            ScissorPart(layout, part, w);
-            copied = GlSync.BlitDepth(view.x, view.y, view.width, view.height, ox, layout.Origin(part), w, h);
+            var (low, high) = DepthRows(layout, part);
+            copied = GlSync.BlitDepth(0, low, w, high - low, ox, layout.Origin(part) + low, w, high - low);
         }
-        Rlgl.DisableScissorTest();
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
         if (!copied)
         {
@@ -209,6 +212,13 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
             (right - left) * toTexelX, -(bottom - top) * toTexelY);
         Raylib.DrawTexturePro(target.Texture, texels, new Rectangle(left, top, right - left, bottom - top),
             N.Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    /// <summary>The picture's rows a part takes the world's depth for: those its scissor lets through, inside the picture.</summary>
+    public static (int low, int high) DepthRows(in CloudLayout layout, int part)
+    {
+        var (from, to) = layout.Rows(part);
+        return (Math.Max(0, from - 1), Math.Min(layout.rows, to + 1));
     }
 
     private readonly (float low, float high)[] _bands = new (float, float)[CloudBillboards.MostBands];
@@ -312,11 +322,23 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
         return _target;
     }
 
+    // The world's depth at the picture's size, copied from there into each part.
+    private RlRenderTexture DepthPicture(int w, int h)
+    {
+        if (_hasDepth && _depth.Texture.Width == w && _depth.Texture.Height == h) return _depth;
+        if (_hasDepth) Raylib.UnloadRenderTexture(_depth);
+        _depth = Raylib.LoadRenderTexture(w, h);
+        _hasDepth = true;
+        return _depth;
+    }
+
     public void Dispose()
     {
         _billboards.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;
+        if (_hasDepth) Raylib.UnloadRenderTexture(_depth);
+        _hasDepth = false;
         if (_shader is { } sh) Raylib.UnloadShader(sh);
         _shader = null;
     }

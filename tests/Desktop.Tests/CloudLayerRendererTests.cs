@@ -67,6 +67,40 @@ public class CloudLayerRendererTests
             Assert.NotEqual((layout.Origin(part) + from) / Tile, (layout.Origin(part) + to - 1) / Tile);
         }
     }
+
+    // The world's depth is copied into each part unscaled, with no scissor: the copy must give every
+    // row the part's scissor lets through inside the picture its depth, and keep off the other parts.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 512)]
+    [InlineData(800, 600)]
+    [InlineData(3840, 2160)]
+    public void EachPartTakesTheDepthOfEveryRowItDrawsAndNoOtherPartsRows(int viewWidth, int viewHeight)
+    {
+        var (w, h) = CloudLayerRenderer.TargetSize(viewWidth, viewHeight);
+        var layout = CloudLayerRenderer.Layout(w, h);
+        var owner = new int[layout.height];
+        Array.Fill(owner, -1);
+        for (int part = 0; part < layout.Parts; part++)
+        {
+            var (low, high) = CloudLayerRenderer.DepthRows(layout, part);
+            Assert.InRange(low, 0, high);
+            Assert.InRange(high, low, h);
+            for (int row = low; row < high; row++)
+            {
+                int y = layout.Origin(part) + row;
+                Assert.Equal(-1, owner[y]);
+                owner[y] = part;
+            }
+            // The scissor: the part's rows and one more each way, in the target.
+            var (from, to) = layout.Rows(part);
+            for (int y = layout.Origin(part) + from - 1; y < layout.Origin(part) + to + 1; y++)
+            {
+                int row = y - layout.Origin(part);
+                if (row >= 0 && row < h) Assert.Equal(part, owner[y]);
+            }
+        }
+    }
 }
 
 /// <summary>
