@@ -110,34 +110,36 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
+        Rlgl.EnableDepthMask();
+        var depth = DepthPicture(w, h, source);
         Raylib.BeginTextureMode(target);
         Rlgl.Viewport(0, 0, layout.width, layout.height);
-        Rlgl.ClearColor(0, 0, 0, 0);
-        Rlgl.EnableDepthMask();
-        // Depth too: the rim round the picture stays far, so clouds go on past its edges.
-        bool cleared = GlSync.ClearColourAndDepth();
         // The billboards are worked out while the driver finishes the world, which the depth copy waits for.
         int gx = w * (Guard - 1) / 2, gy = h * (Guard - 1) / 2;
         _cover.Reset(w, h);
         bool built = _billboards.Ready() && _billboards.Build(view.camera, view.aspect, PixelsPerUnit(view, h),
             MathF.Min((float)(w + 2 * gx) / w, (float)(h + 2 * gy) / h), layers, _cover);
         if (!_billboards.Ready()) _cover.MarkAll();
-        // The world's depth, scaled down once into a picture of its own, then into each part's place
-        // in the clouds' target: its own rows and the one across each seam. A scaled copy is a draw
-        // of its own to a renderer on the processor (about half a millisecond, however small), an
-        // unscaled one between targets of one format a copy of memory.
+        // The world's depth, scaled down once into a picture of its own inside a far rim, then into
+        // each part's place in the clouds' target, as much of it as the part's scissor lets through:
+        // the rim stays far, so clouds go on past the picture's edges. A scaled copy is a draw of its
+        // own to a renderer on the processor (about half a millisecond, however small), an unscaled
+        // one between targets of one format a copy of memory, which first waits for what is still to
+        // be drawn into them: so the target's colour is cleared only after the copies, and its depth
+        // never (the copies cover every texel a part draws).
         const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
-        var depth = DepthPicture(w, h);
         Rlgl.BindFramebuffer(ReadFramebuffer, source);
         Rlgl.BindFramebuffer(DrawFramebuffer, depth.Id);
-        bool copied = cleared && GlSync.BlitDepth(view.x, view.y, view.width, view.height, 0, 0, w, h);
+        bool copied = GlSync.BlitDepth(view.x, view.y, view.width, view.height, DepthRim, DepthRim, w, h);
         Rlgl.BindFramebuffer(ReadFramebuffer, depth.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
         for (int part = 0; part < layout.Parts && copied; part++)
         {
-            var (low, high) = DepthRows(layout, part);
-            copied = GlSync.BlitDepth(0, low, w, high - low, ox, layout.Origin(part) + low, w, high - low);
+            var c = DepthCopy(layout, part, w);
+            copied = GlSync.BlitDepth(c.fromX, c.fromY, c.width, c.height, c.toX, c.toY, c.width, c.height);
         }
+        Rlgl.ClearColor(0, 0, 0, 0);
+        copied = copied && GlSync.ClearColour();
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
         if (!copied)
         {
@@ -214,11 +216,21 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
             N.Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
-    /// <summary>The picture's rows a part takes the world's depth for: those its scissor lets through, inside the picture.</summary>
-    public static (int low, int high) DepthRows(in CloudLayout layout, int part)
+    /// <summary>The far texels round the picture of the world's depth.</summary>
+    public const int DepthRim = 1;
+
+    /// <summary>
+    /// Where a part takes the world's depth from in the rimmed picture (the picture <paramref name="w"/>
+    /// wide) and puts it in the target: every texel its scissor lets through (the part and a texel
+    /// round it) that lies in the target.
+    /// </summary>
+    public static (int fromX, int fromY, int toX, int toY, int width, int height) DepthCopy(in CloudLayout layout, int part, int w)
     {
         var (from, to) = layout.Rows(part);
-        return (Math.Max(0, from - 1), Math.Min(layout.rows, to + 1));
+        int origin = layout.Origin(part);
+        int left = Math.Max(layout.x - DepthRim, 0), right = Math.Min(layout.x + w + DepthRim, layout.width);
+        int bottom = Math.Max(origin + from - DepthRim, 0), top = Math.Min(origin + to + DepthRim, layout.height);
+        return (left - layout.x + DepthRim, bottom - origin + DepthRim, left, bottom, right - left, top - bottom);
     }
 
     private readonly (float low, float high)[] _bands = new (float, float)[CloudBillboards.MostBands];
@@ -322,13 +334,19 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
         return _target;
     }
 
-    // The world's depth at the picture's size, copied from there into each part.
-    private RlRenderTexture DepthPicture(int w, int h)
+    // The world's depth at the picture's size inside its far rim, copied from there into each part;
+    // cleared once when made, as the copies of the world's depth never reach the rim.
+    private RlRenderTexture DepthPicture(int w, int h, uint source)
     {
-        if (_hasDepth && _depth.Texture.Width == w && _depth.Texture.Height == h) return _depth;
+        int width = w + 2 * DepthRim, height = h + 2 * DepthRim;
+        if (_hasDepth && _depth.Texture.Width == width && _depth.Texture.Height == height) return _depth;
         if (_hasDepth) Raylib.UnloadRenderTexture(_depth);
-        _depth = Raylib.LoadRenderTexture(w, h);
+        _depth = Raylib.LoadRenderTexture(width, height);
         _hasDepth = true;
+        const uint DrawFramebuffer = 0x8CA9;
+        Rlgl.BindFramebuffer(DrawFramebuffer, _depth.Id);
+        GlSync.ClearDepth();
+        Rlgl.BindFramebuffer(DrawFramebuffer, source);
         return _depth;
     }
 

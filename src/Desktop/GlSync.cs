@@ -80,15 +80,16 @@ internal static unsafe class GlSync
         return GetErrorFn() == 0;
     }
 
-    /// <summary>Clears the colour buffer, to the colour last set, and the depth buffer (inside the scissor box); false when not available.</summary>
-    public static bool ClearColourAndDepth()
+    /// <summary>Clears the colour buffer, to the colour last set (inside the scissor box); false when not available.</summary>
+    public static bool ClearColour()
     {
-        const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x100;
+        const uint ColorBufferBit = 0x4000;
         if (ClearFn == null) return false;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        ClearFn(ColorBufferBit | DepthBufferBit);
+        ClearFn(ColorBufferBit);
         return true;
     }
+
 
     // Drivers that draw on the processor: every sample of a multisampled pixel costs them processor
     // time, where a graphics card resolves the samples almost for free.

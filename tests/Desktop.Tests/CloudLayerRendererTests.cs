@@ -68,37 +68,42 @@ public class CloudLayerRendererTests
         }
     }
 
-    // The world's depth is copied into each part unscaled, with no scissor: the copy must give every
-    // row the part's scissor lets through inside the picture its depth, and keep off the other parts.
+    // The world's depth is copied into each part unscaled from a picture with a far rim, and the
+    // target's depth is never cleared: the copies must reach every texel of the target the part's
+    // scissor lets through, each from the same place of the rimmed picture, and keep off the other parts.
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 512)]
     [InlineData(800, 600)]
+    [InlineData(1288, 720)]
     [InlineData(3840, 2160)]
-    public void EachPartTakesTheDepthOfEveryRowItDrawsAndNoOtherPartsRows(int viewWidth, int viewHeight)
+    public void EachPartTakesTheDepthOfEveryTexelItDrawsAndNoOtherPartsTexels(int viewWidth, int viewHeight)
     {
         var (w, h) = CloudLayerRenderer.TargetSize(viewWidth, viewHeight);
         var layout = CloudLayerRenderer.Layout(w, h);
-        var owner = new int[layout.height];
-        Array.Fill(owner, -1);
+        const int Rim = CloudLayerRenderer.DepthRim;
+        var owner = new int[layout.width, layout.height];
+        for (int x = 0; x < layout.width; x++) for (int y = 0; y < layout.height; y++) owner[x, y] = -1;
         for (int part = 0; part < layout.Parts; part++)
         {
-            var (low, high) = CloudLayerRenderer.DepthRows(layout, part);
-            Assert.InRange(low, 0, high);
-            Assert.InRange(high, low, h);
-            for (int row = low; row < high; row++)
-            {
-                int y = layout.Origin(part) + row;
-                Assert.Equal(-1, owner[y]);
-                owner[y] = part;
-            }
-            // The scissor: the part's rows and one more each way, in the target.
+            var c = CloudLayerRenderer.DepthCopy(layout, part, w);
+            int origin = layout.Origin(part);
+            for (int i = 0; i < c.width; i++)
+                for (int j = 0; j < c.height; j++)
+                {
+                    int x = c.toX + i, y = c.toY + j;
+                    Assert.Equal(-1, owner[x, y]);
+                    owner[x, y] = part;
+                    // The picture's texel of that place (the rim's at -1 and at w or h).
+                    Assert.Equal((x - layout.x, y - origin), (c.fromX + i - Rim, c.fromY + j - Rim));
+                    Assert.InRange(x - layout.x, -Rim, w - 1 + Rim);
+                    Assert.InRange(y - origin, -Rim, h - 1 + Rim);
+                }
+            // The scissor: the part's rows and one more each way, a column more each side.
             var (from, to) = layout.Rows(part);
-            for (int y = layout.Origin(part) + from - 1; y < layout.Origin(part) + to + 1; y++)
-            {
-                int row = y - layout.Origin(part);
-                if (row >= 0 && row < h) Assert.Equal(part, owner[y]);
-            }
+            for (int x = Math.Max(0, layout.x - 1); x < Math.Min(layout.width, layout.x + w + 1); x++)
+                for (int y = Math.Max(0, origin + from - 1); y < Math.Min(layout.height, origin + to + 1); y++)
+                    Assert.Equal(part, owner[x, y]);
         }
     }
 }
