@@ -108,7 +108,8 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
         var target = Target(layout.width, layout.height);
         uint source = Rlgl.GetActiveFramebuffer();
 
-        Rlgl.DrawRenderBatchActive();
+        // The world goes to the driver's threads now, to be drawn while the billboards are worked out.
+        GlSync.Flush();
         Rlgl.DisableScissorTest();
         Rlgl.EnableDepthMask();
         var depth = DepthPicture(w, h, source);

@@ -8,7 +8,7 @@ namespace Vanguard.Desktop;
 /// </summary>
 internal static unsafe class GlSync
 {
-    private static readonly delegate* unmanaged<void> FinishFn;
+    private static readonly delegate* unmanaged<void> FinishFn, FlushFn;
     private static readonly delegate* unmanaged<uint, byte*> GetStringFn;
     private static readonly delegate* unmanaged<uint, void> ClearFn;
     private static readonly delegate* unmanaged<uint> GetErrorFn;
@@ -24,6 +24,7 @@ internal static unsafe class GlSync
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             if (NativeLibrary.TryGetExport(lib, "glFinish", out var f)) FinishFn = (delegate* unmanaged<void>)f;
+            if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) FlushFn = (delegate* unmanaged<void>)fl;
             if (NativeLibrary.TryGetExport(lib, "glGetString", out var g)) GetStringFn = (delegate* unmanaged<uint, byte*>)g;
             if (NativeLibrary.TryGetExport(lib, "glClear", out var c)) ClearFn = (delegate* unmanaged<uint, void>)c;
             if (NativeLibrary.TryGetExport(lib, "glGetError", out var e)) GetErrorFn = (delegate* unmanaged<uint>)e;
@@ -38,6 +39,13 @@ internal static unsafe class GlSync
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         if (FinishFn != null) FinishFn();
+    }
+
+    /// <summary>Hands the driver what is queued so far without waiting for it: a renderer on the processor starts drawing it on its threads.</summary>
+    public static void Flush()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (FlushFn != null) FlushFn();
     }
 
     /// <summary>The driver's renderer string (for example "llvmpipe"), or "unknown GL".</summary>
