@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using N = System.Numerics;
 
@@ -178,7 +179,19 @@ internal sealed unsafe class LitShader : IDisposable
         public N.Vector3 lastEmission = new(float.NaN);
         public N.Vector3 lastPattern = new(float.NaN);
         public int lastUnlit = -1;
+        // What the program's per-draw uniforms hold, so that a run of draws with the same values
+        // (the merged batches: white, the identity, one camera) sends nothing between them: a
+        // software renderer copies the program's constants again after any of them changes.
+        public N.Vector2 lastReflection;
+        public N.Vector4 lastColour;
+        public N.Matrix4x4 lastModel, lastMvp;
+        // Whether those are what the program holds; the reflection is sent before the rest.
+        public bool reflectionKnown, drawKnown;
+        public long drawStamp = -1;
     }
+
+    // Moves on whenever the library may have set a program's uniforms itself, which forgets what each copy holds.
+    private long _drawStamp;
 
     public Material material;
     public readonly bool compiled;
@@ -284,7 +297,14 @@ internal sealed unsafe class LitShader : IDisposable
         _current = v;
         material.Shader = v.shader;
         Bind(v);
-        Uniform(v.reflection, new N.Vector2(Math.Clamp(reflectivity, 0f, 1f), probeIntensity), ShaderUniformDataType.Vec2);
+        Forget(v);
+        var reflection = new N.Vector2(Math.Clamp(reflectivity, 0f, 1f), probeIntensity);
+        if (!v.reflectionKnown || !Same(reflection, v.lastReflection))
+        {
+            Uniform(v.reflection, reflection, ShaderUniformDataType.Vec2);
+            v.lastReflection = reflection;
+            v.reflectionKnown = true;
+        }
         if (v.sceneStamp != _sceneStamp) SendScene(v, points);
         if (emission != v.lastEmission)
         {
@@ -315,14 +335,38 @@ internal sealed unsafe class LitShader : IDisposable
     public void Draw(in Mesh gpu, in N.Matrix4x4 model)
     {
         var v = _current;
-        if (v is null || gpu.VaoId == 0) { Raylib.DrawMesh(gpu, material, model); _bound = null; return; }
+        if (v is null || gpu.VaoId == 0)
+        {
+            // The library's call sets the matrices and colour of whichever program the material holds.
+            Raylib.DrawMesh(gpu, material, model);
+            _bound = null;
+            _drawStamp++;
+            return;
+        }
         Bind(v);
+        Forget(v);
         var c = material.Maps[(int)MaterialMapIndex.Albedo].Color;
-        Uniform(v.colDiffuse, new N.Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f), ShaderUniformDataType.Vec4);
-        if (v.matModel >= 0) Rlgl.SetUniformMatrix(v.matModel, model);
-        if (v.matNormal >= 0)
-            Rlgl.SetUniformMatrix(v.matNormal, N.Matrix4x4.Invert(model, out var inverse) ? N.Matrix4x4.Transpose(inverse) : default);
-        Rlgl.SetUniformMatrix(v.mvp, _projection * (_view * model));
+        var colour = new N.Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        bool known = v.drawKnown;
+        v.drawKnown = true;
+        if (!known || !Same(colour, v.lastColour))
+        {
+            Uniform(v.colDiffuse, colour, ShaderUniformDataType.Vec4);
+            v.lastColour = colour;
+        }
+        if (!known || !Same(model, v.lastModel))
+        {
+            if (v.matModel >= 0) Rlgl.SetUniformMatrix(v.matModel, model);
+            if (v.matNormal >= 0)
+                Rlgl.SetUniformMatrix(v.matNormal, N.Matrix4x4.Invert(model, out var inverse) ? N.Matrix4x4.Transpose(inverse) : default);
+            v.lastModel = model;
+        }
+        var mvp = _projection * (_view * model);
+        if (!known || !Same(mvp, v.lastMvp))
+        {
+            Rlgl.SetUniformMatrix(v.mvp, mvp);
+            v.lastMvp = mvp;
+        }
         Rlgl.EnableVertexArray(gpu.VaoId);
         if (gpu.Indices != null) Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
         else Rlgl.DrawVertexArray(0, gpu.VertexCount);
@@ -336,6 +380,18 @@ internal sealed unsafe class LitShader : IDisposable
         Rlgl.DisableShader();
         _bound = null;
     }
+
+    // A copy's remembered uniforms hold only while nothing else has set them.
+    private void Forget(Variant v)
+    {
+        if (v.drawStamp == _drawStamp) return;
+        v.drawStamp = _drawStamp;
+        v.reflectionKnown = v.drawKnown = false;
+    }
+
+    // Bit for bit, so that a value is resent whenever the program could see it differently (a zero's sign, a NaN).
+    private static bool Same<T>(in T a, in T b) where T : unmanaged
+        => MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     private void Bind(Variant v)
     {
