@@ -98,7 +98,6 @@ internal static unsafe class GlSync
         return true;
     }
 
-
     // Drivers that draw on the processor: every sample of a multisampled pixel costs them processor
     // time, where a graphics card resolves the samples almost for free.
     private static readonly string[] SoftwareNames =
