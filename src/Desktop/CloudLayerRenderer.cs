@@ -217,8 +217,8 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
             N.Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
-    /// <summary>The far texels round the picture of the world's depth.</summary>
-    public const int DepthRim = 1;
+    /// <summary>The far texels round the picture of the world's depth: as wide as the scissor's texel round a part.</summary>
+    public const int DepthRim = ScissorRim;
 
     /// <summary>
     /// Where a part takes the world's depth from in the rimmed picture (the picture <paramref name="w"/>
@@ -227,11 +227,10 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
     /// </summary>
     public static (int fromX, int fromY, int toX, int toY, int width, int height) DepthCopy(in CloudLayout layout, int part, int w)
     {
-        var (from, to) = layout.Rows(part);
-        int origin = layout.Origin(part);
-        int left = Math.Max(layout.x - DepthRim, 0), right = Math.Min(layout.x + w + DepthRim, layout.width);
-        int bottom = Math.Max(origin + from - DepthRim, 0), top = Math.Min(origin + to + DepthRim, layout.height);
-        return (left - layout.x + DepthRim, bottom - origin + DepthRim, left, bottom, right - left, top - bottom);
+        var (x, y, width, height) = Scissor(layout, part, w);
+        int left = Math.Max(x, 0), right = Math.Min(x + width, layout.width);
+        int bottom = Math.Max(y, 0), top = Math.Min(y + height, layout.height);
+        return (left - layout.x + DepthRim, bottom - layout.Origin(part) + DepthRim, left, bottom, right - left, top - bottom);
     }
 
     private readonly (float low, float high)[] _bands = new (float, float)[CloudBillboards.MostBands];
@@ -256,8 +255,18 @@ internal sealed class CloudLayerRenderer : ICameraStage, IDisposable
     /// <summary>The scissor round a part's rows of the picture and a texel on every side.</summary>
     private static void ScissorPart(in CloudLayout layout, int part, int w)
     {
+        var (x, y, width, height) = Scissor(layout, part, w);
+        Rlgl.Scissor(x, y, width, height);
+    }
+
+    /// <summary>The texels round a part's rows, each side, that its scissor lets through as well (the smoothing reads them).</summary>
+    private const int ScissorRim = 1;
+
+    /// <summary>The scissor round a part of a picture <paramref name="w"/> wide, in the target: its rows and <see cref="ScissorRim"/> more on every side.</summary>
+    private static (int x, int y, int width, int height) Scissor(in CloudLayout layout, int part, int w)
+    {
         var (from, to) = layout.Rows(part);
-        Rlgl.Scissor(layout.x - 1, layout.Origin(part) + from - 1, w + 2, to - from + 2);
+        return (layout.x - ScissorRim, layout.Origin(part) + from - ScissorRim, w + 2 * ScissorRim, to - from + 2 * ScissorRim);
     }
 
     private readonly CloudCover _cover = new();
